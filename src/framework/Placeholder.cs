@@ -1,0 +1,1 @@
+namespace Korvel.Framework; internal static class Placeholder { }
