@@ -1,0 +1,189 @@
+using System.Buffers;
+
+namespace Korvel.Framework;
+
+/// <summary>
+/// File layer of the data blocks: one file per record in the folder <see cref="s_rootFolder"/> of the
+/// persistent data folder.
+/// </summary>
+/// <remarks>
+/// A save never leaves a half-written block: the bytes go to a temporary file in the same folder, are
+/// flushed to disk, and the temporary file is then renamed over the old one, so a crash at any moment
+/// leaves either the old or the new file whole. A block that cannot be loaded is renamed aside
+/// (<c>name.corrupt-UTC ticks</c>) with one log line, so the next save cannot overwrite what might
+/// still be recovered.
+/// </remarks>
+public static class KDataHelper
+{
+    public static readonly string s_rootFolder = "Korvel.Framework";
+
+    /// <summary>Largest block file that is read; anything bigger is treated as damaged.</summary>
+    public const long MAX_FILE_BYTES = 32L * 1024 * 1024;
+
+    public const string TEMP_SUFFIX = ".tmp";
+    public const string CORRUPT_SUFFIX = ".corrupt-";
+
+    // Reused between saves; dropped after an unusually large record so it does not pin the memory.
+    private const int KEPT_BUFFER_BYTES = 1024 * 1024;
+
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? t_buffer;
+
+    /// <summary>Raised after <see cref="DeleteAll"/> erased the files; records in memory detach from autosaving.</summary>
+    internal static event Action? s_eventDeletedAll;
+
+    internal static Func<string> s_persistentDataPath = () => Path.Combine(Path.GetTempPath(), "VelvetRunway");
+    internal static Action s_erasePreferences = static () => { };
+
+    /// <summary>The folder that holds the block files.</summary>
+    public static string rootPath => Path.Combine(s_persistentDataPath(), s_rootFolder);
+
+    public static string GetPath(string filePath) => Path.Combine(rootPath, filePath);
+
+    /// <summary>Writes <paramref name="data"/> as the whole content of the block file; throws when it cannot.</summary>
+    public static void Save<T>(T data, string filePath)
+    {
+        ArrayBufferWriter<byte> buffer = t_buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
+        buffer.ResetWrittenCount();
+        try
+        {
+            // Serialise first: a record that cannot be written leaves its old file untouched.
+            KDataSerializer.Serialize(buffer, data);
+            string folder = rootPath;
+            Directory.CreateDirectory(folder);
+            string path = Path.Combine(folder, filePath);
+            WriteAtomically(path, buffer.WrittenSpan);
+        }
+        finally
+        {
+            if (buffer.Capacity > KEPT_BUFFER_BYTES)
+                t_buffer = null;
+        }
+    }
+
+    /// <summary>
+    /// The stored record, or default when there is no file. A file that cannot be read or decoded is
+    /// logged and renamed aside, and default is returned.
+    /// </summary>
+    public static T? Load<T>(string filePath)
+    {
+        string path;
+        try
+        {
+            path = GetPath(filePath);
+            if (!File.Exists(path))
+                return default;
+        }
+        catch (Exception e)
+        {
+            FrameworkLog.Warning($"Data block '{filePath}' could not be located ({e.GetType().Name}: {e.Message}); starting from defaults.");
+            return default;
+        }
+
+        try
+        {
+            byte[] bytes = ReadBounded(path);
+            T value = KDataSerializer.Deserialize<T>(bytes);
+            if (value is null)
+                throw new InvalidDataException("The file holds no record.");
+            return value;
+        }
+        catch (Exception e)
+        {
+            KeepAside(path, filePath, e);
+            return default;
+        }
+    }
+
+    public static void Delete(string filePath)
+    {
+        string path = GetPath(filePath);
+        if (File.Exists(path))
+            File.Delete(path);
+        string temp = path + TEMP_SUFFIX;
+        if (File.Exists(temp))
+            File.Delete(temp);
+    }
+
+    /// <summary>
+    /// Erases every preference, then every file directly in the root folder (the folder and any subfolder
+    /// stay). Records already in memory keep their values but no longer save themselves on pause or quit,
+    /// so the cleared state is what the next start sees.
+    /// </summary>
+    public static void DeleteAll()
+    {
+        s_erasePreferences();
+        string folder = rootPath;
+        if (Directory.Exists(folder))
+        {
+            foreach (string file in Directory.GetFiles(folder))
+                File.Delete(file);
+        }
+        s_eventDeletedAll?.Invoke();
+    }
+
+    private static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temp = path + TEMP_SUFFIX;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        long length = stream.Length;
+        if (length > MAX_FILE_BYTES)
+            throw new InvalidDataException($"The file is {length} bytes, more than the {MAX_FILE_BYTES} a block may have.");
+        var bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        if (stream.ReadByte() >= 0)
+            throw new InvalidDataException("The file grew while it was read.");
+        return bytes;
+    }
+
+    private static void KeepAside(string path, string filePath, Exception reason)
+    {
+        string kept;
+        try
+        {
+            string aside = path + CORRUPT_SUFFIX + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string candidate = aside;
+            for (int n = 1; File.Exists(candidate); n++)
+                candidate = aside + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            File.Move(path, candidate);
+            kept = $"kept it as '{Path.GetFileName(candidate)}'";
+        }
+        catch (Exception e)
+        {
+            kept = $"could not keep it aside ({e.GetType().Name}: {e.Message})";
+        }
+        FrameworkLog.Warning($"Data block '{filePath}' could not be loaded ({reason.GetType().Name}: {reason.Message}); {kept}; starting from defaults.");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
