@@ -1,4 +1,5 @@
 using System.Buffers;
+using Engine;
 
 namespace Korvel.Framework;
 
@@ -29,14 +30,16 @@ public static class KDataHelper
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? t_buffer;
 
-    /// <summary>Raised after <see cref="DeleteAll"/> erased the files; records in memory detach from autosaving.</summary>
-    internal static event Action? s_eventDeletedAll;
+    // How to stop each record in memory from saving itself; run and forgotten by DeleteAll.
+    private static readonly List<Action> s_autoSaveDetachers = new();
 
-    internal static Func<string> s_persistentDataPath = () => Path.Combine(Path.GetTempPath(), "VelvetRunway");
-    internal static Action s_erasePreferences = static () => { };
+    static KDataHelper()
+    {
+        FrameworkRuntime.RegisterReset(static () => s_autoSaveDetachers.Clear());
+    }
 
     /// <summary>The folder that holds the block files.</summary>
-    public static string rootPath => Path.Combine(s_persistentDataPath(), s_rootFolder);
+    public static string rootPath => Path.Combine(Application.persistentDataPath, s_rootFolder);
 
     public static string GetPath(string filePath) => Path.Combine(rootPath, filePath);
 
@@ -76,7 +79,7 @@ public static class KDataHelper
         }
         catch (Exception e)
         {
-            FrameworkLog.Warning($"Data block '{filePath}' could not be located ({e.GetType().Name}: {e.Message}); starting from defaults.");
+            Log.Warning($"Data block '{filePath}' could not be located ({e.GetType().Name}: {e.Message}); starting from defaults.");
             return default;
         }
 
@@ -112,15 +115,32 @@ public static class KDataHelper
     /// </summary>
     public static void DeleteAll()
     {
-        s_erasePreferences();
+        Prefs.DeleteAll();
         string folder = rootPath;
         if (Directory.Exists(folder))
         {
             foreach (string file in Directory.GetFiles(folder))
-                File.Delete(file);
+            {
+                try
+                {
+                    File.Delete(file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Could not delete data file '{Path.GetFileName(file)}': {e.Message}");
+                }
+            }
         }
-        s_eventDeletedAll?.Invoke();
+        // Without this, the quit that follows a clear would write every record in memory straight back.
+        Action[] detachers = s_autoSaveDetachers.ToArray();
+        s_autoSaveDetachers.Clear();
+        foreach (Action detach in detachers)
+            detach();
     }
+
+    internal static void AddAutoSaveDetacher(Action detach) => s_autoSaveDetachers.Add(detach);
+
+    internal static void RemoveAutoSaveDetacher(Action detach) => s_autoSaveDetachers.Remove(detach);
 
     private static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
@@ -170,7 +190,7 @@ public static class KDataHelper
         {
             kept = $"could not keep it aside ({e.GetType().Name}: {e.Message})";
         }
-        FrameworkLog.Warning($"Data block '{filePath}' could not be loaded ({reason.GetType().Name}: {reason.Message}); {kept}; starting from defaults.");
+        Log.Warning($"Data block '{filePath}' could not be loaded ({reason.GetType().Name}: {reason.Message}); {kept}; starting from defaults.");
     }
 
     private static void TryDelete(string path)

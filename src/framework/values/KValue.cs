@@ -45,42 +45,13 @@ public sealed class KValue<T>
     {
         add
         {
-            if (value is null)
-                return;
-            while (true)
-            {
-                Action<T>[] current = Volatile.Read(ref _handlers);
-                var next = new Action<T>[current.Length + 1];
-                Array.Copy(current, next, current.Length);
-                next[^1] = value;
-                if (ReferenceEquals(Interlocked.CompareExchange(ref _handlers, next, current), current))
-                    return;
-            }
+            if (value is not null)
+                CasArray.Add(ref _handlers, value);
         }
         remove
         {
-            if (value is null)
-                return;
-            while (true)
-            {
-                Action<T>[] current = Volatile.Read(ref _handlers);
-                int index = Array.LastIndexOf(current, value);
-                if (index < 0)
-                    return;
-                Action<T>[] next;
-                if (current.Length == 1)
-                {
-                    next = s_noHandlers;
-                }
-                else
-                {
-                    next = new Action<T>[current.Length - 1];
-                    Array.Copy(current, 0, next, 0, index);
-                    Array.Copy(current, index + 1, next, index, current.Length - index - 1);
-                }
-                if (ReferenceEquals(Interlocked.CompareExchange(ref _handlers, next, current), current))
-                    return;
-            }
+            if (value is not null)
+                CasArray.Remove(ref _handlers, value);
         }
     }
 
