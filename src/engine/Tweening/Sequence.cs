@@ -21,6 +21,7 @@ public sealed class Sequence : Tween
     double _duration;
     double _lastStart;
     bool _fresh = true;      // playhead at 0 with steps at 0 not yet passed
+    double _head;            // where the steps stand, in cycle seconds
     bool _zeroDone;          // for an empty-length sequence: its steps have been passed forward
     int _order;
 
@@ -138,6 +139,7 @@ public sealed class Sequence : Tween
         // Time order, keeping the order of addition for steps at the same time.
         _steps.Sort(static (a, b) => a.start != b.start ? a.start.CompareTo(b.start) : a.order.CompareTo(b.order));
         _fresh = true;
+        _head = 0;
     }
 
     internal override void Render(double from, double to, bool forward, bool fire)
@@ -168,25 +170,16 @@ public sealed class Sequence : Tween
             long k1 = Math.Max((long)Math.Ceiling(Cycles(to, d)) - 1, 0);
             if (k1 < k0) k1 = k0;
             if (fire) _pendingSteps = (int)Math.Clamp((long)Math.Floor(Cycles(to, d)) - (long)Math.Floor(Cycles(from, d)), 0, 1000);
-            double head = 0;
             for (long k = k0; k <= k1; k++)
             {
+                // Long jumps over many loops only replay the last one.
+                if (k != k0 && k1 - k > 2) k = k1;
                 bool mirrored = yoyo && (k & 1) == 1;
-                if (k != k0)
-                {
-                    // Long jumps over many loops only replay the last one.
-                    if (k1 - k > 2) { k = k1; mirrored = yoyo && (k & 1) == 1; }
-                    double startMapped = mirrored ? d : 0;
-                    if (head != startMapped)
-                    {
-                        Pass(head, startMapped, false);
-                        if (startMapped == 0) _fresh = true;
-                    }
-                }
-                double a = k == k0 ? Math.Max(from - k * d, 0) : 0;
-                double b = k == k1 ? Math.Min(to - k * d, d) : d;
-                if (mirrored) { Pass(d - a, d - b, fire); head = d - b; }
-                else { Pass(a, b, fire); head = b; }
+                double a = k == k0 ? Math.Clamp(from - k * d, 0, d) : 0;
+                double b = k == k1 ? Math.Clamp(to - k * d, 0, d) : d;
+                double pa = mirrored ? d - a : a, pb = mirrored ? d - b : b;
+                JumpTo(pa, d, forwardStart: !mirrored);
+                Pass(pa, pb, fire);
                 if (_killed || version != _version) return;
             }
         }
@@ -196,28 +189,29 @@ public sealed class Sequence : Tween
             long k0 = Math.Min(Math.Max((long)Math.Ceiling(Cycles(from, d)) - 1, 0), last);
             long k1 = Math.Min((long)Math.Floor(Cycles(to, d)), last);
             if (k1 > k0) k1 = k0;
-            double head = 0;
             for (long k = k0; k >= k1; k--)
             {
+                if (k != k0 && k - k1 > 2) k = k1;
                 bool mirrored = yoyo && (k & 1) == 1;
-                double a = k == k0 ? Math.Min(from - k * d, d) : d;
-                double b = k == k1 ? Math.Max(to - k * d, 0) : 0;
+                double a = k == k0 ? Math.Clamp(from - k * d, 0, d) : d;
+                double b = k == k1 ? Math.Clamp(to - k * d, 0, d) : 0;
                 double pa = mirrored ? d - a : a, pb = mirrored ? d - b : b;
-                if (k != k0)
-                {
-                    if (k - k1 > 2) { k = k1; mirrored = yoyo && (k & 1) == 1; b = Math.Max(to - k * d, 0); pa = mirrored ? 0 : d; pb = mirrored ? d - b : b; }
-                    if (head != pa)
-                    {
-                        // A jump to the far end of the previous loop: steps sitting on that end count as crossed again.
-                        Pass(head, pa, false);
-                        pa = pa == d ? d + 1 : -1;
-                    }
-                }
-                Pass(pa, pb, fire);
-                head = pb;
+                bool jumped = JumpTo(pa, d, forwardStart: mirrored);
+                // After a jump to the far end, steps sitting on that end count as crossed again.
+                Pass(jumped && !mirrored ? d + 1 : pa, pb, fire);
                 if (_killed || version != _version) return;
             }
         }
+    }
+
+    /// <summary>Brings the steps to <paramref name="position"/> without callbacks when a loop boundary
+    /// (or a jump) left them elsewhere. Returns true when they had to move.</summary>
+    bool JumpTo(double position, double d, bool forwardStart)
+    {
+        if (Math.Abs(_head - position) <= TimeEpsilon) return false;
+        Pass(_head, position, false);
+        if (forwardStart && position <= 0) _fresh = true;
+        return true;
     }
 
     /// <summary>Moves the playhead of one cycle from <paramref name="from"/> to <paramref name="to"/>
@@ -225,6 +219,7 @@ public sealed class Sequence : Tween
     void Pass(double from, double to, bool fire)
     {
         int version = _version;
+        _head = Math.Clamp(to, 0, _duration);
         if (to > from || (to == from && _fresh))
         {
             if (_fresh && from <= 0) from = -1;
