@@ -48,8 +48,7 @@ public abstract class Tween
     internal TweenManager? _manager;
     internal bool _inManager;
     internal Sequence? _parent;
-    internal object? _boundNode; // Node whose destruction kills the tween
-    internal Func<object, bool>? _isBoundDead;
+    internal object? _boundNode; // Node or Component whose destruction kills the tween
 
     // State.
     internal bool _killed;
@@ -72,6 +71,9 @@ public abstract class Tween
 
     /// <summary>The object the tween animates (node, component or anything else); used by kill-by-target.</summary>
     public object? target { get; set; }
+
+    /// <summary>The node or component whose destruction kills this tween (see KillWith).</summary>
+    public object? boundTo => _boundNode;
 
     /// <summary>Speed multiplier of this tween (2 plays twice as fast). Ignored inside a sequence.</summary>
     public float timeScale
@@ -402,7 +404,7 @@ public abstract class Tween
     /// <summary>Moves a tween that is a step of a sequence to <paramref name="t"/> seconds of its span.</summary>
     internal void SeekAsChild(double t, bool forward, bool fire)
     {
-        if (_isBoundDead != null && _boundNode != null && _isBoundDead(_boundNode)) return;
+        if (_boundNode != null && TweenBinding.IsDead(_boundNode)) return;
         if (!_startupDone && (t < _delay || (!forward && t <= _delay))) return;
         double total = TotalBody;
         double body = Math.Clamp(t - _delay, 0, total);

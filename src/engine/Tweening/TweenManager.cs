@@ -75,7 +75,7 @@ public sealed class TweenManager
             {
                 var t = list[i];
                 if (!t._inManager) continue;
-                if (t._boundNode != null && t._isBoundDead!(t._boundNode))
+                if (t._boundNode != null && TweenBinding.IsDead(t._boundNode))
                 {
                     t.KillNow();
                     continue;
@@ -99,9 +99,10 @@ public sealed class TweenManager
         if (_updating == 0 && _dead > 0) Compact();
     }
 
-    /// <summary>Kills every tween whose target (or bound node) is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>Kills every tween whose target or bound object is <paramref name="target"/> (for a node, also
+    /// the tweens bound to its components); returns how many.</summary>
     public int KillByTarget(object target, bool complete = false) =>
-        ForEach(t => ReferenceEquals(t.target, target) || ReferenceEquals(t._boundNode, target), t => t.Kill(complete));
+        ForEach(t => TweenBinding.Matches(t, target), t => t.Kill(complete));
 
     /// <summary>Kills every tween whose id equals <paramref name="id"/>; returns how many.</summary>
     public int KillById(object id, bool complete = false) => ForEach(t => Equals(t.id, id), t => t.Kill(complete));
@@ -117,8 +118,7 @@ public sealed class TweenManager
     public bool IsTweening(object target, bool onlyPlaying = true)
     {
         foreach (var t in _tweens)
-            if (t._inManager && (ReferenceEquals(t.target, target) || ReferenceEquals(t._boundNode, target))
-                && (!onlyPlaying || t._playing))
+            if (t._inManager && TweenBinding.Matches(t, target) && (!onlyPlaying || t._playing))
                 return true;
         return false;
     }

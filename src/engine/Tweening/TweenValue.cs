@@ -22,6 +22,14 @@ public static class TweenValues
     public static readonly TweenValue<int> Int = new IntValue();
     public static readonly TweenValue<Vector2> Vector2 = new Vector2Value();
     public static readonly TweenValue<Vector3> Vector3 = new Vector3Value();
+    public static readonly TweenValue<Color> Color = new ColorValue();
+
+    sealed class ColorValue : TweenValue<Color>
+    {
+        public override Color Lerp(Color a, Color b, float t) => t == 1f ? b : Engine.Color.LerpUnclamped(a, b, t);
+        public override Color Add(Color a, Color b) => a + b;
+        public override Color Subtract(Color a, Color b) => a - b;
+    }
 
     sealed class FloatValue : TweenValue<float>
     {

@@ -44,6 +44,14 @@ public static class Tweens
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
         Register(new Tweener<Vector3>(getter, setter, end, duration, TweenValues.Vector3));
 
+    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Register(new Tweener<Color>(getter, setter, end, duration, TweenValues.Color));
+
+    /// <summary>Tweens only the alpha of a colour; the other channels are read fresh at every update, so a
+    /// colour tween running beside it is not undone.</summary>
+    public static Tweener<float> ToAlpha(Func<Color> getter, Action<Color> setter, float end, float duration) =>
+        Register(new Tweener<float>(() => getter().a, a => { var c = getter(); c.a = a; setter(c); }, end, duration, TweenValues.Float));
+
     /// <summary>Tweens a value of any type with the given arithmetic.</summary>
     public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T end, float duration, TweenValue<T> math) =>
         Register(new Tweener<T>(getter, setter, end, duration, math));
@@ -123,6 +131,7 @@ public static class Tweens
         s_manager.Clear();
         s_manager.frameSource = null;
         defaultEase = Ease.OutQuad;
+        TweenEngine.fixedClock = 0;
     }
 
     internal static T Register<T>(T tween) where T : Tween
