@@ -1,0 +1,155 @@
+using System.Text;
+using Engine.Skeleton;
+using Xunit;
+
+namespace Engine.Tests.Skeleton;
+
+public class SkeletonJsonTests
+{
+    [Fact]
+    public void Rig_fixture_loads_bones_slots_skins_and_animations()
+    {
+        var data = SkeletonFixtures.LoadRig();
+
+        Assert.Equal("test-rig", data.Name);
+        Assert.Equal(["root", "hip", "torso", "arm_back", "head", "floor", "tail"], data.Bones.Select(b => b.Name));
+        var arm = data.FindBone("arm_back")!;
+        Assert.Same(data.FindBone("torso"), arm.Parent);
+        Assert.Equal((-20f, 40f, -90f, 1f, 1f, 30f), (arm.X, arm.Y, arm.Rotation, arm.ScaleX, arm.ScaleY, arm.Length));
+        Assert.Null(data.FindBone("root")!.Parent);
+        Assert.Equal(-1f, data.FindBone("floor")!.ScaleX);
+
+        Assert.Equal(["hair_back", "arm_back", "body", "shirt", "eyes", "hair_front", "pet"], data.Slots.Select(s => s.Name));
+        var body = data.FindSlot("body")!;
+        Assert.Equal("torso", body.Bone.Name);
+        Assert.Equal("body", body.AttachmentName);
+        AssertColor(1f, 0xEE / 255f, 0xDD / 255f, 1f, body.Color);
+        AssertColor(1f, 1f, 1f, 1f, data.FindSlot("shirt")!.Color);
+        AssertColor(0x80 / 255f, 0x80 / 255f, 0x80 / 255f, 0x80 / 255f, data.FindSlot("pet")!.Color);
+
+        Assert.Equal(["default", "body-base", "shirt/sailor", "shirt/hoodie", "hair/bob", "hair/long", "pet/cat"], data.Skins.Select(s => s.Name));
+        var region = Assert.IsType<RegionAttachment>(data.DefaultSkin!.GetAttachment(body.Index, "body"));
+        Assert.Equal(("body/torso", 100f, 200f, 0.5f, 0f), (region.Path, region.Width, region.Height, region.PivotX, region.PivotY));
+        var arm2 = Assert.IsType<RegionAttachment>(data.DefaultSkin.GetAttachment(data.FindSlot("arm_back")!.Index, "arm"));
+        Assert.Equal("arm", arm2.Path); // path defaults to the attachment name
+        var cat = Assert.IsType<RegionAttachment>(data.FindSkin("pet/cat")!.GetAttachment(data.FindSlot("pet")!.Index, "pet"));
+        Assert.Equal((5f, 0f, 90f, 2f, 1f, 0f, 0f), (cat.X, cat.Y, cat.Rotation, cat.ScaleX, cat.ScaleY, cat.PivotX, cat.PivotY));
+        var vector = Assert.IsType<VectorAttachment>(data.FindSkin("shirt/sailor")!.GetAttachment(data.FindSlot("shirt")!.Index, "shirt"));
+        Assert.Equal(("shirt/sailor", "shirt/sailor", 0f, 20f, 120f, 150f), (vector.Art, vector.TextureName, vector.X, vector.Y, vector.Width, vector.Height));
+        AssertColor(1f, 1f, 1f, 0x80 / 255f, ((QuadAttachment)data.FindSkin("body-base")!.GetAttachment(body.Index, "body")!).Color);
+
+        Assert.Equal(2f, data.FindAnimation("idle")!.Duration);       // explicit
+        Assert.Equal(1f, data.FindAnimation("pose")!.Duration);       // last key
+        Assert.Equal(0.25f, data.FindAnimation("hide_shirt")!.Duration);
+        var rotate = Assert.IsType<RotateTimeline>(data.FindAnimation("idle")!.Timelines[0]);
+        Assert.Equal(Curve.Bezier(0.42f, 0f, 0.58f, 1f), rotate.GetCurve(0));
+        Assert.Equal(3, rotate.FrameCount);
+        var attachmentKeys = Assert.IsType<AttachmentTimeline>(data.FindAnimation("hide_shirt")!.Timelines[0]);
+        Assert.Null(attachmentKeys.GetName(0));
+        Assert.Null(data.FindAnimation("nope"));
+    }
+
+    [Fact]
+    public void Byte_order_mark_and_comments_are_accepted()
+    {
+        string json = "\uFEFF{ // a rig\n \"version\": 1, /* one bone */ \"bones\": [ { \"name\": \"root\" } ] }";
+        var data = SkeletonJson.Read(Encoding.UTF8.GetBytes(json), "bom.json");
+        Assert.Single(data.Bones);
+        Assert.Equal("bom", data.Name);
+    }
+
+    // Each case names the text the error must point at (its first occurrence), so the expected
+    // line and column are worked out from the source rather than copied from the output.
+    public static TheoryData<string, string, string, string> ContentErrors => new()
+    {
+        { "parent after child", """{ "version": 1, "bones": [ { "name": "root" }, { "name": "a", "parent": "b" }, { "name": "b" } ] }""", "\"b\" }", "parent \"b\" is not a bone listed before it" },
+        { "slot on unknown bone", "{ \"version\": 1,\n  \"bones\": [ { \"name\": \"root\" } ],\n  \"slots\": [ { \"name\": \"s\", \"bone\": \"arm\" } ] }", "\"arm\"", "unknown bone \"arm\"" },
+        { "duplicate key", "{ \"version\": 1,\n \"bones\": [ { \"name\": \"root\", \"x\": 1, \"x\": 2 } ] }", "\"x\": 2", "duplicate key \"x\"" },
+        { "duplicate bone", """{ "version": 1, "bones": [ { "name": "root" }, { "name": "root" } ] }""", "\"root\" } ]", "duplicate bone \"root\"" },
+        { "unknown key", "{ \"version\": 1,\n\n \"bones\": [ { \"name\": \"root\", \"rotaton\": 5 } ] }", "\"rotaton\"", "unknown key \"rotaton\"" },
+        { "string for number", """{ "version": 1, "bones": [ { "name": "root", "x": "12" } ] }""", "\"12\"", "\"x\" must be a number" },
+        { "bad colour", """{ "version": 1, "bones": [ { "name": "r" } ], "slots": [ { "name": "s", "bone": "r", "color": "#GG0000" } ] }""", "\"#GG0000\"", "not hexadecimal" },
+        { "short colour", """{ "version": 1, "bones": [ { "name": "r" } ], "slots": [ { "name": "s", "bone": "r", "color": "#FFF" } ] }""", "\"#FFF\"", "expected \"#RRGGBB\"" },
+        { "wrong version", """{ "version": 2, "bones": [ { "name": "r" } ] }""", "2,", "unsupported version 2" },
+        { "no bones", """{ "version": 1, "bones": [] }""", "[]", "at least one bone" },
+        { "skin on unknown slot", """{ "version": 1, "bones": [ { "name": "r" } ], "skins": { "default": { "hat": {} } } }""", "\"hat\"", "unknown slot \"hat\"" },
+        { "attachment type", """{ "version": 1, "bones": [ { "name": "r" } ], "slots": [ { "name": "s", "bone": "r" } ], "skins": { "k": { "s": { "a": { "type": "mesh", "width": 1, "height": 1 } } } } }""", "\"mesh\"", "unknown type \"mesh\"" },
+        { "attachment without size", """{ "version": 1, "bones": [ { "name": "r" } ], "slots": [ { "name": "s", "bone": "r" } ], "skins": { "k": { "s": { "a": { "width": 1 } } } } }""", "{ \"width\"", "missing \"height\"" },
+        { "negative size", """{ "version": 1, "bones": [ { "name": "r" } ], "slots": [ { "name": "s", "bone": "r" } ], "skins": { "k": { "s": { "a": { "width": -1, "height": 1 } } } } }""", "-1", "must not be negative" },
+        { "keys go backwards", "{ \"version\": 1, \"bones\": [ { \"name\": \"r\" } ],\n \"animations\": { \"a\": { \"bones\": { \"r\": { \"rotate\": [ { \"time\": 1 },\n { \"time\": 0.5 } ] } } } } }", "0.5", "does not come after the previous key" },
+        { "two keys without time", """{ "version": 1, "bones": [ { "name": "r" } ], "animations": { "a": { "bones": { "r": { "rotate": [ { "angle": 1 }, { "angle": 2 } ] } } } } }""", "{ \"angle\": 2", "does not come after" },
+        { "empty key list", """{ "version": 1, "bones": [ { "name": "r" } ], "animations": { "a": { "bones": { "r": { "scale": [] } } } } }""", "[] }", "has no keys" },
+        { "unknown curve", """{ "version": 1, "bones": [ { "name": "r" } ], "animations": { "a": { "bones": { "r": { "rotate": [ { "curve": "bouncy" } ] } } } } }""", "\"bouncy\"", "unknown curve \"bouncy\"" },
+        { "curve x outside 0..1", """{ "version": 1, "bones": [ { "name": "r" } ], "animations": { "a": { "bones": { "r": { "rotate": [ { "curve": [0.2, 0, 1.5, 1] } ] } } } } }""", "1.5", "control x must lie in 0..1" },
+        { "animation on unknown bone", """{ "version": 1, "bones": [ { "name": "r" } ], "animations": { "a": { "bones": { "leg": { } } } } }""", "\"leg\"", "unknown bone \"leg\"" },
+        { "duration shorter than keys", """{ "version": 1, "bones": [ { "name": "r" } ], "animations": { "a": { "duration": 0.5, "bones": { "r": { "rotate": [ { "time": 1 } ] } } } } }""", "0.5", "shorter than its last key" },
+        { "attachment key without name", """{ "version": 1, "bones": [ { "name": "r" } ], "slots": [ { "name": "s", "bone": "r" } ], "animations": { "a": { "slots": { "s": { "attachment": [ { "time": 0 } ] } } } } }""", "{ \"time\": 0 }", "without \"name\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentErrors))]
+    public void Content_errors_name_the_file_and_point_at_the_fault(string label, string json, string at, string reason)
+    {
+        var e = Assert.Throws<SkeletonDataException>(() => SkeletonJson.Read(json, "rigs/broken.json"));
+
+        var (line, column) = PositionOf(json, at);
+        Assert.True(e.Reason.Contains(reason, StringComparison.Ordinal), $"{label}: \"{e.Reason}\" lacks \"{reason}\"");
+        Assert.Equal((line, column), (e.Line, e.Column));
+        Assert.StartsWith($"rigs/broken.json:{line}:{column}: ", e.Message);
+        Assert.Equal("rigs/broken.json", e.FileName);
+    }
+
+    public static TheoryData<string, string, int, int> SyntaxErrors => new()
+    {
+        { "trailing comma", "{ \"version\": 1,\n  \"bones\": [ { \"name\": \"root\" }, ]\n}", 2, 34 },
+        { "unclosed object", "{ \"version\": 1,\n  \"bones\": [ { \"name\": \"root\" }\n", 3, 1 },
+        { "bare word", "{ \"version\": 1, \"bones\": nope }", 1, 27 },
+        { "two values", "{ \"version\": 1, \"bones\": [ { \"name\": \"r\" } ] }\n{}", 2, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SyntaxErrors))]
+    public void Malformed_json_reports_line_and_column(string label, string json, int line, int column)
+    {
+        var e = Assert.Throws<SkeletonDataException>(() => SkeletonJson.Read(json, "broken.json"));
+        Assert.True((line, column) == (e.Line, e.Column), $"{label}: got {e.Message}");
+        Assert.StartsWith($"broken.json:{line}:{column}: ", e.Message);
+    }
+
+    [Fact]
+    public void Empty_and_missing_files_are_reported_not_returned()
+    {
+        var empty = Assert.Throws<SkeletonDataException>(() => SkeletonJson.Read("", "empty.json"));
+        Assert.Contains("empty.json", empty.Message);
+
+        string missing = SkeletonFixtures.PathOf("does-not-exist.json");
+        Assert.False(SkeletonJson.TryReadFile(missing, out var data, out var error));
+        Assert.Null(data);
+        Assert.Equal(missing, error!.FileName);
+        Assert.Equal(0, error.Line);
+        Assert.StartsWith(missing + ": cannot read the file", error.Message);
+
+        Assert.True(SkeletonJson.TryReadFile(SkeletonFixtures.PathOf("rig.json"), out data, out error));
+        Assert.NotNull(data);
+        Assert.Null(error);
+    }
+
+    static (int Line, int Column) PositionOf(string json, string needle)
+    {
+        int index = json.IndexOf(needle, StringComparison.Ordinal);
+        Assert.True(index >= 0, $"needle {needle} not in case");
+        byte[] bytes = Encoding.UTF8.GetBytes(json[..index]);
+        int line = 1, lineStart = 0;
+        for (int i = 0; i < bytes.Length; i++)
+            if (bytes[i] == '\n') { line++; lineStart = i + 1; }
+        return (line, bytes.Length - lineStart + 1);
+    }
+
+    internal static void AssertColor(float r, float g, float b, float a, Color actual)
+    {
+        Assert.Equal(r, actual.r, 3);
+        Assert.Equal(g, actual.g, 3);
+        Assert.Equal(b, actual.b, 3);
+        Assert.Equal(a, actual.a, 3);
+    }
+}
