@@ -5,33 +5,33 @@ public sealed class Animation
 {
     readonly Timeline[] _timelines;
 
-    public string Name { get; }
-    public IReadOnlyList<Timeline> Timelines => _timelines;
+    public string name { get; }
+    public IReadOnlyList<Timeline> timelines => _timelines;
     /// <summary>Seconds; the time of the last key unless the data gave a longer one.</summary>
-    public float Duration { get; }
+    public float duration { get; }
 
     public Animation(string name, IEnumerable<Timeline> timelines, float? duration = null)
     {
-        Name = name ?? throw new ArgumentNullException(nameof(name));
+        this.name = name ?? throw new ArgumentNullException(nameof(name));
         _timelines = timelines.ToArray();
         float last = 0f;
-        foreach (var t in _timelines) last = MathF.Max(last, t.LastTime);
+        foreach (var t in _timelines) last = MathF.Max(last, t.lastTime);
         if (duration is { } d)
         {
             if (!float.IsFinite(d) || d < last)
                 throw new ArgumentOutOfRangeException(nameof(duration), $"duration {d} is shorter than the last key at {last}");
             last = d;
         }
-        Duration = last;
+        this.duration = last;
     }
 
     /// <summary>Poses the skeleton at <paramref name="time"/>; a looping animation wraps time into its duration.</summary>
     public void Apply(Skeleton skeleton, float time, bool loop)
     {
-        if (loop && Duration > 0f)
+        if (loop && duration > 0f)
         {
-            time %= Duration;
-            if (time < 0f) time += Duration;
+            time %= duration;
+            if (time < 0f) time += duration;
         }
         foreach (var t in _timelines) t.Apply(skeleton, time);
     }
@@ -42,7 +42,7 @@ public sealed class Animation
         foreach (var t in _timelines) t.SetToSetupPose(skeleton);
     }
 
-    public override string ToString() => Name;
+    public override string ToString() => name;
 }
 
 public enum CurveKind : byte { Linear, Stepped, Bezier }
@@ -53,19 +53,19 @@ public enum CurveKind : byte { Linear, Stepped, Bezier }
 /// </summary>
 public readonly struct Curve : IEquatable<Curve>
 {
-    public CurveKind Kind { get; }
-    public float C1X { get; }
-    public float C1Y { get; }
-    public float C2X { get; }
-    public float C2Y { get; }
+    public CurveKind kind { get; }
+    public float c1X { get; }
+    public float c1Y { get; }
+    public float c2X { get; }
+    public float c2Y { get; }
 
     Curve(CurveKind kind, float c1x, float c1y, float c2x, float c2y)
     {
-        Kind = kind; C1X = c1x; C1Y = c1y; C2X = c2x; C2Y = c2y;
+        this.kind = kind; c1X = c1x; c1Y = c1y; c2X = c2x; c2Y = c2y;
     }
 
-    public static Curve Linear => default;
-    public static Curve Stepped => new(CurveKind.Stepped, 0, 0, 0, 0);
+    public static Curve linear => default;
+    public static Curve stepped => new(CurveKind.Stepped, 0, 0, 0, 0);
 
     public static Curve Bezier(float c1x, float c1y, float c2x, float c2y)
     {
@@ -79,9 +79,9 @@ public readonly struct Curve : IEquatable<Curve>
     /// <summary>Eased progress for linear progress <paramref name="x"/> in 0..1.</summary>
     public float Evaluate(float x)
     {
-        if (Kind == CurveKind.Stepped || x <= 0f) return 0f;
+        if (kind == CurveKind.Stepped || x <= 0f) return 0f;
         if (x >= 1f) return 1f;
-        return Kind == CurveKind.Linear ? x : Cubic(SolveT(x), C1Y, C2Y);
+        return kind == CurveKind.Linear ? x : Cubic(SolveT(x), c1Y, c2Y);
     }
 
     static float Cubic(float t, float p1, float p2)
@@ -102,9 +102,9 @@ public readonly struct Curve : IEquatable<Curve>
         float t = x;
         for (int i = 0; i < 8; i++)
         {
-            float err = Cubic(t, C1X, C2X) - x;
+            float err = Cubic(t, c1X, c2X) - x;
             if (MathF.Abs(err) < 1e-6f) return t;
-            float slope = CubicSlope(t, C1X, C2X);
+            float slope = CubicSlope(t, c1X, c2X);
             if (MathF.Abs(slope) < 1e-6f) break;
             t -= err / slope;
             if (t < 0f || t > 1f) break;
@@ -113,7 +113,7 @@ public readonly struct Curve : IEquatable<Curve>
         t = x;
         for (int i = 0; i < 30; i++)
         {
-            float v = Cubic(t, C1X, C2X);
+            float v = Cubic(t, c1X, c2X);
             if (MathF.Abs(v - x) < 1e-6f) break;
             if (v < x) lo = t; else hi = t;
             t = 0.5f * (lo + hi);
@@ -122,10 +122,10 @@ public readonly struct Curve : IEquatable<Curve>
     }
 
     public bool Equals(Curve other) =>
-        Kind == other.Kind && C1X == other.C1X && C1Y == other.C1Y && C2X == other.C2X && C2Y == other.C2Y;
+        kind == other.kind && c1X == other.c1X && c1Y == other.c1Y && c2X == other.c2X && c2Y == other.c2Y;
 
     public override bool Equals(object? obj) => obj is Curve c && Equals(c);
-    public override int GetHashCode() => HashCode.Combine(Kind, C1X, C1Y, C2X, C2Y);
+    public override int GetHashCode() => HashCode.Combine(kind, c1X, c1Y, c2X, c2Y);
     public static bool operator ==(Curve a, Curve b) => a.Equals(b);
     public static bool operator !=(Curve a, Curve b) => !a.Equals(b);
 }
@@ -141,8 +141,8 @@ public abstract class Timeline
         _times = new float[frameCount];
     }
 
-    public int FrameCount => _times.Length;
-    public float LastTime => _times[^1];
+    public int frameCount => _times.Length;
+    public float lastTime => _times[^1];
     public float GetTime(int frame) => _times[frame];
 
     public abstract void Apply(Skeleton skeleton, float time);
@@ -204,7 +204,7 @@ public abstract class CurveTimeline : Timeline
         int frame = FindFrame(time);
         if (frame < 0) frame = 0;
         int next = frame + 1;
-        if (next >= FrameCount || time <= _times[frame])
+        if (next >= frameCount || time <= _times[frame])
         {
             _values.AsSpan(frame * _stride, _stride).CopyTo(result);
             return;
@@ -222,9 +222,9 @@ public abstract class CurveTimeline : Timeline
 /// <summary>Bone rotation in degrees, added to the setup rotation. Angles interpolate as written (no wrapping).</summary>
 public sealed class RotateTimeline : CurveTimeline
 {
-    public int BoneIndex { get; }
+    public int boneIndex { get; }
 
-    public RotateTimeline(int boneIndex, int frameCount) : base(frameCount, 1) => BoneIndex = boneIndex;
+    public RotateTimeline(int boneIndex, int frameCount) : base(frameCount, 1) => this.boneIndex = boneIndex;
 
     public void SetFrame(int frame, float time, float angle) => SetValues(frame, time, [angle]);
 
@@ -234,23 +234,23 @@ public sealed class RotateTimeline : CurveTimeline
     {
         Span<float> v = stackalloc float[1];
         Sample(time, v);
-        var bone = skeleton.Bones[BoneIndex];
-        bone.Rotation = bone.Data.Rotation + v[0];
+        var bone = skeleton.bones[boneIndex];
+        bone.rotation = bone.data.rotation + v[0];
     }
 
     public override void SetToSetupPose(Skeleton skeleton)
     {
-        var bone = skeleton.Bones[BoneIndex];
-        bone.Rotation = bone.Data.Rotation;
+        var bone = skeleton.bones[boneIndex];
+        bone.rotation = bone.data.rotation;
     }
 }
 
 /// <summary>Bone position offset added to the setup position.</summary>
 public sealed class TranslateTimeline : CurveTimeline
 {
-    public int BoneIndex { get; }
+    public int boneIndex { get; }
 
-    public TranslateTimeline(int boneIndex, int frameCount) : base(frameCount, 2) => BoneIndex = boneIndex;
+    public TranslateTimeline(int boneIndex, int frameCount) : base(frameCount, 2) => this.boneIndex = boneIndex;
 
     public void SetFrame(int frame, float time, float x, float y) => SetValues(frame, time, [x, y]);
 
@@ -258,25 +258,25 @@ public sealed class TranslateTimeline : CurveTimeline
     {
         Span<float> v = stackalloc float[2];
         Sample(time, v);
-        var bone = skeleton.Bones[BoneIndex];
-        bone.X = bone.Data.X + v[0];
-        bone.Y = bone.Data.Y + v[1];
+        var bone = skeleton.bones[boneIndex];
+        bone.x = bone.data.x + v[0];
+        bone.y = bone.data.y + v[1];
     }
 
     public override void SetToSetupPose(Skeleton skeleton)
     {
-        var bone = skeleton.Bones[BoneIndex];
-        bone.X = bone.Data.X;
-        bone.Y = bone.Data.Y;
+        var bone = skeleton.bones[boneIndex];
+        bone.x = bone.data.x;
+        bone.y = bone.data.y;
     }
 }
 
 /// <summary>Bone scale factors multiplied with the setup scale.</summary>
 public sealed class ScaleTimeline : CurveTimeline
 {
-    public int BoneIndex { get; }
+    public int boneIndex { get; }
 
-    public ScaleTimeline(int boneIndex, int frameCount) : base(frameCount, 2) => BoneIndex = boneIndex;
+    public ScaleTimeline(int boneIndex, int frameCount) : base(frameCount, 2) => this.boneIndex = boneIndex;
 
     public void SetFrame(int frame, float time, float x, float y) => SetValues(frame, time, [x, y]);
 
@@ -284,25 +284,25 @@ public sealed class ScaleTimeline : CurveTimeline
     {
         Span<float> v = stackalloc float[2];
         Sample(time, v);
-        var bone = skeleton.Bones[BoneIndex];
-        bone.ScaleX = bone.Data.ScaleX * v[0];
-        bone.ScaleY = bone.Data.ScaleY * v[1];
+        var bone = skeleton.bones[boneIndex];
+        bone.scaleX = bone.data.scaleX * v[0];
+        bone.scaleY = bone.data.scaleY * v[1];
     }
 
     public override void SetToSetupPose(Skeleton skeleton)
     {
-        var bone = skeleton.Bones[BoneIndex];
-        bone.ScaleX = bone.Data.ScaleX;
-        bone.ScaleY = bone.Data.ScaleY;
+        var bone = skeleton.bones[boneIndex];
+        bone.scaleX = bone.data.scaleX;
+        bone.scaleY = bone.data.scaleY;
     }
 }
 
 /// <summary>Slot colour, absolute, interpolated per channel.</summary>
 public sealed class ColorTimeline : CurveTimeline
 {
-    public int SlotIndex { get; }
+    public int slotIndex { get; }
 
-    public ColorTimeline(int slotIndex, int frameCount) : base(frameCount, 4) => SlotIndex = slotIndex;
+    public ColorTimeline(int slotIndex, int frameCount) : base(frameCount, 4) => this.slotIndex = slotIndex;
 
     public void SetFrame(int frame, float time, Color color) => SetValues(frame, time, [color.r, color.g, color.b, color.a]);
 
@@ -310,13 +310,13 @@ public sealed class ColorTimeline : CurveTimeline
     {
         Span<float> v = stackalloc float[4];
         Sample(time, v);
-        skeleton.Slots[SlotIndex].Color = new Color(v[0], v[1], v[2], v[3]);
+        skeleton.slots[slotIndex].color = new Color(v[0], v[1], v[2], v[3]);
     }
 
     public override void SetToSetupPose(Skeleton skeleton)
     {
-        var slot = skeleton.Slots[SlotIndex];
-        slot.Color = slot.Data.Color;
+        var slot = skeleton.slots[slotIndex];
+        slot.color = slot.data.color;
     }
 }
 
@@ -325,11 +325,11 @@ public sealed class AttachmentTimeline : Timeline
 {
     readonly string?[] _names;
 
-    public int SlotIndex { get; }
+    public int slotIndex { get; }
 
     public AttachmentTimeline(int slotIndex, int frameCount) : base(frameCount)
     {
-        SlotIndex = slotIndex;
+        this.slotIndex = slotIndex;
         _names = new string?[frameCount];
     }
 
@@ -345,15 +345,15 @@ public sealed class AttachmentTimeline : Timeline
     {
         int frame = FindFrame(time);
         if (frame < 0) frame = 0;
-        var slot = skeleton.Slots[SlotIndex];
+        var slot = skeleton.slots[slotIndex];
         string? name = _names[frame];
-        slot.Attachment = name == null ? null : skeleton.GetAttachment(SlotIndex, name);
+        slot.attachment = name == null ? null : skeleton.GetAttachment(slotIndex, name);
     }
 
     public override void SetToSetupPose(Skeleton skeleton)
     {
-        var slot = skeleton.Slots[SlotIndex];
-        string? name = slot.Data.AttachmentName;
-        slot.Attachment = name == null ? null : skeleton.GetAttachment(SlotIndex, name);
+        var slot = skeleton.slots[slotIndex];
+        string? name = slot.data.attachmentName;
+        slot.attachment = name == null ? null : skeleton.GetAttachment(slotIndex, name);
     }
 }

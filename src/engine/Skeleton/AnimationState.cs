@@ -7,12 +7,12 @@ public sealed class TrackEntry
     internal double _trackTime;
     internal bool _completeFired;
 
-    public Animation Animation { get; }
-    public int TrackIndex { get; }
-    public bool Loop { get; set; }
+    public Animation animation { get; }
+    public int trackIndex { get; }
+    public bool loop { get; set; }
 
     /// <summary>Speed of this entry, multiplied with the state's time scale. Not negative.</summary>
-    public float TimeScale
+    public float timeScale
     {
         get => _timeScale;
         set => _timeScale = ValidScale(value);
@@ -22,53 +22,53 @@ public sealed class TrackEntry
     /// For a queued entry: the time on the previous entry at which this one takes over. For the first entry of
     /// an empty track: seconds before it starts.
     /// </summary>
-    public float Delay { get; internal set; }
+    public float delay { get; internal set; }
 
     /// <summary>Seconds played, scaled by the time scales; negative while a first entry waits out its delay.</summary>
-    public float TrackTime
+    public float trackTime
     {
         get => (float)_trackTime;
         set => _trackTime = value;
     }
 
     /// <summary>The entry that takes over from this one, if any.</summary>
-    public TrackEntry? Next { get; internal set; }
+    public TrackEntry? next { get; internal set; }
 
     /// <summary>True once this entry has ended (replaced, cleared or handed over); it is never applied again.</summary>
-    public bool IsEnded { get; internal set; }
+    public bool isEnded { get; internal set; }
 
     /// <summary>Time within the animation: wrapped when looping, held at the end otherwise.</summary>
-    public float AnimationTime
+    public float animationTime
     {
         get
         {
-            double d = Animation.Duration;
+            double d = animation.duration;
             if (_trackTime <= 0) return 0f;
-            if (Loop) return d > 0 ? (float)(_trackTime % d) : 0f;
+            if (loop) return d > 0 ? (float)(_trackTime % d) : 0f;
             return (float)Math.Min(_trackTime, d);
         }
     }
 
     /// <summary>True when a non-looping entry has reached its end.</summary>
-    public bool IsComplete => !Loop && _trackTime >= Animation.Duration;
+    public bool isComplete => !loop && _trackTime >= animation.duration;
 
     /// <summary>Raised when the entry becomes the current one of its track.</summary>
-    public event Action<TrackEntry>? Start;
+    public event Action<TrackEntry>? start;
     /// <summary>Raised each time a loop completes, or once when a non-looping entry reaches its end.</summary>
-    public event Action<TrackEntry>? Complete;
+    public event Action<TrackEntry>? complete;
     /// <summary>Raised once when the entry will never be applied again.</summary>
-    public event Action<TrackEntry>? End;
+    public event Action<TrackEntry>? end;
 
     internal TrackEntry(Animation animation, int trackIndex, bool loop)
     {
-        Animation = animation;
-        TrackIndex = trackIndex;
-        Loop = loop;
+        this.animation = animation;
+        this.trackIndex = trackIndex;
+        this.loop = loop;
     }
 
     internal void Raise(EntryEvent kind)
     {
-        var handler = kind switch { EntryEvent.Start => Start, EntryEvent.Complete => Complete, _ => End };
+        var handler = kind switch { EntryEvent.Start => start, EntryEvent.Complete => complete, _ => end };
         handler?.Invoke(this);
     }
 
@@ -79,7 +79,7 @@ public sealed class TrackEntry
         return value;
     }
 
-    public override string ToString() => $"{TrackIndex}:{Animation.Name}";
+    public override string ToString() => $"{trackIndex}:{animation.name}";
 }
 
 internal enum EntryEvent : byte { Start, Complete, End }
@@ -100,25 +100,25 @@ public sealed class AnimationState
     bool _draining;
     float _timeScale = 1f;
 
-    public SkeletonData Data { get; }
+    public SkeletonData data { get; }
 
     /// <summary>Speed of every track. Not negative.</summary>
-    public float TimeScale
+    public float timeScale
     {
         get => _timeScale;
         set => _timeScale = TrackEntry.ValidScale(value);
     }
 
     /// <summary>Current entry per track index; null where a track is empty.</summary>
-    public IReadOnlyList<TrackEntry?> Tracks => _tracks;
+    public IReadOnlyList<TrackEntry?> tracks => _tracks;
 
-    public event Action<TrackEntry>? Start;
-    public event Action<TrackEntry>? Complete;
-    public event Action<TrackEntry>? End;
+    public event Action<TrackEntry>? start;
+    public event Action<TrackEntry>? complete;
+    public event Action<TrackEntry>? end;
 
-    public AnimationState(SkeletonData data) => Data = data ?? throw new ArgumentNullException(nameof(data));
+    public AnimationState(SkeletonData data) => this.data = data ?? throw new ArgumentNullException(nameof(data));
 
-    public Animation? FindAnimation(string name) => Data.FindAnimation(name);
+    public Animation? FindAnimation(string name) => data.FindAnimation(name);
 
     public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
 
@@ -156,16 +156,16 @@ public sealed class AnimationState
         var last = _tracks[track];
         if (last == null)
         {
-            entry.Delay = Math.Max(0f, delay);
-            entry._trackTime = -entry.Delay;
+            entry.delay = Math.Max(0f, delay);
+            entry._trackTime = -entry.delay;
             _tracks[track] = entry;
             Queue(EntryEvent.Start, entry);
             Drain();
             return entry;
         }
-        while (last.Next != null) last = last.Next;
-        entry.Delay = delay > 0f ? delay : Math.Max(0f, last.Animation.Duration + delay);
-        last.Next = entry;
+        while (last.next != null) last = last.next;
+        entry.delay = delay > 0f ? delay : Math.Max(0f, last.animation.duration + delay);
+        last.next = entry;
         return entry;
     }
 
@@ -199,15 +199,15 @@ public sealed class AnimationState
             while (_tracks[i] is { } entry)
             {
                 double from = entry._trackTime;
-                double to = from + remaining * entry.TimeScale;
-                var next = entry.Next;
-                if (next != null && to >= next.Delay)
+                double to = from + remaining * entry.timeScale;
+                var next = entry.next;
+                if (next != null && to >= next.delay)
                 {
-                    double switchAt = Math.Max(from, next.Delay);
+                    double switchAt = Math.Max(from, next.delay);
                     QueueCompletes(entry, from, switchAt);
                     entry._trackTime = switchAt;
-                    remaining = entry.TimeScale > 0f ? (to - switchAt) / entry.TimeScale : 0;
-                    entry.Next = null;
+                    remaining = entry.timeScale > 0f ? (to - switchAt) / entry.timeScale : 0;
+                    entry.next = null;
                     Retire(entry);
                     next._trackTime = 0;
                     _tracks[i] = next;
@@ -226,21 +226,21 @@ public sealed class AnimationState
     public void Apply(Skeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        if (skeleton.Data != Data) throw new ArgumentException("skeleton was made from other data", nameof(skeleton));
+        if (skeleton.data != data) throw new ArgumentException("skeleton was made from other data", nameof(skeleton));
         foreach (var animation in _toReset) animation.SetKeyedToSetupPose(skeleton);
         _toReset.Clear();
         foreach (var entry in _tracks)
         {
             if (entry == null || entry._trackTime < 0) continue;
-            entry.Animation.Apply(skeleton, entry.AnimationTime, false);
+            entry.animation.Apply(skeleton, entry.animationTime, false);
         }
     }
 
     void QueueCompletes(TrackEntry entry, double from, double to)
     {
         if (to < 0) return;
-        double d = entry.Animation.Duration;
-        if (!entry.Loop || d <= 0)
+        double d = entry.animation.duration;
+        if (!entry.loop || d <= 0)
         {
             if (!entry._completeFired && to >= d)
             {
@@ -260,8 +260,8 @@ public sealed class AnimationState
         _tracks[track] = null;
         while (entry != null)
         {
-            var next = entry.Next;
-            entry.Next = null;
+            var next = entry.next;
+            entry.next = null;
             Retire(entry);
             entry = next;
         }
@@ -269,9 +269,9 @@ public sealed class AnimationState
 
     void Retire(TrackEntry entry)
     {
-        if (entry.IsEnded) return;
-        entry.IsEnded = true;
-        if (!_toReset.Contains(entry.Animation)) _toReset.Add(entry.Animation);
+        if (entry.isEnded) return;
+        entry.isEnded = true;
+        if (!_toReset.Contains(entry.animation)) _toReset.Add(entry.animation);
         Queue(EntryEvent.End, entry);
     }
 
@@ -288,7 +288,7 @@ public sealed class AnimationState
             {
                 var (kind, entry) = _events[i];
                 entry.Raise(kind);
-                var handler = kind switch { EntryEvent.Start => Start, EntryEvent.Complete => Complete, _ => End };
+                var handler = kind switch { EntryEvent.Start => start, EntryEvent.Complete => complete, _ => end };
                 handler?.Invoke(entry);
             }
         }
@@ -311,9 +311,9 @@ public sealed class AnimationState
     Animation? Lookup(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var animation = Data.FindAnimation(name);
+        var animation = data.FindAnimation(name);
         if (animation == null && _missingLogged.Add(name))
-            SkeletonLog.Error($"skeleton \"{Data}\" has no animation \"{name}\"");
+            Log.Error($"skeleton \"{data}\" has no animation \"{name}\"");
         return animation;
     }
 }

@@ -9,94 +9,94 @@ namespace Engine.Skeleton;
 /// </summary>
 public sealed class Bone
 {
-    public BoneData Data { get; }
-    public Bone? Parent { get; }
+    public BoneData data { get; }
+    public Bone? parent { get; }
 
-    public float X { get; set; }
-    public float Y { get; set; }
-    public float Rotation { get; set; }
-    public float ScaleX { get; set; }
-    public float ScaleY { get; set; }
+    public float x { get; set; }
+    public float y { get; set; }
+    public float rotation { get; set; }
+    public float scaleX { get; set; }
+    public float scaleY { get; set; }
 
-    public float A { get; private set; } = 1f;
-    public float B { get; private set; }
-    public float C { get; private set; }
-    public float D { get; private set; } = 1f;
-    public float WorldX { get; private set; }
-    public float WorldY { get; private set; }
+    public float a { get; private set; } = 1f;
+    public float b { get; private set; }
+    public float c { get; private set; }
+    public float d { get; private set; } = 1f;
+    public float worldX { get; private set; }
+    public float worldY { get; private set; }
 
     internal Bone(BoneData data, Bone? parent)
     {
-        Data = data;
-        Parent = parent;
+        this.data = data;
+        this.parent = parent;
         SetToSetupPose();
     }
 
-    public string Name => Data.Name;
+    public string name => data.name;
 
     public void SetToSetupPose()
     {
-        X = Data.X;
-        Y = Data.Y;
-        Rotation = Data.Rotation;
-        ScaleX = Data.ScaleX;
-        ScaleY = Data.ScaleY;
+        x = data.x;
+        y = data.y;
+        rotation = data.rotation;
+        scaleX = data.scaleX;
+        scaleY = data.scaleY;
     }
 
     /// <summary>Composes the local transform onto the parent's world transform (or the given root transform).</summary>
     internal void UpdateWorldTransform(in Affine root)
     {
-        float rad = Rotation * (MathF.PI / 180f);
+        float rad = rotation * (MathF.PI / 180f);
         float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
+        float la = cos * scaleX, lb = -sin * scaleY, lc = sin * scaleX, ld = cos * scaleY;
         float pa, pb, pc, pd, px, py;
-        if (Parent != null)
+        if (parent != null)
         {
-            pa = Parent.A; pb = Parent.B; pc = Parent.C; pd = Parent.D; px = Parent.WorldX; py = Parent.WorldY;
+            pa = parent.a; pb = parent.b; pc = parent.c; pd = parent.d; px = parent.worldX; py = parent.worldY;
         }
         else
         {
-            pa = root.A; pb = root.B; pc = root.C; pd = root.D; px = root.X; py = root.Y;
+            pa = root.a; pb = root.b; pc = root.c; pd = root.d; px = root.x; py = root.y;
         }
-        A = pa * la + pb * lc;
-        B = pa * lb + pb * ld;
-        C = pc * la + pd * lc;
-        D = pc * lb + pd * ld;
-        WorldX = pa * X + pb * Y + px;
-        WorldY = pc * X + pd * Y + py;
+        a = pa * la + pb * lc;
+        b = pa * lb + pb * ld;
+        c = pc * la + pd * lc;
+        d = pc * lb + pd * ld;
+        worldX = pa * x + pb * y + px;
+        worldY = pc * x + pd * y + py;
     }
 
     public Vector2 LocalToWorld(Vector2 local) =>
-        new(A * local.X + B * local.Y + WorldX, C * local.X + D * local.Y + WorldY);
+        new(a * local.X + b * local.Y + worldX, c * local.X + d * local.Y + worldY);
 
     /// <summary>Inverse of <see cref="LocalToWorld"/>; a degenerate (zero-scale) bone maps everything to its origin.</summary>
     public Vector2 WorldToLocal(Vector2 world)
     {
-        float det = A * D - B * C;
+        float det = a * d - b * c;
         if (MathF.Abs(det) < 1e-12f) return Vector2.Zero;
-        float dx = world.X - WorldX, dy = world.Y - WorldY;
-        return new((D * dx - B * dy) / det, (A * dy - C * dx) / det);
+        float dx = world.X - worldX, dy = world.Y - worldY;
+        return new((d * dx - b * dy) / det, (a * dy - c * dx) / det);
     }
 
     /// <summary>Direction of the bone's x axis in world space, in degrees.</summary>
-    public float WorldRotationX => MathF.Atan2(C, A) * (180f / MathF.PI);
-    public float WorldScaleX => MathF.Sqrt(A * A + C * C);
-    public float WorldScaleY => MathF.Sqrt(B * B + D * D);
+    public float worldRotationX => MathF.Atan2(c, a) * (180f / MathF.PI);
+    public float worldScaleX => MathF.Sqrt(a * a + c * c);
+    public float worldScaleY => MathF.Sqrt(b * b + d * d);
     /// <summary>True when the world transform flips handedness (an odd number of mirrors above and on this bone).</summary>
-    public bool IsMirrored => A * D - B * C < 0f;
+    public bool isMirrored => a * d - b * c < 0f;
 
-    public override string ToString() => Name;
+    public override string ToString() => name;
 }
 
-/// <summary>2D affine transform: x' = A·x + B·y + X, y' = C·x + D·y + Y.</summary>
-public readonly record struct Affine(float A, float B, float C, float D, float X, float Y)
+/// <summary>2D affine transform: x' = a·x + b·y + x, y' = c·x + d·y + y (translation in x, y).</summary>
+public readonly record struct Affine(float a, float b, float c, float d, float x, float y)
 {
-    public static Affine Identity => new(1f, 0f, 0f, 1f, 0f, 0f);
+    public static Affine identity => new(1f, 0f, 0f, 1f, 0f, 0f);
 
     public static Affine FromTranslationScale(float x, float y, float scaleX, float scaleY) => new(scaleX, 0f, 0f, scaleY, x, y);
 
     /// <summary>From a System.Numerics matrix, which maps row vectors (p' = p · M).</summary>
     public static Affine FromMatrix(in Matrix3x2 m) => new(m.M11, m.M21, m.M12, m.M22, m.M31, m.M32);
 
-    public Vector2 Transform(Vector2 p) => new(A * p.X + B * p.Y + X, C * p.X + D * p.Y + Y);
+    public Vector2 Transform(Vector2 p) => new(a * p.X + b * p.Y + x, c * p.X + d * p.Y + y);
 }

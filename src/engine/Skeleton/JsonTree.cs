@@ -11,19 +11,19 @@ internal enum JKind { Object, Array, String, Number, True, False, Null }
 /// </summary>
 internal sealed class JNode
 {
-    public JKind Kind;
-    public int Offset;
-    public string? Text;
-    public double Number;
-    public List<JNode>? Items;
-    public List<JProperty>? Properties;
+    public JKind kind;
+    public int offset;
+    public string? text;
+    public double number;
+    public List<JNode>? items;
+    public List<JProperty>? properties;
 
-    public bool IsNull => Kind == JKind.Null;
+    public bool isNull => kind == JKind.Null;
 
     public JNode? Get(string key)
     {
-        if (Properties == null) return null;
-        foreach (var p in Properties)
+        if (properties == null) return null;
+        foreach (var p in properties)
             if (p.Key == key) return p.Value;
         return null;
     }
@@ -37,14 +37,14 @@ internal sealed class JsonTree
     const int MaxDepth = 64;
 
     readonly byte[] _source;
-    public string FileName { get; }
-    public JNode Root { get; }
+    public string fileName { get; }
+    public JNode root { get; }
 
     JsonTree(byte[] source, string fileName, JNode root)
     {
         _source = source;
-        FileName = fileName;
-        Root = root;
+        this.fileName = fileName;
+        this.root = root;
     }
 
     public static JsonTree Parse(byte[] bytes, string fileName)
@@ -77,43 +77,43 @@ internal sealed class JsonTree
         {
             case JsonTokenType.StartObject:
             {
-                var node = new JNode { Kind = JKind.Object, Offset = offset, Properties = new List<JProperty>() };
+                var node = new JNode { kind = JKind.Object, offset = offset, properties = new List<JProperty>() };
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     int keyOffset = baseOffset + (int)reader.TokenStartIndex;
                     string key = reader.GetString()!;
-                    foreach (var p in node.Properties)
+                    foreach (var p in node.properties)
                         if (p.Key == key)
                             throw Positioned(bytes, fileName, keyOffset, $"duplicate key \"{key}\"");
                     reader.Read();
-                    node.Properties.Add(new JProperty(key, keyOffset, ReadValue(ref reader, baseOffset, bytes, fileName)));
+                    node.properties.Add(new JProperty(key, keyOffset, ReadValue(ref reader, baseOffset, bytes, fileName)));
                 }
                 return node;
             }
             case JsonTokenType.StartArray:
             {
-                var node = new JNode { Kind = JKind.Array, Offset = offset, Items = new List<JNode>() };
+                var node = new JNode { kind = JKind.Array, offset = offset, items = new List<JNode>() };
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    node.Items.Add(ReadValue(ref reader, baseOffset, bytes, fileName));
+                    node.items.Add(ReadValue(ref reader, baseOffset, bytes, fileName));
                 return node;
             }
             case JsonTokenType.String:
-                return new JNode { Kind = JKind.String, Offset = offset, Text = reader.GetString() };
+                return new JNode { kind = JKind.String, offset = offset, text = reader.GetString() };
             case JsonTokenType.Number:
                 if (!reader.TryGetDouble(out double d) || !double.IsFinite(d))
                     throw Positioned(bytes, fileName, offset, "number out of range");
-                return new JNode { Kind = JKind.Number, Offset = offset, Number = d };
-            case JsonTokenType.True: return new JNode { Kind = JKind.True, Offset = offset };
-            case JsonTokenType.False: return new JNode { Kind = JKind.False, Offset = offset };
-            case JsonTokenType.Null: return new JNode { Kind = JKind.Null, Offset = offset };
+                return new JNode { kind = JKind.Number, offset = offset, number = d };
+            case JsonTokenType.True: return new JNode { kind = JKind.True, offset = offset };
+            case JsonTokenType.False: return new JNode { kind = JKind.False, offset = offset };
+            case JsonTokenType.Null: return new JNode { kind = JKind.Null, offset = offset };
             default:
                 throw Positioned(bytes, fileName, offset, "unexpected token " + reader.TokenType);
         }
     }
 
-    public SkeletonDataException Error(JNode node, string reason) => Positioned(_source, FileName, node.Offset, reason);
+    public SkeletonDataException Error(JNode node, string reason) => Positioned(_source, fileName, node.offset, reason);
 
-    public SkeletonDataException Error(int offset, string reason) => Positioned(_source, FileName, offset, reason);
+    public SkeletonDataException Error(int offset, string reason) => Positioned(_source, fileName, offset, reason);
 
     static SkeletonDataException Positioned(byte[] source, string fileName, int offset, string reason)
     {

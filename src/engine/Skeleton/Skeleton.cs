@@ -10,46 +10,46 @@ public sealed class Skeleton
     readonly Slot[] _slots;
     readonly Slot[] _drawOrder;
 
-    public SkeletonData Data { get; }
-    public IReadOnlyList<Bone> Bones => _bones;
-    /// <summary>Slots in setup order (index = <see cref="SlotData.Index"/>).</summary>
-    public IReadOnlyList<Slot> Slots => _slots;
+    public SkeletonData data { get; }
+    public IReadOnlyList<Bone> bones => _bones;
+    /// <summary>Slots in setup order (index = <see cref="SlotData.index"/>).</summary>
+    public IReadOnlyList<Slot> slots => _slots;
     /// <summary>Slots back to front as drawn.</summary>
-    public IReadOnlyList<Slot> DrawOrder => _drawOrder;
-    public Skin? Skin { get; private set; }
+    public IReadOnlyList<Slot> drawOrder => _drawOrder;
+    public Skin? skin { get; private set; }
 
     /// <summary>Placement of the root bones when no parent transform is given.</summary>
-    public float X { get; set; }
-    public float Y { get; set; }
-    public float ScaleX { get; set; } = 1f;
-    public float ScaleY { get; set; } = 1f;
+    public float x { get; set; }
+    public float y { get; set; }
+    public float scaleX { get; set; } = 1f;
+    public float scaleY { get; set; } = 1f;
     /// <summary>Tint of the whole skeleton.</summary>
-    public Color Color = Color.white;
+    public Color color = Color.white;
 
     public Skeleton(SkeletonData data)
     {
-        Data = data ?? throw new ArgumentNullException(nameof(data));
-        _bones = new Bone[data.Bones.Count];
+        this.data = data ?? throw new ArgumentNullException(nameof(data));
+        _bones = new Bone[data.bones.Count];
         for (int i = 0; i < _bones.Length; i++)
         {
-            var bd = data.Bones[i];
-            _bones[i] = new Bone(bd, bd.Parent == null ? null : _bones[bd.Parent.Index]);
+            var bd = data.bones[i];
+            _bones[i] = new Bone(bd, bd.parent == null ? null : _bones[bd.parent.index]);
         }
-        _slots = new Slot[data.Slots.Count];
+        _slots = new Slot[data.slots.Count];
         for (int i = 0; i < _slots.Length; i++)
         {
-            var sd = data.Slots[i];
-            _slots[i] = new Slot(sd, _bones[sd.Bone.Index], this);
+            var sd = data.slots[i];
+            _slots[i] = new Slot(sd, _bones[sd.bone.index], this);
         }
         _drawOrder = (Slot[])_slots.Clone();
         SetSlotsToSetupPose();
         UpdateWorldTransform();
     }
 
-    public Bone? RootBone => _bones.Length > 0 ? _bones[0] : null;
+    public Bone? rootBone => _bones.Length > 0 ? _bones[0] : null;
 
     public void UpdateWorldTransform() =>
-        UpdateWorldTransform(Affine.FromTranslationScale(X, Y, ScaleX, ScaleY));
+        UpdateWorldTransform(Affine.FromTranslationScale(x, y, scaleX, scaleY));
 
     /// <summary>World transforms with the root bones placed by <paramref name="root"/> (e.g. the node's matrix).</summary>
     public void UpdateWorldTransform(in Affine root)
@@ -85,18 +85,18 @@ public sealed class Skeleton
     /// </summary>
     public void SetSkin(Skin? skin)
     {
-        Skin = skin;
+        this.skin = skin;
         foreach (var slot in _slots)
         {
-            string? name = slot.Data.AttachmentName;
-            slot.Attachment = name == null ? null : GetAttachment(slot.Data.Index, name);
+            string? name = slot.data.attachmentName;
+            slot.attachment = name == null ? null : GetAttachment(slot.data.index, name);
         }
     }
 
     /// <summary>Sets the skin with that name from the data; false (and nothing changes) when there is none.</summary>
     public bool SetSkin(string skinName)
     {
-        var skin = Data.FindSkin(skinName);
+        var skin = data.FindSkin(skinName);
         if (skin == null) return false;
         SetSkin(skin);
         return true;
@@ -105,19 +105,19 @@ public sealed class Skeleton
     /// <summary>Looks in the current skin first, then in the data's default skin.</summary>
     public Attachment? GetAttachment(int slotIndex, string attachmentName)
     {
-        if (Skin != null)
+        if (skin != null)
         {
-            var found = Skin.GetAttachment(slotIndex, attachmentName);
+            var found = skin.GetAttachment(slotIndex, attachmentName);
             if (found != null) return found;
         }
-        var fallback = Data.DefaultSkin;
-        return fallback == null || fallback == Skin ? null : fallback.GetAttachment(slotIndex, attachmentName);
+        var fallback = data.defaultSkin;
+        return fallback == null || fallback == skin ? null : fallback.GetAttachment(slotIndex, attachmentName);
     }
 
     public Attachment? GetAttachment(string slotName, string attachmentName)
     {
-        var slot = Data.FindSlot(slotName);
-        return slot == null ? null : GetAttachment(slot.Index, attachmentName);
+        var slot = data.FindSlot(slotName);
+        return slot == null ? null : GetAttachment(slot.index, attachmentName);
     }
 
     /// <summary>Shows the named attachment (null hides the slot); false when the slot or attachment is unknown.</summary>
@@ -127,28 +127,28 @@ public sealed class Skeleton
         if (slot == null) return false;
         if (attachmentName == null)
         {
-            slot.Attachment = null;
+            slot.attachment = null;
             return true;
         }
-        var attachment = GetAttachment(slot.Index, attachmentName);
+        var attachment = GetAttachment(slot.index, attachmentName);
         if (attachment == null) return false;
-        slot.Attachment = attachment;
+        slot.attachment = attachment;
         return true;
     }
 
     public Bone? FindBone(string name)
     {
-        var data = Data.FindBone(name);
-        return data == null ? null : _bones[data.Index];
+        var found = data.FindBone(name);
+        return found == null ? null : _bones[found.index];
     }
 
     public Slot? FindSlot(string name)
     {
-        var data = Data.FindSlot(name);
-        return data == null ? null : _slots[data.Index];
+        var found = data.FindSlot(name);
+        return found == null ? null : _slots[found.index];
     }
 
-    public int FindSlotIndex(string name) => Data.FindSlot(name)?.Index ?? -1;
+    public int FindSlotIndex(string name) => data.FindSlot(name)?.index ?? -1;
 
-    public override string ToString() => Data.ToString();
+    public override string ToString() => data.ToString();
 }

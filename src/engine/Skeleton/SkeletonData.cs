@@ -3,48 +3,48 @@ namespace Engine.Skeleton;
 /// <summary>Setup pose of one bone. Bones are stored parents first, so index order is update order.</summary>
 public sealed class BoneData
 {
-    public int Index { get; }
-    public string Name { get; }
-    public BoneData? Parent { get; }
-    public float X { get; set; }
-    public float Y { get; set; }
+    public int index { get; }
+    public string name { get; }
+    public BoneData? parent { get; }
+    public float x { get; set; }
+    public float y { get; set; }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float Rotation { get; set; }
-    public float ScaleX { get; set; } = 1f;
-    public float ScaleY { get; set; } = 1f;
+    public float rotation { get; set; }
+    public float scaleX { get; set; } = 1f;
+    public float scaleY { get; set; } = 1f;
     /// <summary>Length along the bone's local x axis; authoring and debug aid only.</summary>
-    public float Length { get; set; }
+    public float length { get; set; }
 
     public BoneData(int index, string name, BoneData? parent)
     {
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
-        Index = index;
-        Name = name ?? throw new ArgumentNullException(nameof(name));
-        Parent = parent;
+        this.index = index;
+        this.name = name ?? throw new ArgumentNullException(nameof(name));
+        this.parent = parent;
     }
 
-    public override string ToString() => Name;
+    public override string ToString() => name;
 }
 
 /// <summary>Setup state of one slot: the bone it follows, its colour and the attachment it shows.</summary>
 public sealed class SlotData
 {
-    public int Index { get; }
-    public string Name { get; }
-    public BoneData Bone { get; }
-    public Color Color { get; set; } = Color.white;
+    public int index { get; }
+    public string name { get; }
+    public BoneData bone { get; }
+    public Color color { get; set; } = Color.white;
     /// <summary>Name of the attachment shown in the setup pose, looked up in the skin; null shows nothing.</summary>
-    public string? AttachmentName { get; set; }
+    public string? attachmentName { get; set; }
 
     public SlotData(int index, string name, BoneData bone)
     {
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
-        Index = index;
-        Name = name ?? throw new ArgumentNullException(nameof(name));
-        Bone = bone ?? throw new ArgumentNullException(nameof(bone));
+        this.index = index;
+        this.name = name ?? throw new ArgumentNullException(nameof(name));
+        this.bone = bone ?? throw new ArgumentNullException(nameof(bone));
     }
 
-    public override string ToString() => Name;
+    public override string ToString() => name;
 }
 
 /// <summary>
@@ -65,20 +65,20 @@ public sealed class SkeletonData
     readonly List<Skin> _skins = new();
     readonly List<Animation> _animations = new();
 
-    public string Name { get; set; } = "";
+    public string name { get; set; } = "";
     /// <summary>Where the data was read from, for messages.</summary>
-    public string Source { get; set; } = "";
-    public IReadOnlyList<BoneData> Bones => _bones;
+    public string source { get; set; } = "";
+    public IReadOnlyList<BoneData> bones => _bones;
     /// <summary>Slots in setup draw order, back to front.</summary>
-    public IReadOnlyList<SlotData> Slots => _slots;
-    public IReadOnlyList<Skin> Skins => _skins;
-    public IReadOnlyList<Animation> Animations => _animations;
-    public Skin? DefaultSkin => FindSkin(DefaultSkinName);
+    public IReadOnlyList<SlotData> slots => _slots;
+    public IReadOnlyList<Skin> skins => _skins;
+    public IReadOnlyList<Animation> animations => _animations;
+    public Skin? defaultSkin => FindSkin(DefaultSkinName);
 
     public BoneData AddBone(string name, BoneData? parent)
     {
         if (_bonesByName.ContainsKey(name)) throw new ArgumentException($"duplicate bone \"{name}\"", nameof(name));
-        if (parent != null && (parent.Index >= _bones.Count || _bones[parent.Index] != parent))
+        if (parent != null && (parent.index >= _bones.Count || _bones[parent.index] != parent))
             throw new ArgumentException($"parent of bone \"{name}\" is not a bone of this skeleton", nameof(parent));
         var bone = new BoneData(_bones.Count, name, parent);
         _bones.Add(bone);
@@ -89,7 +89,7 @@ public sealed class SkeletonData
     public SlotData AddSlot(string name, BoneData bone)
     {
         if (_slotsByName.ContainsKey(name)) throw new ArgumentException($"duplicate slot \"{name}\"", nameof(name));
-        if (bone.Index >= _bones.Count || _bones[bone.Index] != bone)
+        if (bone.index >= _bones.Count || _bones[bone.index] != bone)
             throw new ArgumentException($"bone of slot \"{name}\" is not a bone of this skeleton", nameof(bone));
         var slot = new SlotData(_slots.Count, name, bone);
         _slots.Add(slot);
@@ -99,17 +99,17 @@ public sealed class SkeletonData
 
     public void AddSkin(Skin skin)
     {
-        if (_skinsByName.ContainsKey(skin.Name)) throw new ArgumentException($"duplicate skin \"{skin.Name}\"", nameof(skin));
+        if (_skinsByName.ContainsKey(skin.name)) throw new ArgumentException($"duplicate skin \"{skin.name}\"", nameof(skin));
         _skins.Add(skin);
-        _skinsByName.Add(skin.Name, skin);
+        _skinsByName.Add(skin.name, skin);
     }
 
     public void AddAnimation(Animation animation)
     {
-        if (_animationsByName.ContainsKey(animation.Name))
-            throw new ArgumentException($"duplicate animation \"{animation.Name}\"", nameof(animation));
+        if (_animationsByName.ContainsKey(animation.name))
+            throw new ArgumentException($"duplicate animation \"{animation.name}\"", nameof(animation));
         _animations.Add(animation);
-        _animationsByName.Add(animation.Name, animation);
+        _animationsByName.Add(animation.name, animation);
     }
 
     public BoneData? FindBone(string name) => _bonesByName.GetValueOrDefault(name);
@@ -117,5 +117,5 @@ public sealed class SkeletonData
     public Skin? FindSkin(string name) => _skinsByName.GetValueOrDefault(name);
     public Animation? FindAnimation(string name) => _animationsByName.GetValueOrDefault(name);
 
-    public override string ToString() => Name.Length > 0 ? Name : Source;
+    public override string ToString() => name.Length > 0 ? name : source;
 }

@@ -59,13 +59,13 @@ public static class SkeletonJson
 
         public SkeletonData Load()
         {
-            var root = Object(tree.Root, "the skeleton file");
+            var root = Object(tree.root, "the skeleton file");
             Keys(root, "the skeleton file", "version", "name", "meta", "bones", "slots", "skins", "animations");
             var version = root.Get("version") ?? throw tree.Error(root, "missing \"version\"");
             if (Number(version, "version") != FormatVersion)
                 throw tree.Error(version, $"unsupported version {Number(version, "version")}; this runtime reads version {FormatVersion}");
-            _data.Name = OptString(root, "name") ?? Path.GetFileNameWithoutExtension(tree.FileName);
-            _data.Source = tree.FileName;
+            _data.name = OptString(root, "name") ?? Path.GetFileNameWithoutExtension(tree.fileName);
+            _data.source = tree.fileName;
 
             var bones = root.Get("bones") ?? throw tree.Error(root, "missing \"bones\"");
             ReadBones(Array(bones, "bones"));
@@ -77,34 +77,34 @@ public static class SkeletonJson
 
         void ReadBones(JNode array)
         {
-            if (array.Items!.Count == 0) throw tree.Error(array, "a skeleton needs at least one bone");
-            foreach (var node in array.Items)
+            if (array.items!.Count == 0) throw tree.Error(array, "a skeleton needs at least one bone");
+            foreach (var node in array.items)
             {
                 Object(node, "a bone");
                 Keys(node, "a bone", "name", "parent", "x", "y", "rotation", "scaleX", "scaleY", "length");
                 string name = Name(node, "bone");
                 if (_data.FindBone(name) != null) throw tree.Error(node.Get("name")!, $"duplicate bone \"{name}\"");
                 BoneData? parent = null;
-                if (node.Get("parent") is { IsNull: false } parentNode)
+                if (node.Get("parent") is { isNull: false } parentNode)
                 {
                     string parentName = String(parentNode, "parent");
                     parent = _data.FindBone(parentName)
                         ?? throw tree.Error(parentNode, $"bone \"{name}\": parent \"{parentName}\" is not a bone listed before it");
                 }
                 var bone = _data.AddBone(name, parent);
-                bone.X = OptNumber(node, "x", 0f);
-                bone.Y = OptNumber(node, "y", 0f);
-                bone.Rotation = OptNumber(node, "rotation", 0f);
-                bone.ScaleX = OptNumber(node, "scaleX", 1f);
-                bone.ScaleY = OptNumber(node, "scaleY", 1f);
-                bone.Length = OptNumber(node, "length", 0f);
-                if (bone.Length < 0f) throw tree.Error(node.Get("length")!, $"bone \"{name}\": length must not be negative");
+                bone.x = OptNumber(node, "x", 0f);
+                bone.y = OptNumber(node, "y", 0f);
+                bone.rotation = OptNumber(node, "rotation", 0f);
+                bone.scaleX = OptNumber(node, "scaleX", 1f);
+                bone.scaleY = OptNumber(node, "scaleY", 1f);
+                bone.length = OptNumber(node, "length", 0f);
+                if (bone.length < 0f) throw tree.Error(node.Get("length")!, $"bone \"{name}\": length must not be negative");
             }
         }
 
         void ReadSlots(JNode array)
         {
-            foreach (var node in array.Items!)
+            foreach (var node in array.items!)
             {
                 Object(node, "a slot");
                 Keys(node, "a slot", "name", "bone", "color", "attachment");
@@ -114,25 +114,25 @@ public static class SkeletonJson
                 string boneName = String(boneNode, "bone");
                 var bone = _data.FindBone(boneName) ?? throw tree.Error(boneNode, $"slot \"{name}\": unknown bone \"{boneName}\"");
                 var slot = _data.AddSlot(name, bone);
-                if (node.Get("color") is { } color) slot.Color = ParseColor(color);
-                if (node.Get("attachment") is { IsNull: false } attachment) slot.AttachmentName = String(attachment, "attachment");
+                if (node.Get("color") is { } color) slot.color = ParseColor(color);
+                if (node.Get("attachment") is { isNull: false } attachment) slot.attachmentName = String(attachment, "attachment");
             }
         }
 
         void ReadSkins(JNode skins)
         {
-            foreach (var skinProp in skins.Properties!)
+            foreach (var skinProp in skins.properties!)
             {
                 if (skinProp.Key.Length == 0) throw tree.Error(skinProp.KeyOffset, "a skin name must not be empty");
                 var skin = new Skin(skinProp.Key);
-                foreach (var slotProp in Object(skinProp.Value, $"skin \"{skin.Name}\"").Properties!)
+                foreach (var slotProp in Object(skinProp.Value, $"skin \"{skin.name}\"").properties!)
                 {
                     var slot = _data.FindSlot(slotProp.Key)
-                        ?? throw tree.Error(slotProp.KeyOffset, $"skin \"{skin.Name}\": unknown slot \"{slotProp.Key}\"");
-                    foreach (var attProp in Object(slotProp.Value, $"skin \"{skin.Name}\", slot \"{slot.Name}\"").Properties!)
+                        ?? throw tree.Error(slotProp.KeyOffset, $"skin \"{skin.name}\": unknown slot \"{slotProp.Key}\"");
+                    foreach (var attProp in Object(slotProp.Value, $"skin \"{skin.name}\", slot \"{slot.name}\"").properties!)
                     {
                         if (attProp.Key.Length == 0) throw tree.Error(attProp.KeyOffset, "an attachment name must not be empty");
-                        skin.SetAttachment(slot.Index, attProp.Key, ReadAttachment(attProp.Key, attProp.Value, skin.Name));
+                        skin.SetAttachment(slot.index, attProp.Key, ReadAttachment(attProp.Key, attProp.Value, skin.name));
                     }
                 }
                 _data.AddSkin(skin);
@@ -158,16 +158,16 @@ public static class SkeletonJson
                 default:
                     throw tree.Error(node.Get("type")!, $"{where}: unknown type \"{type}\" (expected \"region\" or \"vector\")");
             }
-            attachment.X = OptNumber(node, "x", 0f);
-            attachment.Y = OptNumber(node, "y", 0f);
-            attachment.Rotation = OptNumber(node, "rotation", 0f);
-            attachment.ScaleX = OptNumber(node, "scaleX", 1f);
-            attachment.ScaleY = OptNumber(node, "scaleY", 1f);
-            attachment.Width = Size(node, "width", where);
-            attachment.Height = Size(node, "height", where);
-            attachment.PivotX = OptNumber(node, "pivotX", 0.5f);
-            attachment.PivotY = OptNumber(node, "pivotY", 0.5f);
-            if (node.Get("color") is { } color) attachment.Color = ParseColor(color);
+            attachment.x = OptNumber(node, "x", 0f);
+            attachment.y = OptNumber(node, "y", 0f);
+            attachment.rotation = OptNumber(node, "rotation", 0f);
+            attachment.scaleX = OptNumber(node, "scaleX", 1f);
+            attachment.scaleY = OptNumber(node, "scaleY", 1f);
+            attachment.width = Size(node, "width", where);
+            attachment.height = Size(node, "height", where);
+            attachment.pivotX = OptNumber(node, "pivotX", 0.5f);
+            attachment.pivotY = OptNumber(node, "pivotY", 0.5f);
+            if (node.Get("color") is { } color) attachment.color = ParseColor(color);
             return attachment;
         }
 
@@ -181,7 +181,7 @@ public static class SkeletonJson
 
         void ReadAnimations(JNode animations)
         {
-            foreach (var prop in animations.Properties!)
+            foreach (var prop in animations.properties!)
             {
                 if (prop.Key.Length == 0) throw tree.Error(prop.KeyOffset, "an animation name must not be empty");
                 string where = $"animation \"{prop.Key}\"";
@@ -190,37 +190,37 @@ public static class SkeletonJson
                 var timelines = new List<Timeline>();
                 if (node.Get("bones") is { } bones)
                 {
-                    foreach (var boneProp in Object(bones, where + " bones").Properties!)
+                    foreach (var boneProp in Object(bones, where + " bones").properties!)
                     {
                         var bone = _data.FindBone(boneProp.Key)
                             ?? throw tree.Error(boneProp.KeyOffset, $"{where}: unknown bone \"{boneProp.Key}\"");
-                        string w = $"{where}, bone \"{bone.Name}\"";
+                        string w = $"{where}, bone \"{bone.name}\"";
                         var boneNode = Object(boneProp.Value, w);
                         Keys(boneNode, w, "rotate", "translate", "scale");
-                        if (boneNode.Get("rotate") is { } r) timelines.Add(ReadRotate(bone.Index, Keys(r, w + " rotate")));
+                        if (boneNode.Get("rotate") is { } r) timelines.Add(ReadRotate(bone.index, Keys(r, w + " rotate")));
                         if (boneNode.Get("translate") is { } t)
                         {
-                            var tl = new TranslateTimeline(bone.Index, KeyCount(t, w + " translate"));
+                            var tl = new TranslateTimeline(bone.index, KeyCount(t, w + " translate"));
                             timelines.Add(ReadPair(tl, tl.SetFrame, t, 0f, w + " translate"));
                         }
                         if (boneNode.Get("scale") is { } s)
                         {
-                            var sl = new ScaleTimeline(bone.Index, KeyCount(s, w + " scale"));
+                            var sl = new ScaleTimeline(bone.index, KeyCount(s, w + " scale"));
                             timelines.Add(ReadPair(sl, sl.SetFrame, s, 1f, w + " scale"));
                         }
                     }
                 }
                 if (node.Get("slots") is { } slots)
                 {
-                    foreach (var slotProp in Object(slots, where + " slots").Properties!)
+                    foreach (var slotProp in Object(slots, where + " slots").properties!)
                     {
                         var slot = _data.FindSlot(slotProp.Key)
                             ?? throw tree.Error(slotProp.KeyOffset, $"{where}: unknown slot \"{slotProp.Key}\"");
-                        string w = $"{where}, slot \"{slot.Name}\"";
+                        string w = $"{where}, slot \"{slot.name}\"";
                         var slotNode = Object(slotProp.Value, w);
                         Keys(slotNode, w, "color", "attachment");
-                        if (slotNode.Get("color") is { } c) timelines.Add(ReadColor(slot.Index, Keys(c, w + " color"), w + " color"));
-                        if (slotNode.Get("attachment") is { } a) timelines.Add(ReadAttachmentKeys(slot.Index, Keys(a, w + " attachment"), w + " attachment"));
+                        if (slotNode.Get("color") is { } c) timelines.Add(ReadColor(slot.index, Keys(c, w + " color"), w + " color"));
+                        if (slotNode.Get("attachment") is { } a) timelines.Add(ReadAttachmentKeys(slot.index, Keys(a, w + " attachment"), w + " attachment"));
                     }
                 }
                 float? duration = null;
@@ -241,11 +241,11 @@ public static class SkeletonJson
 
         RotateTimeline ReadRotate(int boneIndex, JNode keys)
         {
-            var timeline = new RotateTimeline(boneIndex, keys.Items!.Count);
+            var timeline = new RotateTimeline(boneIndex, keys.items!.Count);
             float last = -1f;
-            for (int i = 0; i < keys.Items.Count; i++)
+            for (int i = 0; i < keys.items.Count; i++)
             {
-                var key = keys.Items[i];
+                var key = keys.items[i];
                 Object(key, "a rotate key");
                 Keys(key, "a rotate key", "time", "angle", "curve");
                 float time = KeyTime(key, ref last);
@@ -258,9 +258,9 @@ public static class SkeletonJson
         CurveTimeline ReadPair(CurveTimeline timeline, Action<int, float, float, float> setFrame, JNode keys, float fallback, string where)
         {
             float last = -1f;
-            for (int i = 0; i < keys.Items!.Count; i++)
+            for (int i = 0; i < keys.items!.Count; i++)
             {
-                var key = keys.Items[i];
+                var key = keys.items[i];
                 Object(key, "a key of " + where);
                 Keys(key, "a key of " + where, "time", "x", "y", "curve");
                 float time = KeyTime(key, ref last);
@@ -273,11 +273,11 @@ public static class SkeletonJson
 
         ColorTimeline ReadColor(int slotIndex, JNode keys, string where)
         {
-            var timeline = new ColorTimeline(slotIndex, keys.Items!.Count);
+            var timeline = new ColorTimeline(slotIndex, keys.items!.Count);
             float last = -1f;
-            for (int i = 0; i < keys.Items.Count; i++)
+            for (int i = 0; i < keys.items.Count; i++)
             {
-                var key = keys.Items[i];
+                var key = keys.items[i];
                 Object(key, "a key of " + where);
                 Keys(key, "a key of " + where, "time", "color", "curve");
                 float time = KeyTime(key, ref last);
@@ -290,16 +290,16 @@ public static class SkeletonJson
 
         AttachmentTimeline ReadAttachmentKeys(int slotIndex, JNode keys, string where)
         {
-            var timeline = new AttachmentTimeline(slotIndex, keys.Items!.Count);
+            var timeline = new AttachmentTimeline(slotIndex, keys.items!.Count);
             float last = -1f;
-            for (int i = 0; i < keys.Items.Count; i++)
+            for (int i = 0; i < keys.items.Count; i++)
             {
-                var key = keys.Items[i];
+                var key = keys.items[i];
                 Object(key, "a key of " + where);
                 Keys(key, "a key of " + where, "time", "name");
                 float time = KeyTime(key, ref last);
                 var name = key.Get("name") ?? throw tree.Error(key, $"{where}: a key without \"name\" (use null to hide the slot)");
-                timeline.SetFrame(i, time, name.IsNull ? null : String(name, "name"));
+                timeline.SetFrame(i, time, name.isNull ? null : String(name, "name"));
             }
             return timeline;
         }
@@ -317,29 +317,29 @@ public static class SkeletonJson
         Curve ReadCurve(JNode key)
         {
             var node = key.Get("curve");
-            if (node == null) return Curve.Linear;
-            if (node.Kind == JKind.String)
+            if (node == null) return Curve.linear;
+            if (node.kind == JKind.String)
             {
-                return node.Text switch
+                return node.text switch
                 {
-                    "linear" => Curve.Linear,
-                    "stepped" => Curve.Stepped,
-                    _ => throw tree.Error(node, $"unknown curve \"{node.Text}\" (expected \"linear\", \"stepped\" or four Bézier numbers)"),
+                    "linear" => Curve.linear,
+                    "stepped" => Curve.stepped,
+                    _ => throw tree.Error(node, $"unknown curve \"{node.text}\" (expected \"linear\", \"stepped\" or four Bézier numbers)"),
                 };
             }
-            if (node.Kind != JKind.Array || node.Items!.Count != 4)
+            if (node.kind != JKind.Array || node.items!.Count != 4)
                 throw tree.Error(node, "a curve is \"linear\", \"stepped\" or an array of four numbers [c1x, c1y, c2x, c2y]");
-            float c1x = Number(node.Items[0], "curve"), c1y = Number(node.Items[1], "curve");
-            float c2x = Number(node.Items[2], "curve"), c2y = Number(node.Items[3], "curve");
-            if (c1x < 0f || c1x > 1f) throw tree.Error(node.Items[0], "Bézier control x must lie in 0..1");
-            if (c2x < 0f || c2x > 1f) throw tree.Error(node.Items[2], "Bézier control x must lie in 0..1");
+            float c1x = Number(node.items[0], "curve"), c1y = Number(node.items[1], "curve");
+            float c2x = Number(node.items[2], "curve"), c2y = Number(node.items[3], "curve");
+            if (c1x < 0f || c1x > 1f) throw tree.Error(node.items[0], "Bézier control x must lie in 0..1");
+            if (c2x < 0f || c2x > 1f) throw tree.Error(node.items[2], "Bézier control x must lie in 0..1");
             return Curve.Bezier(c1x, c1y, c2x, c2y);
         }
 
         Color ParseColor(JNode node)
         {
-            if (node.Kind != JKind.String) throw tree.Error(node, "a colour is a string \"#RRGGBB\" or \"#RRGGBBAA\"");
-            string s = node.Text!;
+            if (node.kind != JKind.String) throw tree.Error(node, "a colour is a string \"#RRGGBB\" or \"#RRGGBBAA\"");
+            string s = node.text!;
             if (s.Length is not (7 or 9) || s[0] != '#') throw tree.Error(node, $"bad colour \"{s}\": expected \"#RRGGBB\" or \"#RRGGBBAA\"");
             Span<float> c = stackalloc float[4];
             c[3] = 1f;
@@ -355,23 +355,23 @@ public static class SkeletonJson
         // Shape helpers: each names what was expected where.
 
         JNode Object(JNode node, string what) =>
-            node.Kind == JKind.Object ? node : throw tree.Error(node, $"{what} must be an object");
+            node.kind == JKind.Object ? node : throw tree.Error(node, $"{what} must be an object");
 
         JNode Array(JNode node, string what) =>
-            node.Kind == JKind.Array ? node : throw tree.Error(node, $"\"{what}\" must be an array");
+            node.kind == JKind.Array ? node : throw tree.Error(node, $"\"{what}\" must be an array");
 
         JNode Keys(JNode node, string where)
         {
-            if (node.Kind != JKind.Array) throw tree.Error(node, $"{where} must be an array of keys");
-            if (node.Items!.Count == 0) throw tree.Error(node, $"{where} has no keys");
+            if (node.kind != JKind.Array) throw tree.Error(node, $"{where} must be an array of keys");
+            if (node.items!.Count == 0) throw tree.Error(node, $"{where} has no keys");
             return node;
         }
 
-        int KeyCount(JNode node, string where) => Keys(node, where).Items!.Count;
+        int KeyCount(JNode node, string where) => Keys(node, where).items!.Count;
 
         void Keys(JNode node, string where, params string[] allowed)
         {
-            foreach (var p in node.Properties!)
+            foreach (var p in node.properties!)
                 if (System.Array.IndexOf(allowed, p.Key) < 0)
                     throw tree.Error(p.KeyOffset, $"{where}: unknown key \"{p.Key}\"");
         }
@@ -385,7 +385,7 @@ public static class SkeletonJson
         }
 
         string String(JNode node, string key) =>
-            node.Kind == JKind.String ? node.Text! : throw tree.Error(node, $"\"{key}\" must be a string");
+            node.kind == JKind.String ? node.text! : throw tree.Error(node, $"\"{key}\" must be a string");
 
         string? OptString(JNode obj, string key) => obj.Get(key) is { } n ? String(n, key) : null;
 
@@ -398,8 +398,8 @@ public static class SkeletonJson
 
         float Number(JNode node, string key)
         {
-            if (node.Kind != JKind.Number) throw tree.Error(node, $"\"{key}\" must be a number");
-            float f = (float)node.Number;
+            if (node.kind != JKind.Number) throw tree.Error(node, $"\"{key}\" must be a number");
+            float f = (float)node.number;
             if (!float.IsFinite(f)) throw tree.Error(node, $"\"{key}\" is out of range");
             return f;
         }

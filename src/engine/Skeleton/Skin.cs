@@ -8,11 +8,11 @@ public sealed class Skin
 {
     readonly Dictionary<SkinKey, Attachment> _attachments = new();
 
-    public string Name { get; }
+    public string name { get; }
 
-    public Skin(string name) => Name = name ?? throw new ArgumentNullException(nameof(name));
+    public Skin(string name) => this.name = name ?? throw new ArgumentNullException(nameof(name));
 
-    public int Count => _attachments.Count;
+    public int count => _attachments.Count;
 
     public void SetAttachment(int slotIndex, string name, Attachment attachment)
     {
@@ -38,7 +38,7 @@ public sealed class Skin
     public void Clear() => _attachments.Clear();
 
     /// <summary>All entries, in no particular order.</summary>
-    public IEnumerable<SkinEntry> Entries
+    public IEnumerable<SkinEntry> entries
     {
         get
         {
@@ -47,9 +47,9 @@ public sealed class Skin
         }
     }
 
-    public override string ToString() => Name;
+    public override string ToString() => name;
 
     readonly record struct SkinKey(int SlotIndex, string Name);
 }
 
-public readonly record struct SkinEntry(int SlotIndex, string Name, Attachment Attachment);
+public readonly record struct SkinEntry(int slotIndex, string name, Attachment attachment);

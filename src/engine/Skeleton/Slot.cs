@@ -3,35 +3,35 @@ namespace Engine.Skeleton;
 /// <summary>A posed slot: the attachment it currently shows and its colour.</summary>
 public sealed class Slot
 {
-    public SlotData Data { get; }
-    public Bone Bone { get; }
-    public Skeleton Skeleton { get; }
+    public SlotData data { get; }
+    public Bone bone { get; }
+    public Skeleton skeleton { get; }
 
     /// <summary>Multiplied with the skeleton colour and the attachment tint when drawing.</summary>
-    public Color Color;
+    public Color color;
 
-    public Attachment? Attachment { get; set; }
+    public Attachment? attachment { get; set; }
 
     internal Slot(SlotData data, Bone bone, Skeleton skeleton)
     {
-        Data = data;
-        Bone = bone;
-        Skeleton = skeleton;
-        Color = data.Color;
+        this.data = data;
+        this.bone = bone;
+        this.skeleton = skeleton;
+        color = data.color;
     }
 
-    public string Name => Data.Name;
-    public int Index => Data.Index;
+    public string name => data.name;
+    public int index => data.index;
 
-    public void SetColor(Color color) => Color = color;
+    public void SetColor(Color color) => this.color = color;
 
     /// <summary>Setup colour and the setup attachment as found in the skeleton's current skin.</summary>
     public void SetToSetupPose()
     {
-        Color = Data.Color;
-        string? name = Data.AttachmentName;
-        Attachment = name == null ? null : Skeleton.GetAttachment(Data.Index, name);
+        color = data.color;
+        string? name = data.attachmentName;
+        attachment = name == null ? null : skeleton.GetAttachment(data.index, name);
     }
 
-    public override string ToString() => Name;
+    public override string ToString() => name;
 }

@@ -11,40 +11,40 @@ public class SkeletonJsonTests
     {
         var data = SkeletonFixtures.LoadRig();
 
-        Assert.Equal("test-rig", data.Name);
-        Assert.Equal(["root", "hip", "torso", "arm_back", "head", "floor", "tail"], data.Bones.Select(b => b.Name));
+        Assert.Equal("test-rig", data.name);
+        Assert.Equal(["root", "hip", "torso", "arm_back", "head", "floor", "tail"], data.bones.Select(b => b.name));
         var arm = data.FindBone("arm_back")!;
-        Assert.Same(data.FindBone("torso"), arm.Parent);
-        Assert.Equal((-20f, 40f, -90f, 1f, 1f, 30f), (arm.X, arm.Y, arm.Rotation, arm.ScaleX, arm.ScaleY, arm.Length));
-        Assert.Null(data.FindBone("root")!.Parent);
-        Assert.Equal(-1f, data.FindBone("floor")!.ScaleX);
+        Assert.Same(data.FindBone("torso"), arm.parent);
+        Assert.Equal((-20f, 40f, -90f, 1f, 1f, 30f), (arm.x, arm.y, arm.rotation, arm.scaleX, arm.scaleY, arm.length));
+        Assert.Null(data.FindBone("root")!.parent);
+        Assert.Equal(-1f, data.FindBone("floor")!.scaleX);
 
-        Assert.Equal(["hair_back", "arm_back", "body", "shirt", "eyes", "hair_front", "pet"], data.Slots.Select(s => s.Name));
+        Assert.Equal(["hair_back", "arm_back", "body", "shirt", "eyes", "hair_front", "pet"], data.slots.Select(s => s.name));
         var body = data.FindSlot("body")!;
-        Assert.Equal("torso", body.Bone.Name);
-        Assert.Equal("body", body.AttachmentName);
-        AssertColor(1f, 0xEE / 255f, 0xDD / 255f, 1f, body.Color);
-        AssertColor(1f, 1f, 1f, 1f, data.FindSlot("shirt")!.Color);
-        AssertColor(0x80 / 255f, 0x80 / 255f, 0x80 / 255f, 0x80 / 255f, data.FindSlot("pet")!.Color);
+        Assert.Equal("torso", body.bone.name);
+        Assert.Equal("body", body.attachmentName);
+        AssertColor(1f, 0xEE / 255f, 0xDD / 255f, 1f, body.color);
+        AssertColor(1f, 1f, 1f, 1f, data.FindSlot("shirt")!.color);
+        AssertColor(0x80 / 255f, 0x80 / 255f, 0x80 / 255f, 0x80 / 255f, data.FindSlot("pet")!.color);
 
-        Assert.Equal(["default", "body-base", "shirt/sailor", "shirt/hoodie", "hair/bob", "hair/long", "pet/cat"], data.Skins.Select(s => s.Name));
-        var region = Assert.IsType<RegionAttachment>(data.DefaultSkin!.GetAttachment(body.Index, "body"));
-        Assert.Equal(("body/torso", 100f, 200f, 0.5f, 0f), (region.Path, region.Width, region.Height, region.PivotX, region.PivotY));
-        var arm2 = Assert.IsType<RegionAttachment>(data.DefaultSkin.GetAttachment(data.FindSlot("arm_back")!.Index, "arm"));
-        Assert.Equal("arm", arm2.Path); // path defaults to the attachment name
-        var cat = Assert.IsType<RegionAttachment>(data.FindSkin("pet/cat")!.GetAttachment(data.FindSlot("pet")!.Index, "pet"));
-        Assert.Equal((5f, 0f, 90f, 2f, 1f, 0f, 0f), (cat.X, cat.Y, cat.Rotation, cat.ScaleX, cat.ScaleY, cat.PivotX, cat.PivotY));
-        var vector = Assert.IsType<VectorAttachment>(data.FindSkin("shirt/sailor")!.GetAttachment(data.FindSlot("shirt")!.Index, "shirt"));
-        Assert.Equal(("shirt/sailor", "shirt/sailor", 0f, 20f, 120f, 150f), (vector.Art, vector.TextureName, vector.X, vector.Y, vector.Width, vector.Height));
-        AssertColor(1f, 1f, 1f, 0x80 / 255f, ((QuadAttachment)data.FindSkin("body-base")!.GetAttachment(body.Index, "body")!).Color);
+        Assert.Equal(["default", "body-base", "shirt/sailor", "shirt/hoodie", "hair/bob", "hair/long", "pet/cat"], data.skins.Select(s => s.name));
+        var region = Assert.IsType<RegionAttachment>(data.defaultSkin!.GetAttachment(body.index, "body"));
+        Assert.Equal(("body/torso", 100f, 200f, 0.5f, 0f), (region.path, region.width, region.height, region.pivotX, region.pivotY));
+        var arm2 = Assert.IsType<RegionAttachment>(data.defaultSkin.GetAttachment(data.FindSlot("arm_back")!.index, "arm"));
+        Assert.Equal("arm", arm2.path); // path defaults to the attachment name
+        var cat = Assert.IsType<RegionAttachment>(data.FindSkin("pet/cat")!.GetAttachment(data.FindSlot("pet")!.index, "pet"));
+        Assert.Equal((5f, 0f, 90f, 2f, 1f, 0f, 0f), (cat.x, cat.y, cat.rotation, cat.scaleX, cat.scaleY, cat.pivotX, cat.pivotY));
+        var vector = Assert.IsType<VectorAttachment>(data.FindSkin("shirt/sailor")!.GetAttachment(data.FindSlot("shirt")!.index, "shirt"));
+        Assert.Equal(("shirt/sailor", "shirt/sailor", 0f, 20f, 120f, 150f), (vector.art, vector.textureName, vector.x, vector.y, vector.width, vector.height));
+        AssertColor(1f, 1f, 1f, 0x80 / 255f, ((QuadAttachment)data.FindSkin("body-base")!.GetAttachment(body.index, "body")!).color);
 
-        Assert.Equal(2f, data.FindAnimation("idle")!.Duration);       // explicit
-        Assert.Equal(1f, data.FindAnimation("pose")!.Duration);       // last key
-        Assert.Equal(0.25f, data.FindAnimation("hide_shirt")!.Duration);
-        var rotate = Assert.IsType<RotateTimeline>(data.FindAnimation("idle")!.Timelines[0]);
+        Assert.Equal(2f, data.FindAnimation("idle")!.duration);       // explicit
+        Assert.Equal(1f, data.FindAnimation("pose")!.duration);       // last key
+        Assert.Equal(0.25f, data.FindAnimation("hide_shirt")!.duration);
+        var rotate = Assert.IsType<RotateTimeline>(data.FindAnimation("idle")!.timelines[0]);
         Assert.Equal(Curve.Bezier(0.42f, 0f, 0.58f, 1f), rotate.GetCurve(0));
-        Assert.Equal(3, rotate.FrameCount);
-        var attachmentKeys = Assert.IsType<AttachmentTimeline>(data.FindAnimation("hide_shirt")!.Timelines[0]);
+        Assert.Equal(3, rotate.frameCount);
+        var attachmentKeys = Assert.IsType<AttachmentTimeline>(data.FindAnimation("hide_shirt")!.timelines[0]);
         Assert.Null(attachmentKeys.GetName(0));
         Assert.Null(data.FindAnimation("nope"));
     }
@@ -54,8 +54,8 @@ public class SkeletonJsonTests
     {
         string json = "\uFEFF{ // a rig\n \"version\": 1, /* one bone */ \"bones\": [ { \"name\": \"root\" } ] }";
         var data = SkeletonJson.Read(Encoding.UTF8.GetBytes(json), "bom.json");
-        Assert.Single(data.Bones);
-        Assert.Equal("bom", data.Name);
+        Assert.Single(data.bones);
+        Assert.Equal("bom", data.name);
     }
 
     // Each case names the text the error must point at (its first occurrence), so the expected

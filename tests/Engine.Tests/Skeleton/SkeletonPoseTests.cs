@@ -9,10 +9,10 @@ public class SkeletonPoseTests
     // Reference: compose System.Numerics matrices (row vectors: scale, then rotate, then translate, then parent).
     static Matrix3x2 ReferenceWorld(BoneData bone, Matrix3x2 root)
     {
-        var local = Matrix3x2.CreateScale(bone.ScaleX, bone.ScaleY)
-                  * Matrix3x2.CreateRotation(bone.Rotation * MathF.PI / 180f)
-                  * Matrix3x2.CreateTranslation(bone.X, bone.Y);
-        return local * (bone.Parent == null ? root : ReferenceWorld(bone.Parent, root));
+        var local = Matrix3x2.CreateScale(bone.scaleX, bone.scaleY)
+                  * Matrix3x2.CreateRotation(bone.rotation * MathF.PI / 180f)
+                  * Matrix3x2.CreateTranslation(bone.x, bone.y);
+        return local * (bone.parent == null ? root : ReferenceWorld(bone.parent, root));
     }
 
     public static TheoryData<string, float, float> BoneProbes => new()
@@ -39,7 +39,7 @@ public class SkeletonPoseTests
         {
             skeleton.UpdateWorldTransform(Affine.FromMatrix(root));
             var bone = skeleton.FindBone(boneName)!;
-            var expected = Vector2.Transform(new Vector2(lx, ly), ReferenceWorld(bone.Data, root));
+            var expected = Vector2.Transform(new Vector2(lx, ly), ReferenceWorld(bone.data, root));
             var actual = bone.LocalToWorld(new Vector2(lx, ly));
             Assert.Equal(expected.X, actual.X, 3);
             Assert.Equal(expected.Y, actual.Y, 3);
@@ -58,25 +58,25 @@ public class SkeletonPoseTests
         var arm = skeleton.FindBone("arm_back")!;
         Assert.Equal(new Vector2(-20f, 190f), arm.LocalToWorld(Vector2.Zero));
         AssertNear(new Vector2(-20f, 160f), arm.LocalToWorld(new Vector2(30f, 0f)));
-        Assert.False(arm.IsMirrored);
+        Assert.False(arm.isMirrored);
 
         // The floor bone has scaleX -1: its child at x 10 lands left of it and its 30° turns into 150°.
         var tail = skeleton.FindBone("tail")!;
         AssertNear(new Vector2(190f, 0f), tail.LocalToWorld(Vector2.Zero));
-        Assert.Equal(150f, tail.WorldRotationX, 3);
-        Assert.Equal(2f, tail.WorldScaleX, 4);
-        Assert.True(tail.IsMirrored);
+        Assert.Equal(150f, tail.worldRotationX, 3);
+        Assert.Equal(2f, tail.worldScaleX, 4);
+        Assert.True(tail.isMirrored);
 
         // Flipping the skeleton mirrors everything about its origin and undoes the floor's mirror.
-        skeleton.ScaleX = -1f;
-        skeleton.X = 100f;
+        skeleton.scaleX = -1f;
+        skeleton.x = 100f;
         skeleton.UpdateWorldTransform();
         AssertNear(new Vector2(120f, 190f), arm.LocalToWorld(Vector2.Zero));
         AssertNear(new Vector2(120f, 160f), arm.LocalToWorld(new Vector2(30f, 0f)));
-        Assert.True(arm.IsMirrored);
+        Assert.True(arm.isMirrored);
         AssertNear(new Vector2(-90f, 0f), tail.LocalToWorld(Vector2.Zero));
-        Assert.Equal(30f, tail.WorldRotationX, 3);
-        Assert.False(tail.IsMirrored);
+        Assert.Equal(30f, tail.worldRotationX, 3);
+        Assert.False(tail.isMirrored);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class SkeletonPoseTests
         skeleton.SetSkin("pet/cat");
         skeleton.UpdateWorldTransform();
         var slot = skeleton.FindSlot("pet")!;
-        var cat = (QuadAttachment)slot.Attachment!;
+        var cat = (QuadAttachment)slot.attachment!;
 
         Span<Vector2> local = stackalloc Vector2[4];
         cat.GetLocalCorners(local);
@@ -97,11 +97,11 @@ public class SkeletonPoseTests
         AssertNear(new Vector2(5f, 80f), local[3]);
 
         Span<Vector2> world = stackalloc Vector2[4];
-        cat.GetWorldCorners(slot.Bone, world);
-        for (int i = 0; i < 4; i++) AssertNear(slot.Bone.LocalToWorld(local[i]), world[i]);
+        cat.GetWorldCorners(slot.bone, world);
+        for (int i = 0; i < 4; i++) AssertNear(slot.bone.LocalToWorld(local[i]), world[i]);
 
         // Centre pivot: the rectangle is centred on the attachment point.
-        var body = new RegionAttachment("b") { Width = 10f, Height = 4f, X = 1f, Y = 2f };
+        var body = new RegionAttachment("b") { width = 10f, height = 4f, x = 1f, y = 2f };
         body.GetLocalCorners(local);
         Assert.Equal([new(-4f, 0f), new(-4f, 4f), new(6f, 4f), new(6f, 0f)], local.ToArray());
     }
@@ -111,16 +111,16 @@ public class SkeletonPoseTests
     {
         var skeleton = SkeletonFixtures.NewRig();
         var hip = skeleton.FindBone("hip")!;
-        hip.X = 5f; hip.Y = -3f; hip.Rotation = 40f; hip.ScaleX = 3f; hip.ScaleY = -1f;
+        hip.x = 5f; hip.y = -3f; hip.rotation = 40f; hip.scaleX = 3f; hip.scaleY = -1f;
         var eyes = skeleton.FindSlot("eyes")!;
         eyes.SetColor(new Color(1f, 0f, 0f, 0.5f));
-        eyes.Attachment = null;
+        eyes.attachment = null;
 
         skeleton.SetToSetupPose();
 
-        Assert.Equal((0f, 100f, 0f, 1f, 1f), (hip.X, hip.Y, hip.Rotation, hip.ScaleX, hip.ScaleY));
-        SkeletonJsonTests.AssertColor(1f, 1f, 1f, 1f, eyes.Color);
-        Assert.Equal("eyes_open", eyes.Attachment!.Name);
+        Assert.Equal((0f, 100f, 0f, 1f, 1f), (hip.x, hip.y, hip.rotation, hip.scaleX, hip.scaleY));
+        SkeletonJsonTests.AssertColor(1f, 1f, 1f, 1f, eyes.color);
+        Assert.Equal("eyes_open", eyes.attachment!.name);
     }
 
     static void AssertNear(Vector2 expected, Vector2 actual)

@@ -6,13 +6,13 @@ namespace Engine.Tests.Skeleton;
 public class SkinTests
 {
     static string? Shown(Engine.Skeleton.Skeleton skeleton, string slot) =>
-        skeleton.FindSlot(slot)!.Attachment is QuadAttachment q ? q.TextureName : null;
+        skeleton.FindSlot(slot)!.attachment is QuadAttachment q ? q.textureName : null;
 
     [Fact]
     public void Without_a_skin_slots_show_default_skin_attachments_only()
     {
         var skeleton = SkeletonFixtures.NewRig();
-        Assert.Null(skeleton.Skin);
+        Assert.Null(skeleton.skin);
         Assert.Equal("body/torso", Shown(skeleton, "body"));
         Assert.Equal("arm", Shown(skeleton, "arm_back"));
         Assert.Equal("face/eyes_round_open", Shown(skeleton, "eyes"));
@@ -41,16 +41,16 @@ public class SkinTests
         skeleton.SetSkin(combined);
         skeleton.SetSlotsToSetupPose();
 
-        Assert.Same(combined, skeleton.Skin);
+        Assert.Same(combined, skeleton.skin);
         Assert.Equal("hair/long/back", Shown(skeleton, "hair_back"));    // long came after bob
         Assert.Equal("hair/bob/front", Shown(skeleton, "hair_front"));   // long has no front layer
         Assert.Equal("shirt/hoodie", Shown(skeleton, "shirt"));
         Assert.Equal("body/torso_base", Shown(skeleton, "body"));        // skin beats the default skin
         Assert.Equal("arm", Shown(skeleton, "arm_back"));                // default skin fills the gaps
-        Assert.Equal(4, combined.Count);
+        Assert.Equal(4, combined.count);
 
         // Sources are copied, not changed; the reverse order keeps the first one.
-        Assert.Equal(2, data.FindSkin("hair/bob")!.Count);
+        Assert.Equal(2, data.FindSkin("hair/bob")!.count);
         var reversed = new Skin("r");
         reversed.AddSkin(data.FindSkin("hair/long")!);
         reversed.AddSkin(data.FindSkin("hair/bob")!);
@@ -71,7 +71,7 @@ public class SkinTests
         Assert.Equal("hair/bob/back", Shown(skeleton, "hair_back"));
 
         Assert.False(skeleton.SetSkin("no/such"));
-        Assert.Equal("hair/bob", skeleton.Skin!.Name);
+        Assert.Equal("hair/bob", skeleton.skin!.name);
 
         skeleton.SetSkin((Skin?)null);
         Assert.Null(Shown(skeleton, "hair_back"));
@@ -92,11 +92,11 @@ public class SkinTests
         Assert.False(skeleton.SetAttachment("eyes", "eyes_missing"));
         Assert.False(skeleton.SetAttachment("no_slot", "x"));
         Assert.Equal("face/eyes_round_closed", Shown(skeleton, "eyes"));
-        Assert.Null(shirt.Attachment);
+        Assert.Null(shirt.attachment);
 
         skeleton.SetSlotsToSetupPose();
 
-        SkeletonJsonTests.AssertColor(1f, 0xEE / 255f, 0xDD / 255f, 1f, body.Color);
+        SkeletonJsonTests.AssertColor(1f, 0xEE / 255f, 0xDD / 255f, 1f, body.color);
         Assert.Equal("shirt/sailor", Shown(skeleton, "shirt"));
         Assert.Equal("face/eyes_round_open", Shown(skeleton, "eyes"));
     }
@@ -105,14 +105,14 @@ public class SkinTests
     public void Lookups_by_name_return_null_for_unknown_names()
     {
         var skeleton = SkeletonFixtures.NewRig();
-        Assert.Equal("eyes", skeleton.FindSlot("eyes")!.Name);
+        Assert.Equal("eyes", skeleton.FindSlot("eyes")!.name);
         Assert.Equal(4, skeleton.FindSlotIndex("eyes"));
-        Assert.Equal("head", skeleton.FindBone("head")!.Name);
-        Assert.Same(skeleton.FindBone("head"), skeleton.FindSlot("eyes")!.Bone);
+        Assert.Equal("head", skeleton.FindBone("head")!.name);
+        Assert.Same(skeleton.FindBone("head"), skeleton.FindSlot("eyes")!.bone);
         Assert.Null(skeleton.FindSlot("Eyes"));
         Assert.Equal(-1, skeleton.FindSlotIndex("nope"));
         Assert.Null(skeleton.FindBone("nope"));
-        Assert.Null(skeleton.Data.FindSkin("Hair/Bob"));
+        Assert.Null(skeleton.data.FindSkin("Hair/Bob"));
         Assert.Null(skeleton.GetAttachment("nope", "body"));
     }
 
@@ -128,11 +128,11 @@ public class SkinTests
         Assert.Same(b, skin.GetAttachment(2, "a"));
         Assert.Same(a, skin.GetAttachment(3, "a"));
         Assert.Null(skin.GetAttachment(2, "b"));
-        Assert.Equal(2, skin.Count);
+        Assert.Equal(2, skin.count);
         Assert.True(skin.RemoveAttachment(3, "a"));
         Assert.False(skin.RemoveAttachment(3, "a"));
-        Assert.Equal([new SkinEntry(2, "a", b)], skin.Entries);
+        Assert.Equal([new SkinEntry(2, "a", b)], skin.entries);
         skin.Clear();
-        Assert.Equal(0, skin.Count);
+        Assert.Equal(0, skin.count);
     }
 }
