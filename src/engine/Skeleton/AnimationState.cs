@@ -53,11 +53,11 @@ public sealed class TrackEntry
     public bool isComplete => !loop && _trackTime >= animation.duration;
 
     /// <summary>Raised when the entry becomes the current one of its track.</summary>
-    public event Action<TrackEntry>? start;
+    public event Action<TrackEntry>? onStart;
     /// <summary>Raised each time a loop completes, or once when a non-looping entry reaches its end.</summary>
-    public event Action<TrackEntry>? complete;
+    public event Action<TrackEntry>? onComplete;
     /// <summary>Raised once when the entry will never be applied again.</summary>
-    public event Action<TrackEntry>? end;
+    public event Action<TrackEntry>? onEnd;
 
     internal TrackEntry(Animation animation, int trackIndex, bool loop)
     {
@@ -68,7 +68,7 @@ public sealed class TrackEntry
 
     internal void Raise(EntryEvent kind)
     {
-        var handler = kind switch { EntryEvent.Start => start, EntryEvent.Complete => complete, _ => end };
+        var handler = kind switch { EntryEvent.Start => onStart, EntryEvent.Complete => onComplete, _ => onEnd };
         handler?.Invoke(this);
     }
 
@@ -112,9 +112,9 @@ public sealed class AnimationState
     /// <summary>Current entry per track index; null where a track is empty.</summary>
     public IReadOnlyList<TrackEntry?> tracks => _tracks;
 
-    public event Action<TrackEntry>? start;
-    public event Action<TrackEntry>? complete;
-    public event Action<TrackEntry>? end;
+    public event Action<TrackEntry>? onStart;
+    public event Action<TrackEntry>? onComplete;
+    public event Action<TrackEntry>? onEnd;
 
     public AnimationState(SkeletonData data) => this.data = data ?? throw new ArgumentNullException(nameof(data));
 
@@ -288,7 +288,7 @@ public sealed class AnimationState
             {
                 var (kind, entry) = _events[i];
                 entry.Raise(kind);
-                var handler = kind switch { EntryEvent.Start => start, EntryEvent.Complete => complete, _ => end };
+                var handler = kind switch { EntryEvent.Start => onStart, EntryEvent.Complete => onComplete, _ => onEnd };
                 handler?.Invoke(entry);
             }
         }
