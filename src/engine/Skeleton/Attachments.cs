@@ -34,6 +34,12 @@ public abstract class QuadAttachment : Attachment
 
     protected QuadAttachment(string name) : base(name) { }
 
+    // Last texture resolved for this attachment, so drawing skips the name lookup on later frames.
+    internal SkeletonTextureSource? _cacheSource;
+    internal int _cacheVersion;
+    internal Texture? _cacheTexture;
+    internal Rect _cacheUv;
+
     /// <summary>Name the texture resolver is asked for.</summary>
     public abstract string textureName { get; }
 
