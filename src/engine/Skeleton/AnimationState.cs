@@ -28,7 +28,12 @@ public sealed class TrackEntry
     public float trackTime
     {
         get => (float)_trackTime;
-        set => _trackTime = value;
+        set
+        {
+            if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value));
+            _trackTime = value;
+            if (value < animation.duration) _completeFired = false; // seeking back lets a one-shot complete again
+        }
     }
 
     /// <summary>The entry that takes over from this one, if any.</summary>

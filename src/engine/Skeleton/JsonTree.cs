@@ -81,7 +81,7 @@ internal sealed class JsonTree
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     int keyOffset = baseOffset + (int)reader.TokenStartIndex;
-                    string key = reader.GetString()!;
+                    string key = GetString(ref reader, bytes, fileName, keyOffset);
                     foreach (var p in node.properties)
                         if (p.Key == key)
                             throw Positioned(bytes, fileName, keyOffset, $"duplicate key \"{key}\"");
@@ -98,7 +98,7 @@ internal sealed class JsonTree
                 return node;
             }
             case JsonTokenType.String:
-                return new JNode { kind = JKind.String, offset = offset, text = reader.GetString() };
+                return new JNode { kind = JKind.String, offset = offset, text = GetString(ref reader, bytes, fileName, offset) };
             case JsonTokenType.Number:
                 if (!reader.TryGetDouble(out double d) || !double.IsFinite(d))
                     throw Positioned(bytes, fileName, offset, "number out of range");
@@ -108,6 +108,18 @@ internal sealed class JsonTree
             case JsonTokenType.Null: return new JNode { kind = JKind.Null, offset = offset };
             default:
                 throw Positioned(bytes, fileName, offset, "unexpected token " + reader.TokenType);
+        }
+    }
+
+    static string GetString(ref Utf8JsonReader reader, byte[] bytes, string fileName, int offset)
+    {
+        try
+        {
+            return reader.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            throw Positioned(bytes, fileName, offset, "text is not valid UTF-8");
         }
     }
 

@@ -153,3 +153,67 @@ public class SkeletonJsonTests
         Assert.Equal(a, actual.a, 3);
     }
 }
+
+public class SkeletonJsonDamageTests
+{
+    // A damaged rig file must either load or raise SkeletonDataException: never another exception, never a hang.
+    static void LoadOrRefuse(byte[] bytes)
+    {
+        try
+        {
+            SkeletonJson.Read(bytes, "damaged.json");
+        }
+        catch (SkeletonDataException e)
+        {
+            Assert.StartsWith("damaged.json", e.Message);
+        }
+    }
+
+    [Fact]
+    public void Every_truncation_of_the_rig_is_loaded_or_refused()
+    {
+        byte[] full = File.ReadAllBytes(SkeletonFixtures.PathOf("rig.json"));
+        for (int length = 0; length < full.Length; length++)
+            LoadOrRefuse(full.AsSpan(0, length).ToArray());
+    }
+
+    [Fact]
+    public void Corrupted_bytes_are_loaded_or_refused()
+    {
+        byte[] full = File.ReadAllBytes(SkeletonFixtures.PathOf("rig.json"));
+        var random = new Random(7);
+        byte[] replacements = "{}[],:\"-.0e9\\\u00ff\u0080 nulltrue"u8.ToArray();
+        for (int round = 0; round < 2000; round++)
+        {
+            byte[] bytes = (byte[])full.Clone();
+            for (int k = random.Next(1, 4); k > 0; k--)
+                bytes[random.Next(bytes.Length)] = random.Next(3) == 0 ? (byte)random.Next(256) : replacements[random.Next(replacements.Length)];
+            LoadOrRefuse(bytes);
+        }
+    }
+
+    public static TheoryData<string, string> Hostile => new()
+    {
+        { "deep nesting", new string('[', 500) + new string(']', 500) },
+        { "top-level array", "[1, 2]" },
+        { "huge number", """{ "version": 1, "bones": [ { "name": "r", "x": 1e39 } ] }""" },
+        { "overflowing number", """{ "version": 1, "bones": [ { "name": "r", "x": 1e400 } ] }""" },
+        { "nan text", """{ "version": 1, "bones": [ { "name": "r", "x": NaN } ] }""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void Hostile_input_is_refused(string label, string json)
+    {
+        var e = Assert.Throws<SkeletonDataException>(() => SkeletonJson.Read(json, "hostile.json"));
+        Assert.True(e.Line >= 1, label);
+    }
+
+    [Fact]
+    public void Invalid_utf8_is_refused_with_a_position()
+    {
+        byte[] bytes = [.. "{ \"version\": 1, \"name\": \""u8, 0xC3, 0x28, .. "\", \"bones\": [ { \"name\": \"r\" } ] }"u8];
+        var e = Assert.Throws<SkeletonDataException>(() => SkeletonJson.Read(bytes, "utf8.json"));
+        Assert.Equal(1, e.Line);
+    }
+}
