@@ -47,6 +47,10 @@ public class AnimationStateTests
         Assert.Equal(1f, pose.animationTime);
         Assert.Equal(0f, Pose("arm_back.rotation"), 3);   // held at the last key
         Assert.Equal(["end idle", "start pose", "complete pose"], _events);
+
+        pose.trackTime = 0.5f;                               // seeking back replays the end
+        Step(1f, 0.25f);
+        Assert.Equal(["end idle", "start pose", "complete pose", "complete pose"], _events);
     }
 
     [Fact]
