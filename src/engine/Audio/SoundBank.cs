@@ -76,7 +76,7 @@ public static class SoundBank
         {
             if (!s_entries.TryGetValue(name, out entry))
             {
-                if (s_reportedMissing.Add(name)) AudioLog.Warning($"Audio: no sound named \"{name}\"");
+                if (s_reportedMissing.Add(name)) Log.Warning($"Audio: no sound named \"{name}\"");
                 return null;
             }
         }
