@@ -64,6 +64,30 @@ public class WindowSmokeTests : IClassFixture<XServer>
     }
 
     [SkippableFact]
+    public void Sigterm_quits_the_window_cleanly()
+    {
+        Skip.If(_x.display == null, _x.skipReason);
+        var app = Path.Combine(AppContext.BaseDirectory, "VelvetRunway.dll");
+        var dir = Path.Combine(Path.GetTempPath(), "vr-term-" + Guid.NewGuid().ToString("N")[..8]);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { app, "--data-dir", dir }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _x.display;
+        using var p = Process.Start(psi)!;
+        var sawFrame = new TaskCompletionSource();
+        p.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("First frame drawn") == true) sawFrame.TrySetResult(); };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        Assert.True(sawFrame.Task.Wait(TimeSpan.FromSeconds(60)), "no first frame within 60 s");
+        Assert.Equal(0, Kill(p.Id, 15));
+        Assert.True(p.WaitForExit(20_000), "the game did not quit on SIGTERM");
+        Assert.Equal(0, p.ExitCode);
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int sig);
+
+    [SkippableFact]
     public void Window_draws_frames_that_are_not_a_single_colour()
     {
         Skip.If(_x.display == null, _x.skipReason);
