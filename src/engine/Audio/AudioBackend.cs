@@ -82,7 +82,8 @@ public sealed class AudioRecord
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
     readonly List<AudioRecord> _records = new();
-    double _pendingFrames;
+    double _seconds;
+    long _framesDone;
     float[] _scratch = Array.Empty<float>();
     readonly List<float> _captured = new();
 
@@ -103,10 +104,13 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     public void Update(double realSeconds)
     {
-        _pendingFrames += realSeconds * sampleRate;
-        int frames = (int)Math.Floor(_pendingFrames + 1e-6);
-        if (frames <= 0) return;
-        _pendingFrames -= frames;
+        // Frames follow the total time to the nearest frame, so many small steps add up to the same count as one big one.
+        _seconds += realSeconds;
+        long target = (long)Math.Round(_seconds * sampleRate);
+        long due = target - _framesDone;
+        if (due <= 0) return;
+        int frames = (int)Math.Min(due, int.MaxValue / 4);
+        _framesDone += frames;
         if (!captureOutput)
         {
             AudioMixer.Advance(frames);

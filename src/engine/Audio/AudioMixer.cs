@@ -50,7 +50,19 @@ public static class AudioMixer
     /// <summary>Voices beyond this drop the oldest one that does not loop.</summary>
     public static int maxVoices { get; set; } = 32;
 
-    public static int voiceCount { get { lock (s_lock) return s_voices.Count; } }
+    /// <summary>Voices sounding now (stopped ones still fading out their last milliseconds are not counted).</summary>
+    public static int voiceCount
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                int n = 0;
+                foreach (var v in s_voices) if (!v.releasing) n++;
+                return n;
+            }
+        }
+    }
 
     public static IAudioBackend backend => s_backend;
 
@@ -115,6 +127,8 @@ public static class AudioMixer
         Voice? dropped = null;
         lock (s_lock)
         {
+            // Voices already fading out after a stop give way first.
+            if (s_voices.Count >= Math.Max(1, maxVoices)) s_voices.RemoveAll(static v => v.releasing);
             if (s_voices.Count >= Math.Max(1, maxVoices))
             {
                 dropped = PickVictim();

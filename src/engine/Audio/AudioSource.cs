@@ -119,7 +119,8 @@ public sealed class AudioSource : Component
         get => _main != null && _clip != null ? (float)(AudioMixer.GetPosition(_main) / _main.clip.frequency) : 0f;
         set
         {
-            if (_main != null) AudioMixer.Seek(_main, Math.Max(0f, value) * (double)_main.clip.frequency);
+            // Seconds arrive as floats; rounding to a hundredth of a frame lands 0.9 s on frame 39690, not just before it.
+            if (_main != null) AudioMixer.Seek(_main, Math.Round(Math.Max(0f, value) * (double)_main.clip.frequency, 2));
         }
     }
 
@@ -254,7 +255,8 @@ public sealed class AudioSource : Component
     {
         if (!_fading) return;
         _fadeElapsed += _fadeUnscaled ? Time.unscaledDeltaTime : Time.deltaTime;
-        if (_fadeElapsed >= _fadeDuration) { FinishFade(); return; }
+        // Frame times are floats; a fade stepped in frames that add up to its duration must finish on that frame.
+        if (_fadeElapsed >= _fadeDuration - 1e-4f) { FinishFade(); return; }
         volume = _fadeFrom + (_fadeTo - _fadeFrom) * (_fadeElapsed / _fadeDuration);
     }
 
