@@ -17,11 +17,11 @@ public sealed class AudioFixture : IDisposable
         return AudioClip.Create(name, data, channels, rate);
     }
 
-    /// <summary>A clip whose samples count up (frame i holds i / frames), to check positions and seams.</summary>
+    /// <summary>A clip whose samples count up (frame i holds i / frames / 2, under the limiter), to check positions and seams.</summary>
     public static AudioClip Ramp(string name, int frames, int rate = 44100)
     {
         var data = new float[frames];
-        for (int i = 0; i < frames; i++) data[i] = i / (float)frames;
+        for (int i = 0; i < frames; i++) data[i] = 0.5f * i / frames;
         return AudioClip.Create(name, data, 1, rate);
     }
 
