@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+[StructLayout(LayoutKind.Sequential)]
+public struct Vertex
+{
+    public Vector2 position;
+    /// <summary>u left to right, v from the top row (0) to the bottom row (1).</summary>
+    public Vector2 uv;
+    public Color32 color;
+    public Vertex(Vector2 position, Vector2 uv, Color32 color) { this.position = position; this.uv = uv; this.color = color; }
+}
+
+public struct DrawCommand
+{
+    public Texture? texture;
+    public Material? material;
+    public bool clipped;
+    public Rect clip;
+    public int indexStart, indexCount;
+}
+
+/// <summary>
+/// Triangles of one frame in world space, grouped into commands that share texture, material and clip.
+/// Reused every frame: after warm-up, filling it allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private Vertex[] _vertices = new Vertex[4096];
+    private int[] _indices = new int[6144];
+    private DrawCommand[] _commands = new DrawCommand[256];
+    private int _vertexCount, _indexCount, _commandCount;
+    private readonly Stack<Rect> _clips = new();
+    private readonly Stack<Material?> _materials = new();
+    private Material? _material;
+    private bool _clipped;
+    private Rect _clip;
+
+    public ReadOnlySpan<Vertex> vertices => _vertices.AsSpan(0, _vertexCount);
+    public ReadOnlySpan<int> indices => _indices.AsSpan(0, _indexCount);
+    public ReadOnlySpan<DrawCommand> commands => _commands.AsSpan(0, _commandCount);
+    public int vertexCount => _vertexCount;
+    public int commandCount => _commandCount;
+    public bool isClipped => _clipped;
+    public Rect currentClip => _clip;
+    /// <summary>Multiplies every colour added (canvas-group alpha lives here while the tree is walked).</summary>
+    public float alpha { get; set; } = 1f;
+
+    public void Clear()
+    {
+        _vertexCount = _indexCount = _commandCount = 0;
+        _clips.Clear(); _materials.Clear();
+        _material = null; _clipped = false; alpha = 1f;
+    }
+
+    public void PushClip(Rect world)
+    {
+        _clips.Push(_clipped ? _clip : new Rect(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity));
+        _clip = _clipped ? _clip.Intersect(world) : world;
+        _clipped = true;
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        var prev = _clips.Pop();
+        _clipped = !float.IsNegativeInfinity(prev.x);
+        _clip = prev;
+    }
+
+    public void PushMaterial(Material? m) { _materials.Push(_material); _material = m; }
+    public void PopMaterial() { if (_materials.Count > 0) _material = _materials.Pop(); }
+
+    private Color32 Apply(Color32 c) => alpha >= 1f ? c : new Color32(c.r, c.g, c.b, (byte)(c.a * Math.Clamp(alpha, 0f, 1f) + 0.5f));
+
+    private ref DrawCommand CommandFor(Texture? tex, int indexCount)
+    {
+        if (_commandCount > 0)
+        {
+            ref var last = ref _commands[_commandCount - 1];
+            if (last.texture == tex && last.material == _material && last.clipped == _clipped && (!_clipped || last.clip == _clip))
+            {
+                last.indexCount += indexCount;
+                return ref last;
+            }
+        }
+        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        ref var cmd = ref _commands[_commandCount++];
+        cmd = new DrawCommand { texture = tex, material = _material, clipped = _clipped, clip = _clip, indexStart = _indexCount, indexCount = indexCount };
+        return ref cmd;
+    }
+
+    private void Ensure(int verts, int inds)
+    {
+        if (_vertexCount + verts > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + verts));
+        if (_indexCount + inds > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + inds));
+    }
+
+    /// <summary>A quad from its four world corners (bottom-left, top-left, top-right, bottom-right) and a UV rect.</summary>
+    public void AddQuad(Texture? tex, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Rect uv, Color32 color)
+    {
+        if (color.a == 0 && alpha >= 1f) return;
+        var c = Apply(color);
+        if (c.a == 0) return;
+        Ensure(4, 6);
+        int v = _vertexCount;
+        _vertices[v] = new Vertex(bl, new Vector2(uv.x, uv.y + uv.height), c);
+        _vertices[v + 1] = new Vertex(tl, new Vector2(uv.x, uv.y), c);
+        _vertices[v + 2] = new Vertex(tr, new Vector2(uv.x + uv.width, uv.y), c);
+        _vertices[v + 3] = new Vertex(br, new Vector2(uv.x + uv.width, uv.y + uv.height), c);
+        _vertexCount += 4;
+        int i = _indexCount;
+        _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
+        _indices[i + 3] = v; _indices[i + 4] = v + 2; _indices[i + 5] = v + 3;
+        _indexCount += 6;
+        CommandFor(tex, 6);
+    }
+
+    /// <summary>An axis-aligned quad in the local space of <paramref name="m"/>.</summary>
+    public void AddRect(Texture? tex, Rect local, in Matrix3x2 m, Rect uv, Color32 color) =>
+        AddQuad(tex,
+            Vector2.Transform(new Vector2(local.xMin, local.yMin), m),
+            Vector2.Transform(new Vector2(local.xMin, local.yMax), m),
+            Vector2.Transform(new Vector2(local.xMax, local.yMax), m),
+            Vector2.Transform(new Vector2(local.xMax, local.yMin), m),
+            uv, color);
+
+    public static readonly Rect FullUV = new(0, 0, 1, 1);
+
+    /// <summary>Arbitrary triangles; indices are relative to the given vertices.</summary>
+    public void AddTriangles(Texture? tex, ReadOnlySpan<Vertex> verts, ReadOnlySpan<int> inds)
+    {
+        if (verts.Length == 0 || inds.Length == 0) return;
+        Ensure(verts.Length, inds.Length);
+        int v0 = _vertexCount;
+        for (int k = 0; k < verts.Length; k++)
+        {
+            var vx = verts[k];
+            vx.color = Apply(vx.color);
+            _vertices[v0 + k] = vx;
+        }
+        _vertexCount += verts.Length;
+        for (int k = 0; k < inds.Length; k++) _indices[_indexCount + k] = v0 + inds[k];
+        _indexCount += inds.Length;
+        CommandFor(tex, inds.Length);
+    }
+}

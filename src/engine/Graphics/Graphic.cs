@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Something drawn by the tree walk. Draws in world space into the frame's <see cref="DrawList"/>.</summary>
+public abstract class Graphic : Component, IRequiresRectTransform
+{
+    private Color _color = Color.white;
+    public Color color { get => _color; set { _color = value; SetDirty(); } }
+    /// <summary>Takes part in pointer hit tests.</summary>
+    public bool raycastTarget { get; set; } = true;
+    public Material? material { get; set; }
+
+    /// <summary>Adds this graphic's triangles. <paramref name="list"/>.alpha already holds the canvas-group alpha.</summary>
+    public abstract void Populate(DrawList list);
+
+    /// <summary>Hit test in world space; the default is the node's rectangle.</summary>
+    public virtual bool HitTest(Vector2 world) => rectTransform?.ContainsWorldPoint(world) ?? false;
+
+    /// <summary>Called when a visual property changes; widgets that cache geometry override it.</summary>
+    public virtual void SetDirty() { }
+
+    /// <summary>The drawn colour after the canvas groups above: what a player sees.</summary>
+    public float effectiveAlpha
+    {
+        get
+        {
+            float a = _color.a;
+            for (var n = _node; n != null; n = n.parent)
+            {
+                var g = n.GetComponent<CanvasGroup>();
+                if (g != null && g.enabled)
+                {
+                    a *= g.alpha;
+                    if (g.ignoreParentGroups) break;
+                }
+            }
+            return a;
+        }
+    }
+}
+
+/// <summary>Fades and gates a whole subtree: alpha multiplies down the tree, interactable gates handlers,
+/// blocksRaycasts removes the subtree from hit tests.</summary>
+public sealed class CanvasGroup : Component
+{
+    private float _alpha = 1f;
+    public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public bool interactable { get; set; } = true;
+    public bool blocksRaycasts { get; set; } = true;
+    public bool ignoreParentGroups { get; set; }
+}
+
+/// <summary>Filters pointer hits on this node and its subtree (masks clip hits to their rectangle).</summary>
+public interface IRaycastFilter
+{
+    bool IsRaycastLocationValid(Vector2 world);
+}
+
+/// <summary>Clips the drawing of the node's children to a world rectangle.</summary>
+public interface IClipRegion
+{
+    bool clipActive { get; }
+    Rect GetClipRect();
+}
+
+/// <summary>
+/// A root of drawing: the UI reference space of 1080×1920 units. Root canvases draw in ascending
+/// <see cref="sortingOrder"/>, ties in scene order.
+/// </summary>
+public sealed class Canvas : Component, IRequiresRectTransform
+{
+    public static Vector2 referenceResolution => new(ReferenceWidth, ReferenceHeight);
+    public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
+    public int sortingOrder { get; set; }
+
+    protected internal override void Awake()
+    {
+        var rt = rectTransform!;
+        rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.Zero; rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = referenceResolution;
+    }
+
+    /// <summary>A root node with a canvas covering the reference space.</summary>
+    public static Canvas Create(string name = "Canvas", int sortingOrder = 0)
+    {
+        var n = new Node(name);
+        var c = n.AddComponent<Canvas>();
+        c.sortingOrder = sortingOrder;
+        return c;
+    }
+}
+
+/// <summary>A plain rectangle of colour or a sprite stretched over the node's rectangle.</summary>
+public class Image : Graphic
+{
+    public Sprite? sprite { get; set; }
+    public bool preserveAspect { get; set; }
+
+    public override void Populate(DrawList list)
+    {
+        var rt = rectTransform;
+        if (rt == null) return;
+        var r = rt.rect;
+        if (r.width <= 0 || r.height <= 0) return;
+        if (preserveAspect && sprite != null && sprite.rect.height > 0)
+        {
+            float aspect = sprite.rect.width / sprite.rect.height;
+            float w = r.width, h = r.height;
+            if (w / h > aspect) w = h * aspect; else h = w / aspect;
+            r = new Rect(r.center.X - w / 2, r.center.Y - h / 2, w, h);
+        }
+        list.PushMaterial(material);
+        list.AddRect(sprite?.texture, r, node.localToWorldMatrix, sprite?.uv ?? DrawList.FullUV, color);
+        list.PopMaterial();
+    }
+}

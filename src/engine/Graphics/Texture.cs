@@ -1,0 +1,141 @@
+namespace Engine;
+
+public enum FilterMode { Point, Bilinear }
+
+/// <summary>
+/// An RGBA image the backend can draw. Pixels stay on the CPU until a backend uploads them; the headless
+/// backend never does. Row 0 is the top row.
+/// </summary>
+public class Texture : IDisposable
+{
+    private static int s_nextId;
+    public readonly int id = Interlocked.Increment(ref s_nextId);
+    public int width { get; protected set; }
+    public int height { get; protected set; }
+    public string name { get; set; } = "";
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    /// <summary>RGBA8 pixels, top row first; null once released after upload.</summary>
+    public byte[]? pixels { get; private set; }
+    /// <summary>Bumped when pixels change so the backend re-uploads.</summary>
+    public int pixelVersion { get; private set; }
+    public bool keepPixels { get; set; } = true;
+    internal object? backendHandle;
+    internal int uploadedVersion = -1;
+    public bool isDisposed { get; private set; }
+
+    protected Texture() { }
+
+    public Texture(int width, int height, byte[] rgba, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"texture size {width}x{height}");
+        if (rgba.Length < width * height * 4) throw new ArgumentException("pixel buffer too small");
+        this.width = width; this.height = height; pixels = rgba; this.name = name;
+    }
+
+    public static Texture FromRgba(int width, int height, byte[] rgba, string name = "") => new(width, height, rgba, name);
+
+    public static Texture Solid(int width, int height, Color32 c, string name = "")
+    {
+        var px = new byte[width * height * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a; }
+        return new Texture(width, height, px, name);
+    }
+
+    /// <summary>Decodes a PNG (or JPEG/BMP/TGA) file; null with one log line when it cannot.</summary>
+    public static Texture? LoadFile(string path)
+    {
+        try
+        {
+            using var fs = File.OpenRead(path);
+            var img = StbImageSharp.ImageResult.FromStream(fs, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return new Texture(img.Width, img.Height, img.Data, Path.GetFileNameWithoutExtension(path));
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Texture '{path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    public static Texture? LoadPng(byte[] data, string name = "")
+    {
+        try
+        {
+            var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return new Texture(img.Width, img.Height, img.Data, name);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Texture '{name}' could not be decoded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Replaces the pixels (same size); the backend re-uploads on next draw.</summary>
+    public void SetPixels(byte[] rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("pixel buffer too small");
+        pixels = rgba;
+        pixelVersion++;
+    }
+
+    /// <summary>Marks a region of the existing buffer changed (atlases write glyphs in place).</summary>
+    public void MarkPixelsChanged() => pixelVersion++;
+
+    internal void ReleasePixelsAfterUpload()
+    {
+        if (!keepPixels) pixels = null;
+    }
+
+    public void Dispose()
+    {
+        if (isDisposed) return;
+        isDisposed = true;
+        Backend.current?.ReleaseTexture(this);
+        GC.SuppressFinalize(this);
+    }
+
+    public override string ToString() => $"Texture '{name}' {width}x{height}";
+}
+
+/// <summary>A texture the backend draws into (photographs, previews). Headless it stays blank.</summary>
+public sealed class RenderTexture : Texture
+{
+    public RenderTexture(int width, int height, string name = "") : base(width, height, new byte[width * height * 4], name) { }
+}
+
+/// <summary>A region of a texture with a pivot and nine-slice borders (left, bottom, right, top, in pixels).</summary>
+public sealed class Sprite
+{
+    public Texture texture { get; }
+    public Rect rect { get; }
+    public System.Numerics.Vector2 pivot { get; }
+    public System.Numerics.Vector4 border { get; }
+    public string name { get; set; }
+    public float pixelsPerUnit { get; set; } = 1f;
+
+    public Sprite(Texture texture, Rect? rect = null, System.Numerics.Vector2? pivot = null, System.Numerics.Vector4 border = default, string? name = null)
+    {
+        this.texture = texture;
+        this.rect = rect ?? new Rect(0, 0, texture.width, texture.height);
+        this.pivot = pivot ?? new System.Numerics.Vector2(0.5f, 0.5f);
+        this.border = border;
+        this.name = name ?? texture.name;
+    }
+
+    /// <summary>UV rectangle (0..1, v from the top row) of the sprite inside its texture.</summary>
+    public Rect uv => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
+
+    public bool hasBorder => border != default;
+}
+
+/// <summary>A draw style the backend knows how to apply (grayscale and the like).</summary>
+public sealed class Material
+{
+    public string shader { get; }
+    public string name { get; }
+    public Material(string shader, string? name = null) { this.shader = shader; this.name = name ?? shader; }
+
+    public const string GrayscaleShader = "grayscale";
+    public static readonly Material grayscale = new(GrayscaleShader, "Grayscale");
+}

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Facts about the running application and the desktop services it reaches.</summary>
+public static class Application
+{
+    public const string ProductName = "Velvet Runway";
+    public const string Identifier = "com.velvetrunway.game";
+
+    public static string productName => ProductName;
+    public static string identifier => Identifier;
+    public static string version { get; set; } = ReadVersion();
+    /// <summary>"release", "debug" or what the build says; the splash picks its logo by it.</summary>
+    public static string buildType { get; set; } =
+#if DEBUG
+        "debug";
+#else
+        "release";
+#endif
+    public static bool isHeadless { get; internal set; }
+    public static bool isPlaying { get; internal set; }
+    public static bool isQuitting { get; internal set; }
+    public static bool isFocused { get; internal set; } = true;
+    public static bool isPaused { get; internal set; }
+
+    /// <summary>Frames per second the host aims for; 0 or less means the display's rate.</summary>
+    public static int targetFrameRate { get; set; } = 60;
+
+    private static string? s_dataPath;
+    /// <summary>The per-user data folder (created on first use).</summary>
+    public static string persistentDataPath
+    {
+        get
+        {
+            s_dataPath ??= DefaultDataPath();
+            Directory.CreateDirectory(s_dataPath);
+            return s_dataPath;
+        }
+    }
+
+    internal static void SetDataPath(string? path) => s_dataPath = path == null ? null : Path.GetFullPath(path);
+
+    public static string DefaultDataPath()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(xdg, "VelvetRunway");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "VelvetRunway");
+    }
+
+    private static string ReadVersion()
+    {
+        var asm = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
+        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info)) { int plus = info.IndexOf('+'); return plus > 0 ? info[..plus] : info; }
+        return asm.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+
+    /// <summary>Raised by the host when quit has been asked for (window close, signal, <see cref="Quit"/>).</summary>
+    public static bool quitRequested { get; internal set; }
+    public static void Quit() => quitRequested = true;
+
+    // ---------- opening addresses ----------
+
+    private static readonly string[] s_allowedSchemes = { "http", "https", "market" };
+    private static readonly List<string> s_opened = new();
+    /// <summary>Every address handed to the desktop (tests read it).</summary>
+    public static IReadOnlyList<string> openedUrls => s_opened;
+    /// <summary>Headless and tests: record only, start nothing.</summary>
+    public static bool recordUrlsOnly { get; set; }
+
+    /// <summary>
+    /// Opens an address with the desktop's handler, without a shell. Only http, https and market addresses
+    /// are accepted; anything else is refused with a log line.
+    /// </summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || Array.IndexOf(s_allowedSchemes, uri.Scheme.ToLowerInvariant()) < 0)
+        {
+            Log.Warning($"OpenURL refused: '{url}' is not an http, https or market address");
+            return false;
+        }
+        s_opened.Add(uri.AbsoluteUri);
+        if (recordUrlsOnly || isHeadless) return true;
+        try
+        {
+            string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"OpenURL could not start the desktop opener: {e.Message}");
+            return false;
+        }
+    }
+
+    internal static void Reset()
+    {
+        isQuitting = false; quitRequested = false; isFocused = true; isPaused = false;
+        targetFrameRate = 60;
+        s_opened.Clear();
+    }
+}
+
+/// <summary>Window size in pixels and the display's refresh rate (0 when the desktop does not say).</summary>
+public static class Screen
+{
+    public static int width { get; internal set; } = 540;
+    public static int height { get; internal set; } = 960;
+    public static int refreshRate { get; internal set; }
+    /// <summary>0: no vertical sync; 1: every display refresh.</summary>
+    public static int vSyncCount { get; set; }
+
+    /// <summary>Where the 1080×1920 reference space sits in the window (letterboxed).</summary>
+    public static (float scale, float offsetX, float offsetY) viewport
+    {
+        get
+        {
+            float s = MathF.Min(width / Canvas.ReferenceWidth, height / Canvas.ReferenceHeight);
+            if (s <= 0) s = 1;
+            return (s, (width - Canvas.ReferenceWidth * s) / 2f, (height - Canvas.ReferenceHeight * s) / 2f);
+        }
+    }
+
+    /// <summary>Window pixel (y down) to world point (y up).</summary>
+    public static System.Numerics.Vector2 ScreenToWorld(float x, float y)
+    {
+        var (s, ox, oy) = viewport;
+        return new System.Numerics.Vector2((x - ox) / s, Canvas.ReferenceHeight - (y - oy) / s);
+    }
+
+    public static System.Numerics.Vector2 WorldToScreen(System.Numerics.Vector2 w)
+    {
+        var (s, ox, oy) = viewport;
+        return new System.Numerics.Vector2(ox + w.X * s, oy + (Canvas.ReferenceHeight - w.Y) * s);
+    }
+}
+
+/// <summary>A desktop has no haptics: pulses are recorded so settings and tests can see them.</summary>
+public static class Vibration
+{
+    public enum Pulse { Default, Medium }
+    private static readonly List<Pulse> s_pulses = new();
+    public static bool enabled { get; set; } = true;
+    public static IReadOnlyList<Pulse> pulses => s_pulses;
+
+    public static void Vibrate() { if (enabled) s_pulses.Add(Pulse.Default); }
+    public static void VibrateMedium() { if (enabled) s_pulses.Add(Pulse.Medium); }
+
+    internal static void Reset() { s_pulses.Clear(); enabled = true; }
+}
