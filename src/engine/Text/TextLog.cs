@@ -1,8 +1,8 @@
 namespace Engine.Text;
 
-// Routes text and localisation diagnostics to the engine log.
+// Text and localisation diagnostics go to the engine log under one prefix each.
 internal static class TextLog
 {
-    public static void Warning(string message) => Console.Error.WriteLine(message);
-    public static void Error(string message) => Console.Error.WriteLine(message);
+    public static void Warning(string message) => Log.Warning(message);
+    public static void Error(string message) => Log.Error(message);
 }
