@@ -70,6 +70,7 @@ public sealed unsafe class FontFace
     public static FontFace FromBytes(ReadOnlySpan<byte> bytes, string name, int faceIndex = 0)
     {
         if (bytes.Length < 12) throw new FontLoadException($"{name}: file too small to be a font");
+        CheckStructure(bytes, name, faceIndex);
         byte[] pinned = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
         bytes.CopyTo(pinned);
         try
@@ -80,6 +81,36 @@ public sealed unsafe class FontFace
         {
             // stb trusts the offsets inside the file; a damaged file can send it out of range.
             throw new FontLoadException($"{name}: damaged font ({e.GetType().Name})");
+        }
+    }
+
+    // stb reads tables through raw offsets: refuse files whose table directory points outside them.
+    static void CheckStructure(ReadOnlySpan<byte> data, string name, int faceIndex)
+    {
+        static uint U32(ReadOnlySpan<byte> d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
+        static int U16(ReadOnlySpan<byte> d, int at) => d[at] << 8 | d[at + 1];
+        int fontStart = 0;
+        if (U32(data, 0) == 0x74746366) // 'ttcf'
+        {
+            long count = U32(data, 8);
+            if (faceIndex < 0 || faceIndex >= count) throw new FontLoadException($"{name}: face {faceIndex} asked, the collection has {count}");
+            long at = 12L + 4L * faceIndex;
+            if (at + 4 > data.Length) throw new FontLoadException($"{name}: damaged collection header");
+            long start = U32(data, (int)at);
+            if (start + 12 > data.Length) throw new FontLoadException($"{name}: face {faceIndex} lies outside the file");
+            fontStart = (int)start;
+        }
+        else if (faceIndex != 0) throw new FontLoadException($"{name}: face {faceIndex} asked, the file has one face");
+        uint version = U32(data, fontStart);
+        if (version is not (0x00010000 or 0x4F54544F or 0x74727565)) // 1.0, 'OTTO', 'true'
+            throw new FontLoadException($"{name}: not a TrueType/OpenType font");
+        int tables = U16(data, fontStart + 4);
+        if (tables == 0 || fontStart + 12 + tables * 16L > data.Length) throw new FontLoadException($"{name}: damaged table directory");
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = fontStart + 12 + i * 16;
+            long offset = U32(data, rec + 8), length = U32(data, rec + 12);
+            if (offset + length > data.Length) throw new FontLoadException($"{name}: table {i} lies outside the file (truncated?)");
         }
     }
 

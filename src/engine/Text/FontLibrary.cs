@@ -16,6 +16,8 @@ public static class FontLibrary
     static Font s_title = s_empty;
     static GlyphAtlas s_atlas = new();
     static readonly HashSet<int> s_reportedMissing = new();
+    static bool s_loadTried;
+    static int s_generation;
 
     public static Font regular => s_regular;
     public static Font title => s_title;
@@ -25,7 +27,19 @@ public static class FontLibrary
     public static IReadOnlyCollection<int> missingCodepoints => s_reportedMissing;
     public static string defaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
+    /// <summary>Grows whenever the installed fonts change, so cached layouts know to redo themselves.</summary>
+    public static int generation => s_generation;
+
     public static Font Get(FontKind kind) => kind == FontKind.Title ? s_title : s_regular;
+
+    /// <summary>Loads the fonts of the content folder the first time text needs them (one try per process).</summary>
+    public static void EnsureLoaded()
+    {
+        if (isLoaded || s_loadTried) return;
+        s_loadTried = true;
+        if (!LoadDefaults(Path.Combine(Content.root, "fonts")))
+            TextLog.Error($"Font: no font could be loaded from '{Path.Combine(Content.root, "fonts")}'; text shows boxes");
+    }
 
     /// <summary>Loads the game's face chains from a folder of font files. A file that fails is logged and left out of the chains.</summary>
     /// <returns>False when no face at all could be loaded (text then shows missing-glyph boxes).</returns>
@@ -69,6 +83,7 @@ public static class FontLibrary
     {
         s_regular = regular;
         s_title = title ?? regular;
+        s_generation++;
     }
 
     /// <summary>Forgets fonts, atlas and reports (engine reset between tests).</summary>
@@ -78,6 +93,8 @@ public static class FontLibrary
         s_title = s_empty;
         s_atlas = new GlyphAtlas();
         s_reportedMissing.Clear();
+        s_loadTried = false;
+        s_generation++;
     }
 
     internal static void ReportMissing(int codepoint, Font font)

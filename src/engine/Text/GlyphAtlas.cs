@@ -29,7 +29,17 @@ public sealed class AtlasPage
     /// <summary>RGBA, row 0 at the top.</summary>
     public byte[] pixels { get; }
     /// <summary>Grows every time glyphs are added; a backend re-uploads when it changes.</summary>
-    public int version { get; internal set; }
+    public int version { get; private set; }
+
+    Texture? _texture;
+    /// <summary>The page as an engine texture sharing <see cref="pixels"/>; glyphs added later mark it changed.</summary>
+    public Texture texture => _texture ??= new Texture(width, height, pixels, "glyphs") { keepPixels = true };
+
+    internal void Changed()
+    {
+        version++;
+        _texture?.MarkPixelsChanged();
+    }
 
     internal readonly List<Shelf> shelves = new();
     internal int shelfBottom;
@@ -214,6 +224,6 @@ public sealed class GlyphAtlas
             int src = y * w;
             for (int x = 0; x < w; x++, dst += 4) pixels[dst] = coverage[src + x];
         }
-        page.version++;
+        page.Changed();
     }
 }

@@ -9,6 +9,8 @@ public struct TextStyle : IEquatable<TextStyle>
     public Color32 color;
     public bool bold;
     public bool italic;
+    /// <summary>The colour comes from a tag (drawn as is) rather than from the label (which may change without a relayout).</summary>
+    public bool tagColor;
 
     public TextStyle(float size, Color32 color, bool bold = false, bool italic = false)
     {
@@ -18,9 +20,9 @@ public struct TextStyle : IEquatable<TextStyle>
         this.italic = italic;
     }
 
-    public readonly bool Equals(TextStyle o) => size == o.size && color == o.color && bold == o.bold && italic == o.italic;
+    public readonly bool Equals(TextStyle o) => size == o.size && color == o.color && bold == o.bold && italic == o.italic && tagColor == o.tagColor;
     public override readonly bool Equals(object? obj) => obj is TextStyle s && Equals(s);
-    public override readonly int GetHashCode() => HashCode.Combine(size, color, bold, italic);
+    public override readonly int GetHashCode() => HashCode.Combine(size, color, bold, italic, tagColor);
 }
 
 /// <summary>One character of parsed text: its codepoint, its style and where it came from in the source string.</summary>
@@ -95,7 +97,7 @@ public static class RichText
 
     /// <summary>
     /// Splits <paramref name="text"/> into items. <paramref name="styles"/>[0] is <paramref name="baseStyle"/>;
-    /// a tag colour replaces the base colour, keeping the base alpha as a factor.
+    /// a colour tag sets <see cref="TextStyle.color"/> and <see cref="TextStyle.tagColor"/>.
     /// </summary>
     public static void Parse(string text, bool rich, TextStyle baseStyle, List<TextItem> items, List<TextStyle> styles)
     {
@@ -136,8 +138,8 @@ public static class RichText
                         case 'b': style.bold = true; break;
                         case 'i': style.italic = true; break;
                         case 'c':
-                            style.color = new Color32(tag.color.r, tag.color.g, tag.color.b,
-                                (byte)((tag.color.a * baseStyle.color.a + 127) / 255));
+                            style.color = tag.color;
+                            style.tagColor = true;
                             break;
                         case 's': style.size = tag.size; break;
                     }

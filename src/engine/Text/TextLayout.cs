@@ -45,7 +45,9 @@ public struct LayoutChar
     public float x, baseline, advance;
     /// <summary>Em size after best fit.</summary>
     public float size;
+    /// <summary>Colour of a colour tag; meaningful only when <see cref="tagColor"/> is set.</summary>
     public Color32 color;
+    public bool tagColor;
     public bool italic;
     public GlyphRef glyph;
     /// <summary>Has a mark to draw (not a space, newline or invisible control).</summary>
@@ -67,6 +69,8 @@ public struct GlyphQuad
     public Rect uv;
     public Color32 color;
     public int page;
+    /// <summary>Index of the character in <see cref="TextLayout.characters"/>.</summary>
+    public int charIndex;
 }
 
 /// <summary>
@@ -105,11 +109,13 @@ public sealed class TextLayout
     public Rect rect { get; private set; }
     /// <summary>Number of characters with a missing glyph (drawn as boxes).</summary>
     public int missingGlyphs { get; private set; }
+    Color32 _baseColor;
 
     /// <summary>Lays out <paramref name="text"/> in <paramref name="rect"/> (y up, the first line at the top).</summary>
     public void Build(string? text, in TextSettings settings, Rect rect)
     {
         this.rect = rect;
+        _baseColor = settings.color;
         _chars.Clear();
         _lines.Clear();
         truncated = false;
@@ -398,7 +404,7 @@ public sealed class TextLayout
                 _chars.Add(new LayoutChar
                 {
                     codepoint = cp, sourceIndex = it.sourceIndex, line = l, x = x, baseline = baseline,
-                    advance = _width[k] - kern, size = style.size * scale, color = style.color, italic = style.italic,
+                    advance = _width[k] - kern, size = style.size * scale, color = style.color, tagColor = style.tagColor, italic = style.italic,
                     glyph = g, drawn = drawn, missing = missing,
                 });
                 x += _width[k] - kern;
@@ -434,16 +440,22 @@ public sealed class TextLayout
         float adv = g.isMissing ? Font.MISSING_ADVANCE_EM : g.face!.GetAdvance(g.glyph) + (g.syntheticBold ? Font.SYNTHETIC_BOLD_EM : 0f);
         return new LayoutChar
         {
-            codepoint = cp, sourceIndex = -1, size = size, color = style.color, italic = style.italic, glyph = g,
+            codepoint = cp, sourceIndex = -1, size = size, color = style.color, tagColor = style.tagColor, italic = style.italic, glyph = g,
             drawn = true, missing = g.isMissing, advance = adv * size,
         };
     }
+
+    /// <summary>The colour a character is drawn in: its tag colour (alpha scaled by the base alpha), else the base colour.</summary>
+    public static Color32 Tint(in LayoutChar c, Color32 baseColor) =>
+        c.tagColor ? new Color32(c.color.r, c.color.g, c.color.b, (byte)((c.color.a * baseColor.a + 127) / 255)) : baseColor;
 
     /// <summary>
     /// Turns the laid-out characters into quads, rasterising glyphs at <paramref name="pixelsPerUnit"/> screen pixels
     /// per UI unit (glyph origins snap to that pixel grid so text stays crisp). Missing glyphs become boxes.
     /// </summary>
-    public void BuildQuads(float pixelsPerUnit, GlyphAtlas atlas, List<GlyphQuad> quads)
+    public void BuildQuads(float pixelsPerUnit, GlyphAtlas atlas, List<GlyphQuad> quads) => BuildQuads(pixelsPerUnit, atlas, quads, _baseColor);
+
+    public void BuildQuads(float pixelsPerUnit, GlyphAtlas atlas, List<GlyphQuad> quads, Color32 baseColor)
     {
         quads.Clear();
         if (!(pixelsPerUnit > 0f)) pixelsPerUnit = 1f;
@@ -478,8 +490,9 @@ public sealed class TextLayout
                 tr = new Vector2(right + slantTop, top),
                 br = new Vector2(right + slantBottom, bottom),
                 uv = new Rect((float)baked.x / page.width, (float)baked.y / page.height, (float)baked.width / page.width, (float)baked.height / page.height),
-                color = c.color,
+                color = Tint(c, baseColor),
                 page = baked.page,
+                charIndex = i,
             });
         }
     }

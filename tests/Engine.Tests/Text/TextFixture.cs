@@ -11,14 +11,16 @@ internal static class TextFixture
     public static string fontsFolder => Path.Combine(contentRoot, "fonts");
     public static string stringsFolder => Path.Combine(contentRoot, "strings");
 
-    static string FindContentRoot()
+    // Build output may live outside the checkout (VR_ARTIFACTS), so look beside this source file.
+    static string FindContentRoot([System.Runtime.CompilerServices.CallerFilePath] string source = "")
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "content");
-            if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/content not found above " + AppContext.BaseDirectory);
+        foreach (var start in new[] { Path.GetDirectoryName(source), AppContext.BaseDirectory })
+            for (var dir = string.IsNullOrEmpty(start) ? null : new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "src", "content");
+                if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
+            }
+        throw new DirectoryNotFoundException("src/content not found above " + source + " or " + AppContext.BaseDirectory);
     }
 
     /// <summary>The game's fonts, loaded from the repository (the engine reset does not unload them).</summary>
