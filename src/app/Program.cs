@@ -1,1 +1,149 @@
-Console.WriteLine("Velvet Runway");
+using System.Globalization;
+using Engine;
+using Engine.Raylib;
+using Game;
+
+namespace VelvetRunway;
+
+public static class Program
+{
+    private const string Usage = "usage: VelvetRunway [--data-dir DIR] [--seed N] [--headless --frames N] [--tour DIR] [--window WxH]";
+
+    public sealed class CliOptions
+    {
+        public string? dataDir;
+        public int? seed;
+        public bool headless;
+        public int frames;
+        public string? tourDir;
+        public int width = 540, height = 960;
+        public bool help;
+    }
+
+    /// <summary>Parses the command line; returns an error line for anything it does not understand.</summary>
+    public static (CliOptions options, string? error) Parse(string[] args)
+    {
+        var o = new CliOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--data-dir":
+                    o.dataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.dataDir)) return (o, "--data-dir needs a folder");
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return (o, "--seed needs an integer");
+                    o.seed = seed;
+                    break;
+                case "--headless": o.headless = true; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f <= 0) return (o, "--frames needs a positive integer");
+                    o.frames = f;
+                    break;
+                case "--tour":
+                    o.tourDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.tourDir)) return (o, "--tour needs a folder");
+                    break;
+                case "--window":
+                    var wh = Next()?.Split('x', 'X');
+                    if (wh is not { Length: 2 } || !int.TryParse(wh[0], out o.width) || !int.TryParse(wh[1], out o.height)
+                        || o.width < 90 || o.height < 160 || o.width > 8192 || o.height > 8192)
+                        return (o, "--window needs WIDTHxHEIGHT, e.g. 540x960");
+                    break;
+                case "-h": case "--help": o.help = true; break;
+                default: return (o, $"unknown option '{a}'");
+            }
+        }
+        if (o.headless && o.frames == 0) return (o, "--headless needs --frames N");
+        if (o.headless && o.tourDir != null) return (o, "--tour draws pictures and needs the window (drop --headless)");
+        return (o, null);
+    }
+
+    public static int Main(string[] args)
+    {
+        var (o, error) = Parse(args);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"VelvetRunway: {error}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (o.help) { Console.WriteLine(Usage); return 0; }
+        if (o.headless) return RunHeadless(o);
+        if (o.tourDir != null) return RunTour(o);
+        return new RaylibHost().Run(new RaylibHost.Options
+        {
+            width = o.width, height = o.height, dataPath = o.dataDir, seed = o.seed, frames = o.frames, boot = GameBoot.Boot,
+        });
+    }
+
+    private static int RunHeadless(CliOptions o)
+    {
+        var backend = new HeadlessBackend();
+        EngineRuntime.Reset(backend, new EngineRuntime.Options { dataPath = o.dataDir, seed = o.seed, headless = true });
+        Screen.SetSize(o.width, o.height);
+        GameBoot.Boot();
+        for (int i = 0; i < o.frames && !Application.quitRequested; i++) EngineLoop.Frame(1.0 / 60);
+        EngineLoop.SendQuit();
+        Log.Message($"Ran {o.frames} headless frames");
+        return 0;
+    }
+
+    private static int RunTour(CliOptions o)
+    {
+        var stops = TourStops.All();
+        var dir = Path.GetFullPath(o.tourDir!);
+        Directory.CreateDirectory(dir);
+        int index = -1;
+        double settleUntil = 0;
+        bool waitingCapture = false;
+        int written = 0;
+        var tempData = o.dataDir ?? Path.Combine(Path.GetTempPath(), "vr-tour-" + Guid.NewGuid().ToString("N")[..8]);
+        int code = new RaylibHost().Run(new RaylibHost.Options
+        {
+            width = o.width, height = o.height, dataPath = tempData, seed = o.seed ?? 7, boot = GameBoot.Boot,
+            afterFrame = () =>
+            {
+                if (waitingCapture || index >= stops.Count) return true;
+                if (index >= 0 && Time.realtimeSinceStartup < settleUntil) return true;
+                if (index >= 0)
+                {
+                    var stop = stops[index];
+                    waitingCapture = true;
+                    EngineLoop.CaptureNextFrame((px, w, h) =>
+                    {
+                        PngFile.Write(Path.Combine(dir, stop.name + ".png"), px, w, h);
+                        written++;
+                        waitingCapture = false;
+                    });
+                    index++;
+                    if (index < stops.Count) EnterStop(stops[index], ref settleUntil);
+                    return true;
+                }
+                index = 0;
+                EnterStop(stops[0], ref settleUntil);
+                return true;
+            },
+            frames = 0,
+        }.WithStopWhen(() => index >= stops.Count && !waitingCapture));
+        Log.Message($"Tour wrote {written} pictures to {dir}");
+        return code != 0 ? code : written == stops.Count ? 0 : 1;
+    }
+
+    private static void EnterStop(TourStops.Stop stop, ref double settleUntil)
+    {
+        try { stop.enter(); }
+        catch (Exception e) { Log.Exception(e, $"Tour stop '{stop.name}'"); }
+        settleUntil = Time.realtimeSinceStartup + stop.settleSeconds;
+    }
+
+    private static RaylibHost.Options WithStopWhen(this RaylibHost.Options o, Func<bool> done)
+    {
+        var inner = o.afterFrame;
+        o.afterFrame = () => (inner?.Invoke() ?? true) && !done();
+        return o;
+    }
+}

@@ -75,6 +75,7 @@ public sealed class DrawList
 
     private Color32 Apply(Color32 c) => alpha >= 1f ? c : new Color32(c.r, c.g, c.b, (byte)(c.a * Math.Clamp(alpha, 0f, 1f) + 0.5f));
 
+    // Called after the indices were written, so the new command starts indexCount back.
     private ref DrawCommand CommandFor(Texture? tex, int indexCount)
     {
         if (_commandCount > 0)
@@ -88,7 +89,7 @@ public sealed class DrawList
         }
         if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
         ref var cmd = ref _commands[_commandCount++];
-        cmd = new DrawCommand { texture = tex, material = _material, clipped = _clipped, clip = _clip, indexStart = _indexCount, indexCount = indexCount };
+        cmd = new DrawCommand { texture = tex, material = _material, clipped = _clipped, clip = _clip, indexStart = _indexCount - indexCount, indexCount = indexCount };
         return ref cmd;
     }
 

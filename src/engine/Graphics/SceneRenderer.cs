@@ -13,9 +13,10 @@ public static class SceneRenderer
     public static List<Node> RootsInDrawOrder()
     {
         s_roots.Clear(); s_orders.Clear();
-        foreach (var scene in SceneManager.loadedScenesIncludingSurvivors)
+        var scenes = SceneManager.loadedScenesIncludingSurvivors;
+        for (int si = 0; si < scenes.Count; si++)
         {
-            var roots = scene.rootList;
+            var roots = scenes[si].rootList;
             for (int i = 0; i < roots.Count; i++)
             {
                 var r = roots[i];

@@ -27,6 +27,8 @@ public abstract class Backend
 {
     public static Backend? current { get; internal set; }
     public abstract bool drawsFrames { get; }
+    /// <summary>Set by the loop before <see cref="Present"/> when a capture of this frame is wanted.</summary>
+    public bool captureThisFrame { get; set; }
     /// <summary>Draws the frame's list (letterboxed into the window).</summary>
     public abstract void Present(DrawList list);
     /// <summary>Grabs the frame just drawn as RGBA8, top row first.</summary>
@@ -139,7 +141,9 @@ public static class EngineLoop
         if (backend != null && (backend.drawsFrames || buildDrawListHeadless))
         {
             SceneRenderer.Build(s_drawList);
-            backend.Present(s_drawList);
+            backend.captureThisFrame = s_captureRequests.Count > 0;
+            try { backend.Present(s_drawList); }
+            catch (Exception e) { Log.Exception(e, "Drawing the frame"); }
         }
         if (s_captureRequests.Count > 0 && backend != null)
         {

@@ -120,6 +120,9 @@ public static class Screen
     /// <summary>0: no vertical sync; 1: every display refresh.</summary>
     public static int vSyncCount { get; set; }
 
+    /// <summary>Hosts report the window size here.</summary>
+    public static void SetSize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
+
     /// <summary>Where the 1080×1920 reference space sits in the window (letterboxed).</summary>
     public static (float scale, float offsetX, float offsetY) viewport
     {

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable portrait window with the reference space letterboxed in, 60 fps, the mouse as
+/// the finger and Escape as the back key. Minimising or losing focus pauses, coming back resumes; closing the
+/// window, SIGTERM and Ctrl+C quit through the engine so progress is saved.
+/// </summary>
+public sealed class RaylibHost
+{
+    public sealed class Options
+    {
+        public int width = 540, height = 960;
+        public string? dataPath;
+        public int? seed;
+        /// <summary>Stop after this many frames (0: run until closed).</summary>
+        public int frames;
+        public bool hidden;
+        public Action? boot;
+        /// <summary>Called after every frame; return false to stop.</summary>
+        public Func<bool>? afterFrame;
+    }
+
+    private static readonly (KeyboardKey rl, Key key)[] s_keys = BuildKeyMap();
+    public RaylibBackend backend { get; } = new();
+    public double firstFrameMsAfterProcessStart { get; private set; } = -1;
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        return list.ToArray();
+    }
+
+    /// <summary>Opens the window, boots the game and runs until it is closed. Returns the process exit code.</summary>
+    public int Run(Options o)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+        if (o.hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(o.width, o.height, Application.ProductName);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available? try --headless)");
+            return 1;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(180, 320);
+
+        EngineRuntime.Reset(backend, new EngineRuntime.Options { dataPath = o.dataPath, seed = o.seed, headless = false });
+        ReadWindowSize();
+        int monitor = RL.GetCurrentMonitor();
+        Screen.refreshRate = RL.GetMonitorRefreshRate(monitor);
+        ApplyFrameRate();
+
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Application.Quit(); });
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Application.Quit(); });
+
+        backend.firstFramePresented += () =>
+        {
+            firstFrameMsAfterProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Message($"First frame drawn {firstFrameMsAfterProcessStart:0} ms after process start");
+        };
+
+        try { o.boot?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Start-up failed"); }
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool everFocused = RL.IsWindowFocused();
+        bool paused = false;
+        int frame = 0;
+        int appliedFps = Application.targetFrameRate;
+        while (!Application.quitRequested)
+        {
+            if (RL.WindowShouldClose()) break;
+            ReadWindowSize();
+            PollInput();
+            bool focused = RL.IsWindowFocused();
+            everFocused |= focused;
+            bool shouldPause = RL.IsWindowMinimized() || (everFocused && !focused);
+            if (focused != Application.isFocused && everFocused) EngineLoop.SendFocus(focused);
+            if (shouldPause != paused) { paused = shouldPause; EngineLoop.SendPause(paused); }
+            if (appliedFps != Application.targetFrameRate) { appliedFps = Application.targetFrameRate; ApplyFrameRate(); }
+
+            double now = clock.Elapsed.TotalSeconds;
+            EngineLoop.Frame(now - last);
+            last = now;
+            frame++;
+            if (o.afterFrame != null && !o.afterFrame()) break;
+            if (o.frames > 0 && frame >= o.frames) break;
+        }
+        EngineLoop.SendQuit();
+        backend.UnloadAll();
+        RL.CloseWindow();
+        return 0;
+    }
+
+    private static void ApplyFrameRate()
+    {
+        int fps = Application.targetFrameRate;
+        if (fps <= 0) fps = Screen.refreshRate > 0 ? Screen.refreshRate : 60;
+        RL.SetTargetFPS(fps);
+    }
+
+    private static void ReadWindowSize()
+    {
+        Screen.width = Math.Max(1, RL.GetScreenWidth());
+        Screen.height = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    private static System.Numerics.Vector2 s_lastMouse = new(float.NaN, float.NaN);
+
+    private static void PollInput()
+    {
+        var m = RL.GetMousePosition();
+        var world = Screen.ScreenToWorld(m.X, m.Y);
+        if (world != s_lastMouse) { Input.FeedPointerMove(world); s_lastMouse = world; }
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) Input.FeedPointerDown(world);
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) Input.FeedPointerUp(world);
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0) Input.FeedScroll(wheel);
+        foreach (var (rl, key) in s_keys)
+        {
+            if (RL.IsKeyPressed(rl)) Input.FeedKey(key, true);
+            else if (RL.IsKeyPressedRepeat(rl)) { Input.FeedKey(key, false); Input.FeedKey(key, true); }
+            else if (RL.IsKeyReleased(rl)) Input.FeedKey(key, false);
+        }
+        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) Input.FeedText(cp);
+    }
+}
