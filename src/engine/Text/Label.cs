@@ -188,7 +188,7 @@ public class Label : Graphic
         if (_text.Length == 0) return;
         EnsureQuads();
         if (_quads.Count == 0) return;
-        var m = node.localToWorldMatrix;
+        var m = SnapToPixels(node.localToWorldMatrix, _layout.rect);
         var pages = FontLibrary.atlas.pages;
         list.PushMaterial(material);
         for (int i = 0; i < _quads.Count; i++)
@@ -199,6 +199,21 @@ public class Label : Graphic
                 q.uv, q.color);
         }
         list.PopMaterial();
+    }
+
+    /// <summary>
+    /// Glyph quads sit on whole pixels of the layout rectangle; moving an unrotated, unscaled label so that the
+    /// rectangle's corner lands on a whole window pixel makes every glyph texel cover exactly one screen pixel.
+    /// </summary>
+    internal static Matrix3x2 SnapToPixels(Matrix3x2 m, Rect layoutRect)
+    {
+        if (m.M11 != 1f || m.M22 != 1f || m.M12 != 0f || m.M21 != 0f) return m;
+        var (s, ox, oy) = Screen.viewport;
+        float sx = ox + (m.M31 + layoutRect.xMin) * s;
+        float sy = oy + (Canvas.ReferenceHeight - m.M32 - layoutRect.yMin) * s;
+        m.M31 += (MathF.Round(sx) - sx) / s;
+        m.M32 += (sy - MathF.Round(sy)) / s;
+        return m;
     }
 
     public override string ToString() => $"{base.ToString()} \"{(_text.Length > 24 ? _text[..24] + "…" : _text)}\"";
