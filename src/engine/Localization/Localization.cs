@@ -30,6 +30,7 @@ public static class Localization
     static volatile string s_selected = FALLBACK_LANGUAGE;
     static volatile string? s_error;
     static Task? s_initTask;
+    static int s_generation;
     static readonly HashSet<string> s_reportedMissing = new();
     static readonly object s_gate = new();
 
@@ -70,7 +71,8 @@ public static class Localization
             // Preferences are read here, on the main thread; the worker only reads files.
             string? stored = Prefs.HasKey(PREFS_KEY) ? Prefs.GetString(PREFS_KEY) : null;
             string? preferred = defaultLanguage;
-            s_initTask = Task.Run(() => Install(LoadFolder(folder), stored, preferred));
+            int generation = s_generation;
+            s_initTask = Task.Run(() => Install(LoadFolder(folder), stored, preferred, generation));
             return s_initTask;
         }
     }
@@ -78,26 +80,29 @@ public static class Localization
     /// <summary>Reads the string tables now, on the calling thread (tools and tests). Throws like <see cref="InitializeAsync"/>.</summary>
     public static void Initialize(string? folder = null)
     {
+        Task? running;
         lock (s_gate)
         {
-            if (s_initTask != null)
+            running = s_initTask;
+            if (running == null)
             {
-                s_initTask.GetAwaiter().GetResult();
+                folder ??= defaultFolder;
+                string? stored = Prefs.HasKey(PREFS_KEY) ? Prefs.GetString(PREFS_KEY) : null;
+                try
+                {
+                    Install(LoadFolder(folder), stored, defaultLanguage, s_generation);
+                    s_initTask = Task.CompletedTask;
+                }
+                catch (Exception e)
+                {
+                    s_initTask = Task.FromException(e);
+                    throw;
+                }
                 return;
             }
-            folder ??= defaultFolder;
-            string? stored = Prefs.HasKey(PREFS_KEY) ? Prefs.GetString(PREFS_KEY) : null;
-            try
-            {
-                Install(LoadFolder(folder), stored, defaultLanguage);
-                s_initTask = Task.CompletedTask;
-            }
-            catch (Exception e)
-            {
-                s_initTask = Task.FromException(e);
-                throw;
-            }
         }
+        // Outside the lock: the worker takes it to install what it read.
+        running.GetAwaiter().GetResult();
     }
 
     static IReadOnlyList<StringTableFile> LoadFolder(string folder)
@@ -157,7 +162,7 @@ public static class Localization
         }
     }
 
-    static void Install(IReadOnlyList<StringTableFile> files, string? stored, string? preferred)
+    static void Install(IReadOnlyList<StringTableFile> files, string? stored, string? preferred, int generation)
     {
         var snapshot = new Snapshot(files);
         string Pick()
@@ -169,12 +174,17 @@ public static class Localization
             if (snapshot.byCode.TryGetValue(FALLBACK_LANGUAGE, out var en)) return en.language;
             return files[0].language;
         }
-        s_selected = Pick();
-        s_error = null;
-        s_tables = snapshot;
-        string selected = s_selected;
-        if (MainThread.isMainThread) RaiseChanged(selected);
-        else MainThread.Post(() => RaiseChanged(selected));
+        lock (s_gate)
+        {
+            // A reset since the load started (a new run, the next test) owns the state now.
+            if (generation != s_generation) return;
+            s_selected = Pick();
+            s_error = null;
+            s_tables = snapshot;
+        }
+        // Posted from the worker, the event reports the language current when it runs: a choice made in between wins.
+        if (MainThread.isMainThread) RaiseChanged(s_selected);
+        else MainThread.Post(() => RaiseChanged(s_selected));
     }
 
     static void RaiseChanged(string code)
@@ -262,6 +272,7 @@ public static class Localization
     {
         lock (s_gate)
         {
+            s_generation++;
             s_tables = null;
             s_error = null;
             s_initTask = null;

@@ -65,6 +65,7 @@ public sealed class StringTableFile
     public static StringTableFile Parse(ReadOnlySpan<byte> utf8, string displayName, string? path = null)
     {
         if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        if (utf8.Trim(" \t\r\n"u8).IsEmpty) throw new StringTableException(displayName, 0, 0, "the file is empty");
         var parser = new Parser(utf8, displayName);
         return parser.Run(path ?? displayName);
     }
