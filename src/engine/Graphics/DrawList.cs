@@ -20,6 +20,8 @@ public struct DrawCommand
     public bool clipped;
     public Rect clip;
     public int indexStart, indexCount;
+    /// <summary>World bounds of everything in the command (used to batch past commands it does not touch).</summary>
+    public Rect bounds;
 }
 
 /// <summary>
@@ -95,22 +97,61 @@ public sealed class DrawList
     /// <summary>True when a colour would come out fully transparent after the current alpha and tint.</summary>
     public bool WouldBeInvisible(Color32 c) => c.a == 0 || alpha <= 0f || (_tinted && _tint.a <= 0f);
 
-    // Called after the indices were written, so the new command starts indexCount back.
-    private ref DrawCommand CommandFor(Texture? tex, int indexCount)
+    /// <summary>How many commands back a new triangle may look for one it can join.</summary>
+    private const int LookBack = 8;
+    /// <summary>Most indices moved to join an earlier command; beyond this a new command is cheaper.</summary>
+    private const int MaxMovedIndices = 2048;
+
+    private bool SameState(in DrawCommand c, Texture? tex) =>
+        c.texture == tex && c.material == _material && c.clipped == _clipped && (!_clipped || c.clip == _clip);
+
+    private static bool Touch(Rect a, Rect b) => a.xMin <= b.xMax && b.xMin <= a.xMax && a.yMin <= b.yMax && b.yMin <= a.yMax;
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.MinMax(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
+
+    // Called after the indices were written, so the new triangles are the last indexCount indices.
+    // Joins the last command with the same state, also one a few commands back when nothing drawn since touches
+    // the new triangles: their order against those commands cannot show, and a card list of panel, icon,
+    // grayscale badge and thumbnail then draws in a handful of batches instead of four per card.
+    private void CommandFor(Texture? tex, int indexCount, Rect bounds)
     {
         if (_commandCount > 0)
         {
             ref var last = ref _commands[_commandCount - 1];
-            if (last.texture == tex && last.material == _material && last.clipped == _clipped && (!_clipped || last.clip == _clip))
+            if (SameState(last, tex))
             {
                 last.indexCount += indexCount;
-                return ref last;
+                last.bounds = Union(last.bounds, bounds);
+                return;
+            }
+            int moved = 0;
+            for (int k = _commandCount - 1; k >= 1 && k >= _commandCount - LookBack; k--)
+            {
+                ref var between = ref _commands[k];
+                if (Touch(between.bounds, bounds)) break;
+                moved += between.indexCount;
+                if (moved > MaxMovedIndices || indexCount > 256) break;
+                ref var earlier = ref _commands[k - 1];
+                if (!SameState(earlier, tex)) continue;
+                // Move the new indices to the end of the earlier command and shift what lies between.
+                int at = earlier.indexStart + earlier.indexCount;
+                Span<int> fresh = stackalloc int[indexCount];
+                _indices.AsSpan(_indexCount - indexCount, indexCount).CopyTo(fresh);
+                Array.Copy(_indices, at, _indices, at + indexCount, moved);
+                fresh.CopyTo(_indices.AsSpan(at));
+                for (int j = k; j < _commandCount; j++) _commands[j].indexStart += indexCount;
+                earlier.indexCount += indexCount;
+                earlier.bounds = Union(earlier.bounds, bounds);
+                return;
             }
         }
         if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
-        ref var cmd = ref _commands[_commandCount++];
-        cmd = new DrawCommand { texture = tex, material = _material, clipped = _clipped, clip = _clip, indexStart = _indexCount - indexCount, indexCount = indexCount };
-        return ref cmd;
+        _commands[_commandCount++] = new DrawCommand
+        {
+            texture = tex, material = _material, clipped = _clipped, clip = _clip,
+            indexStart = _indexCount - indexCount, indexCount = indexCount, bounds = bounds,
+        };
     }
 
     private void Ensure(int verts, int inds)
@@ -136,7 +177,9 @@ public sealed class DrawList
         _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
         _indices[i + 3] = v; _indices[i + 4] = v + 2; _indices[i + 5] = v + 3;
         _indexCount += 6;
-        CommandFor(tex, 6);
+        CommandFor(tex, 6, Rect.MinMax(
+            MathF.Min(MathF.Min(bl.X, tl.X), MathF.Min(tr.X, br.X)), MathF.Min(MathF.Min(bl.Y, tl.Y), MathF.Min(tr.Y, br.Y)),
+            MathF.Max(MathF.Max(bl.X, tl.X), MathF.Max(tr.X, br.X)), MathF.Max(MathF.Max(bl.Y, tl.Y), MathF.Max(tr.Y, br.Y))));
     }
 
     /// <summary>An axis-aligned quad in the local space of <paramref name="m"/>.</summary>
@@ -156,15 +199,18 @@ public sealed class DrawList
         if (verts.Length == 0 || inds.Length == 0) return;
         Ensure(verts.Length, inds.Length);
         int v0 = _vertexCount;
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
         for (int k = 0; k < verts.Length; k++)
         {
             var vx = verts[k];
             vx.color = Apply(vx.color);
             _vertices[v0 + k] = vx;
+            x0 = MathF.Min(x0, vx.position.X); y0 = MathF.Min(y0, vx.position.Y);
+            x1 = MathF.Max(x1, vx.position.X); y1 = MathF.Max(y1, vx.position.Y);
         }
         _vertexCount += verts.Length;
         for (int k = 0; k < inds.Length; k++) _indices[_indexCount + k] = v0 + inds[k];
         _indexCount += inds.Length;
-        CommandFor(tex, inds.Length);
+        CommandFor(tex, inds.Length, Rect.MinMax(x0, y0, x1, y1));
     }
 }

@@ -187,6 +187,41 @@ public class ImageTests
     }
 
     [Fact]
+    public void Separate_cards_batch_across_textures_but_overlapping_ones_keep_their_order()
+    {
+        using var host = HeadlessHost.Start();
+        var atlas = Ui.Tex(16, 16, "atlas");
+        var thumb = Ui.Tex(16, 16, "thumb");
+        var canvas = Canvas.Create();
+        // Four cards side by side, each a panel (atlas), a grey badge (atlas + grayscale) and a thumbnail on top.
+        for (int i = 0; i < 4; i++)
+        {
+            var card = Ui.Rect(canvas.node, "card" + i, new Vector2(200, 200), new Vector2(-330 + 220 * i, 0));
+            card.With<Image>().sprite = new Sprite(atlas);
+            var badge = Ui.Rect(card.node, "badge", new Vector2(40, 40)).With<Image>();
+            badge.sprite = new Sprite(atlas); badge.material = Material.grayscale;
+            Ui.Rect(card.node, "thumb", new Vector2(100, 100)).With<RawImage>().texture = thumb;
+        }
+        var list = Ui.DrawFrame(host);
+        var cmds = list.commands.ToArray();
+        Assert.Equal(3, cmds.Length);
+        Assert.Equal(new[] { "atlas", "atlas", "thumb" }, cmds.Select(c => c.texture!.name));
+        Assert.Equal(new Material?[] { null, Material.grayscale, null }, cmds.Select(c => c.material));
+        Assert.All(cmds, c => Assert.Equal(4 * 6, c.indexCount));
+        // Every quad is still drawn exactly once and indices stay inside the vertex list.
+        Assert.Equal(12 * 6, list.indices.Length);
+        Assert.Equal(12 * 4, list.indices.ToArray().Distinct().Count());
+
+        // An overlapping card must draw after the thumbnail below it: no joining past it.
+        var over = Ui.Rect(canvas.node, "over", new Vector2(100, 100), new Vector2(-330, 0));
+        over.With<Image>().sprite = new Sprite(atlas);
+        var after = Ui.DrawFrame(host).commands.ToArray();
+        Assert.Equal(4, after.Length);
+        Assert.Equal("atlas", after[^1].texture!.name);
+        Assert.Equal(6, after[^1].indexCount);
+    }
+
+    [Fact]
     public void Canvas_group_alpha_multiplies_down_the_tree_and_a_group_that_ignores_its_parents_starts_over()
     {
         using var host = HeadlessHost.Start();
