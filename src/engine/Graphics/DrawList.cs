@@ -31,9 +31,14 @@ public struct DrawCommand
 public sealed class DrawList
 {
     private Vertex[] _vertices = new Vertex[4096];
+    // Indices as written, in runs that each belong to one command; grouped by command on first read.
     private int[] _indices = new int[6144];
+    private int[] _grouped = new int[6144];
+    private (int command, int start, int count)[] _runs = new (int, int, int)[512];
+    private int[] _fill = new int[256];
     private DrawCommand[] _commands = new DrawCommand[256];
-    private int _vertexCount, _indexCount, _commandCount;
+    private int _vertexCount, _indexCount, _commandCount, _runCount;
+    private bool _groupedValid = true;
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<Material?> _materials = new();
     private Material? _material;
@@ -41,8 +46,9 @@ public sealed class DrawList
     private Rect _clip;
 
     public ReadOnlySpan<Vertex> vertices => _vertices.AsSpan(0, _vertexCount);
-    public ReadOnlySpan<int> indices => _indices.AsSpan(0, _indexCount);
-    public ReadOnlySpan<DrawCommand> commands => _commands.AsSpan(0, _commandCount);
+    /// <summary>Indices grouped so that each command's triangles are one range (see <see cref="DrawCommand.indexStart"/>).</summary>
+    public ReadOnlySpan<int> indices { get { Group(); return _grouped.AsSpan(0, _indexCount); } }
+    public ReadOnlySpan<DrawCommand> commands { get { Group(); return _commands.AsSpan(0, _commandCount); } }
     public int vertexCount => _vertexCount;
     public int commandCount => _commandCount;
     public bool isClipped => _clipped;
@@ -60,7 +66,8 @@ public sealed class DrawList
 
     public void Clear()
     {
-        _vertexCount = _indexCount = _commandCount = 0;
+        _vertexCount = _indexCount = _commandCount = _runCount = 0;
+        _groupedValid = true;
         _clips.Clear(); _materials.Clear();
         _material = null; _clipped = false; alpha = 1f; tint = Color.white;
     }
@@ -99,8 +106,6 @@ public sealed class DrawList
 
     /// <summary>How many commands back a new triangle may look for one it can join.</summary>
     private const int LookBack = 8;
-    /// <summary>Most indices moved to join an earlier command; beyond this a new command is cheaper.</summary>
-    private const int MaxMovedIndices = 2048;
 
     private bool SameState(in DrawCommand c, Texture? tex) =>
         c.texture == tex && c.material == _material && c.clipped == _clipped && (!_clipped || c.clip == _clip);
@@ -116,42 +121,66 @@ public sealed class DrawList
     // grayscale badge and thumbnail then draws in a handful of batches instead of four per card.
     private void CommandFor(Texture? tex, int indexCount, Rect bounds)
     {
+        int target = -1;
         if (_commandCount > 0)
         {
-            ref var last = ref _commands[_commandCount - 1];
-            if (SameState(last, tex))
+            if (SameState(_commands[_commandCount - 1], tex)) target = _commandCount - 1;
+            else
             {
-                last.indexCount += indexCount;
-                last.bounds = Union(last.bounds, bounds);
-                return;
-            }
-            int moved = 0;
-            for (int k = _commandCount - 1; k >= 1 && k >= _commandCount - LookBack; k--)
-            {
-                ref var between = ref _commands[k];
-                if (Touch(between.bounds, bounds)) break;
-                moved += between.indexCount;
-                if (moved > MaxMovedIndices || indexCount > 256) break;
-                ref var earlier = ref _commands[k - 1];
-                if (!SameState(earlier, tex)) continue;
-                // Move the new indices to the end of the earlier command and shift what lies between.
-                int at = earlier.indexStart + earlier.indexCount;
-                Span<int> fresh = stackalloc int[indexCount];
-                _indices.AsSpan(_indexCount - indexCount, indexCount).CopyTo(fresh);
-                Array.Copy(_indices, at, _indices, at + indexCount, moved);
-                fresh.CopyTo(_indices.AsSpan(at));
-                for (int j = k; j < _commandCount; j++) _commands[j].indexStart += indexCount;
-                earlier.indexCount += indexCount;
-                earlier.bounds = Union(earlier.bounds, bounds);
-                return;
+                for (int k = _commandCount - 1; k >= 1 && k >= _commandCount - LookBack; k--)
+                {
+                    if (Touch(_commands[k].bounds, bounds)) break;
+                    if (SameState(_commands[k - 1], tex)) { target = k - 1; break; }
+                }
             }
         }
-        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
-        _commands[_commandCount++] = new DrawCommand
+        if (target >= 0)
         {
-            texture = tex, material = _material, clipped = _clipped, clip = _clip,
-            indexStart = _indexCount - indexCount, indexCount = indexCount, bounds = bounds,
-        };
+            ref var c = ref _commands[target];
+            c.indexCount += indexCount;
+            c.bounds = Union(c.bounds, bounds);
+        }
+        else
+        {
+            if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+            target = _commandCount++;
+            _commands[target] = new DrawCommand
+            {
+                texture = tex, material = _material, clipped = _clipped, clip = _clip,
+                indexCount = indexCount, bounds = bounds,
+            };
+        }
+        int start = _indexCount - indexCount;
+        if (_runCount > 0)
+        {
+            ref var run = ref _runs[_runCount - 1];
+            if (run.command == target && run.start + run.count == start) { run.count += indexCount; _groupedValid = false; return; }
+        }
+        if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+        _runs[_runCount++] = (target, start, indexCount);
+        _groupedValid = false;
+    }
+
+    /// <summary>Copies the runs into one range per command, in command order (once per change, allocation-free when warm).</summary>
+    private void Group()
+    {
+        if (_groupedValid) return;
+        if (_grouped.Length < _indices.Length) _grouped = new int[_indices.Length];
+        if (_fill.Length < _commandCount) _fill = new int[Math.Max(_commandCount, _fill.Length * 2)];
+        int at = 0;
+        for (int c = 0; c < _commandCount; c++)
+        {
+            _commands[c].indexStart = at;
+            _fill[c] = at;
+            at += _commands[c].indexCount;
+        }
+        for (int r = 0; r < _runCount; r++)
+        {
+            var (cmd, start, count) = _runs[r];
+            Array.Copy(_indices, start, _grouped, _fill[cmd], count);
+            _fill[cmd] += count;
+        }
+        _groupedValid = true;
     }
 
     private void Ensure(int verts, int inds)
