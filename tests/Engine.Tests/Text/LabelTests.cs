@@ -144,6 +144,35 @@ public sealed class LabelTests : IDisposable
     }
 
     [Fact]
+    public void A_full_atlas_is_started_afresh_between_frames_and_labels_bake_again()
+    {
+        var label = Make("Kept on screen 화면", new Vector2(800, 100));
+        _host.Frame();
+        // Many sizes, as resizing a window through many scales would bake.
+        var sizes = Enumerable.Range(0, 40).Select(i => 60f + i * 4).ToArray();
+        FontLibrary.Prebake(["가나다라마바사아자차카타파하あいうえお"], sizes);
+        var old = FontLibrary.atlas;
+        Assert.True(old.pages.Count > 2);
+        var oldTextures = old.pages.Select(p => p.texture).ToArray();
+        int saved = FontLibrary.maxAtlasPages;
+        try
+        {
+            FontLibrary.maxAtlasPages = 2;
+            _host.Frame();
+            Assert.NotSame(old, FontLibrary.atlas);
+            Assert.All(oldTextures, t => Assert.True(t.isDisposed));
+            var cmd = Assert.Single(GlyphCommands());
+            Assert.False(cmd.texture!.isDisposed);
+            Assert.Equal(label.plainText.Count(c => c != ' '), cmd.indexCount / 6);
+            var fresh = FontLibrary.atlas;
+            _host.Frame();
+            Assert.Same(fresh, FontLibrary.atlas); // a small atlas is kept
+            Assert.Single(fresh.pages);
+        }
+        finally { FontLibrary.maxAtlasPages = saved; }
+    }
+
+    [Fact]
     public void Canvas_group_alpha_fades_labels_and_hidden_labels_draw_nothing()
     {
         var label = Make("Fade", new Vector2(400, 100));
