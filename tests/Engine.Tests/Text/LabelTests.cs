@@ -173,6 +173,20 @@ public sealed class LabelTests : IDisposable
     }
 
     [Fact]
+    public void Drawing_unchanged_labels_allocates_nothing()
+    {
+        var labels = Enumerable.Range(0, 50).Select(i => Make($"<b>Label</b> {i} <color=orange>Thời trang</color> 패션 ファッション", new Vector2(900, 60), new Vector2(0, i * 30 - 700))).ToArray();
+        var list = new DrawList();
+        SceneRenderer.Build(list);
+        SceneRenderer.Build(list);
+        labels[3].color = Color.red; // a re-tint reuses the cached quads too
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) SceneRenderer.Build(list);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.vertexCount > 50 * 20 * 4);
+    }
+
+    [Fact]
     public void Canvas_group_alpha_fades_labels_and_hidden_labels_draw_nothing()
     {
         var label = Make("Fade", new Vector2(400, 100));
