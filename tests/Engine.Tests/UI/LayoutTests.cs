@@ -226,4 +226,26 @@ public class LayoutTests
         host.Frame();
         Ui.AssertPlace(b, 0, 0, 600, 100);
     }
+    [Fact]
+    public void Labels_ask_for_their_text_size_so_a_fitter_wraps_a_price_tag_around_them()
+    {
+        using var host = HeadlessHost.Start();
+        var tag = Ui.Rect(Canvas.Create().node, "tag", new Vector2(10, 10));
+        var row = tag.With<HorizontalLayoutGroup>();
+        row.padding = new RectOffset(20, 20, 10, 10);
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        var fit = tag.With<ContentSizeFitter>();
+        fit.horizontalFit = fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var label = Ui.Rect(tag.node, "count", Vector2.Zero).With<Label>();
+        label.wrap = false;
+        label.text = "x5";
+        host.Frame();
+        float w1 = tag.size.X;
+        Assert.Equal(label.preferredWidth + 40, w1, 2);
+        Assert.Equal(label.preferredHeight + 20, tag.size.Y, 2);
+        Assert.True(label.preferredWidth > 0);
+        label.text = "x12,500";
+        host.Frame();
+        Assert.True(tag.size.X > w1 + 10, $"{tag.size.X} vs {w1}");
+    }
 }
