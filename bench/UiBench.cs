@@ -62,7 +62,42 @@ public static class UiBench
             rows.Add(("ui: scroll list, allocated per steady-state frame", $"{bytes:0} B", "0 B"));
             rows.Add(("ui: scroll list, vertices drawn per frame (the rest is culled by the mask)", $"{EngineLoop.drawList.vertexCount}", ""));
         }
+        rows.AddRange(Window());
         return rows;
+    }
+
+    /// <summary>The same 500-image screen in the real window: what handing the list to the GPU adds per frame.</summary>
+    static IEnumerable<(string, string, string)> Window()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            yield return ("ui: window backend submit of the 500-image screen", "skipped (no DISPLAY; run under xvfb-run)", "");
+            yield break;
+        }
+        var host = new Engine.Raylib.RaylibHost();
+        var submit = new List<double>(1024);
+        long bytes = 0; int measured = 0;
+        (Canvas canvas, List<Image> fills, CanvasGroup fade) screen = default;
+        int frame = 0;
+        host.Run(new Engine.Raylib.RaylibHost.Options
+        {
+            width = 540, height = 960,
+            dataPath = Path.Combine(Path.GetTempPath(), "vr-bench-ui"),
+            boot = () => { screen = BuildGridScreen(); AddLabels(screen.canvas.node, 200); },
+            afterFrame = () =>
+            {
+                frame++;
+                var fills = screen.fills ?? new List<Image>();
+                for (int i = 0; i < fills.Count; i++) fills[i].fillAmount = ((frame + i) % 120) / 120f;
+                if (frame == Warmup) bytes = GC.GetAllocatedBytesForCurrentThread();
+                if (frame > Warmup) { submit.Add(host.backend.submitMsLastFrame); measured++; }
+                return frame < Warmup + 300;
+            },
+        });
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        submit.Sort();
+        yield return ("ui: window backend, submit of the 500-image + 200-label screen per frame (median)", submit.Count > 0 ? $"{submit[submit.Count / 2]:0.000} ms" : "no frames", "");
+        yield return ("ui: window backend, allocated per frame (whole loop)", measured > 0 ? $"{bytes / (double)measured:0} B" : "no frames", "0 B");
     }
 
     sealed class Art
