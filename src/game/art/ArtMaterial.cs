@@ -10,16 +10,25 @@ public readonly record struct ArtMaterial(Color32 baseColor, Color32 shade, Colo
 {
     public const float OutlineLightness = 0.5f;
 
-    /// <summary>Shade, highlight and outline derived from a base colour.</summary>
+    /// <summary>
+    /// Shade, highlight and outline derived from a base colour. Darkening scales the channels, which keeps the hue
+    /// and halves the HSL lightness exactly for the outline; near-white bases so get soft grey-warm lines instead of
+    /// the fully saturated ones a lightness-only rule would give them.
+    /// </summary>
     public static ArtMaterial FromBase(Color32 c)
     {
-        var (h, s, l) = ToHsl(c);
-        // Shade leans slightly warmer-cooler toward violet and gains saturation, as painted shadows do.
-        var shade = FromHsl(ShiftHue(h, 0.02f), MathF.Min(1f, s * 1.08f + 0.04f), l * 0.84f, c.a);
-        var highlight = FromHsl(h, s * 0.9f, l + (1f - l) * 0.55f, c.a);
-        var outline = FromHsl(ShiftHue(h, 0.015f), MathF.Min(1f, s * 1.05f), l * OutlineLightness, c.a);
+        // Shade leans a little cooler, as painted shadows do.
+        var shade = Scale(c, 0.84f, 0.83f, 0.88f);
+        var highlight = Mix(c, new Color32(255, 255, 255, c.a), 0.55f);
+        var outline = Scale(c, OutlineLightness, OutlineLightness * 0.97f, OutlineLightness * 1.02f);
         return new ArtMaterial(c, shade, highlight, outline);
     }
+
+    static Color32 Scale(Color32 c, float r, float g, float b) =>
+        new(ToByte(c.r / 255f * r), ToByte(c.g / 255f * g), ToByte(c.b / 255f * b), c.a);
+
+    static Color32 Mix(Color32 a, Color32 b, float t) =>
+        new(ToByte((a.r + (b.r - a.r) * t) / 255f), ToByte((a.g + (b.g - a.g) * t) / 255f), ToByte((a.b + (b.b - a.b) * t) / 255f), a.a);
 
     public Color32 Tone(string tone) => tone switch
     {
@@ -31,16 +40,6 @@ public readonly record struct ArtMaterial(Color32 baseColor, Color32 shade, Colo
     };
 
     public static readonly string[] Tones = { "base", "shade", "highlight", "outline" };
-
-    static float ShiftHue(float h, float by)
-    {
-        // Toward violet (hue ≈ 0.75) along the shorter way round.
-        float target = 0.75f, d = target - h;
-        if (d > 0.5f) d -= 1f;
-        if (d < -0.5f) d += 1f;
-        float step = MathF.Sign(d) * MathF.Min(MathF.Abs(d), by);
-        return (h + step + 1f) % 1f;
-    }
 
     public static (float h, float s, float l) ToHsl(Color32 c)
     {

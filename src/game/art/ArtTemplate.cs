@@ -33,6 +33,7 @@ public sealed class ArtTemplate
     internal readonly List<(string name, double value)> parameters = new();
     internal readonly Dictionary<string, ArtMaterial> materials = new(StringComparer.Ordinal);
     readonly JValue? _let;
+    readonly Dictionary<string, JValue> _defs = new(StringComparer.Ordinal);
     readonly List<JMember> _parts;
 
     public IEnumerable<string> parameterNames => parameters.Select(p => p.name);
@@ -50,13 +51,20 @@ public sealed class ArtTemplate
     internal static ArtTemplate Parse(JDoc doc, string name)
     {
         var root = doc.root;
-        root.CheckKeys("a template", "params", "materials", "let", "parts", "meta");
+        root.CheckKeys("a template", "params", "materials", "let", "defs", "parts", "meta");
         var partsNode = root.Get("parts") ?? throw root.Error("a template needs \"parts\"");
         var parts = partsNode.ExpectObject("\"parts\"");
         if (parts.Count == 0) throw partsNode.Error("a template needs at least one part");
         var let = root.Get("let");
         let?.ExpectObject("\"let\"");
         var t = new ArtTemplate(name, doc, let, parts);
+        if (root.Get("defs") is { } defs)
+            foreach (var m in defs.ExpectObject("\"defs\""))
+            {
+                CheckName(doc, m, "def");
+                m.value.ExpectArray($"def \"{m.key}\"");
+                t._defs[m.key] = m.value;
+            }
         if (root.Get("params") is { } ps)
             foreach (var m in ps.ExpectObject("\"params\""))
             {
@@ -126,7 +134,7 @@ public sealed class ArtTemplate
                 throw at.Error($"template \"{name}\" has no material \"{n}\" (it has: {string.Join(", ", materials.Keys)})");
             mats[n] = m;
         }
-        var x = new Expander(mats);
+        var x = new Expander(mats, _defs);
         var result = new List<ArtPart>();
         try
         {
@@ -159,17 +167,19 @@ public sealed class ArtTemplate
     }
 
     /// <summary>Turns shape descriptions into <see cref="ArtNode"/>s.</summary>
-    sealed class Expander(Dictionary<string, ArtMaterial> materials)
+    sealed class Expander(Dictionary<string, ArtMaterial> materials, Dictionary<string, JValue> defs)
     {
         const int MaxRepeat = 256;
+        const int MaxDepth = 24;
+        int _depth;
         const float Kappa = 0.5522848f;
 
         static readonly string[] s_shapeKeys =
         {
-            "path", "ellipse", "rect", "blob", "curve", "limb", "lock", "group",
+            "path", "ellipse", "rect", "blob", "curve", "limb", "lock", "group", "use",
             "fill", "outline", "stroke", "width", "cap", "opacity", "inner", "if", "let", "repeat", "as", "mirror", "transform", "tension", "bulge", "note",
         };
-        static readonly string[] s_geometry = { "path", "ellipse", "rect", "blob", "curve", "limb", "lock", "group" };
+        static readonly string[] s_geometry = { "path", "ellipse", "rect", "blob", "curve", "limb", "lock", "group", "use" };
 
         public void Let(JValue let, ArtScope scope)
         {
@@ -224,14 +234,12 @@ public sealed class ArtTemplate
                 throw s.Error(geometry.Count == 0
                     ? $"a shape needs one of: {string.Join(", ", s_geometry)}"
                     : $"a shape has one geometry, not {string.Join(" and ", geometry.Select(g => g.key))}");
-            var scope = new ArtScope(outer);
-            if (s.Get("if") is { } cond && Num(cond, scope, "\"if\"") <= 0) return;
-            if (s.Get("let") is { } let) Let(let, scope);
             int count = 1;
             string counter = "i";
-            if (s.Get("repeat") is { } rep)
+            var rep = s.Get("repeat");
+            if (rep != null)
             {
-                double n = Num(rep, scope, "\"repeat\"");
+                double n = Num(rep, outer, "\"repeat\"");
                 if (n < 0 || n > MaxRepeat || n != Math.Floor(n)) throw rep.Error($"\"repeat\" must be a whole number from 0 to {MaxRepeat}, not {Invariant.F(n)}");
                 count = (int)n;
                 counter = s.Get("as")?.ExpectString("\"as\"") ?? "i";
@@ -239,8 +247,11 @@ public sealed class ArtTemplate
             else if (s.Get("as") is { } asNode) throw asNode.Error("\"as\" names the counter of a \"repeat\"; this shape has none");
             for (int i = 0; i < count; i++)
             {
-                var inner = new ArtScope(scope);
-                if (s.Get("repeat") != null) inner.Set(counter, i);
+                // Each copy sees its own counter, so "if" and "let" may depend on it.
+                var inner = new ArtScope(outer);
+                if (rep != null) inner.Set(counter, i);
+                if (s.Get("if") is { } cond && Num(cond, inner, "\"if\"") <= 0) continue;
+                if (s.Get("let") is { } let) Let(let, inner);
                 var node = Build(s, geometry[0], inner);
                 into.Add(node);
                 if (s.Get("mirror") is { } mirror)
@@ -258,11 +269,20 @@ public sealed class ArtTemplate
             var node = new ArtNode();
             var g = geometry.value;
             string? material = null;
-            if (geometry.key == "group")
+            if (geometry.key is "group" or "use")
             {
-                foreach (var k in new[] { "fill", "outline", "stroke", "inner" })
-                    if (s.Get(k) != null) throw s.Error($"a group has no \"{k}\"; give it to the shapes inside");
-                Shapes(g, scope, node.children);
+                foreach (var k in new[] { "fill", "outline", "stroke", "inner", "width", "cap" })
+                    if (s.Get(k) != null) throw s.Error($"a {geometry.key} has no \"{k}\"; give it to the shapes inside");
+                var list = g;
+                if (geometry.key == "use")
+                {
+                    string def = g.ExpectString("\"use\"");
+                    if (!defs.TryGetValue(def, out list!))
+                        throw g.Error($"no def \"{def}\" (the template has: {string.Join(", ", defs.Keys)})");
+                }
+                if (++_depth > MaxDepth) throw g.Error($"groups and defs nest deeper than {MaxDepth} (a def that uses itself?)");
+                try { Shapes(list, scope, node.children); }
+                finally { _depth--; }
             }
             else
             {
