@@ -4,7 +4,7 @@ using Game.Art;
 // Paints the dressed base character to a PNG strip (idle, blink and the middle of each pose) so art can be
 // checked by eye without a window:
 //   dotnet run --project tools/artpreview -- --out /tmp/character.png [--skins a,b] [--body #FFE0CC] [--scale 0.5]
-string? output = null, content = null, skins = null, cache = null;
+string? output = null, content = null, skins = null, cache = null, frameList = null;
 string body = "#FFE3D3";
 float scale = 0.5f;
 for (int i = 0; i < args.Length; i++)
@@ -18,6 +18,7 @@ for (int i = 0; i < args.Length; i++)
         case "--body": body = Next(); break;
         case "--scale": scale = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
         case "--cache": cache = Next(); break;
+        case "--frames": frameList = Next(); break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}");
             return 2;
@@ -25,7 +26,7 @@ for (int i = 0; i < args.Length; i++)
 }
 if (output == null)
 {
-    Console.Error.WriteLine("usage: artpreview --out FILE.png [--skins a,b,c] [--body #RRGGBB] [--scale S] [--content DIR] [--cache DIR]");
+    Console.Error.WriteLine("usage: artpreview --out FILE.png [--skins a,b,c] [--frames setup,idle@1.95,wave@0.8] [--body #RRGGBB] [--scale S] [--content DIR] [--cache DIR]");
     return 2;
 }
 content ??= Path.Combine(AppContext.BaseDirectory, "content");
@@ -35,11 +36,22 @@ try
     var rig = CharacterRigData.Load(content);
     var textures = new ArtTextureCache(rig.art, cache, Path.Combine(content, "art", "override"), scale);
     var worn = (skins ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-    var frames = new List<(string?, float)> { (null, 0), (rig.idleAnimation, 1.95f) };
-    foreach (var pose in rig.poseAnimations)
+    var frames = new List<(string?, float)>();
+    if (frameList != null)
     {
-        var anim = rig.skeleton.FindAnimation(pose)!;
-        frames.Add((pose, pose == "twirl" ? 0.45f : anim.duration * 0.4f));
+        // "setup,idle@1.95,wave@0.8"
+        foreach (var f in frameList.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int at = f.IndexOf('@');
+            frames.Add(f == "setup" ? (null, 0f) : at < 0 ? (f, 0f) : (f[..at], float.Parse(f[(at + 1)..], System.Globalization.CultureInfo.InvariantCulture)));
+        }
+    }
+    else
+    {
+        frames.Add((null, 0));
+        frames.Add((rig.idleAnimation, 1.95f));
+        foreach (var pose in rig.poseAnimations)
+            frames.Add((pose, pose == "twirl" ? 0.45f : rig.skeleton.FindAnimation(pose)!.duration * 0.4f));
     }
     var rgba = CharacterPreview.RenderStrip(rig, textures, worn, Color.FromHex(body), frames, scale, new Color32(250, 244, 250, 255), out int w, out int h);
     PngFile.Write(output, rgba, w, h);

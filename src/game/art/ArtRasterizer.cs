@@ -64,6 +64,11 @@ public static class ArtRasterizer
             if (node.path == null)
             {
                 foreach (var c in node.children) Draw(canvas, c);
+                if (node.stroke != null && node.strokeWidth > 0)
+                {
+                    using var union = UnionOf(node.children);
+                    if (union != null) StrokePath(canvas, union, node);
+                }
                 return;
             }
             using var path = ToSk(node.path);
@@ -80,17 +85,42 @@ public static class ArtRasterizer
                 foreach (var c in node.children) Draw(canvas, c);
                 canvas.RestoreToCount(clip);
             }
-            if (node.stroke != null && node.strokeWidth > 0)
-            {
-                using var paint = MakePaint(node.stroke);
-                paint.Style = SKPaintStyle.Stroke;
-                paint.StrokeWidth = node.strokeWidth;
-                paint.StrokeJoin = SKStrokeJoin.Round;
-                paint.StrokeCap = node.roundCap ? SKStrokeCap.Round : SKStrokeCap.Butt;
-                canvas.DrawPath(path, paint);
-            }
+            if (node.stroke != null && node.strokeWidth > 0) StrokePath(canvas, path, node);
         }
         finally { canvas.RestoreToCount(save); }
+    }
+
+    static void StrokePath(SKCanvas canvas, SKPath path, ArtNode node)
+    {
+        using var paint = MakePaint(node.stroke!);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = node.strokeWidth;
+        paint.StrokeJoin = SKStrokeJoin.Round;
+        paint.StrokeCap = node.roundCap ? SKStrokeCap.Round : SKStrokeCap.Butt;
+        canvas.DrawPath(path, paint);
+    }
+
+    /// <summary>The union of the filled shapes among <paramref name="nodes"/> (nested groups included), in the parent's space.</summary>
+    static SKPath? UnionOf(List<ArtNode> nodes)
+    {
+        SKPath? union = null;
+        foreach (var n in nodes)
+        {
+            SKPath? piece;
+            if (n.path != null)
+            {
+                if (n.fill == null) continue;
+                piece = ToSk(n.path);
+            }
+            else piece = UnionOf(n.children);
+            if (piece == null) continue;
+            if (!n.transform.IsIdentity) piece.Transform(ToSk(n.transform));
+            if (union == null) { union = piece; continue; }
+            var merged = union.Op(piece, SKPathOp.Union);
+            piece.Dispose();
+            if (merged != null) { union.Dispose(); union = merged; }
+        }
+        return union;
     }
 
     static SKPaint MakePaint(ArtPaint p)

@@ -271,7 +271,7 @@ public sealed class ArtTemplate
             string? material = null;
             if (geometry.key is "group" or "use")
             {
-                foreach (var k in new[] { "fill", "outline", "stroke", "inner", "width", "cap" })
+                foreach (var k in new[] { "fill", "stroke", "inner", "cap" })
                     if (s.Get(k) != null) throw s.Error($"a {geometry.key} has no \"{k}\"; give it to the shapes inside");
                 var list = g;
                 if (geometry.key == "use")
@@ -283,6 +283,14 @@ public sealed class ArtTemplate
                 if (++_depth > MaxDepth) throw g.Error($"groups and defs nest deeper than {MaxDepth} (a def that uses itself?)");
                 try { Shapes(list, scope, node.children); }
                 finally { _depth--; }
+                // An outline on a group traces the outside of all its shapes together, so locks of hair
+                // or layered pieces read as one silhouette without seams between them.
+                if (s.Get("outline") is { } groupOutline)
+                {
+                    node.stroke = Outline(groupOutline, null);
+                    node.strokeWidth = s.Get("width") is { } w ? F(w, scope, "\"width\"") : (float)(scope.TryGet("lineWidth", out var lw) ? lw : DefaultLineWidth);
+                }
+                else if (s.Get("width") is { } w) throw w.Error("\"width\" is the width of an outline; this group has none");
             }
             else
             {
@@ -594,7 +602,7 @@ public sealed class ArtTemplate
             if (v.type == JType.Bool)
             {
                 if (!v.boolean) throw v.Error("leave \"outline\" out rather than setting it to false");
-                if (fillMaterial == null) throw v.Error("\"outline\": true takes the outline tone of the fill's material, and this fill names none; name a material or a colour");
+                if (fillMaterial == null) throw v.Error("\"outline\": true takes the outline tone of the fill's material, and there is none here; name a material or a colour");
                 return new SolidPaint(materials[fillMaterial].outline);
             }
             string text = v.ExpectString("\"outline\"");

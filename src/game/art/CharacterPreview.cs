@@ -10,7 +10,7 @@ namespace Game.Art;
 public static class CharacterPreview
 {
     /// <summary>The world area (y up, feet at 0) that frames the whole character with a little room.</summary>
-    public static readonly Rect FullBody = new(-420, -40, 840, 1160);
+    public static readonly Rect FullBody = new(-480, -40, 960, 1220);
 
     /// <summary>A skeleton wearing the base skins then <paramref name="skins"/> in order, body slots tinted.</summary>
     public static Skeleton Dress(CharacterRigData rig, IEnumerable<string> skins, Color bodyColor)
