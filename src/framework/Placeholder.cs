@@ -1,1 +1,0 @@
-namespace Korvel.Framework; internal static class Placeholder { }
