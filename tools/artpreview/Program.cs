@@ -51,7 +51,7 @@ try
         frames.Add((null, 0));
         frames.Add((rig.idleAnimation, 1.95f));
         foreach (var pose in rig.poseAnimations)
-            frames.Add((pose, pose == "twirl" ? 0.45f : rig.skeleton.FindAnimation(pose)!.duration * 0.4f));
+            frames.Add((pose, pose == "twirl" ? 0.3f : rig.skeleton.FindAnimation(pose)!.duration * 0.4f));
     }
     var rgba = CharacterPreview.RenderStrip(rig, textures, worn, Color.FromHex(body), frames, scale, new Color32(250, 244, 250, 255), out int w, out int h);
     PngFile.Write(output, rgba, w, h);
