@@ -21,6 +21,12 @@ public static class GameStartup
         }
     }
 
+    public static void Unregister(string name)
+    {
+        lock (s_extraHooks)
+            s_extraHooks.RemoveAll(h => h.name == name);
+    }
+
     public static void RunHooks()
     {
         Run(nameof(GameManager), GameManager.RuntimeInit);
