@@ -77,7 +77,7 @@ public sealed class TuningReader
             return fallback;
         if (ParseEnum(e, out T value))
             return value;
-        Wrong(key, $"a {typeof(T).Name} name");
+        Wrong(key, $"one of the {typeof(T).Name} names");
         return fallback;
     }
 
