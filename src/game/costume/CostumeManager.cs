@@ -124,6 +124,19 @@ public sealed class CostumeManager : MonoSingleton<CostumeManager>
         return map;
     }
 
+    /// <summary>
+    /// Writes price rows (skin name and price, in file order; a later row for a skin wins) into the save, saves it
+    /// and tells the visible item cells. Unlock flags are left alone, and a skin the catalogue does not hold
+    /// still gets its entry, so a price can arrive before its item does.
+    /// </summary>
+    public static void ApplyPrices(IEnumerable<(string skin, CostumePrice price)> rows)
+    {
+        foreach (var (skin, price) in rows)
+            DataCostume.Get(skin).price = price;
+        DataCostume.Save();
+        StaticBus<EventCostumeChoiceItemUpdate>.Post();
+    }
+
     /// <summary>Shuffles the slot's shared list in place and gives its first locked item, or none.</summary>
     public static Costume? GetRandomNotUnlocked(CostumeType type)
     {

@@ -38,6 +38,14 @@ public readonly struct CostumePrice : IEquatable<CostumePrice>
     public static bool operator !=(CostumePrice a, CostumePrice b) => !a.Equals(b);
 
     public override string ToString() => $"({_type}, {_value})";
+
+    /// <summary>A price row as the catalogues write it: a reward flag, else an amount (0 or less is free).</summary>
+    public static CostumePrice FromRow(bool isReward, int amount)
+    {
+        if (isReward)
+            return reward;
+        return amount <= 0 ? free : new CostumePrice(Type.Gem, amount);
+    }
 }
 
 /// <summary>What the player's save keeps per costume item, under the item's skin name.</summary>

@@ -209,4 +209,37 @@ public class CostumeTests
         Assert.NotEmpty(CostumeCatalogue.Parse("{ not json").problems);
         Assert.Empty(CostumeCatalogue.Load("costume/none-here").costumes);
     }
+
+    [Fact]
+    public void Price_rows_set_stored_prices_in_order_save_at_once_and_tell_the_cells()
+    {
+        using var game = GameTestHost.Start();
+        Costume hat = CostumeManager.GetCostume("hat/beret_plum")!;
+        hat.Unlock();
+        int updates = 0;
+        Action<EventCostumeChoiceItemUpdate> cell = _ => updates++;
+        Korvel.Framework.StaticBus<EventCostumeChoiceItemUpdate>.Subscribe(cell);
+        try
+        {
+            CostumeManager.ApplyPrices([
+                ("hat/beret_plum", CostumePrice.FromRow(false, 300)),
+                ("shirt/sailor_navy", CostumePrice.FromRow(true, 300)),
+                ("bag/heart_purse", CostumePrice.FromRow(false, 120)),
+                ("bag/heart_purse", CostumePrice.FromRow(false, 0)),
+                ("future/item", CostumePrice.FromRow(false, 50)),
+            ]);
+        }
+        finally
+        {
+            Korvel.Framework.StaticBus<EventCostumeChoiceItemUpdate>.Unsubscribe(cell);
+        }
+        Assert.Equal(1, updates);
+        Assert.True(File.Exists(GameTestHost.BlockPath("Game.DataCostume")));
+        Assert.Equal(new CostumePrice(CostumePrice.Type.Gem, 300), hat.data.price);
+        Assert.True(hat.isUnlocked);
+        Assert.Equal(CostumePrice.reward, DataCostume.Get("shirt/sailor_navy").price);
+        Assert.Equal(CostumePrice.free, DataCostume.Get("bag/heart_purse").price);
+        Assert.Equal(CostumePrice.free, CostumePrice.FromRow(false, -4));
+        Assert.True(DataCostume.Has("future/item"));
+    }
 }
