@@ -80,8 +80,10 @@ public sealed unsafe class RaylibBackend : Backend
             {
                 int n = Math.Min(MaxVerticesPerBatch, end - start);
                 Rlgl.CheckRenderBatchLimit(n);
+                // rlBegin resets the texture of a draw whose mode changes, so the texture is set again after it.
                 Rlgl.SetTexture(texId);
                 Rlgl.Begin(RL_TRIANGLES);
+                Rlgl.SetTexture(texId);
                 for (int k = start; k < start + n; k++)
                 {
                     ref readonly var v = ref verts[inds[k]];
