@@ -398,4 +398,17 @@ public class RecordTests
         game.Use(new FactoryGacha(20, rollMaxCount, 60));
         Assert.Equal(first, DataGacha.rollCount.value);
     }
+
+    [Theory]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    [InlineData(-1L)]
+    public void Damaged_stored_times_read_as_the_ends_of_the_calendar_instead_of_failing(long ticks)
+    {
+        DateTime date = DateTicks.ToDate(ticks);
+        Assert.Equal(ticks < 0 ? DateTime.MinValue.Ticks : DateTime.MaxValue.Ticks, date.Ticks);
+        Assert.Equal(DateTimeKind.Utc, date.Kind);
+        var local = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        Assert.Equal(local.ToUniversalTime().Ticks, DateTicks.ToTicks(local));
+    }
 }
