@@ -101,6 +101,9 @@ public sealed class LabelTests : IDisposable
     [InlineData(777, 1300)]
     public void Glyphs_land_on_whole_window_pixels_and_are_baked_at_the_window_density(int width, int height)
     {
+        // The atlas outlives hosts; earlier tests may have filled pages, and this one wants the label on one page.
+        FontLibrary.Reset();
+        TextFixture.LoadFonts();
         Screen.SetSize(width, height);
         var label = Make("Thời trang 패션", new Vector2(700, 100), new Vector2(3.37f, -11.71f));
         label.fontSize = 33;
