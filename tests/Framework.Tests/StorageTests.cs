@@ -191,6 +191,37 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void ASaveWithNothingChangedTouchesNoFile()
+    {
+        StoreA.coin.value = 5;
+        StoreA.Save();
+        // From here on any real write fails: its temporary file cannot be created.
+        Directory.CreateDirectory(FileOf<StoreA>() + KDataHelper.TEMP_SUFFIX);
+
+        StoreA.Save();
+        _host.Pause(true);
+        _host.Pause(false);
+        Assert.False(Log.Contains("could not be saved"));
+
+        StoreA.coin.value = 6;
+        Assert.ThrowsAny<Exception>(StoreA.Save);
+        StoreA.coin.value = 5;
+
+        // A file changed on disk since this run wrote it is written again, even with the same record.
+        File.SetLastWriteTimeUtc(FileOf<StoreA>(), new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.ThrowsAny<Exception>(StoreA.Save);
+
+        // What a run has just loaded is known to be on disk already.
+        Directory.Delete(FileOf<StoreA>() + KDataHelper.TEMP_SUFFIX);
+        QuitAndRestart();
+        Assert.Equal(5, StoreA.coin.value);
+        Directory.CreateDirectory(FileOf<StoreA>() + KDataHelper.TEMP_SUFFIX);
+        StoreA.Save();
+        _host.Pause(true);
+        Assert.False(Log.Contains("could not be saved"));
+    }
+
+    [Fact]
     public void DeleteForgetsTheRecordAndItsAutosave()
     {
         StoreA.coin.value = 300;

@@ -123,7 +123,14 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         for (int i = 0; i < Math.Min(room, span.Length); i++) _captured.Add(span[i]);
     }
 
-    public void OnStarted(AudioRecord record) => _records.Add(record);
+    /// <summary>Records kept; a long headless run forgets its oldest playbacks beyond this.</summary>
+    public int recordLimit { get; set; } = 10_000;
+
+    public void OnStarted(AudioRecord record)
+    {
+        if (_records.Count >= Math.Max(1, recordLimit)) _records.RemoveRange(0, Math.Max(1, _records.Count / 10));
+        _records.Add(record);
+    }
     public void OnEnded(AudioRecord record) { }
     public void Shutdown() { }
 

@@ -258,7 +258,12 @@ public static class AudioMixer
             for (int i = s_voices.Count - 1; i >= 0; i--)
             {
                 var v = s_voices[i];
-                if (v.paused && !v.releasing) continue;
+                if (v.paused)
+                {
+                    // A paused voice is silent already; stopping it needs no fade.
+                    if (v.releasing) s_voices.RemoveAt(i);
+                    continue;
+                }
                 bool done = MixVoice(v, stereo, frames, rate);
                 if (done) Drop(i, v);
             }

@@ -20,6 +20,13 @@ public static class SoundNames
     public const string ChirpWow = "chirp_wow";
     public const string PoseSparkle = "pose_sparkle";
     public const string NotificationPop = "notification_pop";
+    public const string PopupOpen = "popup_open";
+    public const string PopupClose = "popup_close";
+    public const string Gem = "gem";
+    public const string Sparkle = "sparkle";
+    public const string Reward = "reward";
+    public const string CameraShutter = "camera_shutter";
+    public const string Whoosh = "whoosh";
     public const string MusicHome = "music_home";
     public const string MusicPk = "music_pk";
     public const string MusicDressUp = "music_dressup";
@@ -28,7 +35,15 @@ public static class SoundNames
     [
         ButtonClick, ItemSelect, Unlock, CoinFly, PointTick, WinJingle, LoseJingle, GachaRoll, GiftOpen,
         ChirpHappy, ChirpGiggle, ChirpWow, PoseSparkle, NotificationPop,
+        PopupOpen, PopupClose, Gem, Sparkle, Reward, CameraShutter, Whoosh,
     ];
+
+    // Plain names for the sounds screens ask for most.
+    public const string Coin = CoinFly;
+    public const string Pose = PoseSparkle;
+    public const string Win = WinJingle;
+    public const string Lose = LoseJingle;
+    public const string MusicBattle = MusicPk;
 
     public static readonly IReadOnlyList<string> music = [MusicHome, MusicPk, MusicDressUp];
 }

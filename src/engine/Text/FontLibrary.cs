@@ -91,10 +91,31 @@ public static class FontLibrary
     {
         s_regular = s_empty;
         s_title = s_empty;
+        foreach (var page in s_atlas.pages) page.ReleaseTexture();
         s_atlas = new GlyphAtlas();
         s_reportedMissing.Clear();
         s_loadTried = false;
         s_generation++;
+    }
+
+    /// <summary>Pages the atlas may fill before it is started afresh (each page is 4 MB on the CPU and on the GPU).</summary>
+    public static int maxAtlasPages { get; set; } = 6;
+    static int s_checkedFrame = -1;
+
+    /// <summary>
+    /// Called before the first label draws in a frame. Glyphs are baked per pixel size, so resizing the window
+    /// through many scales fills page after page; past <see cref="maxAtlasPages"/> the atlas is dropped and the
+    /// glyphs on screen are baked again at the current size. Doing it before anything of the frame is drawn
+    /// keeps every quad of the frame on live pages.
+    /// </summary>
+    internal static void BeginDrawing(int frame)
+    {
+        if (frame == s_checkedFrame) return;
+        s_checkedFrame = frame;
+        if (s_atlas.pages.Count <= maxAtlasPages) return;
+        var old = s_atlas;
+        s_atlas = new GlyphAtlas();
+        foreach (var page in old.pages) page.ReleaseTexture();
     }
 
     internal static void ReportMissing(int codepoint, Font font)

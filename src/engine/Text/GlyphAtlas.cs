@@ -35,6 +35,12 @@ public sealed class AtlasPage
     /// <summary>The page as an engine texture sharing <see cref="pixels"/>; glyphs added later mark it changed.</summary>
     public Texture texture => _texture ??= new Texture(width, height, pixels, "glyphs") { keepPixels = true };
 
+    internal void ReleaseTexture()
+    {
+        _texture?.Dispose();
+        _texture = null;
+    }
+
     internal void Changed()
     {
         version++;

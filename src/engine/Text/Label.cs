@@ -186,6 +186,7 @@ public class Label : Graphic
     public override void Populate(DrawList list)
     {
         if (_text.Length == 0) return;
+        FontLibrary.BeginDrawing(Time.frameCount);
         EnsureQuads();
         if (_quads.Count == 0) return;
         var m = SnapToPixels(node.localToWorldMatrix, _layout.rect);

@@ -143,3 +143,57 @@ public class MixerTests
         Assert.All(got.Skip(20_000), x => Assert.Equal(0f, x));
     }
 }
+
+public class MixerThreadTests
+{
+    [Fact]
+    public void A_device_thread_can_mix_while_the_main_thread_starts_steers_and_stops_voices()
+    {
+        using var f = new AudioFixture();
+        var clips = Enumerable.Range(0, 4).Select(i => AudioFixture.Constant($"c{i}", 0.01f + 0.01f * i, 0.2f)).ToArray();
+        var sources = Enumerable.Range(0, 6).Select(i => f.Source($"S{i}")).ToArray();
+        using var stop = new CancellationTokenSource();
+        Exception? failure = null;
+        long blocks = 0;
+        var device = new Thread(() =>
+        {
+            var buffer = new float[2 * 256];
+            try
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    AudioMixer.Render(buffer);
+                    foreach (var x in buffer) if (!float.IsFinite(x) || MathF.Abs(x) > 1f) throw new InvalidOperationException($"sample {x}");
+                    blocks++;
+                }
+            }
+            catch (Exception e) { failure = e; }
+        });
+        device.Start();
+        for (int i = 0; i < 3000; i++)
+        {
+            var s = sources[i % sources.Length];
+            switch (i % 7)
+            {
+                case 0: s.clip = clips[i % clips.Length]; s.loop = i % 2 == 0; s.Play(); break;
+                case 1: s.PlayOneShot(clips[(i / 7) % clips.Length], 0.5f); break;
+                case 2: s.volume = (i % 10) / 10f; break;
+                case 3: s.Pause(); break;
+                case 4: s.UnPause(); break;
+                case 5: if (i % 3 == 0) s.Stop(); else s.node.SetActive(!s.node.activeSelf); break;
+                default: f.host.Frame(0.001f); break;
+            }
+            if (!s.node.activeSelf && i % 11 == 0) s.node.SetActive(true);
+        }
+        stop.Cancel();
+        device.Join();
+        Assert.Null(failure);
+        Assert.True(blocks > 0);
+
+        foreach (var s in sources) { s.node.SetActive(true); s.Stop(); }
+        AudioFixture.Pull(AudioMixer.RampFrames * 2);
+        f.host.Frame();
+        Assert.Equal(0, AudioMixer.voiceCount);
+        Assert.All(f.recorder.records, r => Assert.False(r.isPlaying));
+    }
+}

@@ -101,6 +101,9 @@ public sealed class LabelTests : IDisposable
     [InlineData(777, 1300)]
     public void Glyphs_land_on_whole_window_pixels_and_are_baked_at_the_window_density(int width, int height)
     {
+        // The atlas outlives hosts; earlier tests may have filled pages, and this one wants the label on one page.
+        FontLibrary.Reset();
+        TextFixture.LoadFonts();
         Screen.SetSize(width, height);
         var label = Make("Thời trang 패션", new Vector2(700, 100), new Vector2(3.37f, -11.71f));
         label.fontSize = 33;
@@ -141,6 +144,49 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(2, two.quads.Count); // boxes are drawn
         Assert.Single(Log.captured, e => e.text.Contains("U+F8FF1"));
         Assert.DoesNotContain(Log.captured, e => e.level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_full_atlas_is_started_afresh_between_frames_and_labels_bake_again()
+    {
+        var label = Make("Kept on screen 화면", new Vector2(800, 100));
+        _host.Frame();
+        // Many sizes, as resizing a window through many scales would bake.
+        var sizes = Enumerable.Range(0, 40).Select(i => 60f + i * 4).ToArray();
+        FontLibrary.Prebake(["가나다라마바사아자차카타파하あいうえお"], sizes);
+        var old = FontLibrary.atlas;
+        Assert.True(old.pages.Count > 2);
+        var oldTextures = old.pages.Select(p => p.texture).ToArray();
+        int saved = FontLibrary.maxAtlasPages;
+        try
+        {
+            FontLibrary.maxAtlasPages = 2;
+            _host.Frame();
+            Assert.NotSame(old, FontLibrary.atlas);
+            Assert.All(oldTextures, t => Assert.True(t.isDisposed));
+            var cmd = Assert.Single(GlyphCommands());
+            Assert.False(cmd.texture!.isDisposed);
+            Assert.Equal(label.plainText.Count(c => c != ' '), cmd.indexCount / 6);
+            var fresh = FontLibrary.atlas;
+            _host.Frame();
+            Assert.Same(fresh, FontLibrary.atlas); // a small atlas is kept
+            Assert.Single(fresh.pages);
+        }
+        finally { FontLibrary.maxAtlasPages = saved; }
+    }
+
+    [Fact]
+    public void Drawing_unchanged_labels_allocates_nothing()
+    {
+        var labels = Enumerable.Range(0, 50).Select(i => Make($"<b>Label</b> {i} <color=orange>Thời trang</color> 패션 ファッション", new Vector2(900, 60), new Vector2(0, i * 30 - 700))).ToArray();
+        var list = new DrawList();
+        SceneRenderer.Build(list);
+        SceneRenderer.Build(list);
+        labels[3].color = Color.red; // a re-tint reuses the cached quads too
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) SceneRenderer.Build(list);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.vertexCount > 50 * 20 * 4);
     }
 
     [Fact]

@@ -24,6 +24,13 @@ internal static class BuiltInSounds
         SoundBank.Register(SoundNames.ChirpWow, ChirpWow);
         SoundBank.Register(SoundNames.PoseSparkle, PoseSparkle);
         SoundBank.Register(SoundNames.NotificationPop, NotificationPop);
+        SoundBank.Register(SoundNames.PopupOpen, PopupOpen);
+        SoundBank.Register(SoundNames.PopupClose, PopupClose);
+        SoundBank.Register(SoundNames.Gem, Gem);
+        SoundBank.Register(SoundNames.Sparkle, SparkleSound);
+        SoundBank.Register(SoundNames.Reward, Reward);
+        SoundBank.Register(SoundNames.CameraShutter, CameraShutter);
+        SoundBank.Register(SoundNames.Whoosh, Whoosh);
         SoundBank.Register(SoundNames.MusicHome, MusicHome);
         SoundBank.Register(SoundNames.MusicPk, MusicPk);
         SoundBank.Register(SoundNames.MusicDressUp, MusicDressUp);
@@ -181,6 +188,70 @@ internal static class BuiltInSounds
         Add(b, 0f, new Tone { wave = Waveform.Sine, frequency = 360f, frequencyEnd = 1150f, sweepTime = 0.05f, envelope = Envelope.Pluck(0.08f), gate = 0.08f });
         Add(b, 0.08f, Bell(0.16f).At(1480f) with { volume = 0.5f, fmIndex = 1f });
     }, echo: (0.08f, 0.2f, 0.2f));
+
+    static AudioClip PopupOpen() => Mono(SoundNames.PopupOpen, 0.36f, b =>
+    {
+        // A soft rising bloop that lands on a bell.
+        Add(b, 0f, new Tone { wave = Waveform.Sine, frequency = 420f, frequencyEnd = 980f, sweepTime = 0.09f, envelope = new Envelope(0.006f, 0.1f, 0f, 0.02f), gate = 0.1f, volume = 0.9f });
+        Add(b, 0f, new Tone { wave = Waveform.Triangle, frequency = 210f, frequencyEnd = 490f, sweepTime = 0.09f, envelope = Envelope.Pluck(0.08f), gate = 0.08f, volume = 0.3f });
+        Add(b, 0.07f, Bell(0.2f).At(Synth.Midi(84)) with { volume = 0.35f, fmIndex = 1.2f });
+    }, echo: (0.07f, 0.2f, 0.2f));
+
+    static AudioClip PopupClose() => Mono(SoundNames.PopupClose, 0.3f, b =>
+    {
+        Add(b, 0f, new Tone { wave = Waveform.Sine, frequency = 900f, frequencyEnd = 360f, sweepTime = 0.1f, envelope = new Envelope(0.004f, 0.1f, 0f, 0.02f), gate = 0.1f, volume = 0.85f });
+        Add(b, 0.05f, Pluck(0.1f).At(Synth.Midi(67)) with { volume = 0.35f });
+    }, echo: (0.06f, 0.15f, 0.15f));
+
+    static AudioClip Gem() => Stereo(SoundNames.Gem, 0.9f, b =>
+    {
+        // Glassy: a high bell pair a fifth apart, a tiny upward glint, a breath of shimmer.
+        Add(b, 0f, Bell(0.45f).At(Synth.Midi(100)) with { volume = 0.6f, fmRatio = 3.01f, fmIndex = 1.6f });
+        Add(b, 0.06f, Bell(0.5f).At(Synth.Midi(107)) with { volume = 0.45f, fmRatio = 3.01f, fmIndex = 1.4f });
+        Add(b, 0f, new Tone { wave = Waveform.Sine, frequency = Synth.Midi(95), frequencyEnd = Synth.Midi(107), sweepTime = 0.05f, envelope = Envelope.Pluck(0.06f), gate = 0.06f, volume = 0.2f });
+        Add(b, 0.04f, Sparkle(0.4f) with { volume = 0.07f });
+    }, reverb: 0.4f);
+
+    static AudioClip SparkleSound() => Stereo(SoundNames.Sparkle, 0.8f, b =>
+    {
+        int[] notes = [98, 103, 100, 105, 102, 108];
+        for (int i = 0; i < notes.Length; i++)
+            Add(b, i * 0.035f + (i % 2) * 0.01f, Bell(0.22f).At(Synth.Midi(notes[i])) with { volume = 0.32f - i * 0.02f });
+        Add(b, 0f, Sparkle(0.45f) with { volume = 0.09f });
+    }, reverb: 0.45f);
+
+    static AudioClip Reward() => Stereo(SoundNames.Reward, 1.6f, b =>
+    {
+        // Up a major arpeggio, then a held chord with bells on top.
+        int[] run = [72, 76, 79, 84];
+        var pluck = Pluck(0.25f) with { volume = 0.55f };
+        for (int i = 0; i < run.Length; i++)
+        {
+            Add(b, i * 0.075f, pluck.At(Synth.Midi(run[i])));
+            Add(b, i * 0.075f, Bell(0.25f).At(Synth.Midi(run[i] + 12)) with { volume = 0.25f });
+        }
+        foreach (int n in (int[])[72, 76, 79, 84])
+            Add(b, 0.32f, new Tone { wave = Waveform.Triangle, frequency = Synth.Midi(n), detuneCents = 7f, envelope = new Envelope(0.02f, 0.3f, 0.5f, 0.5f), gate = 0.6f, volume = 0.18f });
+        Add(b, 0.32f, Bell(0.9f).At(Synth.Midi(96)) with { volume = 0.3f });
+        Add(b, 0.32f, Sparkle(0.9f) with { volume = 0.08f });
+    }, reverb: 0.45f);
+
+    static AudioClip CameraShutter() => Mono(SoundNames.CameraShutter, 0.26f, b =>
+    {
+        // Two clicks of a leaf shutter with a soft body thump between them.
+        var click = new Tone { wave = Waveform.Noise, frequency = 0f, filter = FilterMode.BandPass, cutoff = 3200f, resonance = 0.4f, envelope = Envelope.Pluck(0.014f), gate = 0.014f, volume = 1f, seed = 41 };
+        Add(b, 0f, click);
+        Add(b, 0.004f, new Tone { wave = Waveform.Sine, frequency = 190f, frequencyEnd = 80f, sweepTime = 0.05f, envelope = Envelope.Pluck(0.06f), gate = 0.06f, volume = 0.5f });
+        Add(b, 0.075f, click with { cutoff = 2100f, volume = 0.8f, seed = 43 });
+        Add(b, 0.075f, new Tone { wave = Waveform.Noise, frequency = 0f, filter = FilterMode.HighPass, cutoff = 5000f, envelope = Envelope.Pluck(0.03f), gate = 0.03f, volume = 0.2f, seed = 47 });
+    });
+
+    static AudioClip Whoosh() => Mono(SoundNames.Whoosh, 0.5f, b =>
+    {
+        // Air swept through a resonant band: rises, peaks, fades.
+        Add(b, 0f, new Tone { wave = Waveform.Noise, frequency = 0f, filter = FilterMode.BandPass, cutoff = 450f, cutoffEnd = 3800f, resonance = 0.55f, envelope = new Envelope(0.2f, 0.22f, 0f, 0.05f), gate = 0.42f, volume = 1f, seed = 29 });
+        Add(b, 0.05f, new Tone { wave = Waveform.Noise, frequency = 0f, filter = FilterMode.LowPass, cutoff = 900f, envelope = new Envelope(0.15f, 0.2f, 0f, 0.05f), gate = 0.35f, volume = 0.35f, seed = 31 });
+    });
 
     // ---- music -------------------------------------------------------------------------------------------
 

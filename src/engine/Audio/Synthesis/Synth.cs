@@ -188,7 +188,8 @@ public static class Synth
         float p2 = phase - duty;
         if (p2 < 0f) p2 += 1f;
         s -= PolyBlep(p2, dt);
-        return s;
+        // A pulse that is not half and half has a DC offset; taking it out keeps the headroom and stops thumps.
+        return s - (2f * duty - 1f);
     }
 
     // Band-limits the steps of square and saw so high notes do not alias into a harsh buzz.
