@@ -15,6 +15,8 @@ public static class UITourDemo
     {
         var canvas = Canvas.Create("DemoCanvas", sortingOrder: 10);
         BuildBackdrop(canvas.node);
+        // Over whatever screen the tour stands on: the demo canvas is the popup root for this stop.
+        UIPopupHelper.popupRoot = canvas.node;
         var popup = UIPopupHelper.Create(UITemplates.confirm);
         popup?.GetComponent<Confirm>()?.Construct(Text("DressUp", "confirm_exit_pk", "Leave the PK battle? Your outfit will not be saved."));
         UINotificationText.Push(Text("Messages", "no_ads_available", "No ads available right now. Please try again later."));
