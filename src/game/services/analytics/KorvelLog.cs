@@ -250,7 +250,7 @@ public sealed partial class KorvelLog : Component
     private void Send(string url, Action<bool, string> done)
     {
         if (isDebug) Engine.Log.Message(url);
-        Http.Get(url, r =>
+        ServiceHttp.Get(url, r =>
         {
             if (isDebug) Engine.Log.Message(r.text);
             bool ok = r.success && IsJsonObject(r.text);

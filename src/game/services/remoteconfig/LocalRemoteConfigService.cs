@@ -87,7 +87,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigSdk
         _lastFetchAt = now;
         fetchCount++;
         var timeout = TimeSpan.FromMilliseconds(Math.Clamp(settings.fetchTimeoutInMilliseconds, 1, 600_000));
-        Http.Get(_url, result =>
+        ServiceHttp.Get(_url, result =>
         {
             if (!result.success)
             {

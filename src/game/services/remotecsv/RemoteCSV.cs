@@ -75,7 +75,7 @@ public class RemoteCSV : Component
         var remote = _urlRemote;
         string url = !string.IsNullOrEmpty(remote) ? remote : _urlDefault;
         _downloading = true;
-        Http.Get(url, result =>
+        ServiceHttp.Get(url, result =>
         {
             _downloading = false;
             if (isDestroyed) return;

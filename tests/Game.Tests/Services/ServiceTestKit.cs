@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Engine;
+using Korvel;
+using VelvetRunway.DevServer;
+
+namespace Game.Tests.Services;
+
+/// <summary>
+/// A headless run with a dev server on a free loopback port. Network waits pump zero-length frames, so the
+/// stepped clock only moves when a test steps it.
+/// </summary>
+public sealed class ServiceRun : IDisposable
+{
+    public HeadlessHost host { get; }
+    public DevServer server { get; }
+
+    public ServiceRun(DateTime? startUtc = null, string? dataPath = null)
+    {
+        host = HeadlessHost.Start(dataPath: dataPath, startUtc: startUtc);
+        server = DevServer.Start();
+        Log.capture = true;
+        Log.writeToConsole = false;
+        Log.ClearCaptured();
+    }
+
+    /// <summary>Pumps frames without moving the clock until no service request is outstanding and posted work has run.</summary>
+    public void Settle(int timeoutMs = 8000)
+    {
+        var sw = Stopwatch.StartNew();
+        int quiet = 0;
+        while (quiet < 12)
+        {
+            host.Frame(0);
+            if (ServiceHttp.pending == 0) quiet++;
+            else { quiet = 0; Thread.Yield(); }
+            if (sw.ElapsedMilliseconds > timeoutMs) throw new TimeoutException($"{ServiceHttp.pending} service requests still pending");
+        }
+    }
+
+    /// <summary>Steps the clock in frames, settling the network after each so completions land on the frame they belong to.</summary>
+    public void Step(float seconds, float dt = 0.1f)
+    {
+        Settle();
+        int n = (int)Math.Round(seconds / dt);
+        for (int i = 0; i < n; i++)
+        {
+            host.Frame(dt);
+            Settle();
+        }
+    }
+
+    /// <summary>Points the service settings at this run's dev server.</summary>
+    public void UseServer(bool config = true, bool log = true)
+    {
+        KorvelServiceSettings.CONFIG.remoteConfigUrl = config ? server.configUrl : "";
+        KorvelServiceSettings.CONFIG.logBaseUrl = log ? server.logBaseUrl : "";
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        host.Dispose();
+        Log.capture = false;
+        Log.writeToConsole = true;
+        Log.ClearCaptured();
+    }
+}
