@@ -153,7 +153,7 @@ public sealed partial class KorvelLog : Component
                 if (_redirectsInARow < MAX_REDIRECTS && ServiceUrls.IsSecureOrLoopback(resp.baseUrl))
                 {
                     _redirectsInARow++;
-                    baseUrl = resp.baseUrl!;
+                    MoveBase(resp.baseUrl!);
                     SessionStart();
                     return;
                 }
@@ -171,6 +171,19 @@ public sealed partial class KorvelLog : Component
             }
             _sessionRetry = ServiceTimers.After(SESSION_START_RETRY_TIME, SessionStart);
         });
+    }
+
+    /// <summary>
+    /// Takes the new base and moves the queued requests with it: they were addressed before the server said where
+    /// it lives now, and would otherwise keep going to the old address.
+    /// </summary>
+    private void MoveBase(string newBase)
+    {
+        string old = baseUrl.TrimEnd('/') + "/";
+        baseUrl = newBase;
+        string next = newBase.TrimEnd('/') + "/";
+        foreach (var entry in pendingRequests)
+            if (entry.url.StartsWith(old, StringComparison.Ordinal)) entry.url = next + entry.url[old.Length..];
     }
 
     // ---------- events ----------
