@@ -56,6 +56,20 @@ public sealed class ServiceRun : IDisposable
         KorvelServiceSettings.CONFIG.logBaseUrl = log ? server.logBaseUrl : "";
     }
 
+    /// <summary>Writes the per-user service settings (they override the content resource).</summary>
+    public void WriteUserSettings(string lines)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(KorvelServiceFile.userFilePath)!);
+        File.WriteAllText(KorvelServiceFile.userFilePath, lines);
+    }
+
+    /// <summary>Per-user settings that point every service at this run's dev server.</summary>
+    public void UseServerThroughSettings(string extra = "") =>
+        WriteUserSettings($"remoteConfigUrl = {server.configUrl}\nlogBaseUrl = {server.logBaseUrl}\n{extra}");
+
+    public string[] Paths(string contains) =>
+        server.requests.Select(r => r.pathAndQuery).Where(p => p.Contains(contains, StringComparison.Ordinal)).ToArray();
+
     public void Dispose()
     {
         server.Dispose();
