@@ -6,48 +6,10 @@ namespace Game.Tests.Services;
 /// <summary>The advertising facade over the mediation layer and the simulated network, headless.</summary>
 public class AdsMediationTests
 {
-    private sealed class Run : IDisposable
-    {
-        public readonly HeadlessHost host = HeadlessHost.Start();
-        public SimulatedMediationNetwork network = null!;
-        public AdsMediation mediation = null!;
-        public readonly List<string> notices = new();
-        public int questSteps;
-
-        public Run(IAdPresenter? presenter = null, Action<SimulatedMediationNetwork>? script = null)
-        {
-            Log.capture = true;
-            Log.writeToConsole = false;
-            Log.ClearCaptured();
-            KorvelConfig.Init();
-            KorvelSdk.timeFirstOpen = AppUtils.CurrentTimeSeconds() - 100000;
-            KorvelAdsSdk.mediationSdkFactory = () =>
-            {
-                network = new SimulatedMediationNetwork(new KorvelServiceSettings(), presenter ?? new ScriptedAdPresenter()) { fixedLoadDelay = 1 };
-                script?.Invoke(network);
-                return network;
-            };
-            KorvelAdsSdk.InitAds();
-            mediation = (AdsMediation)KorvelAdsSdk.s_adsManager!;
-            AdsHelper.pushNotification = notices.Add;
-            AdsHelper.onRewardedSuccess = () => questSteps++;
-            Step(2);
-        }
-
-        public void Step(float seconds) => host.Step(seconds, dt: 0.05f);
-
-        public void Dispose()
-        {
-            host.Dispose();
-            Log.capture = false;
-            Log.writeToConsole = true;
-        }
-    }
-
     [Fact]
     public void A_rewarded_ad_watched_to_the_end_rewards_once_and_moves_the_last_show_time()
     {
-        using var run = new Run();
+        using var run = new AdsRun();
         Assert.True(KorvelAdsSdk.IsRewardedReady());
         var answers = new List<bool>();
         AdsHelper.ShowRewarded(answers.Add, Game.AdsRewardPlacement.Gift_Button_Get);
@@ -74,7 +36,7 @@ public class AdsMediationTests
     public void Closing_a_rewarded_ad_early_is_a_skip()
     {
         var viewer = new ScriptedAdPresenter { rewarded = ScriptedRewardedBehaviour.Skip, skipAfterSeconds = 3 };
-        using var run = new Run(viewer);
+        using var run = new AdsRun(viewer);
         var answers = new List<bool>();
         AdsHelper.ShowRewarded(answers.Add, Game.AdsRewardPlacement.Costume_Choice_Button_Unlock);
         run.Step(5);
@@ -87,7 +49,7 @@ public class AdsMediationTests
     [Fact]
     public void A_rewarded_ad_that_fails_to_display_answers_false_once()
     {
-        using var run = new Run(script: n => n.ScriptDisplays(-23));
+        using var run = new AdsRun(script: n => n.ScriptDisplays(-23));
         var answers = new List<bool>();
         KorvelAdsSdk.ShowRewarded(answers.Add, "gacha_button_get_spin");
         run.Step(1);
@@ -100,7 +62,7 @@ public class AdsMediationTests
     [Fact]
     public void Without_a_loaded_rewarded_ad_the_player_sees_the_notice_and_the_caller_gets_false()
     {
-        using var run = new Run(script: n => n.ScriptLoads(AdFormat.Rewarded, 204, 204, 204));
+        using var run = new AdsRun(script: n => n.ScriptLoads(AdFormat.Rewarded, 204, 204, 204));
         Assert.False(KorvelAdsSdk.IsRewardedReady());
         var answers = new List<bool>();
         AdsHelper.noAdsNotice = () => "Nothing to watch";
@@ -113,7 +75,7 @@ public class AdsMediationTests
     [Fact]
     public void With_free_ads_every_call_succeeds_without_showing_anything()
     {
-        using var run = new Run(script: n => n.ScriptLoads(AdFormat.Rewarded, 204, 204, 204));
+        using var run = new AdsRun(script: n => n.ScriptLoads(AdFormat.Rewarded, 204, 204, 204));
         KorvelConfig.CONFIG.freeAds = true;
         var answers = new List<bool>();
         AdsHelper.ShowRewarded(answers.Add, Game.AdsRewardPlacement.Gift_Button_Get);
@@ -126,7 +88,7 @@ public class AdsMediationTests
     [Fact]
     public void The_no_interstitial_flag_stops_interstitials_and_banners_but_not_rewarded_or_app_open()
     {
-        using var run = new Run();
+        using var run = new AdsRun();
         KorvelAdsSdk.SetRemoveAds(true);
         Assert.False(KorvelAdsSdk.ShowInterstitial("result_after"));
         AdsHelper.ShowBanner();
@@ -149,7 +111,7 @@ public class AdsMediationTests
     [Fact]
     public void A_blocked_placement_never_shows_an_interstitial_but_its_rewarded_ad_still_plays()
     {
-        using var run = new Run();
+        using var run = new AdsRun();
         run.Step(60);
         RemoteConfig.CONFIG.setBlockAds.Add("result_after");
         Assert.False(KorvelAdsSdk.ShowInterstitial("result_after"));
@@ -165,7 +127,7 @@ public class AdsMediationTests
     [Fact]
     public void Consecutive_load_failures_back_off_exponentially_and_a_fill_resets_the_counter()
     {
-        using var run = new Run(script: n => n.ScriptLoads(AdFormat.Interstitial, 204, -1009, 204, 204, 204, 204, 204, 0, 204));
+        using var run = new AdsRun(script: n => n.ScriptLoads(AdFormat.Interstitial, 204, -1009, 204, 204, 204, 204, 204, 0, 204));
         run.Step(2 + 4 + 8 + 16 + 32 + 64 + 64 + 10);
         var times = run.network.loads.Where(l => l.format == AdFormat.Interstitial).Select(l => l.at).ToArray();
         Assert.Equal(8, times.Length);
@@ -181,7 +143,7 @@ public class AdsMediationTests
     [Fact]
     public void Coming_back_to_the_game_moves_the_last_show_time_even_without_an_app_open_ad()
     {
-        using var run = new Run(script: n => n.ScriptLoads(AdFormat.AppOpen, 204, 204, 204));
+        using var run = new AdsRun(script: n => n.ScriptLoads(AdFormat.AppOpen, 204, 204, 204));
         run.Step(100);
         Assert.True(KorvelAdsSdk.IsInterstitialReady());
         run.host.Pause(true);
@@ -193,7 +155,7 @@ public class AdsMediationTests
     [Fact]
     public void Revenue_of_a_shown_ad_reaches_the_vendor_analytics_and_attribution()
     {
-        using var run = new Run();
+        using var run = new AdsRun();
         RemoteConfigManager.sdk = new LocalRemoteConfigService("");
         RemoteConfigManager.Init();
         AttributionManager.Init();
@@ -215,7 +177,7 @@ public class AdsMediationTests
     [Fact]
     public void The_first_loaded_app_open_ad_shows_at_once_only_when_the_config_asks()
     {
-        using var run = new Run(script: n => n.ScriptLoads(AdFormat.AppOpen, 204));
+        using var run = new AdsRun(script: n => n.ScriptLoads(AdFormat.AppOpen, 204));
         Assert.True(KorvelAppOpenManager.needShowAppOpenFirst);
         RemoteConfig.CONFIG.adsConfig.showAppOpenFirst = true;
         run.host.Pause(true);

@@ -79,3 +79,42 @@ public sealed class ServiceRun : IDisposable
         Log.ClearCaptured();
     }
 }
+
+/// <summary>Headless advertising over the simulated network with a one-second load and a scripted or on-screen viewer.</summary>
+internal sealed class AdsRun : IDisposable
+{
+    public readonly HeadlessHost host = HeadlessHost.Start();
+    public SimulatedMediationNetwork network = null!;
+    public AdsMediation mediation = null!;
+    public readonly List<string> notices = new();
+    public int questSteps;
+
+    public AdsRun(IAdPresenter? presenter = null, Action<SimulatedMediationNetwork>? script = null)
+    {
+        Log.capture = true;
+        Log.writeToConsole = false;
+        Log.ClearCaptured();
+        KorvelConfig.Init();
+        KorvelSdk.timeFirstOpen = AppUtils.CurrentTimeSeconds() - 100000;
+        KorvelAdsSdk.mediationSdkFactory = () =>
+        {
+            network = new SimulatedMediationNetwork(new KorvelServiceSettings(), presenter ?? new ScriptedAdPresenter()) { fixedLoadDelay = 1 };
+            script?.Invoke(network);
+            return network;
+        };
+        KorvelAdsSdk.InitAds();
+        mediation = (AdsMediation)KorvelAdsSdk.s_adsManager!;
+        AdsHelper.pushNotification = notices.Add;
+        AdsHelper.onRewardedSuccess = () => questSteps++;
+        Step(2);
+    }
+
+    public void Step(float seconds) => host.Step(seconds, dt: 0.05f);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Log.capture = false;
+        Log.writeToConsole = true;
+    }
+}

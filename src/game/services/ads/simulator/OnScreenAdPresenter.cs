@@ -58,7 +58,7 @@ public sealed class OnScreenAdPresenter : IAdPresenter
     {
         if (isShowing) _view!.Finish(false);
         var root = new Node("SimAd", EnsureCanvas().node);
-        root.rectTransform!.Stretch();
+        root.AddComponent<RectTransform>().Stretch();
         _view = root.AddComponent<SimAdView>();
         _view.Build(request, result =>
         {
@@ -235,6 +235,7 @@ public static class SimAdArt
         // Swallows taps so the game underneath cannot be used while the advertisement plays.
         Stretched("Backdrop", root, new Color(0.06f, 0.04f, 0.1f, 0.94f), raycast: true);
         var card = Stretched("Creative", root, Color.clear);
+        card.GetComponent<Image>()!.enabled = false;
         Bands(card, creative.colours, vertical: true);
 
         var emblem = Box("Emblem", card, accent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(420, 420));
@@ -284,6 +285,7 @@ public static class SimAdArt
             new Vector2(0, top ? -height / 2 : height / 2), new Vector2(0, height), raycast: true);
         strip.AddComponent<SimAdButton>();
         var bands = Stretched("Bands", strip, Color.clear);
+        bands.GetComponent<Image>()!.enabled = false;
         Bands(bands, creative.colours, vertical: false);
         Box("Shade", strip, new Color(0, 0, 0, 0.3f), Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40, -40));
         var badge = Box("AdBadge", strip, new Color(1, 0.86f, 0.3f, 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(100, 60));
