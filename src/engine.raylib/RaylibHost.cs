@@ -65,6 +65,7 @@ public sealed class RaylibHost
         RL.SetWindowMinSize(180, 320);
 
         EngineRuntime.Reset(backend, new EngineRuntime.Options { dataPath = o.dataPath, seed = o.seed, headless = false });
+        RaylibAudio.Install();
         ReadWindowSize();
         int monitor = RL.GetCurrentMonitor();
         Screen.refreshRate = RL.GetMonitorRefreshRate(monitor);
@@ -109,6 +110,7 @@ public sealed class RaylibHost
         }
         EngineLoop.SendQuit();
         backend.UnloadAll();
+        RaylibAudio.Uninstall();
         RL.CloseWindow();
         return 0;
     }

@@ -1,3 +1,4 @@
+using Engine;
 using Game;
 using Korvel.Framework;
 using Xunit;
@@ -144,5 +145,26 @@ public class EventBusTests
         StaticBus<EventPKBattleStart>.Unsubscribe(handler);
         Assert.Equal(1, calls);
         Assert.Null(received);
+    }
+
+    private sealed class RunEvent : IEvent
+    {
+    }
+
+    [Fact]
+    public void ANewRunStartsWithoutTheLastRunsSubscriptions()
+    {
+        int calls = 0;
+        using (HeadlessHost.Start())
+        {
+            StaticBus<RunEvent>.Subscribe(_ => calls++);
+            StaticBus<RunEvent>.Post(new RunEvent());
+        }
+        using (HeadlessHost.Start())
+        {
+            StaticBus<RunEvent>.Post(new RunEvent());
+            Assert.Equal(0, StaticBus<RunEvent>.handlerCount);
+        }
+        Assert.Equal(1, calls);
     }
 }

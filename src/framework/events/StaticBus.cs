@@ -7,7 +7,14 @@ namespace Korvel.Framework;
 public static class StaticBus<T> where T : class, IEvent
 {
     // Starts with a do-nothing handler so a post never meets an empty list; it cannot be unsubscribed.
-    private static Action<T>[] s_handlers = [static _ => { }];
+    private static readonly Action<T>[] s_empty = [static _ => { }];
+    private static Action<T>[] s_handlers = s_empty;
+
+    static StaticBus()
+    {
+        // Subscriptions belong to one run: a new run's start-up hooks subscribe afresh, not a second time.
+        FrameworkRuntime.RegisterReset(static () => s_handlers = s_empty);
+    }
 
     public static void Subscribe(Action<T> handler)
     {

@@ -39,7 +39,8 @@ public abstract class MonoSingleton<T> : MonoCached where T : MonoSingleton<T>, 
     {
         get
         {
-            if (s_applicationIsQuitting)
+            // Also for a type that had no live instance to take the quit step: nothing is made during or after quit.
+            if (s_applicationIsQuitting || Application.isQuitting)
                 return null;
             if (s_instance is not null && IsGone(s_instance))
                 s_instance = null;

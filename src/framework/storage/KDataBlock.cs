@@ -58,7 +58,10 @@ public abstract class KDataBlock<T> where T : KDataBlock<T>, new()
         KDataHelper.Save(record, fileName);
     }
 
-    /// <summary>Forgets the record and deletes its file; the next use starts from defaults.</summary>
+    /// <summary>
+    /// Forgets the record and deletes its file; the next use starts from defaults. The forgotten record also
+    /// stops answering pause and quit, so it can neither bring the file back nor be written twice later.
+    /// </summary>
     public static void Delete()
     {
         T record = instance;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Security.Cryptography;
 using Engine;
 
 namespace Korvel.Framework;
@@ -12,7 +13,8 @@ namespace Korvel.Framework;
 /// flushed to disk, and the temporary file is then renamed over the old one, so a crash at any moment
 /// leaves either the old or the new file whole. A block that cannot be loaded is renamed aside
 /// (<c>name.corrupt-UTC ticks</c>) with one log line, so the next save cannot overwrite what might
-/// still be recovered.
+/// still be recovered. A save whose bytes equal what the file already holds (as this run last wrote or
+/// read it, and untouched on disk since) writes nothing, so a pause with nothing changed costs no disk flush.
 /// </remarks>
 public static class KDataHelper
 {
@@ -33,9 +35,17 @@ public static class KDataHelper
     // How to stop each record in memory from saving itself; run and forgotten by DeleteAll.
     private static readonly List<Action> s_autoSaveDetachers = new();
 
+    // What each block file held when this run last wrote or read it, by full path.
+    private sealed record Known(byte[] digest, long length, DateTime lastWriteUtc);
+    private static readonly Dictionary<string, Known> s_known = new(StringComparer.Ordinal);
+
     static KDataHelper()
     {
-        FrameworkRuntime.RegisterReset(static () => s_autoSaveDetachers.Clear());
+        FrameworkRuntime.RegisterReset(static () =>
+        {
+            s_autoSaveDetachers.Clear();
+            s_known.Clear();
+        });
     }
 
     /// <summary>The folder that holds the block files.</summary>
@@ -55,7 +65,11 @@ public static class KDataHelper
             string folder = rootPath;
             Directory.CreateDirectory(folder);
             string path = Path.Combine(folder, filePath);
+            byte[] digest = SHA256.HashData(buffer.WrittenSpan);
+            if (IsUnchanged(path, digest, buffer.WrittenCount))
+                return;
             WriteAtomically(path, buffer.WrittenSpan);
+            Remember(path, digest);
         }
         finally
         {
@@ -89,6 +103,7 @@ public static class KDataHelper
             T value = KDataSerializer.Deserialize<T>(bytes);
             if (value is null)
                 throw new InvalidDataException("The file holds no record.");
+            Remember(path, SHA256.HashData(bytes));
             return value;
         }
         catch (Exception e)
@@ -101,6 +116,7 @@ public static class KDataHelper
     public static void Delete(string filePath)
     {
         string path = GetPath(filePath);
+        s_known.Remove(path);
         if (File.Exists(path))
             File.Delete(path);
         string temp = path + TEMP_SUFFIX;
@@ -116,6 +132,7 @@ public static class KDataHelper
     public static void DeleteAll()
     {
         Prefs.DeleteAll();
+        s_known.Clear();
         string folder = rootPath;
         if (Directory.Exists(folder))
         {
@@ -142,15 +159,32 @@ public static class KDataHelper
 
     internal static void RemoveAutoSaveDetacher(Action detach) => s_autoSaveDetachers.Remove(detach);
 
+    private static bool IsUnchanged(string path, byte[] digest, long length)
+    {
+        if (!s_known.TryGetValue(path, out Known? known) || known.length != length || !digest.AsSpan().SequenceEqual(known.digest))
+            return false;
+        var file = new FileInfo(path);
+        return file.Exists && file.Length == known.length && file.LastWriteTimeUtc == known.lastWriteUtc;
+    }
+
+    private static void Remember(string path, byte[] digest)
+    {
+        var file = new FileInfo(path);
+        if (file.Exists)
+            s_known[path] = new Known(digest, file.Length, file.LastWriteTimeUtc);
+        else
+            s_known.Remove(path);
+    }
+
     private static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         string temp = path + TEMP_SUFFIX;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(temp, path, overwrite: true);
         }
