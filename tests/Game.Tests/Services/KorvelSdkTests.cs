@@ -1,5 +1,6 @@
 using Engine;
 using Korvel;
+using PlayState = Korvel.GameLoggerLevelPlayState;
 
 namespace Game.Tests.Services;
 
@@ -69,7 +70,7 @@ public class KorvelSdkTests
         Assert.Null(KorvelLog.Instance);
         Assert.Null(KorvelAdsSdk.s_adsManager);
         Assert.Equal(AppUtils.CurrentTimeSeconds(), KorvelSdk.timeFirstOpen);
-        KorvelSdk.LogPlay(GameLoggerLevelPlayState.PLAY);
+        KorvelSdk.LogPlay(PlayState.PLAY);
         Assert.Equal(1, Prefs.GetInt(KorvelSdk.PREF_COUNT_PLAY));
         Assert.Empty(run.server.requests);
     }
@@ -86,7 +87,7 @@ public class KorvelSdkTests
             {
                 KorvelSdk.RuntimeInit();
                 first = KorvelSdk.timeFirstOpen;
-                KorvelSdk.LogPlay(GameLoggerLevelPlayState.PLAY);
+                KorvelSdk.LogPlay(PlayState.PLAY);
                 run.host.Frame(0);
             }
             using (var run = new ServiceRun(start.AddDays(2), data))
@@ -159,11 +160,11 @@ public class KorvelSdkTests
     {
         using var run = Started();
         KorvelSdk.LogEvent("game_mode", "location", "pk");
-        KorvelSdk.LogPlay(GameLoggerLevelPlayState.PLAY);
+        KorvelSdk.LogPlay(PlayState.PLAY);
         run.Step(2.9f);
-        KorvelSdk.LogPlay(GameLoggerLevelPlayState.WIN);
+        KorvelSdk.LogPlay(PlayState.WIN);
         run.Step(0.2f);
-        KorvelSdk.LogPlay(GameLoggerLevelPlayState.PLAY);
+        KorvelSdk.LogPlay(PlayState.PLAY);
         run.Settle();
         Assert.Equal(2, KorvelSdk.countPlay);
         Assert.Equal(2, Prefs.GetInt(KorvelSdk.PREF_COUNT_PLAY));
@@ -205,14 +206,14 @@ public class KorvelSdkTests
     }
 
     [Theory]
-    [InlineData(GameLoggerLevelPlayState.PLAY, "PLAY")]
+    [InlineData(PlayState.PLAY, "PLAY")]
     [InlineData(GameLoggerAdsType.REWARDED_INTER, "REWARDED_INTER")]
     [InlineData(ShortEnum.lower, "Lower")]
     public void Enumeration_values_are_written_with_a_capital_first_letter(object value, string expected)
     {
         string got = value switch
         {
-            GameLoggerLevelPlayState s => KorvelSdk.EnumName(s),
+            PlayState s => KorvelSdk.EnumName(s),
             GameLoggerAdsType t => KorvelSdk.EnumName(t),
             ShortEnum e => KorvelSdk.EnumName(e),
             _ => "",
