@@ -193,6 +193,30 @@ public class RemoteCSVTests
         Assert.Equal(0, ServiceTimers.activeCount);
     }
 
+    [Fact]
+    public void Wired_to_the_game_the_catalogues_write_the_player_records()
+    {
+        using var run = new ServiceRun();
+        ServicesStartup.Wire();
+        CostumeManager.instance!.Construct(
+            [new Costume("hair/bob", CostumeType.Hair, CostumeCharacterType.Default), new Costume("shirt/sailor", CostumeType.Shirt, CostumeCharacterType.Default)], []);
+        run.server.costumeCsv = "hair/bob,30,false,,shirt/sailor,0,true,,hair/none,5,false,\n";
+        run.server.cosplayCsv = "5,150,COIN\n1,0,FREE\n3,0,REWARD\n";
+        new Node("RemoteCSVCostume").AddComponent<RemoteCSVCostumeConfig>()._urlDefault = run.server.costumeCsvUrl;
+        new Node("RemoteCSVCosplay").AddComponent<RemoteCSVCosplayConfig>();
+        run.host.Frame(0);
+        LoadConfig(run, 2, cosplayVersion: 4);
+        Assert.Equal(2, DataCostume.versionLocal.value);
+        Assert.Equal(new CostumePrice(CostumePrice.Type.Gem, 30), DataCostume.Get("hair/bob").price);
+        Assert.Equal(CostumePrice.reward, DataCostume.Get("shirt/sailor").price);
+        Assert.False(DataCostume.Has("hair/none"));
+        Assert.Equal(4, DataCosplay.versionLocal.value);
+        Assert.Equal(new CosplayPrice(CosplayPrice.Type.Coin, 150), DataCosplay.Get(CostumeCharacterType.Nezuko).price);
+        Assert.Equal(0, DataCosplay.Get(CostumeCharacterType.Nezuko).index);
+        Assert.Equal(1, DataCosplay.Get((CostumeCharacterType)3).index);
+        Assert.False(DataCosplay.Has(CostumeCharacterType.Default));
+    }
+
     public static TheoryData<string, string> CostumeFiles => new()
     {
         { "a,30,false,\n", "a:Gem:30" },

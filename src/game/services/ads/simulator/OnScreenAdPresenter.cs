@@ -71,6 +71,8 @@ public sealed class OnScreenAdPresenter : IAdPresenter
     {
         HideBanner();
         _banner = SimAdArt.BuildBanner(EnsureCanvas().node, SimAdCreatives.Of(request.creative), top);
+        // A full-screen advertisement covers the banner, as on a phone.
+        _banner.SetAsFirstSibling();
     }
 
     public void HideBanner()
@@ -253,7 +255,7 @@ public static class SimAdArt
 
         var badge = Box("AdBadge", card, new Color(1, 0.86f, 0.3f, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -80), new Vector2(150, 80));
         Text("Label", badge, "AD", 7f, new Color(0.15f, 0.1f, 0.2f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero);
-        Text("Network", card, request.networkName, 3.5f, new Color(1, 1, 1, 0.8f), new Vector2(0, 1), new Vector2(110 + PixelText.Measure(request.networkName, 3.5f).X / 2 + 100, -80));
+        Text("Network", card, request.networkName, 3.5f, new Color(0.15f, 0.1f, 0.2f, 0.8f), new Vector2(0, 1), new Vector2(110 + PixelText.Measure(request.networkName, 3.5f).X / 2 + 100, -80));
 
         close = Cross("Close", card, new Vector2(1, 1), new Vector2(-100, -90), 120);
         progressFill = null;
@@ -264,7 +266,8 @@ public static class SimAdArt
             var fill = Stretched("Fill", track, accent);
             fill.rectTransform!.anchorMax = new Vector2(0, 1);
             progressFill = fill;
-            countdown = Text("Countdown", card, "REWARD IN " + (int)Math.Ceiling(request.duration), 7f, Color.white, new Vector2(0.5f, 1), new Vector2(0, -270));
+            var countdownPlate = Box("CountdownPlate", card, new Color(0.15f, 0.1f, 0.2f, 0.72f), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(640, 100));
+            countdown = Text("Countdown", countdownPlate, "REWARD IN " + (int)Math.Ceiling(request.duration), 7f, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero);
             var done = Box("RewardEarned", card, new Color(0.2f, 0.85f, 0.55f, 1), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(420, 110));
             Text("Label", done, "+ REWARD", 7f, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero);
             done.SetActive(false);
