@@ -73,3 +73,48 @@ public class AdViewTests
         Assert.Null(presenter.bannerNode);
     }
 }
+
+public class AdButtonTests
+{
+    private static (Button button, T ad) Make<T>(Node canvas) where T : Korvel.Framework.UIButtonBase, new()
+    {
+        var n = new Node(typeof(T).Name, canvas);
+        n.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(300, 120);
+        n.AddComponent<Image>();
+        var b = n.AddComponent<Button>();
+        return (b, n.AddComponent<T>());
+    }
+
+    [Fact]
+    public void A_reward_button_plays_its_placement_and_raises_the_outcome()
+    {
+        var presenter = new OnScreenAdPresenter();
+        using var run = new AdsRun(presenter);
+        var canvas = Canvas.Create("Canvas");
+        var (button, ad) = Make<UIButtonAdReward>(canvas.node);
+        ad._placement = Game.AdsRewardPlacement.Daily_Reward_Button_Double;
+        var outcomes = new List<bool>();
+        ad.eventReward += outcomes.Add;
+        run.host.Tap(button.node);
+        Assert.NotNull(presenter.currentView);
+        run.Step(15.5f);
+        run.host.Tap(presenter.currentView!.closeButton!);
+        Assert.Equal(new[] { true }, outcomes);
+    }
+
+    [Fact]
+    public void An_interstitial_button_asks_for_its_placement_by_name()
+    {
+        using var run = new AdsRun();
+        run.Step(60);
+        RemoteConfig.CONFIG.setBlockAds.Add("gacha_button_close");
+        var canvas = Canvas.Create("Canvas");
+        var (button, ad) = Make<UIButtonAdInterstitial>(canvas.node);
+        ad._placement = Game.AdsInterPlacement.Gacha_Button_Close;
+        run.host.Tap(button.node);
+        Assert.DoesNotContain(run.network.shows, s => s.format == AdFormat.Interstitial);
+        ad._placement = Game.AdsInterPlacement.Milestone_Button_Close;
+        run.host.Tap(button.node);
+        Assert.Contains(run.network.shows, s => s.format == AdFormat.Interstitial);
+    }
+}
