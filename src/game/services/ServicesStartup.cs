@@ -24,7 +24,7 @@ public static class ServicesStartup
         GameLayers.isRemoveAds.eventValueChanged -= KorvelAdsSdk.SetRemoveAds;
         GameLayers.isRemoveAds.eventValueChanged += KorvelAdsSdk.SetRemoveAds;
         GameLayers.logEvent = static (name, keyValues) => KorvelSdk.LogEvent(name, keyValues);
-        GameLayers.logPlay = static (state, keyValues) => KorvelSdk.LogPlay((Korvel.GameLoggerLevelPlayState)(int)state, keyValues);
+        GameLayers.logPlay = static (state, keyValues) => KorvelSdk.LogPlay(state, keyValues);
     }
 }
 
