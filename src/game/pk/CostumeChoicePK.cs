@@ -1,0 +1,84 @@
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The PK rules of the dress-up screen: a match needs the required slots filled, and the confirmation hands a
+/// copy of the player's outfit and a random rival outfit to the battle.
+/// </summary>
+public sealed class CostumeChoicePK
+{
+    public const string s_costumeChoiceInvalid = "The character isn't fully dressed. Complete styling character to proceed!";
+
+    private readonly Func<IReadOnlyDictionary<CostumeType, Costume?>?> _currentOutfit;
+    private readonly Func<Dictionary<CostumeType, Costume?>?> _randomOutfit;
+
+    /// <param name="currentOutfit">The dress-up character's outfit now.</param>
+    /// <param name="randomOutfit">A random outfit that may use locked items, for the rival.</param>
+    public CostumeChoicePK(Func<IReadOnlyDictionary<CostumeType, Costume?>?> currentOutfit, Func<Dictionary<CostumeType, Costume?>?> randomOutfit,
+        CostumeType[]? typeRequired = null)
+    {
+        _currentOutfit = currentOutfit;
+        _randomOutfit = randomOutfit;
+        this.typeRequired = typeRequired ?? FactoryPK.typeRequired;
+    }
+
+    public CostumeType[] typeRequired { get; set; }
+
+    /// <summary>Asks for the confirmation panel.</summary>
+    public Action? startConfirm { get; set; }
+
+    /// <summary>Shows the toast of an incomplete outfit.</summary>
+    public Action<string>? pushNotification { get; set; }
+
+    /// <summary>The panel shows only in PK mode.</summary>
+    public static bool isShown => GameManager.isPK;
+
+    public bool CanPK() => CanPK(_currentOutfit(), typeRequired);
+
+    public static bool CanPK(IReadOnlyDictionary<CostumeType, Costume?>? outfit, IReadOnlyList<CostumeType>? typeRequired)
+    {
+        if (typeRequired is null)
+            return true;
+        foreach (CostumeType type in typeRequired)
+        {
+            Costume? c = null;
+            if (outfit is null || !outfit.TryGetValue(type, out c) || !c.IsValid())
+                return false;
+        }
+        return true;
+    }
+
+    public void PressPK()
+    {
+        if (CanPK())
+            startConfirm?.Invoke();
+        else
+            pushNotification?.Invoke(s_costumeChoiceInvalid);
+    }
+
+    public void Confirm_EventConfirm(bool isConfirmed)
+    {
+        if (!GameManager.isPK || !isConfirmed)
+            return;
+        // A copy: the dress-up screen keeps changing its own map after the battle has started.
+        IReadOnlyDictionary<CostumeType, Costume?>? live = _currentOutfit();
+        var player = live is null ? new Dictionary<CostumeType, Costume?>() : new Dictionary<CostumeType, Costume?>(live);
+        GameManager.pkPlayerCostume = player;
+        GameManager.pkEnemyCostume = _randomOutfit() ?? new Dictionary<CostumeType, Costume?>();
+        DataPlayer.pkCostumes = GetCostumesString(player);
+        StaticBus<EventPKBattleStart>.Post();
+    }
+
+    /// <summary>The stored form of an outfit: one skin name per worn valid item, in slot order.</summary>
+    public static List<string> GetCostumesString(IReadOnlyDictionary<CostumeType, Costume?> outfit)
+    {
+        var list = new List<string>();
+        foreach (CostumeType type in CostumeTypeHelper.types)
+        {
+            if (outfit.TryGetValue(type, out Costume? c) && c.IsValid())
+                list.Add(c!.skin);
+        }
+        return list;
+    }
+}

@@ -1,0 +1,260 @@
+using System.Globalization;
+using Engine;
+using Engine.Tweening;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// One side's point bar. The target total moves at once; the shown number counts up to it. Only points that
+/// have landed are added, so the target total is what the decision compares.
+/// </summary>
+public sealed class PKBattlePointBar
+{
+    private Tweener<int>? _tween;
+    private int _pointDesire;
+    private int _pointCurrent;
+
+    public float duration { get; set; } = 0.5f;
+    public Ease ease { get; set; } = Ease.OutQuad;
+
+    /// <summary>The number shown changed; the screen writes it into its text.</summary>
+    public event Action<string>? eventText;
+
+    /// <summary>The target total.</summary>
+    public int point => _pointDesire;
+
+    /// <summary>The total currently shown.</summary>
+    public int pointCurrent => _pointCurrent;
+
+    public string text { get; private set; } = "0";
+
+    public void AddPoint(int point)
+    {
+        _pointDesire += point;
+        _tween?.Kill();
+        _tween = Tweens.Value(_pointCurrent, _pointDesire, duration, Show);
+        _tween.SetEase(ease);
+    }
+
+    /// <summary>Back to zero, with nothing counting.</summary>
+    public void ResetPoint()
+    {
+        _tween?.Kill();
+        _tween = null;
+        _pointDesire = 0;
+        Show(0);
+    }
+
+    private void Show(int value)
+    {
+        _pointCurrent = value;
+        text = value.ToString(CultureInfo.InvariantCulture);
+        eventText?.Invoke(text);
+    }
+}
+
+/// <summary>
+/// Sends one side's step points from the character to its bar. The screen supplies the flight (the trail);
+/// without one the points land after <see cref="flightDuration"/>.
+/// </summary>
+public sealed class PKBattlePointSource
+{
+    private readonly PKBattlePointBar _bar;
+    private readonly bool _isPlayer;
+    private readonly HashSet<Tween> _flights = new();
+    private bool _attached;
+    private int _inFlight;
+
+    public PKBattlePointSource(PKBattlePointBar bar, bool isPlayer)
+    {
+        _bar = bar;
+        _isPlayer = isPlayer;
+    }
+
+    public bool isPlayer => _isPlayer;
+    public float flightDuration { get; set; } = 0.6f;
+
+    /// <summary>Starts a flight and calls the landing back when it arrives; returns the flight's tween.</summary>
+    public Func<Action, Tween>? launch { get; set; }
+
+    /// <summary>Step points that have left and not landed yet.</summary>
+    public int inFlight => _inFlight;
+
+    /// <summary>A step point has landed on the bar.</summary>
+    public event Action? eventLanded;
+
+    public void Attach()
+    {
+        if (_attached)
+            return;
+        _attached = true;
+        StaticBus<EventPKBattlePoint>.Subscribe(OnPoint);
+    }
+
+    public void Detach()
+    {
+        if (!_attached)
+            return;
+        _attached = false;
+        StaticBus<EventPKBattlePoint>.Unsubscribe(OnPoint);
+        foreach (Tween t in _flights.ToArray())
+            t.Kill();
+        _flights.Clear();
+        _inFlight = 0;
+    }
+
+    private void OnPoint(EventPKBattlePoint e)
+    {
+        if (e is null || e.isPlayer != _isPlayer)
+            return;
+        int point = e.point;
+        _inFlight++;
+        Tween? flight = null;
+        void Land()
+        {
+            if (flight is not null)
+                _flights.Remove(flight);
+            _inFlight--;
+            _bar.AddPoint(point);
+            eventLanded?.Invoke();
+        }
+        flight = launch is null ? Tweens.DelayedCall(flightDuration, Land) : launch(Land);
+        _flights.Add(flight);
+    }
+}
+
+/// <summary>
+/// The plus button: one more point per press for the player, at most one press per cooldown, each press a chance
+/// for an interstitial. It stops taking presses once the battle is decided.
+/// </summary>
+public sealed class PKBattlePlusButton
+{
+    private readonly PKBattlePointBar _pointBar;
+    private TimerTween? _cooldownTimer;
+    private bool _attached;
+
+    public PKBattlePlusButton(PKBattlePointBar pointBar)
+    {
+        _pointBar = pointBar;
+    }
+
+    public float cooldown { get; set; } = 0.25f;
+    public float flightDuration { get; set; } = 0.5f;
+    public bool interactable { get; private set; }
+
+    /// <summary>Starts the plus trail and calls the landing back when it arrives.</summary>
+    public Func<Action, Tween>? launch { get; set; }
+
+    /// <summary>Asks for the interstitial of a press.</summary>
+    public Action showInterstitial { get; set; } = static () => AdsHelper.ShowInterstitial(AdsInterPlacement.PK_Battle_Button_Plus);
+
+    /// <summary>A press was taken (the screen shows its plus effect).</summary>
+    public event Action? eventPressed;
+
+    public bool isCoolingDown => _cooldownTimer is not null && _cooldownTimer.IsActive() && !_cooldownTimer.IsComplete();
+
+    public void Attach()
+    {
+        if (_attached)
+            return;
+        _attached = true;
+        StaticBus<EventPKBattleStart>.Subscribe(OnStart);
+        StaticBus<EventPKBattleResult>.Subscribe(OnResult);
+    }
+
+    public void Detach()
+    {
+        if (!_attached)
+            return;
+        _attached = false;
+        StaticBus<EventPKBattleStart>.Unsubscribe(OnStart);
+        StaticBus<EventPKBattleResult>.Unsubscribe(OnResult);
+        _cooldownTimer?.Kill();
+    }
+
+    public bool Click()
+    {
+        if (!interactable || isCoolingDown)
+            return false;
+        showInterstitial();
+        _cooldownTimer?.Kill();
+        _cooldownTimer = Tweens.Timer(cooldown);
+        void Land() => _pointBar.AddPoint(1);
+        if (launch is null)
+            Tweens.DelayedCall(flightDuration, Land);
+        else
+            launch(Land);
+        eventPressed?.Invoke();
+        return true;
+    }
+
+    private void OnStart(EventPKBattleStart _) => interactable = true;
+
+    private void OnResult(EventPKBattleResult _) => interactable = false;
+}
+
+/// <summary>
+/// The battle's course: on <see cref="EventPKBattleStart"/> the intro plays, then the scoring; once decided, the
+/// result screen opens after <see cref="FactoryPK.battleCompleteDelay"/>.
+/// </summary>
+public sealed class PKBattle
+{
+    private readonly PKBattlePoint _point;
+    private TimerTween? _tween;
+    private bool _attached;
+
+    public PKBattle(PKBattlePoint point)
+    {
+        _point = point;
+    }
+
+    public PKBattlePoint point => _point;
+
+    /// <summary>Plays the intro and calls back once it has closed; without one the scoring starts at once.</summary>
+    public Action<Action>? playIntro { get; set; }
+
+    public void Attach()
+    {
+        if (_attached)
+            return;
+        _attached = true;
+        StaticBus<EventPKBattleStart>.Subscribe(OnStart);
+        StaticBus<EventPKBattleResult>.Subscribe(OnResult);
+    }
+
+    public void Detach()
+    {
+        if (!_attached)
+            return;
+        _attached = false;
+        StaticBus<EventPKBattleStart>.Unsubscribe(OnStart);
+        StaticBus<EventPKBattleResult>.Unsubscribe(OnResult);
+        _tween?.Kill();
+        _point.Kill();
+    }
+
+    private void OnStart(EventPKBattleStart _)
+    {
+        _tween?.Kill();
+        if (GameManager.pkPlayerCostume is { } outfit)
+        {
+            foreach (CostumeType type in CostumeTypeHelper.types)
+            {
+                if (outfit.TryGetValue(type, out Costume? c) && c.IsValid())
+                    GameHelper.LogCostumeUsed(true, c!);
+            }
+        }
+        if (playIntro is null)
+            _point.Construct();
+        else
+            playIntro(_point.Construct);
+    }
+
+    private void OnResult(EventPKBattleResult e)
+    {
+        _tween?.Kill();
+        bool isWin = e.isPlayerWin;
+        _tween = Tweens.DelayedCall(FactoryPK.battleCompleteDelay, () => StaticBus<EventResultStart>.Post(new EventResultStart(isWin)));
+    }
+}
