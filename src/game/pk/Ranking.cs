@@ -1,0 +1,230 @@
+using System.Globalization;
+using Engine;
+using Engine.Tweening;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>Where a climb happens on the ladder: the window of rows shown and the player's row before and after.</summary>
+public readonly record struct RankingWindow(int startRankIndex, int playerOldIndex, int playerNewIndex, int ladderRowCount)
+{
+    public int playerRankIndexOld => startRankIndex + playerOldIndex;
+    public int playerRankIndexNew => startRankIndex + playerNewIndex;
+
+    /// <summary>Rows shown: the ladder's plus the player's own.</summary>
+    public int rowCount => ladderRowCount + 1;
+
+    /// <summary>The scroll position (1 is the top) that shows a row.</summary>
+    public float ScrollPosition(int row) => rowCount <= 1 ? 1f : 1f - (float)row / (rowCount - 1);
+}
+
+/// <summary>
+/// The rules of the ranking ladder: placement of a point total among the authored rivals (ties stand above), the
+/// window of rows the popup shows, and settling a climb once it has been shown.
+/// </summary>
+public static class RankingList
+{
+    /// <summary>The first ladder index whose points are at most <paramref name="point"/>, or the ladder's length.</summary>
+    public static int GetIndex(IReadOnlyList<RankingData> ladder, int point)
+    {
+        for (int i = 0; i < ladder.Count; i++)
+        {
+            if (ladder[i].point <= point)
+                return i;
+        }
+        return ladder.Count;
+    }
+
+    /// <summary>"#k", the 1-based rank of a point total.</summary>
+    public static string GetRankText(int point) => FormatRank(GetIndex(FactoryRanking.datas, point));
+
+    public static string FormatRank(int rankIndex) => string.Format(CultureInfo.InvariantCulture, "#{0}", rankIndex + 1);
+
+    /// <summary>
+    /// The window of rows around the player's old and new places. It is kept inside the ladder: near the top it
+    /// starts at the first rival, near the bottom it ends with the last one, and it always holds both places.
+    /// </summary>
+    public static RankingWindow GetWindow(IReadOnlyList<RankingData> ladder, int oldPoint, int newPoint, int paddingCount)
+    {
+        int n = ladder.Count;
+        int oldIndex = GetIndex(ladder, oldPoint);
+        int newIndex = GetIndex(ladder, newPoint);
+        int lo = Math.Min(oldIndex, newIndex), hi = Math.Max(oldIndex, newIndex);
+        int half = Math.Max(paddingCount, 0) / 2;
+        int start = lo - half;
+        if (hi + half >= n)
+            start -= hi + half - n;
+        start = Math.Clamp(start, 0, lo);
+        int wanted = Math.Max(paddingCount, 0) + (hi - lo);
+        int rows = Math.Clamp(wanted, hi - start, n - start);
+        return new RankingWindow(start, oldIndex - start, newIndex - start, rows);
+    }
+
+    /// <summary>The rows of a window: the ladder's entries with the player's own entry at its old place.</summary>
+    public static List<RankingData> ConstructDatas(IReadOnlyList<RankingData> ladder, RankingWindow window, RankingData player)
+    {
+        var rows = new List<RankingData>(window.rowCount);
+        for (int k = 0; k < window.ladderRowCount; k++)
+            rows.Add(ladder[window.startRankIndex + k]);
+        rows.Insert(window.playerOldIndex, player);
+        return rows;
+    }
+
+    /// <summary>The player as a row of the ladder.</summary>
+    public static RankingData PlayerData(int point) => new(DataPlayer.name.value ?? string.Empty, "vn", point, DataPlayer.avatarIndex.value);
+
+    /// <summary>A shown climb does not play again: the points are written back so the last value equals them.</summary>
+    public static void SettleClimb() => DataResources.point = DataResources.point;
+}
+
+/// <summary>One gift of the milestone bar: its 1-based rank and whether it is already reached.</summary>
+public sealed class RankingMilestoneItem
+{
+    public RankingMilestoneItem(int rank, bool isOpened)
+    {
+        this.rank = rank;
+        this.isOpened = isOpened;
+    }
+
+    public int rank { get; }
+    public bool isOpened { get; private set; }
+
+    public void SetOpened(bool opened) => isOpened = opened;
+}
+
+/// <summary>
+/// The milestone bar of rank targets above the player. A climb fills it and opens at most one gift: the best
+/// rank passed.
+/// </summary>
+public sealed class RankingMilestone
+{
+    public const int RankCap = 1000;
+
+    private readonly int _itemCount;
+    private readonly int _rankStep;
+    private RankingMilestoneItem[] _items = [];
+    private Tweener<int>? _tween;
+
+    public RankingMilestone(int itemCount = 5, int rankStep = 10, float duration = 1f)
+    {
+        _itemCount = Math.Max(itemCount, 0);
+        _rankStep = Math.Max(rankStep, 0);
+        this.duration = duration;
+    }
+
+    public float duration { get; set; }
+    public int rankMin { get; private set; }
+    public int rankMax { get; private set; }
+    public bool isReward { get; private set; }
+    public float progress { get; private set; }
+    public IReadOnlyList<RankingMilestoneItem> items => _items;
+
+    /// <summary>The climb has been shown; the argument says whether a gift was earned.</summary>
+    public event Action<bool>? eventComplete;
+
+    public void ConstructItems(int rankIndex)
+    {
+        int s = _rankStep, m = _itemCount;
+        int r = Math.Max(rankIndex + 1, 1);
+        int a = s == 0 ? 0 : r + s - (r % s);
+        rankMin = Math.Min(a, RankCap);
+        int b = rankMin - s * m;
+        if (b <= 0)
+        {
+            rankMin = s * m;
+            b = 1;
+        }
+        rankMax = b;
+        _items = new RankingMilestoneItem[m];
+        for (int i = 0; i < m; i++)
+        {
+            int rank = i == m - 1 && rankMax == 1 ? 1 : rankMin - (i + 1) * s;
+            _items[i] = new RankingMilestoneItem(rank, r <= rank);
+        }
+    }
+
+    /// <summary>How full the bar is for a 0-based ladder index.</summary>
+    public float GetProgress(int rankIndex)
+    {
+        if (rankMin == rankMax)
+            return 0f;
+        return Math.Clamp((rankIndex + 1 - rankMin) / (float)(rankMax - rankMin), 0f, 1f);
+    }
+
+    public void Init(int rankIndex)
+    {
+        ConstructItems(rankIndex);
+        progress = GetProgress(rankIndex);
+    }
+
+    /// <summary>The gift a climb passes over: the last item (best rank) with new rank ≤ its rank &lt; old rank.</summary>
+    public RankingMilestoneItem? GetPassOver(int rankIndexOld, int rankIndexNew)
+    {
+        RankingMilestoneItem? found = null;
+        foreach (RankingMilestoneItem item in _items)
+        {
+            if (rankIndexNew + 1 <= item.rank && item.rank < rankIndexOld + 1)
+                found = item;
+        }
+        return found;
+    }
+
+    public void Construct(int rankIndexOld, int rankIndexNew)
+    {
+        _tween?.Kill();
+        isReward = false;
+        if (rankIndexOld == rankIndexNew)
+        {
+            eventComplete?.Invoke(false);
+            return;
+        }
+        RankingMilestoneItem? passOver = GetPassOver(rankIndexOld, rankIndexNew);
+        void Step(int x)
+        {
+            progress = GetProgress(x);
+            if (passOver is not null && passOver.rank >= x + 1)
+            {
+                passOver.SetOpened(true);
+                passOver = null;
+                isReward = true;
+            }
+        }
+        Step(rankIndexOld);
+        _tween = Tweens.Value(rankIndexOld, rankIndexNew, duration, Step);
+        _tween.OnComplete(() => eventComplete?.Invoke(isReward));
+    }
+
+    public void Kill() => _tween?.Kill();
+}
+
+/// <summary>The milestone gift: coins at once, and a costume the player has not unlocked while any is left.</summary>
+public static class RankingGift
+{
+    public static readonly int[] s_coinAmounts = [200, 250, 300];
+
+    public readonly record struct Reward(int coins, Costume? costume);
+
+    public static Reward ConstructReward()
+    {
+        int coins = s_coinAmounts[Rng.Range(0, s_coinAmounts.Length)];
+        DataResources.Add(ResourceType.Coin, coins);
+        Costume? costume = GetRandomCostumeNotUnlocked();
+        costume?.Unlock();
+        DataResources.Save();
+        return new Reward(coins, costume);
+    }
+
+    public static Costume? GetRandomCostumeNotUnlocked()
+    {
+        var all = new List<Costume>(CostumeManager.costumes);
+        PKBattleComment.Shuffle(all);
+        foreach (Costume c in all)
+        {
+            if (!c.isUnlocked)
+                return c;
+        }
+        return null;
+    }
+
+    public static string FormatCoins(int coins) => string.Format(CultureInfo.InvariantCulture, "x{0}", coins);
+}
