@@ -195,6 +195,7 @@ public sealed class Result
 
     private readonly ResultBar _bar;
     private TimerTween? _tween;
+    private TimerTween? _tweenPoint;
     private bool _attached;
     private bool _ended = true;
 
@@ -237,6 +238,7 @@ public sealed class Result
         _attached = false;
         StaticBus<EventResultStart>.Unsubscribe(OnResultStart);
         _tween?.Kill();
+        _tweenPoint?.Kill();
         _bar.Close();
     }
 
@@ -245,6 +247,7 @@ public sealed class Result
         this.isWin = isWin;
         _ended = false;
         _tween?.Kill();
+        _tweenPoint?.Kill();
         lastBooking = null;
         if (GameManager.isPK)
         {
@@ -252,7 +255,7 @@ public sealed class Result
             lastBooking = booking;
             Vector3 from = pointPosition();
             int points = booking.rankingPoint;
-            _tween = Tweens.DelayedCall(0.4f, () => StaticBus<EventResourceSpreadStart>.Post(new EventResourceSpreadStart(points, from, ResourceType.Point)));
+            _tweenPoint = Tweens.DelayedCall(0.4f, () => StaticBus<EventResourceSpreadStart>.Post(new EventResourceSpreadStart(points, from, ResourceType.Point)));
             _bar.Construct(booking.coinBase);
         }
     }
