@@ -21,23 +21,52 @@ public sealed class XServer : IDisposable
         if (xvfb == null) { skipReason = "no DISPLAY and no Xvfb installed (apt-get install xvfb)"; return; }
         for (int n = 91; n < 120; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            // A lock left by a server that was killed is stale: the display is free, but its old socket would
+            // look like a ready server, so it goes before the new server starts.
+            if (LockOwner(n) is int owner && IsAlive(owner)) continue;
+            try { File.Delete($"/tmp/.X11-unix/X{n}"); } catch { continue; }
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
             if (p == null) continue;
+            // Ready when its socket is there and the lock is ours (another run may have taken the same number).
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { _xvfb = p; display = $":{n}"; return; }
-            try { p.Kill(); } catch { }
+            bool Ready() => File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id;
+            while (DateTime.UtcNow < until && !p.HasExited && !Ready()) Thread.Sleep(50);
+            if (!p.HasExited && Ready()) { _xvfb = p; display = $":{n}"; return; }
+            Stop(p);
         }
         skipReason = "Xvfb could not be started";
+    }
+
+    private static int? LockOwner(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    private static bool IsAlive(int pid) => Directory.Exists($"/proc/{pid}");
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Signal(int pid, int sig);
+
+    /// <summary>SIGTERM first, so the server removes its lock and socket; SIGKILL only if it does not go.</summary>
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (p.HasExited) return;
+            Signal(p.Id, 15);
+            if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
+        }
+        catch (InvalidOperationException) { }
     }
 
     public void Dispose()
     {
         if (_xvfb == null) return;
-        try { _xvfb.Kill(); _xvfb.WaitForExit(5000); } catch { }
+        Stop(_xvfb);
         _xvfb.Dispose();
     }
 }
