@@ -40,6 +40,11 @@ public sealed unsafe class RaylibBackend : Backend
     public int batchesLastFrame { get; private set; }
     /// <summary>CPU milliseconds spent handing the last frame's list to the GPU, before the buffer swap.</summary>
     public double submitMsLastFrame { get; private set; }
+    /// <summary>
+    /// Of <see cref="submitMsLastFrame"/>, the milliseconds inside the GL draw calls: next to nothing on a GPU, but
+    /// a software GL (as under Xvfb) shades and bins every triangle there.
+    /// </summary>
+    public double drawCallMsLastFrame { get; private set; }
     /// <summary>CPU milliseconds of the last buffer swap (it includes waiting for the frame rate).</summary>
     public double swapMsLastFrame { get; private set; }
     private readonly System.Diagnostics.Stopwatch _submit = new();
@@ -78,6 +83,7 @@ public sealed unsafe class RaylibBackend : Backend
     public override void Present(DrawList list)
     {
         _submit.Restart();
+        swapMsLastFrame = drawCallMsLastFrame = 0;
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(clearColor);
         var commands = list.commands;
@@ -112,6 +118,7 @@ public sealed unsafe class RaylibBackend : Backend
             0, 0, 0, 1);
 
         int batches = 0;
+        long inDraws = 0;
         uint boundTex = uint.MaxValue, program = 0;
         bool scissor = false;
         Rect currentClip = default;
@@ -149,7 +156,9 @@ public sealed unsafe class RaylibBackend : Backend
             uint texId = cmd.texture != null ? TextureId(cmd.texture) : Rlgl.GetTextureIdDefault();
             if (texId != boundTex) { Rlgl.EnableTexture(texId); boundTex = texId; }
             if (draw.baseVertex != _attributeBase) SetAttributes(draw.baseVertex);
+            long before = System.Diagnostics.Stopwatch.GetTimestamp();
             Rlgl.DrawVertexArrayElements(draw.start, draw.count, null);
+            inDraws += System.Diagnostics.Stopwatch.GetTimestamp() - before;
             batches++;
         }
         if (scissor) Rlgl.DisableScissorTest();
@@ -157,6 +166,7 @@ public sealed unsafe class RaylibBackend : Backend
         Rlgl.DisableShader();
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
+        drawCallMsLastFrame = inDraws * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         return batches;
     }
 
