@@ -5,9 +5,9 @@ namespace Bench;
 
 /// <summary>
 /// Frame cost of a busy UI screen: 500 images of every kind (sliced panels, icons, radial and bar fills,
-/// grayscale badges, raw thumbnails) laid out by groups, with 200 labels once the text label exists. Measured on
-/// the headless host with the draw list built, so it is the engine's own CPU per frame; the window backend adds
-/// only the submission of that list.
+/// grayscale badges, raw thumbnails) laid out by groups, with 200 labels. Measured first on the headless host with
+/// the draw list built (the engine's own CPU per frame), then in the real window with two dressed characters added,
+/// where handing the list to the GPU and the buffer swap come on top.
 /// </summary>
 public static class UiBench
 {

@@ -32,6 +32,7 @@ public sealed unsafe class RaylibBackend : Backend
     private int[] _remap = new int[0], _remapStamp = new int[0];
     private Draw[] _draws = new Draw[64];
     private int _drawCount;
+    private long _textureUploads;
     private byte[]? _captured;
     private int _capturedW, _capturedH;
     public RlColor clearColor = new(18, 12, 24, 255);
@@ -153,8 +154,10 @@ public sealed unsafe class RaylibBackend : Backend
                 int unit = 0;
                 if (p.texture0 >= 0) Rlgl.SetUniform(p.texture0, &unit, UniformInt, 1);
             }
+            long uploads = _textureUploads;
             uint texId = cmd.texture != null ? TextureId(cmd.texture) : Rlgl.GetTextureIdDefault();
-            if (texId != boundTex) { Rlgl.EnableTexture(texId); boundTex = texId; }
+            // Uploading binds (and sometimes unbinds) textures behind our back.
+            if (texId != boundTex || uploads != _textureUploads) { Rlgl.EnableTexture(texId); boundTex = texId; }
             if (draw.baseVertex != _attributeBase) SetAttributes(draw.baseVertex);
             long before = System.Diagnostics.Stopwatch.GetTimestamp();
             Rlgl.DrawVertexArrayElements(draw.start, draw.count, null);
@@ -336,6 +339,7 @@ public sealed unsafe class RaylibBackend : Backend
         }
         t.uploadedVersion = t.pixelVersion;
         t.ReleasePixelsAfterUpload();
+        _textureUploads++;
         return ((Texture2D)t.backendHandle!).Id;
     }
 
