@@ -119,6 +119,8 @@ public static class CharacterFactory
         Vector2 pivot = new(-Frame.x / Frame.width, -Frame.y / Frame.height);
 
         var root = new Node(name, parent);
+        // Built inactive so every part wakes with its fields already set.
+        root.SetActive(false);
         RectTransform rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(Frame.width, Frame.height);
         rt.pivot = pivot;
@@ -200,6 +202,7 @@ public static class CharacterFactory
         if (options.tapToPose)
             root.AddComponent<CharacterTap>();
         var character = root.AddComponent<Character>();
+        root.SetActive(true);
         // Composed at once, so a character made mid-frame shows its outfit on the first drawn frame.
         character.PlayIdle();
         if (options.equipCostumeBaseAtStart)

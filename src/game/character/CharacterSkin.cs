@@ -33,6 +33,8 @@ public sealed class CharacterSkin : Component
     SkeletonGraphic? _skeletonComponent;
     Dictionary<CostumeType, Costume?> _costumeDict = new();
     Skeleton? _resolvedFor;
+    List<string>? _resolvedNames;
+    int _resolvedCount;
 
     /// <summary>The worn outfit map itself (not a copy).</summary>
     public Dictionary<CostumeType, Costume?> costumeDict => _costumeDict;
@@ -264,7 +266,7 @@ public sealed class CharacterSkin : Component
             _background.UnsetBackgroundDecor();
     }
 
-    /// <summary>Finds the skeleton graphic and the body slots; again whenever the graphic was given a new skeleton.</summary>
+    /// <summary>Finds the skeleton graphic and the body slots; again when the graphic has a new skeleton or the slot list changed.</summary>
     void Resolve()
     {
         if (_skeletonComponent is null)
@@ -274,9 +276,11 @@ public sealed class CharacterSkin : Component
                 ?? node.GetComponentInChildren<SkeletonGraphic>(true);
         }
         Skeleton? skeleton = _skeletonComponent?.skeleton;
-        if (skeleton is null || ReferenceEquals(skeleton, _resolvedFor))
+        if (skeleton is null || (ReferenceEquals(skeleton, _resolvedFor) && ReferenceEquals(_bodySlots, _resolvedNames) && _bodySlots.Count == _resolvedCount))
             return;
         _resolvedFor = skeleton;
+        _resolvedNames = _bodySlots;
+        _resolvedCount = _bodySlots.Count;
         _bodySlotsCached = new List<Slot>(_bodySlots.Count);
         foreach (string name in _bodySlots)
         {
