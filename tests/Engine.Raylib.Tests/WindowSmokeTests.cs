@@ -13,6 +13,9 @@ public sealed class XServer : IDisposable
     public string? skipReason { get; }
     private readonly Process? _xvfb;
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int sig);
+
     public XServer()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -21,52 +24,36 @@ public sealed class XServer : IDisposable
         if (xvfb == null) { skipReason = "no DISPLAY and no Xvfb installed (apt-get install xvfb)"; return; }
         for (int n = 91; n < 120; n++)
         {
-            // A lock left by a server that was killed is stale: the display is free, but its old socket would
-            // look like a ready server, so it goes before the new server starts.
-            if (LockOwner(n) is int owner && IsAlive(owner)) continue;
-            try { File.Delete($"/tmp/.X11-unix/X{n}"); } catch { continue; }
+            if (!FreeDisplay(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
             if (p == null) continue;
-            // Ready when its socket is there and the lock is ours (another run may have taken the same number).
             var until = DateTime.UtcNow.AddSeconds(10);
-            bool Ready() => File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id;
-            while (DateTime.UtcNow < until && !p.HasExited && !Ready()) Thread.Sleep(50);
-            if (!p.HasExited && Ready()) { _xvfb = p; display = $":{n}"; return; }
-            Stop(p);
+            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { _xvfb = p; display = $":{n}"; return; }
+            try { p.Kill(); } catch { }
         }
         skipReason = "Xvfb could not be started";
     }
 
-    private static int? LockOwner(int n)
+    // A display is free when nobody holds its lock; a lock left by a killed server (its pid gone) is cleared.
+    private static bool FreeDisplay(int n)
     {
-        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : null; }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
-
-    private static bool IsAlive(int pid) => Directory.Exists($"/proc/{pid}");
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    private static extern int Signal(int pid, int sig);
-
-    /// <summary>SIGTERM first, so the server removes its lock and socket; SIGKILL only if it does not go.</summary>
-    private static void Stop(Process p)
-    {
-        try
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
         {
-            if (p.HasExited) return;
-            Signal(p.Id, 15);
-            if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}")) return false;
+            try { File.Delete(lockFile); File.Delete(socket); } catch { return false; }
         }
-        catch (InvalidOperationException) { }
+        return !File.Exists(socket);
     }
 
     public void Dispose()
     {
         if (_xvfb == null) return;
-        Stop(_xvfb);
+        // SIGTERM lets the server remove its lock and socket; kill only if it lingers.
+        try { Kill(_xvfb.Id, 15); if (!_xvfb.WaitForExit(5000)) _xvfb.Kill(); } catch { }
         _xvfb.Dispose();
     }
 }
