@@ -89,6 +89,17 @@ public sealed class PKBattlePoint
         return point;
     }
 
+    /// <summary>The outfit score S of what a character of the rig wears now.</summary>
+    public static int CalculatePoint(Character? character)
+    {
+        int point = ScoreBase;
+        if (character?.skin is not { } skin)
+            return point;
+        foreach (CostumeType type in CostumeTypeHelper.types)
+            point += CalculateCostumePoint(skin.GetCostume(type), 0, ScoreFree, ScoreGem, ScoreReward);
+        return point;
+    }
+
     /// <summary>The rival's total for this match, from the matches finished so far and the remote win condition.</summary>
     public static int GetEnemyPoint(int playerPoint) =>
         GetEnemyPoint(playerPoint, DataPlayer.pkMatchCount, RemoteConfig.CONFIG.winConditionPoint, Rng.Range(10, 50));

@@ -16,7 +16,7 @@ public class PKScoringTests
     public void Outfit_score_is_120_plus_10_15_20_per_free_coin_and_ad_item_and_nothing_for_gaps()
     {
         using var game = GameTestHost.Start();
-        Assert.Equal(120, PKBattlePoint.CalculatePoint(null));
+        Assert.Equal(120, PKBattlePoint.CalculatePoint((IReadOnlyDictionary<CostumeType, Costume?>?)null));
         Assert.Equal(120, PKBattlePoint.CalculatePoint(new Dictionary<CostumeType, Costume?>
         {
             [CostumeType.Hair] = null,
