@@ -211,6 +211,8 @@ public static class RankingGift
         Costume? costume = GetRandomCostumeNotUnlocked();
         costume?.Unlock();
         DataResources.Save();
+        // The gift's costume is progress too: keep it even if the game dies before the next pause.
+        if (costume != null) DataCostume.Save();
         return new Reward(coins, costume);
     }
 
