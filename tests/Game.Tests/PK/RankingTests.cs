@@ -100,8 +100,8 @@ public class RankingTests
         Assert.Equal(400, DataResources.pointLast);
         Assert.Equal(400, DataResources.point);
 
-        // Every shipped item is free until price rows arrive; lock a few so the gift has a costume to give.
-        CostumeManager.ApplyPrices(CostumeManager.costumes.Take(5).Select(c => (c.skin, CostumePrice.reward)));
+        // Every shipped item is free until price rows arrive; lock them so the gift has a costume to give.
+        CostumeManager.ApplyPrices(CostumeManager.costumes.Select(c => (c.skin, CostumePrice.reward)));
         var seen = new HashSet<int>();
         for (int i = 0; i < 40; i++)
         {
@@ -112,7 +112,10 @@ public class RankingTests
         }
         Assert.Equal(new HashSet<int> { 200, 250, 300 }, seen);
         Assert.True(File.Exists(GameTestHost.BlockPath(DataResources.fileName)));
-        Assert.True(File.Exists(GameTestHost.BlockPath(DataCostume.fileName)), "the gift costume is saved at once");
+        string costumeFile = GameTestHost.BlockPath(DataCostume.fileName);
+        byte[] costumeBytes = File.ReadAllBytes(costumeFile);
+        Assert.NotNull(RankingGift.ConstructReward().costume);
+        Assert.NotEqual(costumeBytes, File.ReadAllBytes(costumeFile)); // the gift costume is on disk at once
         Assert.Equal("x250", RankingGift.FormatCoins(250));
     }
 }
