@@ -9,14 +9,15 @@ namespace Game;
 public sealed class CostumeChoiceBack : MonoCached
 {
     private readonly Dictionary<CostumeType, Costume?> _costumes = new();
-    private CostumeChoiceCharacter? _character;
+    private CostumeChoiceCharacter? _characterFound;
+
+    private CostumeChoiceCharacter? _character => _characterFound ??= GetComponent<CostumeChoiceCharacter>();
 
     /// <summary>The remembered item of a slot, or none.</summary>
     public Costume? GetCostume(CostumeType type) => _costumes.GetValueOrDefault(type);
 
     protected override void Awake()
     {
-        _character = GetComponent<CostumeChoiceCharacter>();
         foreach (CostumeType type in CostumeTypeHelper.types)
             _costumes[type] = null;
         StaticBus<EventCostumeChoiceItem>.Subscribe(OnCostumeChoiceItem);

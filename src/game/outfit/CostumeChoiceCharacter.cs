@@ -16,9 +16,11 @@ public sealed class CostumeChoiceCharacter : MonoCached
 
     public IOutfitRig? character => _character;
 
+    // The panel sits on the same object; looked up on first use so the order the components were added in does not matter.
+    private CostumeChoiceUnlock? unlock => _unlock ??= GetComponent<CostumeChoiceUnlock>();
+
     protected override void Awake()
     {
-        _unlock ??= GetComponent<CostumeChoiceUnlock>();
         // Subscribed for the object's whole life: the start event is what opens the (hidden) screen.
         StaticBus<EventCostumeChoiceStart>.Subscribe(OnCostumeChoiceStart);
         StaticBus<EventCostumeChoiceItem>.Subscribe(OnCostumeChoiceItem);
@@ -106,7 +108,7 @@ public sealed class CostumeChoiceCharacter : MonoCached
             TakeOffExcluded(costume.type);
             _character?.Equip(costume, true);
             StaticBus<EventCostumeChoiceItemConfirm>.Post(new EventCostumeChoiceItemConfirm(costume));
-            _unlock?.Check(costume);
+            unlock?.Check(costume);
             return;
         }
         // Hair and the face are never taken off; a slot's default entry stands for "nothing here".

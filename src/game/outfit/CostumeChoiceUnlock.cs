@@ -18,8 +18,12 @@ public sealed class CostumeChoiceUnlock : MonoCached
     private Costume? _costume;
     private Costume? _adCostume;
     private bool _isOpen;
-    private CostumeChoiceBack? _back;
-    private CostumeChoiceCharacter? _character;
+    private CostumeChoiceBack? _backFound;
+    private CostumeChoiceCharacter? _characterFound;
+
+    // Both sit on the same object; looked up on first use so the order the components were added in does not matter.
+    private CostumeChoiceBack? _back => _backFound ??= GetComponent<CostumeChoiceBack>();
+    private CostumeChoiceCharacter? _character => _characterFound ??= GetComponent<CostumeChoiceCharacter>();
 
     /// <summary>The panel opens for an item: whether the coin button shows, and the coin amount it shows.</summary>
     public event Action<Costume, bool, int>? eventOpen;
@@ -44,8 +48,6 @@ public sealed class CostumeChoiceUnlock : MonoCached
 
     protected override void Awake()
     {
-        _back = GetComponent<CostumeChoiceBack>();
-        _character = GetComponent<CostumeChoiceCharacter>();
         StaticBus<EventCostumeChoiceTabItem>.Subscribe(OnTabItem);
     }
 
