@@ -136,6 +136,14 @@ internal sealed class OutfitFixture : IDisposable
             rig.worn[Item(skin).type] = Item(skin);
     }
 
+    /// <summary>Long enough since install and since the last full-screen advertisement for an interstitial to show.</summary>
+    public void AllowInterstitials()
+    {
+        game.host.Step(200, dt: 1);
+        KorvelSdk.timeFirstOpen = AppUtils.CurrentTimeSeconds() - 5000;
+        KorvelAdsSdk.s_lastTimeShowInter = Time.realtimeSinceStartup - 1000;
+    }
+
     public void Dispose()
     {
         StaticBus<EventCostumeChoiceItemConfirm>.Unsubscribe(_onConfirm);
