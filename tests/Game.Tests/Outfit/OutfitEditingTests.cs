@@ -1,3 +1,4 @@
+using Engine;
 using Korvel.Framework;
 
 namespace Game.Tests.Outfit;
@@ -130,4 +131,28 @@ public class OutfitEditingTests
         .Where(p => p.Value is not null)
         .Select(p => $"{p.Key}={p.Value!.skin}")
         .Order(StringComparer.Ordinal));
+}
+
+public class CharacterOutfitRigTests
+{
+    [Fact]
+    public void The_real_rig_takes_the_rules_wear_take_off_and_base_outfit()
+    {
+        using var f = new OutfitFixture();
+        Character character = CharacterFactory.Create(new Engine.Node("Screen"));
+        character.skin._costumeBase = f.rig.costumeBase;
+        f.character._character = new CharacterOutfitRig(character);
+
+        StaticBus<EventCostumeChoiceCharacterReset>.Post();
+        Assert.Equal("hair/free", character.skin.GetCostume(CostumeType.Hair)?.skin);
+        f.Wear("dress/free");
+        f.Wear("pants/free");
+        Assert.Null(character.skin.GetCostume(CostumeType.Dress));
+        Assert.Equal("pants/free", character.skin.GetCostume(CostumeType.Pants)?.skin);
+        f.Wear("hair/gem");
+        f.unlock.Cancel();
+        Assert.Equal("hair/free", character.skin.GetCostume(CostumeType.Hair)?.skin);
+        f.character.Construct(null);
+        Assert.True(character.node.activeSelf);
+    }
 }
