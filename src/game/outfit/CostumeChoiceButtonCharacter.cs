@@ -1,0 +1,100 @@
+using Engine;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// A dress-up button with a stock of free uses: while any remain a tap is rewarded at once, after that it asks
+/// for a rewarded advertisement. A reward spends one use and runs the button's action.
+/// </summary>
+public abstract class CostumeChoiceButtonCharacter : UIButtonAdReward
+{
+    public Label? _txtCount;
+    public Node? _objCount;
+    public Node? _objAds;
+
+    private KValue<int>? _bound;
+
+    /// <summary>The persistent stock of free uses.</summary>
+    protected abstract KValue<int> counter { get; }
+
+    protected abstract void Action();
+
+    protected override bool _isSkip => counter.value > 0;
+
+    protected override void OnEnable()
+    {
+        _bound = counter;
+        _bound.eventValueChanged += OnCounterChanged;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_bound is not null)
+            _bound.eventValueChanged -= OnCounterChanged;
+        _bound = null;
+    }
+
+    protected override void Start() => Refresh();
+
+    public override void Button_OnClick()
+    {
+        base.Button_OnClick();
+        Refresh();
+    }
+
+    protected override void HandleRewarded(bool isRewarded)
+    {
+        if (isRewarded)
+        {
+            KValue<int> count = counter;
+            count.value = Math.Max(0, count.value - 1);
+            Action();
+        }
+        base.HandleRewarded(isRewarded);
+        Refresh();
+    }
+
+    /// <summary>The count, and which of the count and the advertisement mark shows.</summary>
+    public void Refresh()
+    {
+        int value = counter.value;
+        if (_txtCount is not null)
+            _txtCount.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _objCount?.SetActive(value > 0);
+        _objAds?.SetActive(value <= 0);
+    }
+
+    private void OnCounterChanged(int _) => Refresh();
+}
+
+/// <summary>Dresses the character at random.</summary>
+public sealed class CostumeChoiceButtonCharacterShuffle : CostumeChoiceButtonCharacter
+{
+    public CostumeChoiceButtonCharacterShuffle()
+    {
+        _placement = AdsRewardPlacement.Costume_Choice_Button_Shuffle;
+    }
+
+    protected override KValue<int> counter => DataResources.costumeChoiceShuffle;
+
+    protected override void Action()
+    {
+        StaticBus<EventCostumeChoiceCharacterShuffle>.Post();
+        QuestManager.AddProgress(QuestType.CostumeChoiceShuffle, 1);
+    }
+}
+
+/// <summary>Puts the base outfit back on.</summary>
+public sealed class CostumeChoiceButtonCharacterReset : CostumeChoiceButtonCharacter
+{
+    public CostumeChoiceButtonCharacterReset()
+    {
+        _placement = AdsRewardPlacement.Costume_Choice_Button_Reset;
+    }
+
+    protected override KValue<int> counter => DataResources.costumeChoiceReset;
+
+    protected override void Action() => StaticBus<EventCostumeChoiceCharacterReset>.Post();
+}

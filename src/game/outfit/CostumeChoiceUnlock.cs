@@ -1,0 +1,187 @@
+using Korvel;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The lock panel's rules: a locked item is worn from the moment it is tapped, and the panel decides whether it
+/// stays (paid in coins or by a rewarded advertisement) or goes back. The screen shows the panel, the preview
+/// and the sound from the events raised here.
+/// </summary>
+public sealed class CostumeChoiceUnlock : MonoCached
+{
+    /// <summary>The text shown when the coins do not cover a price; the game's start-up wires the string table.</summary>
+    public static Func<string> notEnoughCoinNotice = static () => "Not enough coins";
+
+    public AdsRewardPlacement _rewardPlacement = AdsRewardPlacement.Costume_Choice_Button_Unlock;
+
+    private Costume? _costume;
+    private Costume? _adCostume;
+    private bool _isOpen;
+    private CostumeChoiceBack? _backFound;
+    private CostumeChoiceCharacter? _characterFound;
+
+    // Both sit on the same object; looked up on first use so the order the components were added in does not matter.
+    private CostumeChoiceBack? _back => _backFound ??= GetComponent<CostumeChoiceBack>();
+    private CostumeChoiceCharacter? _character => _characterFound ??= GetComponent<CostumeChoiceCharacter>();
+
+    /// <summary>The panel opens for an item: whether the coin button shows, and the coin amount it shows.</summary>
+    public event Action<Costume, bool, int>? eventOpen;
+
+    /// <summary>The panel closes (paid or given back).</summary>
+    public event Action? eventClose;
+
+    /// <summary>
+    /// An item was paid for. The screen shows its preview and plays the unlock sound, then calls
+    /// <see cref="PreviewClosed"/>. Without a handler the preview is skipped.
+    /// </summary>
+    public event Action<Costume>? eventUnlocked;
+
+    /// <summary>The item the panel is about, worn and not yet paid for; none when nothing is pending.</summary>
+    public Costume? costume => _costume;
+
+    /// <summary>Whether the panel is showing (not while an advertisement was started without it).</summary>
+    public bool isOpen => _isOpen;
+
+    /// <summary>Whether a rewarded advertisement for a pending item is playing.</summary>
+    public bool isAdShowing => _adCostume is not null;
+
+    protected override void Awake()
+    {
+        StaticBus<EventCostumeChoiceTabItem>.Subscribe(OnTabItem);
+    }
+
+    protected override void OnDestroy() => StaticBus<EventCostumeChoiceTabItem>.Unsubscribe(OnTabItem);
+
+    /// <summary>Called after every wear request: a locked item becomes the pending one and the panel asks for it.</summary>
+    public void Check(Costume? costumeConfig)
+    {
+        if (!enabled || costumeConfig is null || costumeConfig.isUnlocked)
+            return;
+
+        // The earlier try-on is still on and still unpaid: give it back first, or it could be kept for nothing.
+        Costume? earlier = _costume;
+        if (earlier is not null && earlier != costumeConfig && !earlier.isUnlocked && IsWorn(earlier))
+        {
+            _costume = null;
+            _back?.Back(earlier.type);
+        }
+
+        _costume = costumeConfig;
+        _isOpen = true;
+        CostumePrice price = costumeConfig.price;
+        if (price.type == CostumePrice.Type.Reward && RemoteConfig.CONFIG.costumeChoiceRewardConfirmSkip)
+        {
+            _isOpen = false;
+            WatchAd();
+            return;
+        }
+        bool showCoin = price.type == CostumePrice.Type.Gem;
+        eventOpen?.Invoke(costumeConfig, showCoin, showCoin ? price.value : 0);
+    }
+
+    /// <summary>The coin button: pays the pending item's coin price if the coins cover it, else tells the player.</summary>
+    public bool PayWithCoins()
+    {
+        Costume? pending = _costume;
+        if (pending is null || !_isOpen)
+            return false;
+        CostumePrice price = pending.price;
+        if (price.type != CostumePrice.Type.Gem)
+            return false;
+        if (!DataResources.TrySpend(ResourceType.Coin, price.value))
+        {
+            UINotificationText.Push(notEnoughCoinNotice());
+            return false;
+        }
+        OnCoinResult(true);
+        return true;
+    }
+
+    /// <summary>The coin button's result, for a coin button that spends by itself.</summary>
+    public void OnCoinResult(bool result)
+    {
+        if (result)
+            Unlock(true);
+    }
+
+    /// <summary>The advertisement button: a rewarded advertisement for the pending item.</summary>
+    public void WatchAd()
+    {
+        Costume? pending = _costume;
+        // One advertisement at a time: a second tap while one plays would pay twice for one item.
+        if (pending is null || _adCostume is not null)
+            return;
+        _adCostume = pending;
+        AdsHelper.ShowRewarded(result => OnAdResult(pending, result), _rewardPlacement);
+    }
+
+    /// <summary>The cancel button: the item goes back.</summary>
+    public void Cancel()
+    {
+        Unlock(false);
+        AdsHelper.ShowInterstitial(AdsInterPlacement.Costume_Choice_Unlock_Button_Cancel);
+    }
+
+    /// <summary>Ends the panel: with success the pending item is unlocked for good, otherwise it goes back.</summary>
+    public void Unlock(bool isSuccess)
+    {
+        Costume? pending = _costume;
+        _costume = null;
+        if (pending is not null)
+        {
+            if (isSuccess)
+            {
+                UnlockOnce(pending);
+                if (eventUnlocked is { } handler)
+                    handler(pending);
+                else
+                    PreviewClosed();
+            }
+            else
+            {
+                _back?.Back(pending.type);
+            }
+        }
+        _isOpen = false;
+        eventClose?.Invoke();
+    }
+
+    /// <summary>The preview popup has closed: the item cells show their new badges.</summary>
+    public void PreviewClosed()
+    {
+        StaticBus<EventCostumeChoiceItemUpdate>.Post();
+        AdsHelper.ShowInterstitial(AdsInterPlacement.Costume_Choice_Unlock);
+    }
+
+    private void OnAdResult(Costume costume, bool result)
+    {
+        if (_adCostume == costume)
+            _adCostume = null;
+        if (costume == _costume)
+        {
+            Unlock(result);
+            return;
+        }
+        // The item is no longer the pending one (the player moved on while it played); a watched
+        // advertisement still pays for the item it was shown for.
+        if (result && UnlockOnce(costume))
+            StaticBus<EventCostumeChoiceItemUpdate>.Post();
+    }
+
+    private void OnTabItem(EventCostumeChoiceTabItem _)
+    {
+        if (_isOpen && _costume is not null)
+            Unlock(false);
+    }
+
+    private bool IsWorn(Costume costume) => _character?.character?.GetCostume(costume.type) == costume;
+
+    private static bool UnlockOnce(Costume costume)
+    {
+        if (costume.isUnlocked)
+            return false;
+        costume.Unlock();
+        return true;
+    }
+}
