@@ -56,12 +56,21 @@ public static class SceneRenderer
         {
             if (comps[i] is Graphic gr && gr.enabled && !gr.isDestroyed)
             {
+                // Whatever a mask cuts away completely is not drawn at all (long scroll lists).
+                if (list.isClipped && gr.drawsInsideRect && n._rect != null && !list.currentClip.Overlaps(n._rect.worldRect)) continue;
                 list.alpha = alpha;
+                list.tint = gr.crossFadeColor;
                 try { gr.Populate(list); }
                 catch (Exception e) { Log.Exception(e, $"Drawing {gr}"); }
+                list.tint = Color.white;
             }
         }
-        if (clip != null) list.PushClip(clip.GetClipRect());
+        if (clip != null)
+        {
+            list.PushClip(clip.GetClipRect());
+            // A mask closed to nothing (an empty progress bar) hides its whole subtree.
+            if (list.currentClip.width <= 0 || list.currentClip.height <= 0) { list.PopClip(); return; }
+        }
         var ch = n.children;
         for (int i = 0; i < ch.Count; i++) Walk(ch[i], list, alpha);
         if (clip != null) list.PopClip();
