@@ -4,8 +4,8 @@ using Game.Art;
 namespace Game.Tests.Art;
 
 /// <summary>
-/// The shipped wardrobe against its art: every catalogue item that the rig draws has an art set (named by its skin
-/// with "/" as "_"), its attachments are that set's parts, each part paints something, and no two items of one slot
+/// The shipped wardrobe against its art: every catalogue item that the rig draws has the art set of its skin name
+/// (the rig's skin), its attachments are that set's parts, each part paints something, and no two items of one slot
 /// look alike at thumbnail size.
 /// </summary>
 public sealed class WardrobeContentTests
@@ -22,7 +22,7 @@ public sealed class WardrobeContentTests
     /// <summary>Slots whose items are shown by their colour alone.</summary>
     static readonly CostumeType[] ColourSlots = { CostumeType.BodyColor, CostumeType.BackgroundSolid, CostumeType.BackgroundGradient };
 
-    static string SetName(Costume item) => GameHelper.ItemName(item.skin);
+    static string SetName(Costume item) => item.skin;
 
     static bool DrawnByRig(Costume item) => s_rig.Value.owners[item.type.ToString()].Count > 0;
 
