@@ -5,9 +5,9 @@ namespace Bench;
 
 /// <summary>
 /// Frame cost of a busy UI screen: 500 images of every kind (sliced panels, icons, radial and bar fills,
-/// grayscale badges, raw thumbnails) laid out by groups, with 200 labels once the text label exists. Measured on
-/// the headless host with the draw list built, so it is the engine's own CPU per frame; the window backend adds
-/// only the submission of that list.
+/// grayscale badges, raw thumbnails) laid out by groups, with 200 labels. Measured first on the headless host with
+/// the draw list built (the engine's own CPU per frame), then in the real window with two dressed characters added,
+/// where handing the list to the GPU and the buffer swap come on top.
 /// </summary>
 public static class UiBench
 {
@@ -34,13 +34,13 @@ public static class UiBench
             double ms = Measure.MedianMs(Step, Frames, Warmup);
             double bytes = Measure.BytesPerCall(Step, Frames, Warmup);
             var list = EngineLoop.drawList;
-            string what = labels > 0 ? $"500 images + {labels} labels" : "500 images (labels: text label not built yet)";
+            string what = $"500 images + {labels} labels";
             rows.Add(($"ui: {what}, all visible, headless frame with draw list (median)", $"{ms:0.000} ms", "< 3 ms"));
             rows.Add(("ui: same screen, allocated per steady-state frame", $"{bytes:0} B", "0 B"));
             rows.Add(("ui: same screen, vertices / draw commands per frame", $"{list.vertexCount} / {list.commandCount}", ""));
 
             // Layout switched off once laid out, as the screens do with their lists.
-            foreach (var g in screen.canvas.node.GetComponentsInChildren<LayoutGroup>()) g.enabled = false;
+            foreach (var g in screen.canvas!.node.GetComponentsInChildren<LayoutGroup>()) g.enabled = false;
             double msNoLayout = Measure.MedianMs(Step, Frames, Warmup);
             rows.Add(("ui: same screen with its layout switched off (median)", $"{msNoLayout:0.000} ms", ""));
         }
@@ -66,38 +66,112 @@ public static class UiBench
         return rows;
     }
 
-    /// <summary>The same 500-image screen in the real window: what handing the list to the GPU adds per frame.</summary>
+    /// <summary>
+    /// The same screen plus two dressed, animating characters in the real window. The frame rate is left free so
+    /// the swap shows what the GPU side costs rather than the wait for the next frame.
+    /// </summary>
     static IEnumerable<(string, string, string)> Window()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            yield return ("ui: window backend submit of the 500-image screen", "skipped (no DISPLAY; run under xvfb-run)", "");
+            yield return ("ui: window backend, 500 images + 200 labels + 2 skeletons", "skipped (no DISPLAY; run under xvfb-run)", "");
             yield break;
         }
+        const int Measured = 600;
         var host = new Engine.Raylib.RaylibHost();
-        var submit = new List<double>(1024);
-        long bytes = 0; int measured = 0;
+        var cpu = new double[Measured];
+        var submit = new double[Measured];
+        var swap = new double[Measured];
+        var driver = new double[Measured];
+        long bytesBefore = 0, bytesAfter = 0;
         (Canvas canvas, List<Image> fills, CanvasGroup fade) screen = default;
-        int frame = 0;
+        int frame = 0, skeletonQuads = 0, vertices = 0, batches = 0;
+        var data = Path.Combine(Path.GetTempPath(), "vr-bench-ui");
         host.Run(new Engine.Raylib.RaylibHost.Options
         {
             width = 540, height = 960,
-            dataPath = Path.Combine(Path.GetTempPath(), "vr-bench-ui"),
-            boot = () => { screen = BuildGridScreen(); AddLabels(screen.canvas.node, 200); },
+            dataPath = data,
+            boot = () =>
+            {
+                Application.targetFrameRate = 10_000;
+                screen = BuildGridScreen();
+                AddLabels(screen.canvas.node, 200);
+                AddCharacters(screen.canvas.node, Path.Combine(data, "art-cache"));
+            },
             afterFrame = () =>
             {
                 frame++;
-                var fills = screen.fills ?? new List<Image>();
+                var fills = screen.fills!;
                 for (int i = 0; i < fills.Count; i++) fills[i].fillAmount = ((frame + i) % 120) / 120f;
-                if (frame == Warmup) bytes = GC.GetAllocatedBytesForCurrentThread();
-                if (frame > Warmup) { submit.Add(host.backend.submitMsLastFrame); measured++; }
-                return frame < Warmup + 300;
+                screen.fade!.alpha = 0.5f + 0.5f * MathF.Sin(frame * 0.1f);
+                int k = frame - Warmup - 1;
+                if (k == 0) bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                if (k >= 0 && k < Measured)
+                {
+                    cpu[k] = host.cpuMsLastFrame;
+                    submit[k] = host.backend.submitMsLastFrame;
+                    swap[k] = host.backend.swapMsLastFrame;
+                    driver[k] = host.backend.drawCallMsLastFrame;
+                }
+                if (k == Measured - 1)
+                {
+                    bytesAfter = GC.GetAllocatedBytesForCurrentThread();
+                    vertices = EngineLoop.drawList.vertexCount;
+                    batches = host.backend.batchesLastFrame;
+                    skeletonQuads = 0;
+                    foreach (var g in screen.canvas!.node.GetComponentsInChildren<Engine.Skeleton.SkeletonGraphic>()) skeletonQuads += g.lastQuadCount;
+                }
+                return k < Measured - 1;
             },
         });
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        submit.Sort();
-        yield return ("ui: window backend, submit of the 500-image + 200-label screen per frame (median)", submit.Count > 0 ? $"{submit[submit.Count / 2]:0.000} ms" : "no frames", "");
-        yield return ("ui: window backend, allocated per frame (whole loop)", measured > 0 ? $"{bytes / (double)measured:0} B" : "no frames", "0 B");
+        if (bytesAfter == 0)
+        {
+            yield return ("ui: window backend, 500 images + 200 labels + 2 skeletons", "failed (the window did not run)", "");
+            yield break;
+        }
+        static string Median(double[] a) { Array.Sort(a); return $"{a[a.Length / 2]:0.000} ms"; }
+        yield return ("ui: window, 500 images + 200 labels + 2 dressed skeletons, engine CPU per frame (median)", Median(cpu), "< 3 ms");
+        var own = new double[Measured];
+        for (int i = 0; i < Measured; i++) own[i] = cpu[i] - driver[i];
+        yield return ("ui: window, of which submitting the draw list to the GPU (median)", Median(submit), "");
+        yield return ("ui: window, of which inside the GL draw calls (software GL's vertex stage) (median)", Median(driver), "");
+        yield return ("ui: window, engine CPU per frame outside the GL draw calls (median)", Median(own), "");
+        yield return ("ui: window, buffer swap (GPU work; software GL under Xvfb) (median)", Median(swap), "");
+        yield return ("ui: window, allocated per steady-state frame (whole loop)", $"{(bytesAfter - bytesBefore) / (double)(Measured - 1):0} B", "0 B");
+        yield return ("ui: window, vertices / draw calls / skeleton quads per frame", $"{vertices} / {batches} / {skeletonQuads}", "");
+    }
+
+    /// <summary>Two characters of the shipped rig, dressed in different outfits and playing the idle loop.</summary>
+    static void AddCharacters(Node parent, string cacheFolder)
+    {
+        var rig = Game.Art.CharacterRigData.Load(Content.root);
+        var source = rig.TextureSource(new Game.Art.ArtTextureCache(rig.art, cacheFolder, null, 0.5f));
+        string[][] outfits =
+        {
+            new[] { "hair_twintails_sky", "eyes_round_violet", "mouth_smile", "cheeks_blush", "shirt_sailor_navy", "skirt_pleated_pink", "shoes_maryjane_plum" },
+            new[] { "hair_bob_cocoa", "eyes_round_teal", "mouth_smile", "cheeks_blush", "shirt_sailor_navy", "skirt_pleated_navy", "shoes_maryjane_plum" },
+        };
+        for (int i = 0; i < outfits.Length; i++)
+        {
+            var rt = Child(parent, "character" + i, new Vector2(480, 610));
+            rt.anchoredPosition = new Vector2(-270 + 540 * i, -600);
+            rt.node.localScale = new Vector3(0.5f, 0.5f, 1);
+            var g = rt.node.AddComponent<Engine.Skeleton.SkeletonGraphic>();
+            g.textures = source;
+            g.startingAnimation = rig.idleAnimation;
+            g.skeletonData = rig.skeleton;
+            Dress(g.skeleton!, rig, outfits[i], Color.FromHex(i == 0 ? "#FFE0CC" : "#C98F6B"));
+        }
+    }
+
+    /// <summary>Puts the base skins and then <paramref name="skins"/> on a skeleton, body slots tinted.</summary>
+    static void Dress(Engine.Skeleton.Skeleton skeleton, Game.Art.CharacterRigData rig, IEnumerable<string> skins, Color body)
+    {
+        var combined = new Engine.Skeleton.Skin("outfit");
+        foreach (var name in rig.baseSkins.Concat(skins)) combined.AddSkin(rig.skeleton.FindSkin(name)!);
+        skeleton.SetSkin(combined);
+        skeleton.SetSlotsToSetupPose();
+        foreach (var s in rig.bodySlots) skeleton.FindSlot(s)!.SetColor(body);
     }
 
     sealed class Art
@@ -188,19 +262,14 @@ public static class UiBench
         return (sr, cards);
     }
 
-    /// <summary>Adds labels when the engine has a text label; returns how many were added.</summary>
     static int AddLabels(Node parent, int count)
     {
-        var type = typeof(Graphic).Assembly.GetType("Engine.Label");
-        if (type == null || !typeof(Component).IsAssignableFrom(type)) return 0;
-        var text = type.GetProperty("text");
         var root = Child(parent, "labels", new Vector2(1080, 1920));
         for (int i = 0; i < count; i++)
         {
             var rt = Child(root.node, "label" + i, new Vector2(200, 40));
             rt.anchoredPosition = new Vector2(-440 + (i % 5) * 220, 900 - (i / 5) * 46);
-            var label = rt.node.AddComponent(type);
-            text?.SetValue(label, $"Label {i} · Nhãn 라벨 ラベル");
+            rt.node.AddComponent<Label>().text = $"Label {i} · Nhãn 라벨 ラベル";
         }
         return count;
     }

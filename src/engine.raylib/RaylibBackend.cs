@@ -6,28 +6,66 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the frame's draw list with rlgl batches: the reference space is letterboxed into the window through one
-/// matrix, textures upload on first use (and again when their pixels change), clips become scissor rectangles.
+/// Draws the frame's draw list: all its vertices and indices go to the GPU in two buffer uploads, then each
+/// command is one indexed draw with its texture, shader and scissor. The reference space is letterboxed into the
+/// window by the projection matrix (which also flips y), textures upload on first use (and again when their
+/// pixels change), clips become scissor rectangles.
 /// </summary>
 public sealed unsafe class RaylibBackend : Backend
 {
-    private const int RL_TRIANGLES = 0x0004;
-    private const int MaxVerticesPerBatch = 3 * 1024;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, UniformVec4 = 3, UniformInt = 4;
+    // The GPU side reads 16-bit indices, so one draw reaches at most this many vertices.
+    private const int MaxVerticesPerDraw = 65536;
+    private static readonly int s_stride = sizeof(Vertex);
+    private static readonly int s_uvOffset = (int)Marshal.OffsetOf<Vertex>(nameof(Vertex.uv));
+    private static readonly int s_colorOffset = (int)Marshal.OffsetOf<Vertex>(nameof(Vertex.color));
+
     private readonly List<Texture> _uploaded = new();
     private Shader _grayscale;
     private bool _grayscaleLoaded;
+    private LinkedShader _defaultProgram, _grayscaleProgram;
+    private uint _vao, _vbo, _ebo;
+    private int _vboVertices, _eboIndices, _attributeBase;
+    private ushort[] _indices16 = new ushort[6144];
+    // Frames of more vertices than one draw reaches are repacked: each draw's vertices copied together.
+    private Vertex[] _repacked = new Vertex[0];
+    private int[] _remap = new int[0], _remapStamp = new int[0];
+    private Draw[] _draws = new Draw[64];
+    private int _drawCount;
+    private long _textureUploads;
     private byte[]? _captured;
     private int _capturedW, _capturedH;
     public RlColor clearColor = new(18, 12, 24, 255);
     public long framesPresented { get; private set; }
-    /// <summary>Texture binds, shader or scissor changes that ended a batch in the last frame (1 = all in one batch).</summary>
+    /// <summary>GPU draw calls in the last frame: one per texture, shader or scissor change (1 = all in one batch).</summary>
     public int batchesLastFrame { get; private set; }
     /// <summary>CPU milliseconds spent handing the last frame's list to the GPU, before the buffer swap.</summary>
     public double submitMsLastFrame { get; private set; }
+    /// <summary>
+    /// Of <see cref="submitMsLastFrame"/>, the milliseconds inside the GL draw calls: next to nothing on a GPU, but
+    /// a software GL (as under Xvfb) shades and bins every triangle there.
+    /// </summary>
+    public double drawCallMsLastFrame { get; private set; }
+    /// <summary>CPU milliseconds of the last buffer swap (it includes waiting for the frame rate).</summary>
+    public double swapMsLastFrame { get; private set; }
     private readonly System.Diagnostics.Stopwatch _submit = new();
     public event Action? firstFramePresented;
 
     public override bool drawsFrames => true;
+
+    /// <summary>A linked shader with the uniforms a draw sets.</summary>
+    private struct LinkedShader
+    {
+        public uint id;
+        public int mvp, colDiffuse, texture0;
+        public bool loaded;
+    }
+
+    /// <summary>One indexed draw: a range of the uploaded indices of one command, over vertices from <c>baseVertex</c>.</summary>
+    private struct Draw
+    {
+        public int command, start, count, baseVertex;
+    }
 
     private const string GrayscaleFs = """
         #version 330
@@ -46,76 +84,225 @@ public sealed unsafe class RaylibBackend : Backend
     public override void Present(DrawList list)
     {
         _submit.Restart();
-        int batches = 0;
-        uint boundTex = uint.MaxValue;
+        swapMsLastFrame = drawCallMsLastFrame = 0;
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(clearColor);
-        var (s, ox, oy) = Screen.viewport;
-        // The y flip reverses triangle winding; 2D needs no culling anyway.
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(ox, oy + Canvas.ReferenceHeight * s, 0);
-        Rlgl.Scalef(s, -s, 1);
-
-        var verts = list.vertices;
-        var inds = list.indices;
-        bool scissor = false;
-        Rect currentClip = default;
-        Material? currentMaterial = null;
-        foreach (ref readonly var cmd in list.commands)
-        {
-            if (cmd.clipped != scissor || (cmd.clipped && cmd.clip != currentClip))
-            {
-                Rlgl.DrawRenderBatchActive();
-                boundTex = uint.MaxValue;
-                if (scissor) Raylib_cs.Raylib.EndScissorMode();
-                scissor = cmd.clipped; currentClip = cmd.clip;
-                if (scissor)
-                {
-                    int x = (int)MathF.Floor(ox + cmd.clip.xMin * s), y = (int)MathF.Floor(oy + (Canvas.ReferenceHeight - cmd.clip.yMax) * s);
-                    int w = (int)MathF.Ceiling(cmd.clip.width * s), h = (int)MathF.Ceiling(cmd.clip.height * s);
-                    Raylib_cs.Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
-                }
-            }
-            if (cmd.material != currentMaterial)
-            {
-                boundTex = uint.MaxValue;
-                if (currentMaterial != null) Raylib_cs.Raylib.EndShaderMode();
-                currentMaterial = cmd.material;
-                if (currentMaterial?.shader == Material.GrayscaleShader) Raylib_cs.Raylib.BeginShaderMode(Grayscale());
-            }
-            uint texId = cmd.texture != null ? TextureId(cmd.texture) : Rlgl.GetTextureIdDefault();
-            if (texId != boundTex) { batches++; boundTex = texId; }
-            int end = cmd.indexStart + cmd.indexCount;
-            for (int start = cmd.indexStart; start < end; start += MaxVerticesPerBatch)
-            {
-                int n = Math.Min(MaxVerticesPerBatch, end - start);
-                Rlgl.CheckRenderBatchLimit(n);
-                // rlBegin resets the texture of a draw whose mode changes, so the texture is set again after it.
-                Rlgl.SetTexture(texId);
-                Rlgl.Begin(RL_TRIANGLES);
-                Rlgl.SetTexture(texId);
-                for (int k = start; k < start + n; k++)
-                {
-                    ref readonly var v = ref verts[inds[k]];
-                    Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-                    Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-                    Rlgl.Vertex2f(v.position.X, v.position.Y);
-                }
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-        if (currentMaterial != null) Raylib_cs.Raylib.EndShaderMode();
-        if (scissor) Raylib_cs.Raylib.EndScissorMode();
-        Rlgl.PopMatrix();
-
+        var commands = list.commands;
+        var indices = list.indices;
+        int batches = 0;
+        if (indices.Length > 0) batches = Submit(list.vertices, indices, commands);
         batchesLastFrame = batches;
         submitMsLastFrame = _submit.Elapsed.TotalMilliseconds;
         if (captureThisFrame) CaptureBackBuffer();
+        _submit.Restart();
         Raylib_cs.Raylib.EndDrawing();
+        swapMsLastFrame = _submit.Elapsed.TotalMilliseconds;
         if (framesPresented++ == 0) firstFramePresented?.Invoke();
+    }
+
+    private int Submit(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, ReadOnlySpan<DrawCommand> commands)
+    {
+        // Whatever rlgl queued (nothing, normally) goes first, so its state cannot leak into ours.
+        Rlgl.DrawRenderBatchActive();
+        EnsureBuffers();
+        Rlgl.EnableVertexArray(_vao);
+        if (vertices.Length <= MaxVerticesPerDraw) Narrow(vertices, indices, commands);
+        else Repack(vertices, indices, commands);
+
+        var (s, ox, oy) = Screen.viewport;
+        float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+        // Reference space (y up) straight to clip space: the letterbox scale and offset, and the flip to y down.
+        var mvp = new Matrix4x4(
+            2f * s / w, 0, 0, 2f * ox / w - 1f,
+            0, 2f * s / h, 0, 1f - 2f * (oy + Canvas.ReferenceHeight * s) / h,
+            0, 0, 1, 0,
+            0, 0, 0, 1);
+
+        int batches = 0;
+        long inDraws = 0;
+        uint boundTex = uint.MaxValue, program = 0;
+        bool scissor = false;
+        Rect currentClip = default;
+        // The y flip reverses triangle winding; 2D needs no culling anyway.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(0);
+        for (int d = 0; d < _drawCount; d++)
+        {
+            ref readonly var draw = ref _draws[d];
+            ref readonly var cmd = ref commands[draw.command];
+            if (cmd.clipped != scissor || (cmd.clipped && cmd.clip != currentClip))
+            {
+                scissor = cmd.clipped; currentClip = cmd.clip;
+                // Straight to rlgl: raylib's scissor mode flushes its batch, which unbinds our vertex array and shader.
+                if (scissor)
+                {
+                    int x = (int)MathF.Floor(ox + cmd.clip.xMin * s), top = (int)MathF.Floor(oy + (Canvas.ReferenceHeight - cmd.clip.yMax) * s);
+                    int cw = Math.Max(0, (int)MathF.Ceiling(cmd.clip.width * s)), ch = Math.Max(0, (int)MathF.Ceiling(cmd.clip.height * s));
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(x, (int)h - (top + ch), cw, ch);
+                }
+                else Rlgl.DisableScissorTest();
+            }
+            ref var p = ref cmd.material?.shader == Material.GrayscaleShader ? ref GrayscaleProgram() : ref DefaultProgram();
+            if (p.id != program)
+            {
+                program = p.id;
+                Rlgl.EnableShader(p.id);
+                Rlgl.SetUniformMatrix(p.mvp, mvp);
+                var white = Vector4.One;
+                if (p.colDiffuse >= 0) Rlgl.SetUniform(p.colDiffuse, &white, UniformVec4, 1);
+                int unit = 0;
+                if (p.texture0 >= 0) Rlgl.SetUniform(p.texture0, &unit, UniformInt, 1);
+            }
+            long uploads = _textureUploads;
+            uint texId = cmd.texture != null ? TextureId(cmd.texture) : Rlgl.GetTextureIdDefault();
+            // Uploading binds (and sometimes unbinds) textures behind our back.
+            if (texId != boundTex || uploads != _textureUploads) { Rlgl.EnableTexture(texId); boundTex = texId; }
+            if (draw.baseVertex != _attributeBase) SetAttributes(draw.baseVertex);
+            long before = System.Diagnostics.Stopwatch.GetTimestamp();
+            Rlgl.DrawVertexArrayElements(draw.start, draw.count, null);
+            inDraws += System.Diagnostics.Stopwatch.GetTimestamp() - before;
+            batches++;
+        }
+        if (scissor) Rlgl.DisableScissorTest();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        drawCallMsLastFrame = inDraws * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        return batches;
+    }
+
+    /// <summary>Every vertex fits one draw: upload them as they are, one draw per command.</summary>
+    private void Narrow(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, ReadOnlySpan<DrawCommand> commands)
+    {
+        if (_indices16.Length < indices.Length) _indices16 = new ushort[Math.Max(indices.Length, _indices16.Length * 2)];
+        for (int i = 0; i < indices.Length; i++) _indices16[i] = (ushort)indices[i];
+        _drawCount = 0;
+        for (int c = 0; c < commands.Length; c++)
+            if (commands[c].indexCount > 0) AddDraw(c, commands[c].indexStart, commands[c].indexCount, 0);
+        Upload(vertices, indices.Length);
+    }
+
+    /// <summary>
+    /// More vertices than 16-bit indices reach: each command's triangles are split into draws of at most
+    /// <see cref="MaxVerticesPerDraw"/> distinct vertices, and each draw's vertices are copied next to each other.
+    /// </summary>
+    private void Repack(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, ReadOnlySpan<DrawCommand> commands)
+    {
+        if (_indices16.Length < indices.Length) _indices16 = new ushort[Math.Max(indices.Length, _indices16.Length * 2)];
+        if (_remap.Length < vertices.Length)
+        {
+            _remap = new int[vertices.Length];
+            _remapStamp = new int[vertices.Length];
+        }
+        else Array.Clear(_remapStamp, 0, vertices.Length);
+        _drawCount = 0;
+        int packed = 0, stamp = 0;
+        for (int c = 0; c < commands.Length; c++)
+        {
+            int k = commands[c].indexStart, end = k + commands[c].indexCount;
+            while (k < end)
+            {
+                stamp++;
+                int baseVertex = packed, start = k;
+                // Whole triangles only, and never more distinct vertices than one draw reaches.
+                for (; k + 2 < end && packed - baseVertex <= MaxVerticesPerDraw - 3; k += 3)
+                    for (int t = 0; t < 3; t++)
+                    {
+                        int v = indices[k + t];
+                        if (_remapStamp[v] != stamp)
+                        {
+                            _remapStamp[v] = stamp;
+                            _remap[v] = packed - baseVertex;
+                            if (packed == _repacked.Length) Array.Resize(ref _repacked, Math.Max(4096, _repacked.Length * 2));
+                            _repacked[packed++] = vertices[v];
+                        }
+                        _indices16[k + t] = (ushort)_remap[v];
+                    }
+                if (k == start) break; // a stray index that is not a whole triangle
+                AddDraw(c, start, k - start, baseVertex);
+            }
+        }
+        Upload(_repacked.AsSpan(0, packed), indices.Length);
+    }
+
+    private void AddDraw(int command, int start, int count, int baseVertex)
+    {
+        if (_drawCount == _draws.Length) Array.Resize(ref _draws, _draws.Length * 2);
+        _draws[_drawCount++] = new Draw { command = command, start = start, count = count, baseVertex = baseVertex };
+    }
+
+    private void EnsureBuffers()
+    {
+        if (_vao != 0) return;
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vboVertices = 4096;
+        _vbo = Rlgl.LoadVertexBuffer(null, _vboVertices * s_stride, true);
+        SetAttributes(0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.EnableVertexAttribute(3);
+        _eboIndices = 6144;
+        _ebo = Rlgl.LoadVertexBufferElement(null, _eboIndices * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Points position, uv and colour at the vertex buffer, starting at vertex <paramref name="baseVertex"/>.</summary>
+    private void SetAttributes(int baseVertex)
+    {
+        Rlgl.EnableVertexBuffer(_vbo);
+        int at = baseVertex * s_stride;
+        // Locations 0, 1 and 3 are where rlgl binds position, texcoord and colour in every shader it links.
+        Rlgl.SetVertexAttribute(0, 2, GlFloat, false, s_stride, at);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, s_stride, at + s_uvOffset);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, s_stride, at + s_colorOffset);
+        _attributeBase = baseVertex;
+    }
+
+    /// <summary>Copies the frame's vertices and narrowed indices into the buffers (growing them when short). The vertex array is bound.</summary>
+    private void Upload(ReadOnlySpan<Vertex> vertices, int indexCount)
+    {
+        if (vertices.Length > _vboVertices)
+        {
+            Rlgl.UnloadVertexBuffer(_vbo);
+            while (_vboVertices < vertices.Length) _vboVertices *= 2;
+            _vbo = Rlgl.LoadVertexBuffer(null, _vboVertices * s_stride, true);
+            SetAttributes(0);
+        }
+        if (indexCount > _eboIndices)
+        {
+            Rlgl.UnloadVertexBuffer(_ebo);
+            while (_eboIndices < indexCount) _eboIndices *= 2;
+            // Loading binds the new index buffer into the vertex array bound now, which is ours.
+            _ebo = Rlgl.LoadVertexBufferElement(null, _eboIndices * sizeof(ushort), true);
+        }
+        if (_attributeBase != 0) SetAttributes(0);
+        fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(_vbo, v, vertices.Length * s_stride, 0);
+        fixed (ushort* i = _indices16) Rlgl.UpdateVertexBufferElements(_ebo, i, indexCount * sizeof(ushort), 0);
+    }
+
+    private ref LinkedShader DefaultProgram()
+    {
+        if (!_defaultProgram.loaded) _defaultProgram = Link(Rlgl.GetShaderIdDefault());
+        return ref _defaultProgram;
+    }
+
+    private ref LinkedShader GrayscaleProgram()
+    {
+        if (!_grayscaleProgram.loaded) _grayscaleProgram = Link(Grayscale().Id);
+        return ref _grayscaleProgram;
+    }
+
+    private static LinkedShader Link(uint id)
+    {
+        static int Uniform(uint id, string name)
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* b = bytes) return Rlgl.GetLocationUniform(id, (sbyte*)b);
+        }
+        return new LinkedShader { id = id, mvp = Uniform(id, "mvp"), colDiffuse = Uniform(id, "colDiffuse"), texture0 = Uniform(id, "texture0"), loaded = true };
     }
 
     private Shader Grayscale()
@@ -152,6 +339,7 @@ public sealed unsafe class RaylibBackend : Backend
         }
         t.uploadedVersion = t.pixelVersion;
         t.ReleasePixelsAfterUpload();
+        _textureUploads++;
         return ((Texture2D)t.backendHandle!).Id;
     }
 
@@ -188,5 +376,14 @@ public sealed unsafe class RaylibBackend : Backend
         foreach (var t in _uploaded.ToArray()) ReleaseTexture(t);
         if (_grayscaleLoaded) Raylib_cs.Raylib.UnloadShader(_grayscale);
         _grayscaleLoaded = false;
+        _grayscaleProgram = _defaultProgram = default;
+        if (_vao != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexBuffer(_ebo);
+            Rlgl.UnloadVertexArray(_vao);
+            _vao = _vbo = _ebo = 0;
+            _attributeBase = 0;
+        }
     }
 }

@@ -28,6 +28,11 @@ public sealed class RaylibHost
     private static readonly (KeyboardKey rl, Key key)[] s_keys = BuildKeyMap();
     public RaylibBackend backend { get; } = new();
     public double firstFrameMsAfterProcessStart { get; private set; } = -1;
+    /// <summary>
+    /// CPU milliseconds of the last loop pass (input, game, layout, draw list, submit), leaving out the buffer swap,
+    /// which waits for the GPU and the frame rate.
+    /// </summary>
+    public double cpuMsLastFrame { get; private set; }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -89,8 +94,10 @@ public sealed class RaylibHost
         bool paused = false;
         int frame = 0;
         int appliedFps = Application.targetFrameRate;
+        var work = new Stopwatch();
         while (!Application.quitRequested)
         {
+            work.Restart();
             if (RL.WindowShouldClose()) break;
             ReadWindowSize();
             PollInput();
@@ -103,6 +110,7 @@ public sealed class RaylibHost
 
             double now = clock.Elapsed.TotalSeconds;
             EngineLoop.Frame(now - last);
+            cpuMsLastFrame = work.Elapsed.TotalMilliseconds - backend.swapMsLastFrame;
             last = now;
             frame++;
             if (o.afterFrame != null && !o.afterFrame()) break;
