@@ -72,7 +72,7 @@ public sealed class CostumeValidatorTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Fact(Skip = "the shipped catalogue still names the first placeholder items; the wardrobe content that pairs every item with its art set lands separately")]
+    [Fact(Skip = "Background and BackgroundDecor items still have no picture: their slots own no skeleton slot, so no art set can draw them")]
     public void Every_shipped_item_has_its_skin_or_picture_in_the_rig()
     {
         var catalogue = Shipped();

@@ -25,8 +25,8 @@ public class CostumeTests
         CostumeCharacter witch = CostumeManager.GetCharacter(CostumeCharacterType.Megumin)!;
         Assert.NotEmpty(witch.costumes);
         Assert.All(witch.costumes, c => Assert.Equal(CostumeCharacterType.Megumin, c.characterType));
-        Assert.Equal(Color.FromHex("#FFDCC8"), CostumeManager.GetCostume("bodycolor/peach")!.color);
-        Assert.Equal(2, CostumeManager.GetCostume("hair/bob_rose")!.attachments.Count);
+        Assert.Equal(Color.FromHex("#FFDCC8"), CostumeManager.GetCostume("bodycolor_peach")!.color);
+        Assert.Equal(2, CostumeManager.GetCostume("hair_bob_rose")!.attachments.Count);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class CostumeTests
     public void The_offered_price_and_lock_follow_the_stored_state_and_the_mode(CostumePrice stored, bool unlocked, bool archive, CostumePrice offered, bool isUnlocked)
     {
         using var game = GameTestHost.Start();
-        var item = Item("shirt/sailor_navy", CostumeType.Shirt);
+        var item = Item("shirt_sailor_navy", CostumeType.Shirt);
         DataCostume.Get(item.skin).price = stored;
         if (unlocked)
             DataCostume.Get(item.skin).Unlock();
@@ -75,7 +75,7 @@ public class CostumeTests
     public void An_item_without_a_price_row_is_free_and_looking_at_it_keeps_an_entry()
     {
         using var game = GameTestHost.Start();
-        Costume item = CostumeManager.GetCostume("wing/angel_small")!;
+        Costume item = CostumeManager.GetCostume("wing_angel_small")!;
         Assert.False(DataCostume.Has(item.skin));
         Assert.True(item.isUnlocked);
         Assert.True(DataCostume.Has(item.skin));
@@ -107,13 +107,13 @@ public class CostumeTests
         Assert.Empty(CostumeManager.GetCostumeDict(["no/such"])!);
         Assert.Empty(CostumeManager.GetCostumeDict(["", null])!);
 
-        Dictionary<CostumeType, Costume?> map = CostumeManager.GetCostumeDict(["hair/bob_rose", "", null, "eyes/sparkle_sky", "gone/item"])!;
+        Dictionary<CostumeType, Costume?> map = CostumeManager.GetCostumeDict(["hair_bob_rose", "", null, "eyes_sparkle_sky", "gone/item"])!;
         Assert.Equal(2, map.Count);
-        Assert.Same(CostumeManager.GetCostume("hair/bob_rose"), map[CostumeType.Hair]);
-        Assert.Same(CostumeManager.GetCostume("eyes/sparkle_sky"), map[CostumeType.Eyes]);
+        Assert.Same(CostumeManager.GetCostume("hair_bob_rose"), map[CostumeType.Hair]);
+        Assert.Same(CostumeManager.GetCostume("eyes_sparkle_sky"), map[CostumeType.Eyes]);
 
-        var kept = new ArchiveData { costumes = ["shirt/sailor_navy"] };
-        Assert.Same(CostumeManager.GetCostume("shirt/sailor_navy"), kept.GetCostumeDict()![CostumeType.Shirt]);
+        var kept = new ArchiveData { costumes = ["shirt_sailor_navy"] };
+        Assert.Same(CostumeManager.GetCostume("shirt_sailor_navy"), kept.GetCostumeDict()![CostumeType.Shirt]);
         Assert.Null(new ArchiveData().GetCostumeDict());
     }
 
@@ -214,7 +214,7 @@ public class CostumeTests
     public void Price_rows_set_stored_prices_in_order_save_at_once_and_tell_the_cells()
     {
         using var game = GameTestHost.Start();
-        Costume hat = CostumeManager.GetCostume("hat/beret_plum")!;
+        Costume hat = CostumeManager.GetCostume("hat_beret_plum")!;
         hat.Unlock();
         int updates = 0;
         Action<EventCostumeChoiceItemUpdate> cell = _ => updates++;
@@ -222,10 +222,10 @@ public class CostumeTests
         try
         {
             CostumeManager.ApplyPrices([
-                ("hat/beret_plum", CostumePrice.FromRow(false, 300)),
-                ("shirt/sailor_navy", CostumePrice.FromRow(true, 300)),
-                ("bag/heart_purse", CostumePrice.FromRow(false, 120)),
-                ("bag/heart_purse", CostumePrice.FromRow(false, 0)),
+                ("hat_beret_plum", CostumePrice.FromRow(false, 300)),
+                ("shirt_sailor_navy", CostumePrice.FromRow(true, 300)),
+                ("bag_heart_purse", CostumePrice.FromRow(false, 120)),
+                ("bag_heart_purse", CostumePrice.FromRow(false, 0)),
                 ("future/item", CostumePrice.FromRow(false, 50)),
             ]);
         }
@@ -237,8 +237,8 @@ public class CostumeTests
         Assert.True(File.Exists(GameTestHost.BlockPath("Game.DataCostume")));
         Assert.Equal(new CostumePrice(CostumePrice.Type.Gem, 300), hat.data.price);
         Assert.True(hat.isUnlocked);
-        Assert.Equal(CostumePrice.reward, DataCostume.Get("shirt/sailor_navy").price);
-        Assert.Equal(CostumePrice.free, DataCostume.Get("bag/heart_purse").price);
+        Assert.Equal(CostumePrice.reward, DataCostume.Get("shirt_sailor_navy").price);
+        Assert.Equal(CostumePrice.free, DataCostume.Get("bag_heart_purse").price);
         Assert.Equal(CostumePrice.free, CostumePrice.FromRow(false, -4));
         Assert.True(DataCostume.Has("future/item"));
     }
