@@ -47,12 +47,20 @@ public sealed class DrawList
     public Rect currentClip => _clip;
     /// <summary>Multiplies every colour added (canvas-group alpha lives here while the tree is walked).</summary>
     public float alpha { get; set; } = 1f;
+    /// <summary>Multiplies every colour added (a button's transition tint lives here while its graphic draws).</summary>
+    public Color tint
+    {
+        get => _tint;
+        set { _tint = value; _tinted = value.r != 1f || value.g != 1f || value.b != 1f || value.a != 1f; }
+    }
+    private Color _tint = Color.white;
+    private bool _tinted;
 
     public void Clear()
     {
         _vertexCount = _indexCount = _commandCount = 0;
         _clips.Clear(); _materials.Clear();
-        _material = null; _clipped = false; alpha = 1f;
+        _material = null; _clipped = false; alpha = 1f; tint = Color.white;
     }
 
     public void PushClip(Rect world)
@@ -73,7 +81,19 @@ public sealed class DrawList
     public void PushMaterial(Material? m) { _materials.Push(_material); _material = m; }
     public void PopMaterial() { if (_materials.Count > 0) _material = _materials.Pop(); }
 
-    private Color32 Apply(Color32 c) => alpha >= 1f ? c : new Color32(c.r, c.g, c.b, (byte)(c.a * Math.Clamp(alpha, 0f, 1f) + 0.5f));
+    private Color32 Apply(Color32 c)
+    {
+        if (_tinted)
+        {
+            c = new Color32(Mul(c.r, _tint.r), Mul(c.g, _tint.g), Mul(c.b, _tint.b), Mul(c.a, _tint.a));
+        }
+        return alpha >= 1f ? c : new Color32(c.r, c.g, c.b, (byte)(c.a * Math.Clamp(alpha, 0f, 1f) + 0.5f));
+    }
+
+    private static byte Mul(byte v, float k) => (byte)Math.Clamp(v * k + 0.5f, 0f, 255f);
+
+    /// <summary>True when a colour would come out fully transparent after the current alpha and tint.</summary>
+    public bool WouldBeInvisible(Color32 c) => c.a == 0 || alpha <= 0f || (_tinted && _tint.a <= 0f);
 
     // Called after the indices were written, so the new command starts indexCount back.
     private ref DrawCommand CommandFor(Texture? tex, int indexCount)
@@ -102,7 +122,7 @@ public sealed class DrawList
     /// <summary>A quad from its four world corners (bottom-left, top-left, top-right, bottom-right) and a UV rect.</summary>
     public void AddQuad(Texture? tex, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Rect uv, Color32 color)
     {
-        if (color.a == 0 && alpha >= 1f) return;
+        if (color.a == 0) return;
         var c = Apply(color);
         if (c.a == 0) return;
         Ensure(4, 6);

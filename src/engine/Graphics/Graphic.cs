@@ -10,6 +10,13 @@ public abstract class Graphic : Component, IRequiresRectTransform
     /// <summary>Takes part in pointer hit tests.</summary>
     public bool raycastTarget { get; set; } = true;
     public Material? material { get; set; }
+    /// <summary>
+    /// Multiplies the drawn colour on top of <see cref="color"/>; buttons fade it between their states so the
+    /// graphic's own colour (set by game code and tweens) is never overwritten.
+    /// </summary>
+    public Color crossFadeColor { get; set; } = Color.white;
+    /// <summary>Draws nothing outside its own rectangle, so a mask may skip it when the two do not overlap.</summary>
+    protected internal virtual bool drawsInsideRect => false;
 
     /// <summary>Adds this graphic's triangles. <paramref name="list"/>.alpha already holds the canvas-group alpha.</summary>
     public abstract void Populate(DrawList list);
@@ -68,7 +75,7 @@ public interface IClipRegion
 /// A root of drawing: the UI reference space of 1080×1920 units. Root canvases draw in ascending
 /// <see cref="sortingOrder"/>, ties in scene order.
 /// </summary>
-public sealed class Canvas : Component, IRequiresRectTransform
+public sealed partial class Canvas : Component, IRequiresRectTransform
 {
     public static Vector2 referenceResolution => new(ReferenceWidth, ReferenceHeight);
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
@@ -89,30 +96,5 @@ public sealed class Canvas : Component, IRequiresRectTransform
         var c = n.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
         return c;
-    }
-}
-
-/// <summary>A plain rectangle of colour or a sprite stretched over the node's rectangle.</summary>
-public class Image : Graphic
-{
-    public Sprite? sprite { get; set; }
-    public bool preserveAspect { get; set; }
-
-    public override void Populate(DrawList list)
-    {
-        var rt = rectTransform;
-        if (rt == null) return;
-        var r = rt.rect;
-        if (r.width <= 0 || r.height <= 0) return;
-        if (preserveAspect && sprite != null && sprite.rect.height > 0)
-        {
-            float aspect = sprite.rect.width / sprite.rect.height;
-            float w = r.width, h = r.height;
-            if (w / h > aspect) w = h * aspect; else h = w / aspect;
-            r = new Rect(r.center.X - w / 2, r.center.Y - h / 2, w, h);
-        }
-        list.PushMaterial(material);
-        list.AddRect(sprite?.texture, r, node.localToWorldMatrix, sprite?.uv ?? DrawList.FullUV, color);
-        list.PopMaterial();
     }
 }

@@ -56,9 +56,13 @@ public static class SceneRenderer
         {
             if (comps[i] is Graphic gr && gr.enabled && !gr.isDestroyed)
             {
+                // Whatever a mask cuts away completely is not drawn at all (long scroll lists).
+                if (list.isClipped && gr.drawsInsideRect && n._rect != null && !list.currentClip.Overlaps(n._rect.worldRect)) continue;
                 list.alpha = alpha;
+                list.tint = gr.crossFadeColor;
                 try { gr.Populate(list); }
                 catch (Exception e) { Log.Exception(e, $"Drawing {gr}"); }
+                list.tint = Color.white;
             }
         }
         if (clip != null) list.PushClip(clip.GetClipRect());

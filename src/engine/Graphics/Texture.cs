@@ -2,6 +2,9 @@ namespace Engine;
 
 public enum FilterMode { Point, Bilinear }
 
+/// <summary>What UVs outside 0 … 1 show: the edge pixels, or the texture again.</summary>
+public enum TextureWrapMode { Clamp, Repeat }
+
 /// <summary>
 /// An RGBA image the backend can draw. Pixels stay on the CPU until a backend uploads them; the headless
 /// backend never does. Row 0 is the top row.
@@ -14,6 +17,7 @@ public class Texture : IDisposable
     public int height { get; protected set; }
     public string name { get; set; } = "";
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
     /// <summary>RGBA8 pixels, top row first; null once released after upload.</summary>
     public byte[]? pixels { get; private set; }
     /// <summary>Bumped when pixels change so the backend re-uploads.</summary>

@@ -18,7 +18,11 @@ public static class GameBoot
     public static void Boot()
     {
         RegisterScenes();
+        GameTuning.Ensure();
         SceneManager.LoadScene(SplashScene);
+        // The splash scene's objects exist now and have not run a frame yet: the start-up hooks go here,
+        // before the splash wait begins.
+        GameStartup.RunHooks();
     }
 
     /// <summary>Stand-in splash until the real screens land: a soft gradient with the studio mark.</summary>

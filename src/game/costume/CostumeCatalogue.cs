@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The authored wardrobe: every item and every character set, read from a JSON content file (format in
+/// content/costume/FORMAT.md). Authoring errors are logged and the offending entry is left out, so a bad line
+/// costs one item rather than the whole catalogue.
+/// </summary>
+public sealed class CostumeCatalogue
+{
+    public const string DefaultPath = "costume/catalogue";
+
+    public List<Costume> costumes { get; } = new();
+    public List<CostumeCharacter> characters { get; } = new();
+
+    /// <summary>Problems found while reading, one line each (also logged).</summary>
+    public List<string> problems { get; } = new();
+
+    /// <summary>Reads the catalogue at a content path; an absent or unreadable file gives an empty catalogue.</summary>
+    public static CostumeCatalogue Load(string path = DefaultPath)
+    {
+        TextAsset? asset = Resources.Load<TextAsset>(path);
+        if (asset is null)
+        {
+            var empty = new CostumeCatalogue();
+            empty.Problem($"costume catalogue '{path}' is missing");
+            return empty;
+        }
+        return Parse(asset.text, path);
+    }
+
+    public static CostumeCatalogue Parse(string json, string source = "catalogue")
+    {
+        var catalogue = new CostumeCatalogue();
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            catalogue.Read(doc.RootElement, source);
+        }
+        catch (JsonException e)
+        {
+            catalogue.Problem($"{source}: not valid JSON ({e.Message})");
+        }
+        return catalogue;
+    }
+
+    private void Read(JsonElement root, string source)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Problem($"{source}: the root must be an object with \"items\" and \"characters\"");
+            return;
+        }
+        var bySkin = new Dictionary<string, Costume>(StringComparer.Ordinal);
+        if (root.TryGetProperty("items", out JsonElement items) && items.ValueKind == JsonValueKind.Array)
+        {
+            int index = 0;
+            foreach (JsonElement item in items.EnumerateArray())
+            {
+                Costume? costume = ReadItem(item, index, source);
+                index++;
+                if (costume is null)
+                    continue;
+                if (!bySkin.TryAdd(costume.skin, costume))
+                {
+                    Problem($"{source}: item {index - 1}: skin '{costume.skin}' appears twice; the later one is left out");
+                    continue;
+                }
+                costumes.Add(costume);
+            }
+        }
+        else
+        {
+            Problem($"{source}: no \"items\" array");
+        }
+
+        if (root.TryGetProperty("characters", out JsonElement sets) && sets.ValueKind == JsonValueKind.Array)
+        {
+            var seen = new HashSet<CostumeCharacterType>();
+            int index = 0;
+            foreach (JsonElement set in sets.EnumerateArray())
+            {
+                CostumeCharacter? character = ReadCharacter(set, index++, source, bySkin);
+                if (character is null)
+                    continue;
+                if (!seen.Add(character.type))
+                {
+                    Problem($"{source}: character set {character.type} appears twice; the later one is left out");
+                    continue;
+                }
+                characters.Add(character);
+            }
+        }
+    }
+
+    private Costume? ReadItem(JsonElement item, int index, string source)
+    {
+        string where = $"{source}: item {index}";
+        if (item.ValueKind != JsonValueKind.Object)
+        {
+            Problem($"{where}: not an object");
+            return null;
+        }
+        string skin = item.TryGetProperty("skin", out JsonElement s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : string.Empty;
+        if (!TryEnum(item, "slot", out CostumeType slot) || slot == CostumeType.Unset)
+        {
+            Problem($"{where} ('{skin}'): \"slot\" must name a costume slot");
+            return null;
+        }
+        if (!TryEnum(item, "character", out CostumeCharacterType character))
+            character = CostumeCharacterType.Default;
+        Color color = Color.white;
+        if (item.TryGetProperty("color", out JsonElement c))
+        {
+            if (c.ValueKind != JsonValueKind.String || !Color.TryParseHex(c.GetString()!, out color))
+            {
+                Problem($"{where} ('{skin}'): \"color\" must be \"#RRGGBB\" or \"#RRGGBBAA\"");
+                color = Color.white;
+            }
+        }
+        bool isDefault = item.TryGetProperty("default", out JsonElement d) && d.ValueKind == JsonValueKind.True;
+        var attachments = new List<CostumeAttachment>();
+        if (item.TryGetProperty("attachments", out JsonElement list) && list.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement a in list.EnumerateArray())
+            {
+                string? slotName = a.ValueKind == JsonValueKind.Object && a.TryGetProperty("slot", out JsonElement sn) ? sn.GetString() : null;
+                string? name = a.ValueKind == JsonValueKind.Object && a.TryGetProperty("name", out JsonElement an) ? an.GetString() : null;
+                if (string.IsNullOrEmpty(slotName) || string.IsNullOrEmpty(name))
+                {
+                    Problem($"{where} ('{skin}'): an attachment needs \"slot\" and \"name\"");
+                    continue;
+                }
+                attachments.Add(new CostumeAttachment(slotName, name, a.Clone()));
+            }
+        }
+        return new Costume(skin, slot, character, index, color, isDefault, attachments);
+    }
+
+    private CostumeCharacter? ReadCharacter(JsonElement set, int index, string source, Dictionary<string, Costume> bySkin)
+    {
+        string where = $"{source}: character set {index}";
+        if (set.ValueKind != JsonValueKind.Object || !TryEnum(set, "type", out CostumeCharacterType type) || type == CostumeCharacterType.Unset)
+        {
+            Problem($"{where}: \"type\" must name a character set");
+            return null;
+        }
+        var outfit = new List<Costume>();
+        if (set.TryGetProperty("costumes", out JsonElement names) && names.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement n in names.EnumerateArray())
+            {
+                string? skin = n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+                if (skin is not null && bySkin.TryGetValue(skin, out Costume? costume))
+                    outfit.Add(costume);
+                else
+                    Problem($"{where} ({type}): '{skin}' is not an item of the catalogue");
+            }
+        }
+        else
+        {
+            // Without a list the set is every item authored for it.
+            foreach (Costume costume in costumes)
+            {
+                if (costume.characterType == type)
+                    outfit.Add(costume);
+            }
+        }
+        return new CostumeCharacter(type, outfit);
+    }
+
+    private static bool TryEnum<T>(JsonElement obj, string key, out T value) where T : struct, Enum
+    {
+        value = default;
+        if (!obj.TryGetProperty(key, out JsonElement e))
+            return false;
+        if (e.ValueKind == JsonValueKind.String)
+            return Enum.TryParse(e.GetString(), ignoreCase: false, out value) && Enum.IsDefined(value)
+                && !int.TryParse(e.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n))
+        {
+            value = (T)Enum.ToObject(typeof(T), n);
+            return Enum.IsDefined(value);
+        }
+        return false;
+    }
+
+    private void Problem(string line)
+    {
+        problems.Add(line);
+        Log.Warning(line);
+    }
+}

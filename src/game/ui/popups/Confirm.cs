@@ -1,0 +1,65 @@
+using Engine;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The content of the game's confirmation popup. The answer comes once, after the popup is gone; either answer
+/// may ask for an interstitial first. Back key and background answer no and show nothing.
+/// </summary>
+public sealed class Confirm : MonoCached
+{
+    public const string SUFFIX_YES = "_button_yes";
+    public const string SUFFIX_NO = "_button_no";
+
+    public Label? _txtContent;
+    public Button? _btnYes;
+    public Button? _btnNo;
+    UIPopupBehaviour? _popup;
+    bool _isYes;
+    bool _isShowAd;
+    Enum? _placement;
+
+    /// <summary>Raised once with the answer when the popup has been destroyed.</summary>
+    public event Action<bool>? eventConfirm;
+
+    public UIPopupBehaviour? popup => _popup;
+    public bool isShowAd => _isShowAd;
+
+    protected override void Awake()
+    {
+        _popup = GetComponent<UIPopupBehaviour>();
+        _btnYes?.onClick.AddListener(BtnYes_OnClick);
+        _btnNo?.onClick.AddListener(BtnNo_OnClick);
+        _popup?.onClosed.AddListener(() => eventConfirm?.Invoke(_isYes));
+    }
+
+    public void Construct(string content)
+    {
+        if (_txtContent != null) _txtContent.text = content;
+    }
+
+    /// <summary>Shows an interstitial for <paramref name="placement"/> (an interstitial placement) on either answer.</summary>
+    public void SetAd<TPlacement>(TPlacement placement) where TPlacement : struct, Enum
+    {
+        _isShowAd = true;
+        _placement = placement;
+    }
+
+    /// <summary>The placement name asked for on an answer: the placement's name in lower case and the answer's suffix.</summary>
+    public static string PlacementName(Enum placement, bool yes) =>
+        placement.ToString().ToLowerInvariant() + (yes ? SUFFIX_YES : SUFFIX_NO);
+
+    void BtnYes_OnClick() => Answer(true);
+
+    void BtnNo_OnClick() => Answer(false);
+
+    void Answer(bool yes)
+    {
+        // Taps while the popup opens or closes are no answer: no advertisement and no change of the answer.
+        if (_popup == null || !_popup.isClosable) return;
+        if (_isShowAd && _placement != null) UIHooks.showInterstitial?.Invoke(PlacementName(_placement, yes));
+        _isYes = yes;
+        _popup.ForceClose();
+    }
+}

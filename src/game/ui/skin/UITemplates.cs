@@ -1,0 +1,242 @@
+using System.Numerics;
+using Engine;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The built-in popup and notice templates: a rounded card over the dimmed screen, a title ribbon, a close
+/// button top right, content and pill buttons. Roots are built inactive, so a copy wakes with every part in place
+/// once it sits under the popup root.
+/// </summary>
+public static class UITemplates
+{
+    public static readonly Vector2 CardSize = new(880, 660);
+
+    public static readonly Template confirm = new("Popups/Confirm", BuildConfirm);
+    public static readonly Template popupConfirm = new("Popups/PopupConfirm", BuildPopupConfirm);
+    public static readonly Template message = new("Popups/Message", BuildMessage);
+    public static readonly Template rating = new("Popups/Rating", BuildRating);
+    public static readonly Template notificationText = new("UI/NotificationText", BuildNotificationText);
+
+    // ---------- the game's confirmation popup ----------
+
+    static Node BuildConfirm()
+    {
+        var root = PopupRoot("PopupConfirm", out var popup);
+        var card = Card(root, CardSize, T("Common", "confirm", "Confirm"), out _, out var close);
+        close.onClick.AddListener(popup.Close);
+        var content = Text(card, "Content", "", 48, UISkin.plum, FontKind.Regular, new Vector2(760, 300), new Vector2(0, 40));
+        var no = PillButton(card, "BtnNo", T("Common", "no", "No"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(330, 124), new Vector2(-190, -222));
+        var yes = PillButton(card, "BtnYes", T("Common", "yes", "Yes"), UISkin.mint, UISkin.mintDeep, new Vector2(330, 124), new Vector2(190, -222));
+        var c = root.AddComponent<Confirm>();
+        c._txtContent = content;
+        c._btnYes = yes;
+        c._btnNo = no;
+        return root;
+    }
+
+    static Node BuildPopupConfirm()
+    {
+        var root = new Node("PopupConfirm");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<CanvasGroup>();
+        var popup = root.AddComponent<UIPopupConfirm>();
+        AddTransitions(root);
+        var card = Card(root, CardSize, "", out var header, out var close);
+        close.onClick.AddListener(popup.Close);
+        popup._txtHeader = header;
+        popup._txtContent = Text(card, "Content", "", 48, UISkin.plum, FontKind.Regular, new Vector2(760, 300), new Vector2(0, 40));
+        popup._btnNo = PillButton(card, "BtnNo", T("Common", "no", "No"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(330, 124), new Vector2(-190, -222));
+        popup._btnYes = PillButton(card, "BtnYes", T("Common", "yes", "Yes"), UISkin.mint, UISkin.mintDeep, new Vector2(330, 124), new Vector2(190, -222));
+        return root;
+    }
+
+    static Node BuildMessage()
+    {
+        var root = new Node("PopupMessage");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<CanvasGroup>();
+        var popup = root.AddComponent<UIPopupMessage>();
+        AddTransitions(root);
+        var card = Card(root, new Vector2(860, 560), T("Common", "ok", "OK"), out _, out var close);
+        close.onClick.AddListener(popup.Close);
+        popup._txtContent = Text(card, "Content", "", 48, UISkin.plum, FontKind.Regular, new Vector2(740, 260), new Vector2(0, 40));
+        var ok = PillButton(card, "BtnOk", T("Common", "ok", "OK"), UISkin.pink, UISkin.pinkDeep, new Vector2(360, 124), new Vector2(0, -180));
+        ok.onClick.AddListener(popup.Close);
+        return root;
+    }
+
+    static Node BuildRating()
+    {
+        var root = PopupRoot("PopupRating", out var popup);
+        var card = Card(root, new Vector2(900, 700), T("Rating", "title", "Rate us"), out _, out var close);
+        close.onClick.AddListener(popup.Close);
+        var content = Text(card, "Content", "", 46, UISkin.plum, FontKind.Regular, new Vector2(780, 320), new Vector2(0, 50));
+        var bad = PillButton(card, "BtnRateBad", T("Rating", "rate_bad", "Not really"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(360, 124), new Vector2(-200, -236));
+        var good = PillButton(card, "BtnRateGood", T("Rating", "rate_good", "Love it!"), UISkin.pink, UISkin.pinkDeep, new Vector2(360, 124), new Vector2(200, -236));
+        var r = root.AddComponent<Rating>();
+        r._txtContent = content;
+        r._btnRateGood = good;
+        r._btnRateBad = bad;
+        r._strRating1 = new LocalizedString("Rating", "rating1");
+        r._strRating2 = new LocalizedString("Rating", "rating2");
+        return root;
+    }
+
+    // ---------- the floating notice ----------
+
+    static Node BuildNotificationText()
+    {
+        var root = new Node("UINotificationText");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        var group = root.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        group.interactable = false;
+
+        // The bubble is the first child: the notice grows and lifts it.
+        var bubble = Rect("Bubble", root, new Vector2(900, 132), Vector2.Zero, anchor: new Vector2(0.5f, 0f));
+        var shadow = Rect("Shadow", bubble, new Vector2(900, 132), new Vector2(0, -8));
+        Img(shadow, UISkin.Shadow(66, 16), new Color(0, 0, 0, 0.25f));
+        Img(Rect("Face", bubble, new Vector2(900, 132), Vector2.Zero), UISkin.Rounded(66, 0, 3), UISkin.plum.WithAlpha(0.92f));
+        var label = Text(bubble, "Text", "", 44, UISkin.white, FontKind.Title, new Vector2(840, 120), Vector2.Zero);
+        label.bestFit = true;
+        label.minSize = 26;
+        label.maxSize = 44;
+        var notice = root.AddComponent<UINotificationText>();
+        notice._txtMain = label;
+        return root;
+    }
+
+    // ---------- parts ----------
+
+    static Node PopupRoot(string name, out UIPopupBehaviour popup)
+    {
+        var root = new Node(name);
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<CanvasGroup>();
+        popup = root.AddComponent<UIPopupBehaviour>();
+        AddTransitions(root);
+        return root;
+    }
+
+    /// <summary>Dimmed background, then the card growing in with a small overshoot.</summary>
+    static void AddTransitions(Node root)
+    {
+        root.AddComponent<UIPopupTransitionBackground>();
+        var scale = root.AddComponent<UIPopupTransitionScale>();
+        scale._startScale = 0.6f;
+        // The card is added after; the transition finds it by name when the popup opens.
+        scale.targetName = "Card";
+        root.AddComponent<UIPopupTransitionFade>();
+    }
+
+    /// <summary>A rounded card with shadow, outline, title ribbon and close button.</summary>
+    public static Node Card(Node parent, Vector2 size, string title, out Label titleLabel, out Button close)
+    {
+        var card = Rect("Card", parent, size, new Vector2(0, 30));
+        Img(Rect("Shadow", card, size + new Vector2(12, 12), new Vector2(0, -18)), UISkin.Shadow(UISkin.PanelRadius + 6, 24), new Color(0.29f, 0.12f, 0.25f, 0.28f));
+        Img(Rect("Outline", card, size + new Vector2(14, 14), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius + 7, 0, 0), UISkin.panelOutline);
+        // The face takes taps so a tap on the card does not reach the dimmed background behind it.
+        Img(Rect("Face", card, size, Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius, 0, 5), UISkin.panel, raycast: true);
+
+        var ribbon = Rect("Ribbon", card, new Vector2(560, 112), new Vector2(0, size.Y / 2f));
+        Img(Rect("Shadow", ribbon, new Vector2(560, 112), new Vector2(0, -8)), UISkin.Shadow(56, 12), new Color(0.5f, 0.1f, 0.3f, 0.25f));
+        Img(Rect("Face", ribbon, new Vector2(560, 112), Vector2.Zero), UISkin.Rounded(56, 5, 4), UISkin.pink);
+        titleLabel = ButtonText(ribbon, title, UISkin.pinkDeep, 56, new Vector2(520, 100));
+
+        var closeNode = Rect("BtnClose", card, new Vector2(100, 100), new Vector2(size.X / 2f - 34, size.Y / 2f - 34));
+        Img(closeNode, UISkin.Rounded(50, 5, 3), UISkin.lavender, raycast: true);
+        foreach (var angle in new[] { 45f, -45f })
+        {
+            var bar = Rect("X", closeNode, new Vector2(54, 14), Vector2.Zero);
+            bar.localRotation = angle;
+            Img(bar, UISkin.Rounded(7, 0, 0), UISkin.white);
+        }
+        close = closeNode.AddComponent<Button>();
+        closeNode.AddComponent<UIGraphicScale>();
+        closeNode.AddComponent<UIButtonSfx>();
+        return card;
+    }
+
+    /// <summary>A pill button with white title text on a soft darker shadow.</summary>
+    public static Button PillButton(Node parent, string name, string text, Color face, Color deep, Vector2 size, Vector2 position)
+    {
+        var n = Rect(name, parent, size, position);
+        var shadow = Rect("Shadow", n, size, new Vector2(0, -10));
+        Img(shadow, UISkin.Rounded(size.Y / 2f, 0, 0), deep);
+        Img(Rect("Face", n, size, Vector2.Zero), UISkin.Rounded(size.Y / 2f, 5, 4), face);
+        // The root takes the taps for the whole pill (an invisible graphic over its rectangle).
+        var hit = n.AddComponent<Image>();
+        hit.color = Color.clear;
+        ButtonText(n, text, deep, 50, size - new Vector2(40, 10));
+        var b = n.AddComponent<Button>();
+        b.transition = Selectable.Transition.None;
+        n.AddComponent<UIGraphicScale>();
+        n.AddComponent<UIButtonSfx>();
+        return b;
+    }
+
+    static Label ButtonText(Node parent, string text, Color outline, float size, Vector2 rect)
+    {
+        var back = Text(parent, "TextShadow", text, size, outline, FontKind.Title, rect, new Vector2(0, -4));
+        var front = Text(parent, "Text", text, size, UISkin.white, FontKind.Title, rect, Vector2.Zero);
+        // The shadow copy follows the front text.
+        front.node.AddComponent<LabelEcho>().target = back;
+        return front;
+    }
+
+    public static Node Rect(string name, Node parent, Vector2 size, Vector2 position, Vector2? anchor = null)
+    {
+        var n = new Node(name, parent);
+        var rt = n.AddComponent<RectTransform>();
+        if (anchor is { } a) { rt.anchorMin = a; rt.anchorMax = a; }
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return n;
+    }
+
+    public static Image Img(Node n, Sprite? sprite, Color color, bool raycast = false)
+    {
+        var img = n.AddComponent<Image>();
+        img.sprite = sprite;
+        img.type = sprite != null && sprite.hasBorder ? ImageType.Sliced : ImageType.Simple;
+        img.color = color;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    public static Label Text(Node parent, string name, string text, float size, Color color, FontKind kind, Vector2 rect, Vector2 position)
+    {
+        var n = Rect(name, parent, rect, position);
+        var label = n.AddComponent<Label>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.fontKind = kind;
+        label.alignment = TextAlignment.MiddleCenter;
+        label.wrap = true;
+        return label;
+    }
+
+    /// <summary>The localized text when the string tables are loaded, else the English one.</summary>
+    static string T(string table, string key, string english) =>
+        Localization.TryGetString(table, key, out var text) ? text : english;
+}
+
+/// <summary>Keeps a second label (a soft shadow under button text) showing the same text.</summary>
+public sealed class LabelEcho : Component
+{
+    public Label? target;
+    Label? _own;
+
+    protected override void LateUpdate()
+    {
+        _own ??= GetComponent<Label>();
+        if (_own != null && target != null && !target.isDestroyed && target.text != _own.text) target.text = _own.text;
+    }
+}
