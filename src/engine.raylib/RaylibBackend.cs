@@ -20,6 +20,11 @@ public sealed unsafe class RaylibBackend : Backend
     private int _capturedW, _capturedH;
     public RlColor clearColor = new(18, 12, 24, 255);
     public long framesPresented { get; private set; }
+    /// <summary>Texture binds, shader or scissor changes that ended a batch in the last frame (1 = all in one batch).</summary>
+    public int batchesLastFrame { get; private set; }
+    /// <summary>CPU milliseconds spent handing the last frame's list to the GPU, before the buffer swap.</summary>
+    public double submitMsLastFrame { get; private set; }
+    private readonly System.Diagnostics.Stopwatch _submit = new();
     public event Action? firstFramePresented;
 
     public override bool drawsFrames => true;
@@ -40,6 +45,9 @@ public sealed unsafe class RaylibBackend : Backend
 
     public override void Present(DrawList list)
     {
+        _submit.Restart();
+        int batches = 0;
+        uint boundTex = uint.MaxValue;
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(clearColor);
         var (s, ox, oy) = Screen.viewport;
@@ -59,6 +67,7 @@ public sealed unsafe class RaylibBackend : Backend
             if (cmd.clipped != scissor || (cmd.clipped && cmd.clip != currentClip))
             {
                 Rlgl.DrawRenderBatchActive();
+                boundTex = uint.MaxValue;
                 if (scissor) Raylib_cs.Raylib.EndScissorMode();
                 scissor = cmd.clipped; currentClip = cmd.clip;
                 if (scissor)
@@ -70,11 +79,13 @@ public sealed unsafe class RaylibBackend : Backend
             }
             if (cmd.material != currentMaterial)
             {
+                boundTex = uint.MaxValue;
                 if (currentMaterial != null) Raylib_cs.Raylib.EndShaderMode();
                 currentMaterial = cmd.material;
                 if (currentMaterial?.shader == Material.GrayscaleShader) Raylib_cs.Raylib.BeginShaderMode(Grayscale());
             }
             uint texId = cmd.texture != null ? TextureId(cmd.texture) : Rlgl.GetTextureIdDefault();
+            if (texId != boundTex) { batches++; boundTex = texId; }
             int end = cmd.indexStart + cmd.indexCount;
             for (int start = cmd.indexStart; start < end; start += MaxVerticesPerBatch)
             {
@@ -100,6 +111,8 @@ public sealed unsafe class RaylibBackend : Backend
         if (scissor) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.PopMatrix();
 
+        batchesLastFrame = batches;
+        submitMsLastFrame = _submit.Elapsed.TotalMilliseconds;
         if (captureThisFrame) CaptureBackBuffer();
         Raylib_cs.Raylib.EndDrawing();
         if (framesPresented++ == 0) firstFramePresented?.Invoke();
@@ -132,7 +145,7 @@ public sealed unsafe class RaylibBackend : Backend
                 uint id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
                 var tex2 = new Texture2D { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 Raylib_cs.Raylib.SetTextureFilter(tex2, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-                Raylib_cs.Raylib.SetTextureWrap(tex2, TextureWrap.Clamp);
+                Raylib_cs.Raylib.SetTextureWrap(tex2, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
                 t.backendHandle = tex2;
                 _uploaded.Add(t);
             }

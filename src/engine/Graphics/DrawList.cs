@@ -20,6 +20,8 @@ public struct DrawCommand
     public bool clipped;
     public Rect clip;
     public int indexStart, indexCount;
+    /// <summary>World bounds of everything in the command (used to batch past commands it does not touch).</summary>
+    public Rect bounds;
 }
 
 /// <summary>
@@ -29,9 +31,14 @@ public struct DrawCommand
 public sealed class DrawList
 {
     private Vertex[] _vertices = new Vertex[4096];
+    // Indices as written, in runs that each belong to one command; grouped by command on first read.
     private int[] _indices = new int[6144];
+    private int[] _grouped = new int[6144];
+    private (int command, int start, int count)[] _runs = new (int, int, int)[512];
+    private int[] _fill = new int[256];
     private DrawCommand[] _commands = new DrawCommand[256];
-    private int _vertexCount, _indexCount, _commandCount;
+    private int _vertexCount, _indexCount, _commandCount, _runCount;
+    private bool _groupedValid = true;
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<Material?> _materials = new();
     private Material? _material;
@@ -39,8 +46,9 @@ public sealed class DrawList
     private Rect _clip;
 
     public ReadOnlySpan<Vertex> vertices => _vertices.AsSpan(0, _vertexCount);
-    public ReadOnlySpan<int> indices => _indices.AsSpan(0, _indexCount);
-    public ReadOnlySpan<DrawCommand> commands => _commands.AsSpan(0, _commandCount);
+    /// <summary>Indices grouped so that each command's triangles are one range (see <see cref="DrawCommand.indexStart"/>).</summary>
+    public ReadOnlySpan<int> indices { get { Group(); return _grouped.AsSpan(0, _indexCount); } }
+    public ReadOnlySpan<DrawCommand> commands { get { Group(); return _commands.AsSpan(0, _commandCount); } }
     public int vertexCount => _vertexCount;
     public int commandCount => _commandCount;
     public bool isClipped => _clipped;
@@ -58,7 +66,8 @@ public sealed class DrawList
 
     public void Clear()
     {
-        _vertexCount = _indexCount = _commandCount = 0;
+        _vertexCount = _indexCount = _commandCount = _runCount = 0;
+        _groupedValid = true;
         _clips.Clear(); _materials.Clear();
         _material = null; _clipped = false; alpha = 1f; tint = Color.white;
     }
@@ -95,22 +104,83 @@ public sealed class DrawList
     /// <summary>True when a colour would come out fully transparent after the current alpha and tint.</summary>
     public bool WouldBeInvisible(Color32 c) => c.a == 0 || alpha <= 0f || (_tinted && _tint.a <= 0f);
 
-    // Called after the indices were written, so the new command starts indexCount back.
-    private ref DrawCommand CommandFor(Texture? tex, int indexCount)
+    /// <summary>How many commands back a new triangle may look for one it can join.</summary>
+    private const int LookBack = 8;
+
+    private bool SameState(in DrawCommand c, Texture? tex) =>
+        c.texture == tex && c.material == _material && c.clipped == _clipped && (!_clipped || c.clip == _clip);
+
+    private static bool Touch(Rect a, Rect b) => a.xMin <= b.xMax && b.xMin <= a.xMax && a.yMin <= b.yMax && b.yMin <= a.yMax;
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.MinMax(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
+
+    // Called after the indices were written, so the new triangles are the last indexCount indices.
+    // Joins the last command with the same state, also one a few commands back when nothing drawn since touches
+    // the new triangles: their order against those commands cannot show, and a card list of panel, icon,
+    // grayscale badge and thumbnail then draws in a handful of batches instead of four per card.
+    private void CommandFor(Texture? tex, int indexCount, Rect bounds)
     {
+        int target = -1;
         if (_commandCount > 0)
         {
-            ref var last = ref _commands[_commandCount - 1];
-            if (last.texture == tex && last.material == _material && last.clipped == _clipped && (!_clipped || last.clip == _clip))
+            if (SameState(_commands[_commandCount - 1], tex)) target = _commandCount - 1;
+            else
             {
-                last.indexCount += indexCount;
-                return ref last;
+                for (int k = _commandCount - 1; k >= 1 && k >= _commandCount - LookBack; k--)
+                {
+                    if (Touch(_commands[k].bounds, bounds)) break;
+                    if (SameState(_commands[k - 1], tex)) { target = k - 1; break; }
+                }
             }
         }
-        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
-        ref var cmd = ref _commands[_commandCount++];
-        cmd = new DrawCommand { texture = tex, material = _material, clipped = _clipped, clip = _clip, indexStart = _indexCount - indexCount, indexCount = indexCount };
-        return ref cmd;
+        if (target >= 0)
+        {
+            ref var c = ref _commands[target];
+            c.indexCount += indexCount;
+            c.bounds = Union(c.bounds, bounds);
+        }
+        else
+        {
+            if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+            target = _commandCount++;
+            _commands[target] = new DrawCommand
+            {
+                texture = tex, material = _material, clipped = _clipped, clip = _clip,
+                indexCount = indexCount, bounds = bounds,
+            };
+        }
+        int start = _indexCount - indexCount;
+        if (_runCount > 0)
+        {
+            ref var run = ref _runs[_runCount - 1];
+            if (run.command == target && run.start + run.count == start) { run.count += indexCount; _groupedValid = false; return; }
+        }
+        if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+        _runs[_runCount++] = (target, start, indexCount);
+        _groupedValid = false;
+    }
+
+    /// <summary>Copies the runs into one range per command, in command order (once per change, allocation-free when warm).</summary>
+    private void Group()
+    {
+        if (_groupedValid) return;
+        if (_grouped.Length < _indices.Length) _grouped = new int[_indices.Length];
+        if (_fill.Length < _commandCount) _fill = new int[Math.Max(_commandCount, _fill.Length * 2)];
+        int at = 0;
+        for (int c = 0; c < _commandCount; c++)
+        {
+            _commands[c].indexStart = at;
+            _fill[c] = at;
+            at += _commands[c].indexCount;
+        }
+        for (int r = 0; r < _runCount; r++)
+        {
+            var (cmd, start, count) = _runs[r];
+            Array.Copy(_indices, start, _grouped, _fill[cmd], count);
+            _fill[cmd] += count;
+        }
+        _groupedValid = true;
     }
 
     private void Ensure(int verts, int inds)
@@ -136,7 +206,9 @@ public sealed class DrawList
         _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
         _indices[i + 3] = v; _indices[i + 4] = v + 2; _indices[i + 5] = v + 3;
         _indexCount += 6;
-        CommandFor(tex, 6);
+        CommandFor(tex, 6, Rect.MinMax(
+            MathF.Min(MathF.Min(bl.X, tl.X), MathF.Min(tr.X, br.X)), MathF.Min(MathF.Min(bl.Y, tl.Y), MathF.Min(tr.Y, br.Y)),
+            MathF.Max(MathF.Max(bl.X, tl.X), MathF.Max(tr.X, br.X)), MathF.Max(MathF.Max(bl.Y, tl.Y), MathF.Max(tr.Y, br.Y))));
     }
 
     /// <summary>An axis-aligned quad in the local space of <paramref name="m"/>.</summary>
@@ -156,15 +228,18 @@ public sealed class DrawList
         if (verts.Length == 0 || inds.Length == 0) return;
         Ensure(verts.Length, inds.Length);
         int v0 = _vertexCount;
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
         for (int k = 0; k < verts.Length; k++)
         {
             var vx = verts[k];
             vx.color = Apply(vx.color);
             _vertices[v0 + k] = vx;
+            x0 = MathF.Min(x0, vx.position.X); y0 = MathF.Min(y0, vx.position.Y);
+            x1 = MathF.Max(x1, vx.position.X); y1 = MathF.Max(y1, vx.position.Y);
         }
         _vertexCount += verts.Length;
         for (int k = 0; k < inds.Length; k++) _indices[_indexCount + k] = v0 + inds[k];
         _indexCount += inds.Length;
-        CommandFor(tex, inds.Length);
+        CommandFor(tex, inds.Length, Rect.MinMax(x0, y0, x1, y1));
     }
 }

@@ -65,7 +65,12 @@ public static class SceneRenderer
                 list.tint = Color.white;
             }
         }
-        if (clip != null) list.PushClip(clip.GetClipRect());
+        if (clip != null)
+        {
+            list.PushClip(clip.GetClipRect());
+            // A mask closed to nothing (an empty progress bar) hides its whole subtree.
+            if (list.currentClip.width <= 0 || list.currentClip.height <= 0) { list.PopClip(); return; }
+        }
         var ch = n.children;
         for (int i = 0; i < ch.Count; i++) Walk(ch[i], list, alpha);
         if (clip != null) list.PopClip();

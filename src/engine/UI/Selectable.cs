@@ -37,8 +37,20 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     private Color _tintFrom = Color.white, _tintTo = Color.white;
     private float _tintTime, _tintDuration;
 
-    public Transition transition { get; set; } = Transition.ColorTint;
-    public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
+    private Transition _transition = Transition.ColorTint;
+    public Transition transition
+    {
+        get => _transition;
+        set
+        {
+            _transition = value;
+            _tintDuration = 0;
+            if (value == Transition.None) { if (targetGraphic is { } g) g.crossFadeColor = Color.white; }
+            else ApplyState(true);
+        }
+    }
+    private ColorBlock _colors = ColorBlock.defaultColorBlock;
+    public ColorBlock colors { get => _colors; set { _colors = value; ApplyState(true); } }
 
     /// <summary>The graphic the transition tints; the first graphic on the node unless set.</summary>
     public Graphic? targetGraphic
@@ -96,8 +108,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         var s = Evaluate();
         if (s == currentSelectionState && !instant) return;
         currentSelectionState = s;
-        if (transition != Transition.ColorTint) return;
-        var cb = colors;
+        if (_transition != Transition.ColorTint) return;
+        var cb = _colors;
         var c = s switch
         {
             SelectionState.Highlighted => cb.highlightedColor,

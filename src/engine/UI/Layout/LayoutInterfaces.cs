@@ -83,18 +83,31 @@ public static class LayoutUtility
         var comps = rect.node._components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not ILayoutElement e || !comps[i].isActiveAndEnabled) continue;
-            int priority = e.layoutPriority;
-            if (priority < best) continue;
-            float v = p switch
+            if (!comps[i].isActiveAndEnabled) continue;
+            int priority;
+            float v;
+            if (comps[i] is ILayoutElement e)
             {
-                Property.MinWidth => e.minWidth,
-                Property.PreferredWidth => e.preferredWidth,
-                Property.FlexibleWidth => e.flexibleWidth,
-                Property.MinHeight => e.minHeight,
-                Property.PreferredHeight => e.preferredHeight,
-                _ => e.flexibleHeight,
-            };
+                priority = e.layoutPriority;
+                if (priority < best) continue;
+                v = p switch
+                {
+                    Property.MinWidth => e.minWidth,
+                    Property.PreferredWidth => e.preferredWidth,
+                    Property.FlexibleWidth => e.flexibleWidth,
+                    Property.MinHeight => e.minHeight,
+                    Property.PreferredHeight => e.preferredHeight,
+                    _ => e.flexibleHeight,
+                };
+            }
+            else if (comps[i] is Label label)
+            {
+                // A label asks for its text's size, like an image for its sprite's.
+                priority = 0;
+                if (priority < best) continue;
+                v = p switch { Property.PreferredWidth => label.preferredWidth, Property.PreferredHeight => label.preferredHeight, Property.MinWidth or Property.MinHeight => 0, _ => -1 };
+            }
+            else continue;
             if (v < 0 || float.IsNaN(v)) continue;
             if (priority > best) { result = v; best = priority; }
             else if (v > result) result = v;

@@ -120,7 +120,7 @@ public static class LayoutRebuilder
         var comps = n._components;
         bool any = false;
         for (int i = 0; i < comps.Count; i++)
-            if ((comps[i] is ILayoutElement || comps[i] is ILayoutGroup) && comps[i].isActiveAndEnabled) { any = true; break; }
+            if ((comps[i] is ILayoutElement || comps[i] is ILayoutGroup || comps[i] is Label) && comps[i].isActiveAndEnabled) { any = true; break; }
         // Nothing here takes part in layout, so nothing below can matter to this root either.
         if (!any) return;
         var ch = n.children;

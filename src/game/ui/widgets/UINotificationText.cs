@@ -88,7 +88,9 @@ public sealed class UINotificationText : MonoCached
         if (c != null) seq.Insert(0, c.TweenAnchoredY(h * _anchorY.Y, _moveDuration).SetEase(_moveEase));
         seq.AppendInterval(_fadeOutDelay);
         seq.Append(group.TweenAlpha(0f, _fadeOutDuration).SetStartValue(1f));
-        seq.AppendCallback(() => { if (!isDestroyed) node.SetActive(false); });
+        // On completion rather than as a callback step at the very end: the end time of a sequence is kept in
+        // single precision, so a callback placed there can sit a hair past it and never be reached.
+        seq.OnComplete(() => { if (!isDestroyed) node.SetActive(false); });
         return seq;
     }
 
