@@ -5,8 +5,9 @@ namespace Game;
 
 /// <summary>
 /// Where the UI layer reaches the rest of the game: the session, the records, the tuning factories, the
-/// advertising facade and the scene loader. Start-up points each hook at the real thing; until then the
-/// defaults keep the widgets usable on their own (no ads, home mode, the engine's grey material).
+/// advertising facade and the scene loader. The defaults go to the game's own session, records and factories;
+/// the advertising facade plugs <see cref="showInterstitial"/> in (none: no advertisement), and tests replace
+/// any hook to play a screen on its own.
 /// </summary>
 public static class UIHooks
 {
@@ -14,22 +15,22 @@ public static class UIHooks
     public static Action<string>? showInterstitial;
 
     /// <summary>The session is on the home screen.</summary>
-    public static Func<bool> isHome = static () => true;
+    public static Func<bool> isHome = DefaultIsHome;
 
     /// <summary>The session plays the PK mode.</summary>
-    public static Func<bool> isPK = static () => false;
+    public static Func<bool> isPK = DefaultIsPK;
 
     /// <summary>The rating prompt has been shown; the record remembers it so it is not asked again.</summary>
-    public static Action? onRatingShown;
+    public static Action? onRatingShown = DefaultRatingShown;
 
     /// <summary>The sound every sound-enabled button plays when pressed.</summary>
-    public static Func<AudioConfig?> buttonSound = static () => null;
+    public static Func<AudioConfig?> buttonSound = DefaultButtonSound;
 
     /// <summary>Grey rendering of disabled buttons.</summary>
-    public static Func<Material?> grayscaleMaterial = static () => Material.grayscale;
+    public static Func<Material?> grayscaleMaterial = DefaultGrayscale;
 
     /// <summary>The floating notice template; the built-in one unless the factories give another.</summary>
-    public static Func<Template?> notificationTemplate = static () => UITemplates.notificationText;
+    public static Func<Template?> notificationTemplate = DefaultNotificationTemplate;
 
     /// <summary>Loads a scene by build index through the scene loader.</summary>
     public static Action<int> loadScene = static index => SceneManager.LoadSceneAsync(index);
@@ -50,17 +51,35 @@ public static class UIHooks
     public static void ResetDefaults()
     {
         showInterstitial = null;
-        isHome = static () => true;
-        isPK = static () => false;
-        onRatingShown = null;
-        buttonSound = static () => null;
-        grayscaleMaterial = static () => Material.grayscale;
-        notificationTemplate = static () => UITemplates.notificationText;
+        isHome = DefaultIsHome;
+        isPK = DefaultIsPK;
+        onRatingShown = DefaultRatingShown;
+        buttonSound = DefaultButtonSound;
+        grayscaleMaterial = DefaultGrayscale;
+        notificationTemplate = DefaultNotificationTemplate;
         loadScene = static index => SceneManager.LoadSceneAsync(index);
         reloadScene = static () =>
         {
             var active = SceneManager.activeScene;
             if (active != null) SceneManager.LoadSceneAsync(active.buildIndex);
         };
+    }
+
+    static bool DefaultIsHome() => GameManager.isHome;
+
+    static bool DefaultIsPK() => GameManager.isPK;
+
+    static void DefaultRatingShown() => DataMaster.ratingDone = true;
+
+    static AudioConfig? DefaultButtonSound() => AudioConfigs.Get(FactoryAudio.uiButton);
+
+    static Material? DefaultGrayscale() => FactoryMaterial.uiGrayscale ?? Material.grayscale;
+
+    /// <summary>The factory's notice template; the built-in one stands under its usual name unless another was registered.</summary>
+    static Template? DefaultNotificationTemplate()
+    {
+        if (!Templates.Has(UITemplates.NotificationTextName))
+            Templates.Register(UITemplates.NotificationTextName, UITemplates.BuildNotificationTextNode);
+        return FactoryPrefab.uiNotificationText ?? UITemplates.notificationText;
     }
 }

@@ -61,8 +61,6 @@ public sealed class ButtonAndTextTests : UITestBase
     [Fact]
     public void TheButtonSoundPlaysOnPressNotOnClick()
     {
-        var clip = AudioClip.Create("click", new float[500], 1, 1000);
-        UIHooks.buttonSound = () => new AudioConfig(clip);
         var button = MakeButton("Sfx", Vector2.Zero);
         button.node.AddComponent<UIButtonSfx>();
         int clicks = 0;
@@ -70,6 +68,8 @@ public sealed class ButtonAndTextTests : UITestBase
 
         host.PointerDown(HeadlessHost.CenterOf(button.node));
         Assert.Equal(1, AudioManager.instance!.activeCount);
+        var player = AudioManager.instance.GetComponentInChildren<AudioScript>()!;
+        Assert.Same(SoundBank.Get(SoundNames.ButtonClick), player.config!.clip); // the tuning's "ui_button"
         Assert.Equal(0, clicks);
         host.PointerUp(HeadlessHost.CenterOf(button.node));
         Assert.Equal(1, clicks);

@@ -83,6 +83,15 @@ public sealed class WidgetTests : UITestBase
     }
 
     [Fact]
+    public void TheNoticeComesFromTheFactoryTemplate()
+    {
+        UINotificationText.Push("Hello");
+        Assert.NotNull(UINotificationText.current);
+        // The tuning names the template; the built-in one stands under that name.
+        Assert.Same(Templates.Find(UITemplates.NotificationTextName), FactoryPrefab.uiNotificationText);
+    }
+
+    [Fact]
     public void ANoticeDestroyedWithItsSceneIsMadeAgain()
     {
         UINotificationText.Push("One");
@@ -189,11 +198,10 @@ public sealed class WidgetTests : UITestBase
     [Fact]
     public void TheRatingPromptCountsAsAskedWhenShownAndOpensTheStorePage()
     {
-        int shown = 0;
-        UIHooks.onRatingShown = () => shown++;
+        Assert.False(DataMaster.ratingDone);
         var popup = UIPopupHelper.Create(UITemplates.rating)!;
         var rating = popup.GetComponent<Rating>()!;
-        Assert.Equal(1, shown);
+        Assert.True(DataMaster.ratingDone); // asked, whatever the answer will be
         Assert.Contains("<color=\"orange\">Velvet Runway</color>\n", rating._txtContent!.text);
 
         host.Step(0.2f);
@@ -208,7 +216,7 @@ public sealed class WidgetTests : UITestBase
         host.Tap(popup.node.FindDeep("BtnRateBad")!);
         host.Step(0.2f);
         Assert.True(popup.node.isDestroyed);
-        Assert.Equal(2, shown);
+        Assert.True(DataMaster.ratingDone);
         Assert.Single(Application.openedUrls);
     }
 }

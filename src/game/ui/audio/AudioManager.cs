@@ -43,25 +43,12 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 {
     public const int INITIAL_POOL_SIZE = 10;
 
-    static KValue<float> s_volumeMusic = new(1f);
-    static KValue<float> s_volumeSound = new(1f);
-
-    /// <summary>Music loudness, 0 … 1; the settings screen drives it.</summary>
-    public static KValue<float> volumeMusic => s_volumeMusic;
+    /// <summary>Music loudness, 0 … 1; the settings drive it (the values live with the game's layers, one pair per run).</summary>
+    public static KValue<float> volumeMusic => Game.GameLayers.volumeMusic;
     /// <summary>Sound loudness, 0 … 1.</summary>
-    public static KValue<float> volumeSound => s_volumeSound;
+    public static KValue<float> volumeSound => Game.GameLayers.volumeSound;
 
     ComponentPool<AudioScript>? _pool;
-
-    static AudioManager()
-    {
-        // Volumes belong to one run; handlers of an earlier run's players must not linger.
-        EngineRuntime.onReset += static () =>
-        {
-            s_volumeMusic = new KValue<float>(1f);
-            s_volumeSound = new KValue<float>(1f);
-        };
-    }
 
     internal ComponentPool<AudioScript> pool => _pool!;
 

@@ -80,7 +80,7 @@ public static class UISkin
             if (alpha <= 0) continue;
             float depth = -d; // how far inside the edge
             // Face slightly below white so the light line inside the ring shows; the ring at about half lightness.
-            const float face = 0.94f, ringShade = 0.52f;
+            const float face = 0.97f, ringShade = 0.52f;
             float ring = Math.Clamp(outline + 0.5f - depth, 0f, 1f);
             float topness = Math.Clamp(-cy / half, 0f, 1f); // rows go down: the top has negative cy
             bool inHighlight = depth > outline && depth < outline + highlight;

@@ -17,7 +17,9 @@ public static class UITemplates
     public static readonly Template popupConfirm = new("Popups/PopupConfirm", BuildPopupConfirm);
     public static readonly Template message = new("Popups/Message", BuildMessage);
     public static readonly Template rating = new("Popups/Rating", BuildRating);
-    public static readonly Template notificationText = new("UI/NotificationText", BuildNotificationText);
+    /// <summary>The name the tuning gives the notice template.</summary>
+    public const string NotificationTextName = "ui/NotificationText";
+    public static readonly Template notificationText = new(NotificationTextName, BuildNotificationTextNode);
 
     // ---------- the game's confirmation popup ----------
 
@@ -88,7 +90,7 @@ public static class UITemplates
 
     // ---------- the floating notice ----------
 
-    static Node BuildNotificationText()
+    public static Node BuildNotificationTextNode()
     {
         var root = new Node("UINotificationText");
         root.SetActive(false);
