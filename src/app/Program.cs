@@ -99,7 +99,7 @@ public static class Program
         Directory.CreateDirectory(dir);
         int index = -1;
         double settleUntil = 0;
-        bool waitingCapture = false;
+        bool waitingCapture = false, captured = false;
         int written = 0;
         var tempData = o.dataDir ?? Path.Combine(Path.GetTempPath(), "vr-tour-" + Guid.NewGuid().ToString("N")[..8]);
         int code = new RaylibHost().Run(new RaylibHost.Options
@@ -107,24 +107,32 @@ public static class Program
             width = o.width, height = o.height, dataPath = tempData, seed = o.seed ?? 7, boot = GameBoot.Boot,
             afterFrame = () =>
             {
+                // Capture the settled stop, and only after its picture is written move to the next one,
+                // so a picture never shows the following stop's first changes.
                 if (waitingCapture || index >= stops.Count) return true;
-                if (index >= 0 && Time.realtimeSinceStartup < settleUntil) return true;
-                if (index >= 0)
+                if (captured)
                 {
-                    var stop = stops[index];
-                    waitingCapture = true;
-                    EngineLoop.CaptureNextFrame((px, w, h) =>
-                    {
-                        PngFile.Write(Path.Combine(dir, stop.name + ".png"), px, w, h);
-                        written++;
-                        waitingCapture = false;
-                    });
+                    captured = false;
                     index++;
                     if (index < stops.Count) EnterStop(stops[index], ref settleUntil);
                     return true;
                 }
-                index = 0;
-                EnterStop(stops[0], ref settleUntil);
+                if (index < 0)
+                {
+                    index = 0;
+                    EnterStop(stops[0], ref settleUntil);
+                    return true;
+                }
+                if (Time.realtimeSinceStartup < settleUntil) return true;
+                var stop = stops[index];
+                waitingCapture = true;
+                EngineLoop.CaptureNextFrame((px, w, h) =>
+                {
+                    PngFile.Write(Path.Combine(dir, stop.name + ".png"), px, w, h);
+                    written++;
+                    waitingCapture = false;
+                    captured = true;
+                });
                 return true;
             },
             frames = 0,

@@ -13,6 +13,9 @@ public sealed class XServer : IDisposable
     public string? skipReason { get; }
     private readonly Process? _xvfb;
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int sig);
+
     public XServer()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -21,7 +24,7 @@ public sealed class XServer : IDisposable
         if (xvfb == null) { skipReason = "no DISPLAY and no Xvfb installed (apt-get install xvfb)"; return; }
         for (int n = 91; n < 120; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (!FreeDisplay(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
@@ -34,10 +37,23 @@ public sealed class XServer : IDisposable
         skipReason = "Xvfb could not be started";
     }
 
+    // A display is free when nobody holds its lock; a lock left by a killed server (its pid gone) is cleared.
+    private static bool FreeDisplay(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}")) return false;
+            try { File.Delete(lockFile); File.Delete(socket); } catch { return false; }
+        }
+        return !File.Exists(socket);
+    }
+
     public void Dispose()
     {
         if (_xvfb == null) return;
-        try { _xvfb.Kill(); _xvfb.WaitForExit(5000); } catch { }
+        // SIGTERM lets the server remove its lock and socket; kill only if it lingers.
+        try { Kill(_xvfb.Id, 15); if (!_xvfb.WaitForExit(5000)) _xvfb.Kill(); } catch { }
         _xvfb.Dispose();
     }
 }

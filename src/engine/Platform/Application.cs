@@ -86,13 +86,16 @@ public static class Application
             Log.Warning($"OpenURL refused: '{url}' is not an http, https or market address");
             return false;
         }
-        s_opened.Add(uri.AbsoluteUri);
+        // The address as given: normalising would turn "market://details?id=x" into "market://details/?id=x".
+        // Only a string with spaces or control characters goes out in its escaped form.
+        string address = url.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) ? uri.AbsoluteUri : url;
+        s_opened.Add(address);
         if (recordUrlsOnly || isHeadless) return true;
         try
         {
             string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            psi.ArgumentList.Add(address);
             using var p = Process.Start(psi);
             return p != null;
         }

@@ -28,6 +28,7 @@ public sealed class Sequence : Tween
     internal Sequence() { }
 
     public override float cycleDuration => (float)_duration;
+    internal override double CycleD => _duration;
 
     /// <summary>Number of steps (tweens and callbacks).</summary>
     public int stepCount => _steps.Count;

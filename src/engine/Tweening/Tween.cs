@@ -94,7 +94,8 @@ public abstract class Tween
     /// <summary>Length of one cycle in seconds.</summary>
     public abstract float cycleDuration { get; }
 
-    internal double CycleD => cycleDuration;
+    // Sequences keep their length in double so a step placed at the very end is reached.
+    internal virtual double CycleD => cycleDuration;
     internal double TotalBody => _loops < 0 ? double.PositiveInfinity : CycleD * Math.Max(_loops, 1);
 
     /// <summary>Length of the tween as a step of a sequence: delay plus every loop.</summary>

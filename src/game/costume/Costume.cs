@@ -33,6 +33,7 @@ public sealed class Costume
     private readonly CostumeCharacterType _characterType;
     private readonly int _index;
     private readonly Color _color;
+    private readonly bool _hasColor;
     private readonly bool _isDefault;
     private readonly IReadOnlyList<CostumeAttachment> _attachments;
     private CostumeData? _data;
@@ -45,6 +46,7 @@ public sealed class Costume
         _characterType = characterType;
         _index = index;
         _color = color ?? Color.white;
+        _hasColor = color is not null;
         _isDefault = isDefault;
         _attachments = attachments ?? s_noAttachments;
     }
@@ -55,6 +57,8 @@ public sealed class Costume
     public CostumeCharacterType characterType => _characterType;
     public int index => _index;
     public Color color => _color;
+    /// <summary>Whether a colour was authored (white stands in otherwise); colour slots need one.</summary>
+    public bool hasColor => _hasColor;
     public bool isDefault => _isDefault;
     public IReadOnlyList<CostumeAttachment> attachments => _attachments;
 

@@ -112,14 +112,13 @@ public sealed class CostumeCatalogue
         }
         if (!TryEnum(item, "character", out CostumeCharacterType character))
             character = CostumeCharacterType.Default;
-        Color color = Color.white;
+        Color? color = null;
         if (item.TryGetProperty("color", out JsonElement c))
         {
-            if (c.ValueKind != JsonValueKind.String || !Color.TryParseHex(c.GetString()!, out color))
-            {
+            if (c.ValueKind == JsonValueKind.String && Color.TryParseHex(c.GetString()!, out Color parsed))
+                color = parsed;
+            else
                 Problem($"{where} ('{skin}'): \"color\" must be \"#RRGGBB\" or \"#RRGGBBAA\"");
-                color = Color.white;
-            }
         }
         bool isDefault = item.TryGetProperty("default", out JsonElement d) && d.ValueKind == JsonValueKind.True;
         var attachments = new List<CostumeAttachment>();

@@ -30,6 +30,7 @@ public sealed class CostumeManager : MonoSingleton<CostumeManager>
     {
         CostumeCatalogue catalogue = CostumeCatalogue.Load();
         Construct(catalogue.costumes, catalogue.characters);
+        CostumeValidator.ValidateAtLoad(_costumes, _characters);
     }
 
     /// <summary>Replaces the catalogue and rebuilds the indexes (the scene builder, tools and tests use it).</summary>

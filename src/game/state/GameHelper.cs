@@ -1,3 +1,5 @@
+using Korvel;
+
 namespace Game;
 
 /// <summary>The game's play and outfit analytics.</summary>

@@ -1,15 +1,8 @@
 using Engine;
+using Korvel;
 using Korvel.Framework;
 
 namespace Game;
-
-/// <summary>Play states the analytics facade records.</summary>
-public enum GameLoggerLevelPlayState
-{
-    PLAY = 0,
-    WIN = 1,
-    LOSE = 2,
-}
 
 /// <summary>
 /// The values the game's settings drive in the layers around it (audio volumes, the advertising switch) and

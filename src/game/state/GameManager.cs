@@ -1,4 +1,5 @@
 using Engine;
+using Korvel;
 using Korvel.Framework;
 
 namespace Game;

@@ -104,7 +104,7 @@ public class PlatformTests
     {
         using var host = HeadlessHost.Start();
         Assert.Equal(accepted, Application.OpenURL(url));
-        Assert.Equal(accepted ? 1 : 0, Application.openedUrls.Count);
+        Assert.Equal(accepted ? new[] { url } : [], Application.openedUrls);
     }
 
     [Fact]

@@ -35,6 +35,19 @@ public class SequenceTests : TweenTestBase
         Assert.False(s.IsActive());
     }
 
+    [Theory]
+    [InlineData(0.4f, 0.5f, 0.9f)]
+    [InlineData(0.1f, 0.2f, 0.3f)]
+    [InlineData(1f / 3, 1f / 3, 1f / 3)]
+    public void A_callback_appended_after_intervals_fires_at_the_end(float x, float y, float z)
+    {
+        int fired = 0;
+        var s = Tweens.Sequence().AppendInterval(x).AppendInterval(y).AppendInterval(z).AppendCallback(() => fired++);
+        for (int i = 0; i < 200 && s.IsActive(); i++) Step(1f / 60);
+        Assert.Equal(1, fired);
+        Assert.False(s.IsActive());
+    }
+
     [Fact]
     public void Consecutive_moves_of_one_value_chain_and_a_first_join_acts_as_append()
     {

@@ -123,7 +123,7 @@ public class GameSessionTests
         GameHelper.LogCostumeUsed(true, new Costume("Hair/Bob_Rose", CostumeType.Hair, CostumeCharacterType.Default));
         GameHelper.LogCostumeUsed(false, new Costume("shirt/a/b", CostumeType.Shirt, CostumeCharacterType.Default));
         GameHelper.LogCostumeUsed(true, new Costume("", CostumeType.Shirt, CostumeCharacterType.Default));
-        GameHelper.LogPlay(GameLoggerLevelPlayState.WIN);
+        GameHelper.LogPlay(Korvel.GameLoggerLevelPlayState.WIN);
         Assert.Equal(["item_used:location,pk,item_name,hair_bob_rose", "item_used:location,doll_maker,item_name,shirt_a_b", "play:WIN"], log.lines);
     }
 

@@ -1,0 +1,38 @@
+using Korvel;
+
+namespace Game;
+
+/// <summary>Screenshot-tour stops of the simulated advertisements, for the game's tour to append.</summary>
+public static class ServicesTour
+{
+    /// <summary>Starts advertising on the simulated network (loads fill at once) unless it already runs.</summary>
+    public static void EnsureAds()
+    {
+        if (KorvelAdsSdk.s_adsManager != null) return;
+        KorvelConfig.Init();
+        if (KorvelSdk.timeFirstOpen == 0) KorvelSdk.timeFirstOpen = AppUtils.CurrentTimeSeconds() - 3600;
+        var settings = KorvelServiceSettings.CONFIG;
+        settings.simAdsFillRate = 1;
+        KorvelAdsSdk.mediationSdkFactory = () => new SimulatedMediationNetwork(settings) { fixedLoadDelay = 0.1f };
+        KorvelAdsSdk.InitAds();
+    }
+
+    private static void Later(double seconds, Action action) => ServiceTimers.After(seconds, action);
+
+    public static IEnumerable<TourStops.Stop> Stops() => new[]
+    {
+        new TourStops.Stop("services-rewarded-ad", () =>
+        {
+            EnsureAds();
+            Later(0.5, () => AdsHelper.ShowRewarded(_ => { }, AdsRewardPlacement.Costume_Choice_Button_Unlock));
+        }, 4.5f),
+        new TourStops.Stop("services-rewarded-ad-earned", () => { }, 12f),
+        new TourStops.Stop("services-banner", () =>
+        {
+            EnsureAds();
+            if (KorvelAdsSdk.s_adsManager is AdsMediation { sdk: SimulatedMediationNetwork { presenter: OnScreenAdPresenter p } } && p.currentView != null)
+                p.currentView.Finish(true);
+            KorvelAdsSdk.ShowBanner(AdsBannerPosition.Bottom);
+        }, 1.5f),
+    };
+}
