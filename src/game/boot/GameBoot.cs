@@ -26,6 +26,8 @@ public static class GameBoot
         InitLocalization();
         UIHooks.loadScene = SceneLoaderHelper.Load;
         UIHooks.reloadScene = SceneLoaderHelper.Reload;
+        UIHooks.showInterstitial ??= AdsHelper.ShowInterstitial;
+        ScreenHooks.showBanner ??= AdsHelper.ShowBanner;
         Engine.SceneManager.LoadScene(SplashScene);
         // The splash scene's objects exist now and have not run a frame yet: the start-up hooks go here,
         // before the splash wait begins.
@@ -57,7 +59,7 @@ public static class TourStops
         }, 1.2f),
         new("03-home", () => Later(() => Objects.FindObjectOfType<Loading>()?.Complete()), 1.2f),
         new("04-home-notice", () => Later(ScreenHooks.ComingSoon), 0.5f),
-    };
+    }.Concat(ServicesTour.Stops()).ToList();
 
     /// <summary>A stop is entered right after the previous picture is asked for: act a moment later, so that picture is not touched.</summary>
     static void Later(Action action) => Engine.Tweening.Tweens.DelayedCall(0.1f, action, unscaled: true);

@@ -10,7 +10,7 @@ namespace Game;
 /// </summary>
 public static class ScreenHooks
 {
-    /// <summary>Shows the banner advertisement (the advertising facade's call).</summary>
+    /// <summary>Shows the banner advertisement; boot points it at the advertising facade.</summary>
     public static Action? showBanner;
 
     /// <summary>Whether the dress-up screen exists in the game scene; without it its buttons tell "coming soon".</summary>
@@ -39,7 +39,7 @@ public static class ScreenHooks
 /// <summary>The interstitial placement names the screens ask for.</summary>
 public static class ScreenPlacements
 {
-    public const string HomeCharacterButtonTap = "home_character_button_tap";
+    public static readonly string HomeCharacterButtonTap = AdsHelper.PlacementName(AdsInterPlacement.Home_Character_Button_Tap);
 }
 
 /// <summary>

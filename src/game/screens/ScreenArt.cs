@@ -437,23 +437,23 @@ public static class ScreenArt
         using (var floor = new SKPaint
         {
             IsAntialias = true,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 700), new SKPoint(0, h), new[] { C("#F7B6D6"), C("#E98FBE") }, SKShaderTileMode.Clamp),
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 660), new SKPoint(0, h), new[] { C("#F7B6D6"), C("#E98FBE") }, SKShaderTileMode.Clamp),
         })
         {
             using var floorPath = new SKPath();
-            floorPath.MoveTo(0, 760); floorPath.CubicTo(150, 720, 390, 720, w, 760); floorPath.LineTo(w, h); floorPath.LineTo(0, h); floorPath.Close();
+            floorPath.MoveTo(0, 715); floorPath.CubicTo(150, 675, 390, 675, w, 715); floorPath.LineTo(w, h); floorPath.LineTo(0, h); floorPath.Close();
             c.DrawPath(floorPath, floor);
         }
-        using (var disk = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(300, 800), 190,
+        using (var disk = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(300, 730), 190,
             new[] { new SKColor(255, 255, 255, 200), new SKColor(255, 235, 246, 120), new SKColor(255, 255, 255, 0) }, new[] { 0f, 0.6f, 1f }, SKShaderTileMode.Clamp) })
         {
             c.Save();
-            c.Scale(1f, 0.28f, 300, 800);
-            c.DrawCircle(300, 800, 190, disk);
+            c.Scale(1f, 0.28f, 300, 730);
+            c.DrawCircle(300, 730, 190, disk);
             c.Restore();
         }
         using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = new SKColor(255, 255, 255, 170) })
-            c.DrawOval(300, 800, 150, 40, rim);
+            c.DrawOval(300, 730, 150, 40, rim);
 
         // Curtains at both sides with soft folds.
         for (int side = 0; side < 2; side++)

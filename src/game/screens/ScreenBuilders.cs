@@ -105,10 +105,10 @@ public static class ScreenBuilders
         Img(Stretch("Background", groupNode), ScreenArt.HomeBackground(), Color.white);
 
         // The character on the stage, with a soft shadow at the feet and an invisible area that takes taps.
-        var stage = Anchored("Stage", groupNode, new Vector2(0.5f, 0f), new Vector2(720, 1160), new Vector2(60, 330 + 580));
+        var stage = Anchored("Stage", groupNode, new Vector2(0.5f, 0f), new Vector2(720, 1160), new Vector2(60, 470 + 580));
         Img(Rect("FeetShadow", stage, new Vector2(380, 70), new Vector2(0, -570)), ScreenArt.Glow(), new Color(0.55f, 0.2f, 0.4f, 0.35f));
         var characterNode = Rect("Character", stage, new Vector2(10, 10), new Vector2(0, -560));
-        characterNode.localScale = new Vector3(1.02f, 1.02f, 1);
+        characterNode.localScale = new Vector3(0.97f, 0.97f, 1);
         var character = characterNode.AddComponent<ScreenCharacter>();
         var tapArea = Rect("CharacterButton", stage, new Vector2(560, 1120), Vector2.Zero);
         Img(tapArea, null, Color.clear, raycast: true);
@@ -260,7 +260,8 @@ public static class ScreenBuilders
 
     static (Button pk, Button cosplay, Button wardrobe) BuildModeButtons(Node parent)
     {
-        var row = Anchored("ModeButtons", parent, new Vector2(0.5f, 0f), new Vector2(1080, 300), new Vector2(0, 170));
+        // Above the banner strip the advertising layer shows along the bottom.
+        var row = Anchored("ModeButtons", parent, new Vector2(0.5f, 0f), new Vector2(1080, 300), new Vector2(0, 300));
         var cosplay = ModeButton(row, "BtnCosplay", ScreenHooks.Text("Home", "cosplay", "Cosplay"), Icon.Cosplay, UISkin.lavender, UISkin.lavenderDeep,
             new Vector2(300, 150), new Vector2(-355, -10), 120, 54);
         var pk = ModeButton(row, "BtnPK", ScreenHooks.Text("Home", "pk", "PK"), Icon.PK, UISkin.pink, UISkin.pinkDeep,
