@@ -1,5 +1,6 @@
-using System.Numerics;
 using Engine;
+using Game.Screens;
+using Korvel.Framework;
 
 namespace Game;
 
@@ -8,47 +9,37 @@ public static class GameBoot
 {
     public const string SplashScene = "Splash";
     public const string GameScene = "Game";
+    /// <summary>The template name the framework tuning gives for the scene transition.</summary>
+    public const string SceneTransitionTemplate = "ui/SceneTransition";
 
     public static void RegisterScenes()
     {
-        SceneManager.Register(SplashScene, 0, BuildPlaceholderSplash);
-        SceneManager.Register(GameScene, 1, BuildPlaceholderSplash);
+        Engine.SceneManager.Register(SplashScene, 0, ScreenBuilders.BuildSplash);
+        Engine.SceneManager.Register(GameScene, 1, ScreenBuilders.BuildGame);
+        Templates.Register(SceneTransitionTemplate, SceneLoaderHelper.BuildTransition);
     }
 
     public static void Boot()
     {
         RegisterScenes();
         GameTuning.Ensure();
-        SceneManager.LoadScene(SplashScene);
+        InitLocalization();
+        UIHooks.loadScene = SceneLoaderHelper.Load;
+        UIHooks.reloadScene = SceneLoaderHelper.Reload;
+        UIHooks.showInterstitial ??= AdsHelper.ShowInterstitial;
+        ScreenHooks.showBanner ??= AdsHelper.ShowBanner;
+        Engine.SceneManager.LoadScene(SplashScene);
         // The splash scene's objects exist now and have not run a frame yet: the start-up hooks go here,
         // before the splash wait begins.
         GameStartup.RunHooks();
     }
 
-    /// <summary>Stand-in splash until the real screens land: a soft gradient with the studio mark.</summary>
-    private static void BuildPlaceholderSplash(Scene scene)
+    /// <summary>The string tables; a broken table is logged and the screens show their English fallbacks.</summary>
+    static void InitLocalization()
     {
-        var canvas = Canvas.Create("Canvas");
-        var bands = new[] { "#FFD6E8", "#F6C9F0", "#E3C8FA", "#CFD4FB", "#C4E4F8" };
-        for (int i = 0; i < bands.Length; i++)
-        {
-            var band = new Node($"Band{i}", canvas.node);
-            var img = band.AddComponent<Image>();
-            img.color = Color.FromHex(bands[i]);
-            img.raycastTarget = false;
-            var rt = band.rectTransform!;
-            rt.anchorMin = new Vector2(0, i / (float)bands.Length);
-            rt.anchorMax = new Vector2(1, (i + 1) / (float)bands.Length);
-            rt.sizeDelta = Vector2.Zero;
-        }
-        var mark = new Node("Logo", canvas.node);
-        var logo = mark.AddComponent<Image>();
-        logo.color = Color.FromHex("#FF5FA2");
-        mark.rectTransform!.sizeDelta = new Vector2(420, 420);
-        mark.localRotation = 45;
-        var inner = new Node("LogoInner", mark);
-        inner.AddComponent<Image>().color = Color.FromHex("#FFF4FA");
-        inner.rectTransform!.sizeDelta = new Vector2(260, 260);
+        if (Localization.isInitialized) return;
+        try { Localization.Initialize(); }
+        catch (Exception e) { Log.Exception(e, "Reading the string tables"); }
     }
 }
 
@@ -59,6 +50,25 @@ public static class TourStops
 
     public static IReadOnlyList<Stop> All() => new List<Stop>
     {
-        new("01-splash", () => { }, 0.5f),
-    };
+        new("01-splash", () => { }, 0.8f),
+        // Leave the splash at once and hold the loading bar part-way, so the picture shows it filling.
+        new("02-loading", () =>
+        {
+            Engine.SceneManager.sceneLoaded += HoldLoading;
+            if (Engine.SceneManager.activeScene?.name == GameBoot.SplashScene) Korvel.SceneManager.INSTANCE?.ChangeScene(GameBoot.GameScene);
+        }, 1.2f),
+        new("03-home", () => Later(() => Objects.FindObjectOfType<Loading>()?.Complete()), 1.2f),
+        new("04-home-notice", () => Later(ScreenHooks.ComingSoon), 0.5f),
+    }.Concat(ServicesTour.Stops()).ToList();
+
+    /// <summary>A stop is entered right after the previous picture is asked for: act a moment later, so that picture is not touched.</summary>
+    static void Later(Action action) => Engine.Tweening.Tweens.DelayedCall(0.1f, action, unscaled: true);
+
+    static void HoldLoading(Scene scene)
+    {
+        if (scene.name != GameBoot.GameScene) return;
+        Engine.SceneManager.sceneLoaded -= HoldLoading;
+        // The fill starts on the scene's first frame; pause it a little later.
+        Engine.Tweening.Tweens.DelayedCall(0.5f, () => Objects.FindObjectOfType<Loading>()?.tween?.Pause());
+    }
 }

@@ -1,0 +1,248 @@
+using Engine;
+using Korvel.Framework;
+using Game.Screens;
+
+namespace Game;
+
+/// <summary>
+/// Where the screens reach services that other parts of the game provide. Until a provider plugs in, each hook
+/// does nothing, so the screens run on their own.
+/// </summary>
+public static class ScreenHooks
+{
+    /// <summary>Shows the banner advertisement; boot points it at the advertising facade.</summary>
+    public static Action? showBanner;
+
+    /// <summary>Whether the dress-up screen exists in the game scene; without it its buttons tell "coming soon".</summary>
+    public static bool costumeChoiceReady;
+
+    /// <summary>Whether the cosplay selection exists in the game scene.</summary>
+    public static bool cosplaySelectionReady;
+
+    static ScreenHooks()
+    {
+        EngineRuntime.onReset += static () =>
+        {
+            showBanner = null;
+            costumeChoiceReady = false;
+            cosplaySelectionReady = false;
+        };
+    }
+
+    /// <summary>The floating "coming soon" notice for a screen that is not open yet.</summary>
+    public static void ComingSoon() => UINotificationText.Push(Text("Messages", "coming_soon", "Coming soon!"));
+
+    public static string Text(string table, string key, string english) =>
+        Localization.TryGetString(table, key, out var text) ? text : english;
+}
+
+/// <summary>The interstitial placement names the screens ask for.</summary>
+public static class ScreenPlacements
+{
+    public static readonly string HomeCharacterButtonTap = AdsHelper.PlacementName(AdsInterPlacement.Home_Character_Button_Tap);
+}
+
+/// <summary>
+/// The home screen: the dressed character, the top bar, the meta buttons and the three ways into play. It hides
+/// while a mode runs and comes back on <see cref="EventHomeStart"/>, through the loading screen and the start
+/// checks when asked to.
+/// </summary>
+public sealed class Home : MonoCached
+{
+    public UIGroup? _uiGroup;
+    public Button? _btnPK;
+    public Button? _btnWardrobe;
+    public Button? _btnCosplay;
+    public HomeStart? _start;
+
+    protected override void Awake()
+    {
+        StaticBus<EventHomeStart>.Subscribe(EventHomeStart_Handle);
+        StaticBus<EventCostumeChoiceStart>.Subscribe(EventCostumeChoiceStart_Handle);
+        StaticBus<EventPKBattleStart>.Subscribe(EventPKBattleStart_Handle);
+    }
+
+    protected override void OnDestroy()
+    {
+        StaticBus<EventHomeStart>.Unsubscribe(EventHomeStart_Handle);
+        StaticBus<EventCostumeChoiceStart>.Unsubscribe(EventCostumeChoiceStart_Handle);
+        StaticBus<EventPKBattleStart>.Unsubscribe(EventPKBattleStart_Handle);
+    }
+
+    protected override void Start()
+    {
+        _btnPK?.onClick.AddListener(BtnPK_OnClick);
+        _btnWardrobe?.onClick.AddListener(BtnWardrobe_OnClick);
+        _btnCosplay?.onClick.AddListener(BtnCosplay_OnClick);
+        _uiGroup?.Hide(true);
+        StaticBus<EventHomeStart>.Post(new EventHomeStart(true));
+    }
+
+    public bool isShown => _uiGroup != null && _uiGroup.node.activeInHierarchy && _uiGroup.canvasGroup.interactable;
+
+    void EventHomeStart_Handle(EventHomeStart e)
+    {
+        if (e != null && e.initCheck)
+        {
+            StaticBus<EventLoadingStart>.Post(new EventLoadingStart(() =>
+            {
+                if (_start != null) _start.StartCheck(ShowGroup);
+                else ShowGroup();
+            }));
+        }
+        else ShowGroup();
+        ScreenHooks.showBanner?.Invoke();
+    }
+
+    void ShowGroup()
+    {
+        if (!isDestroyed) _uiGroup?.Show();
+    }
+
+    void EventCostumeChoiceStart_Handle(EventCostumeChoiceStart e) => _uiGroup?.Hide(false);
+
+    void EventPKBattleStart_Handle(EventPKBattleStart e) => _uiGroup?.Hide(false);
+
+    void BtnPK_OnClick()
+    {
+        if (!ScreenHooks.costumeChoiceReady) { ScreenHooks.ComingSoon(); return; }
+        GameManager.PlayPK();
+        StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
+    }
+
+    void BtnWardrobe_OnClick()
+    {
+        if (!ScreenHooks.costumeChoiceReady) { ScreenHooks.ComingSoon(); return; }
+        DataArchive.index = DataArchive.count;
+        GameManager.PlayArchive();
+        StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
+    }
+
+    void BtnCosplay_OnClick()
+    {
+        if (!ScreenHooks.cosplaySelectionReady) { ScreenHooks.ComingSoon(); return; }
+        _uiGroup?.Hide(false);
+        StaticBus<EventCosplaySelectionStart>.Post();
+    }
+
+    protected override void Update()
+    {
+        // The back key on home, with nothing open above it, asks whether to leave the game.
+        if (!Input.backPressed || UIPopupBehaviour.popupCount > 0 || !isShown) return;
+        var confirm = UIPopupHelper.Create<Confirm>(UITemplates.confirm);
+        if (confirm == null) return;
+        confirm.Construct(ScreenHooks.Text("Messages", "confirm_quit", "Leave the game?"));
+        confirm.eventConfirm += yes => { if (yes) Application.Quit(); };
+    }
+}
+
+/// <summary>The checks when the player comes home through the loading screen: at most one popup.</summary>
+public sealed class HomeStart : MonoCached
+{
+    /// <summary>Seconds between two daily reward claims.</summary>
+    public const double DailyRewardInterval = 82800;
+
+    public Template? _ratingPopup;
+    public Template? _dailyRewardPopup;
+
+    /// <summary>The popup the last check opened, if any.</summary>
+    public UIPopupBehaviour? openedPopup { get; private set; }
+
+    public void StartCheck(Action? continuation)
+    {
+        openedPopup = null;
+        if (DataPlayer.pkMatchCount <= 0)
+        {
+            continuation?.Invoke();
+            return;
+        }
+        if (!DataMaster.ratingDone)
+        {
+            if (Open(_ratingPopup, continuation)) return;
+        }
+        else if (IsDailyRewardReady())
+        {
+            if (Open(_dailyRewardPopup, continuation)) return;
+        }
+        continuation?.Invoke();
+    }
+
+    /// <summary>A claim is due 23 hours after the last one; a new record's first claim is due at once.</summary>
+    public static bool IsDailyRewardReady() => (Time.utcNow - DataDailyReward.time).TotalSeconds >= DailyRewardInterval;
+
+    bool Open(Template? template, Action? continuation)
+    {
+        // Without its popup (a screen still to come) the check goes on as if it had been closed at once.
+        if (template == null) return false;
+        var popup = UIPopupHelper.Create(template);
+        if (popup == null) return false;
+        openedPopup = popup;
+        popup.onClosed.AddListener(() => continuation?.Invoke());
+        return true;
+    }
+}
+
+/// <summary>Dresses the home character on every return home.</summary>
+public sealed class HomeCharacter : MonoCached
+{
+    public ScreenCharacter? _character;
+
+    protected override void Awake() => StaticBus<EventHomeStart>.Subscribe(EventHomeStart_Handle);
+
+    protected override void OnDestroy() => StaticBus<EventHomeStart>.Unsubscribe(EventHomeStart_Handle);
+
+    void EventHomeStart_Handle(EventHomeStart e) => _character?.Wear(CurrentOutfit());
+
+    /// <summary>The archive outfit being edited, else the last PK outfit, else the base outfit.</summary>
+    public static Dictionary<CostumeType, Costume?>? CurrentOutfit()
+    {
+        if (DataArchive.Get(DataArchive.index) is { } archive) return archive.GetCostumeDict() ?? BaseOutfit();
+        if (DataPlayer.pkCostumes.Count == 0) return BaseOutfit();
+        return CostumeManager.GetCostumeDict(DataPlayer.pkCostumes) ?? BaseOutfit();
+    }
+
+    /// <summary>The default character's outfit; the catalogue's default items when it has no such character.</summary>
+    public static Dictionary<CostumeType, Costume?> BaseOutfit()
+    {
+        var map = new Dictionary<CostumeType, Costume?>();
+        var items = CostumeManager.GetCharacter(CostumeCharacterType.Default)?.costumes
+            ?? CostumeManager.costumes.Where(c => c.isDefault).ToList();
+        foreach (var c in items)
+            if (c.IsValid()) map[c.type] = c;
+        return map;
+    }
+}
+
+/// <summary>Poses on every return home and when tapped; a tap may then show an interstitial.</summary>
+public sealed class HomeCharacterInteract : MonoCached
+{
+    public ScreenCharacter? _character;
+    public Button? _btnCharacterInteract;
+    public AudioConfig? _sfxPose;
+
+    protected override void Awake()
+    {
+        StaticBus<EventHomeStart>.Subscribe(EventHomeStart_Handle);
+        _btnCharacterInteract?.onClick.AddListener(BtnCharacterInteract_OnClick);
+    }
+
+    protected override void OnDestroy()
+    {
+        StaticBus<EventHomeStart>.Unsubscribe(EventHomeStart_Handle);
+        _btnCharacterInteract?.onClick.RemoveListener(BtnCharacterInteract_OnClick);
+    }
+
+    void EventHomeStart_Handle(EventHomeStart e) => Pose();
+
+    void BtnCharacterInteract_OnClick()
+    {
+        Pose();
+        UIHooks.showInterstitial?.Invoke(ScreenPlacements.HomeCharacterButtonTap);
+    }
+
+    void Pose()
+    {
+        _character?.PlayPose();
+        AudioManager.Play(_sfxPose, false);
+    }
+}

@@ -1,0 +1,75 @@
+using Engine;
+using Engine.Tweening;
+using Korvel.Framework;
+using Game.Screens;
+
+namespace Game;
+
+/// <summary>
+/// The loading screen that covers work inside the game scene: display characters in shuffled outfits over a bar
+/// that fills in <see cref="_duration"/> seconds, then the event's continuation runs and the screen fades.
+/// </summary>
+public sealed class Loading : MonoCached
+{
+    public UIGroup? _uiGroup;
+    public Image? _imgProgress;
+    public List<ScreenCharacter> _characters = new();
+    public float _duration = 2f;
+    public List<CostumeCharacter> _costumeCharacters = new();
+    Tween? _tween;
+
+    /// <summary>The running fill, if any.</summary>
+    public Tween? tween => _tween is { } t && t.IsActive() ? t : null;
+
+    protected override void Awake()
+    {
+        StaticBus<EventLoadingStart>.Subscribe(EventLoadingStart_Handle);
+        _costumeCharacters.Shuffle();
+        if (_costumeCharacters.Count > 0)
+            for (int i = 0; i < _characters.Count; i++)
+                if (_costumeCharacters.GetLoop(i) is { } outfit) _characters[i]?.Wear(OutfitOf(outfit));
+    }
+
+    protected override void OnDestroy()
+    {
+        StaticBus<EventLoadingStart>.Unsubscribe(EventLoadingStart_Handle);
+        _tween?.Kill();
+    }
+
+    static Dictionary<CostumeType, Costume?> OutfitOf(CostumeCharacter character)
+    {
+        var map = new Dictionary<CostumeType, Costume?>();
+        foreach (var c in character.costumes)
+            if (c.IsValid()) map[c.type] = c;
+        return map;
+    }
+
+    void EventLoadingStart_Handle(EventLoadingStart e)
+    {
+        _uiGroup?.Show();
+        _tween?.Kill();
+        _tween = null;
+        if (_imgProgress != null) _imgProgress.fillAmount = 0f;
+        var onComplete = e?.onLoadingComplete;
+        void Done()
+        {
+            _tween = null;
+            onComplete?.Invoke();
+            _uiGroup?.Hide(false);
+        }
+        if (_imgProgress == null || _duration <= 0)
+        {
+            if (_imgProgress != null) _imgProgress.fillAmount = 1f;
+            Done();
+            return;
+        }
+        var bar = _imgProgress;
+        // Game time, whose frames are capped: a long first frame (pictures painted) must not skip the bar.
+        _tween = Tweens.To(() => bar.fillAmount, v => bar.fillAmount = v, 1f, _duration)
+            .SetStartValue(0f).SetEase(Ease.OutSine).KillWith(this)
+            .OnComplete(Done);
+    }
+
+    /// <summary>Fills the bar at once (the tour uses it to move on).</summary>
+    public void Complete() => _tween?.Complete();
+}

@@ -1,0 +1,369 @@
+using System.Numerics;
+using Engine;
+using Korvel.Framework;
+using Icon = Game.Screens.ScreenArt.Icon;
+
+namespace Game.Screens;
+
+/// <summary>
+/// Builds the two scenes from code: the splash, and the game scene with its home and loading screens. Every
+/// screen is built under an inactive root and woken at the end, so components wake with their parts in place.
+/// </summary>
+public static class ScreenBuilders
+{
+    public static readonly Color[] SplashColors = { Color.FromHex("#FFE6F2"), Color.FromHex("#E3F4FF"), Color.FromHex("#E6FAEF") };
+
+    // ---------- splash ----------
+
+    public static void BuildSplash(Scene scene)
+    {
+        var canvas = Canvas.Create("Canvas");
+        var root = Rect("Splash", canvas.node, Vector2.Zero, Vector2.Zero);
+        root.SetActive(false);
+        root.rectTransform!.Stretch();
+
+        var bgNode = Rect("Background", root, Vector2.Zero, Vector2.Zero);
+        bgNode.rectTransform!.Stretch();
+        var bg = Img(bgNode, null, SplashColors[0]);
+        var glow = Img(Rect("Glow", root, new Vector2(1400, 1400), new Vector2(0, 160)), ScreenArt.Glow(), Color.white.WithAlpha(0.8f));
+        glow.node.AddComponent<UIFloat>().amplitude = 0;
+        var logoNode = Rect("Logo", root, new Vector2(460, 460), new Vector2(0, 200));
+        var logo = Img(logoNode, ScreenArt.Logo(0), Color.white);
+        logoNode.AddComponent<UIFloat>().amplitude = 12;
+        ShadowText(root, "Title", Application.productName, 112, UISkin.plum.WithAlpha(0.35f), new Vector2(1000, 160), new Vector2(0, -120), UISkin.pinkDeep);
+        var dots = Rect("Dots", root, new Vector2(300, 40), new Vector2(0, -600));
+        for (int i = 0; i < 3; i++)
+        {
+            var d = Img(Rect($"Dot{i}", dots, new Vector2(30, 30), new Vector2(-60 + 60 * i, 0)), ScreenArt.Circle(), i == 1 ? UISkin.lavender : UISkin.pink);
+            var f = d.node.AddComponent<UIFloat>();
+            f.amplitude = 10;
+            f.period = 0.9f;
+            f.phase = -i * 0.18f;
+        }
+
+        var splash = root.AddComponent<Korvel.SplashScene>();
+        splash.imgLogo = logo;
+        splash.imgBackground = bg;
+        splash.spriteLogos = new List<Sprite?> { ScreenArt.Logo(0), ScreenArt.Logo(1), ScreenArt.Logo(2) };
+        splash.colorBackgrounds = SplashColors.ToList();
+
+        new Node("SceneManager").AddComponent<Korvel.SceneManager>();
+        root.SetActive(true);
+    }
+
+    // ---------- game ----------
+
+    public static void BuildGame(Scene scene)
+    {
+        new Node("CostumeManager").AddComponent<CostumeManager>();
+        var canvas = Canvas.Create("Canvas");
+        var root = Rect("Screens", canvas.node, Vector2.Zero, Vector2.Zero);
+        root.SetActive(false);
+        root.rectTransform!.Stretch();
+
+        BuildHome(root);
+        BuildLoading(root);
+
+        var music = new Node("GameBGM", root).AddComponent<GameBGM>();
+        music._bgmHome = AudioConfigs.Get(SoundNames.MusicHome);
+        music._bgmCostumeChoice = AudioConfigs.Get(SoundNames.MusicDressUp);
+        music._bgmPK = AudioConfigs.Get(SoundNames.MusicPk);
+
+        var popups = Rect("Popups", root, Vector2.Zero, Vector2.Zero);
+        popups.rectTransform!.Stretch();
+        popups.AddComponent<UIPopupRootSetter>();
+        root.SetActive(true);
+    }
+
+    static Node Rect(string name, Node parent, Vector2 size, Vector2 position, Vector2? anchor = null) => UITemplates.Rect(name, parent, size, position, anchor);
+
+    static Image Img(Node n, Sprite? sprite, Color color, bool raycast = false) => UITemplates.Img(n, sprite, color, raycast);
+
+    static Label Text(Node parent, string name, string text, float size, Color color, FontKind kind, Vector2 rect, Vector2 position) =>
+        UITemplates.Text(parent, name, text, size, color, kind, rect, position);
+
+    static Node Stretch(string name, Node parent)
+    {
+        var n = Rect(name, parent, Vector2.Zero, Vector2.Zero);
+        n.rectTransform!.Stretch();
+        return n;
+    }
+
+    static Node Anchored(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var n = Rect(name, parent, size, position, anchor);
+        n.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
+        return n;
+    }
+
+    static void BuildHome(Node parent)
+    {
+        var homeNode = Stretch("Home", parent);
+        var groupNode = Stretch("Group", homeNode);
+        var group = groupNode.AddComponent<UIGroup>();
+
+        Img(Stretch("Background", groupNode), ScreenArt.HomeBackground(), Color.white);
+
+        // The character on the stage, with a soft shadow at the feet and an invisible area that takes taps.
+        var stage = Anchored("Stage", groupNode, new Vector2(0.5f, 0f), new Vector2(720, 1160), new Vector2(60, 470 + 580));
+        Img(Rect("FeetShadow", stage, new Vector2(380, 70), new Vector2(0, -570)), ScreenArt.Glow(), new Color(0.55f, 0.2f, 0.4f, 0.35f));
+        var characterNode = Rect("Character", stage, new Vector2(10, 10), new Vector2(0, -560));
+        characterNode.localScale = new Vector3(0.97f, 0.97f, 1);
+        var character = characterNode.AddComponent<ScreenCharacter>();
+        var tapArea = Rect("CharacterButton", stage, new Vector2(560, 1120), Vector2.Zero);
+        Img(tapArea, null, Color.clear, raycast: true);
+        var tap = tapArea.AddComponent<Button>();
+        tap.transition = Selectable.Transition.None;
+
+        BuildTopBar(groupNode);
+        BuildMetaColumn(groupNode);
+        var (pk, cosplay, wardrobe) = BuildModeButtons(groupNode);
+
+        var home = homeNode.AddComponent<Home>();
+        home._uiGroup = group;
+        home._btnPK = pk;
+        home._btnCosplay = cosplay;
+        home._btnWardrobe = wardrobe;
+        var start = homeNode.AddComponent<HomeStart>();
+        start._ratingPopup = UITemplates.rating;
+        home._start = start;
+        homeNode.AddComponent<HomeCharacter>()._character = character;
+        var interact = homeNode.AddComponent<HomeCharacterInteract>();
+        interact._character = character;
+        interact._btnCharacterInteract = tap;
+        interact._sfxPose = AudioConfigs.Get(SoundNames.PoseSparkle);
+    }
+
+    static void BuildTopBar(Node parent)
+    {
+        var bar = Anchored("TopBar", parent, new Vector2(0.5f, 1f), new Vector2(1080, 200), new Vector2(0, -120));
+        var top = bar.AddComponent<UITop>();
+
+        // Avatar and name: the profile.
+        var avatar = Rect("Avatar", bar, new Vector2(150, 150), new Vector2(-452, 14));
+        Img(Rect("Shadow", avatar, new Vector2(160, 160), new Vector2(0, -8)), ScreenArt.Circle(), new Color(0.35f, 0.1f, 0.3f, 0.25f));
+        Img(avatar, ScreenArt.Ring(), UISkin.pink, raycast: true);
+        var face = FactorySprite.GetAvatar(DataPlayer.avatarIndex.value) ?? ScreenArt.GetIcon(Icon.Avatar);
+        Img(Rect("Face", avatar, new Vector2(124, 124), Vector2.Zero), face, Color.white);
+        avatar.AddComponent<Button>().transition = Selectable.Transition.None;
+        avatar.AddComponent<UIGraphicScale>();
+        avatar.AddComponent<UIButtonSfx>();
+        avatar.AddComponent<UIButtonComingSoon>();
+        var tag = Rect("NameTag", bar, new Vector2(230, 58), new Vector2(-430, -78));
+        Img(tag, UISkin.Rounded(29, 4, 3), UISkin.plum);
+        var name = Text(tag, "Name", "", 34, UISkin.white, FontKind.Title, new Vector2(210, 50), Vector2.Zero);
+        name.bestFit = true;
+        name.minSize = 20;
+        name.maxSize = 34;
+        name.wrap = false;
+        name.node.AddComponent<UITextPlayerName>();
+
+        top._resourceBarCoin = Counter(bar, "Coin", ResourceType.Coin, Icon.Coin, new Vector2(-150, 14), UISkin.peach, plus: true);
+        top._resourceBarGem = Counter(bar, "Gem", ResourceType.Gem, Icon.Gem, new Vector2(100, 14), UISkin.sky, plus: true);
+        top._resourceBarPoint = Counter(bar, "Point", ResourceType.Point, Icon.Point, new Vector2(338, 14), UISkin.lavender, plus: false);
+
+        var gear = Rect("BtnSettings", bar, new Vector2(112, 112), new Vector2(478, 14));
+        Img(gear, ScreenArt.Ring(), UISkin.lavender, raycast: true);
+        Img(Rect("Icon", gear, new Vector2(86, 86), Vector2.Zero), ScreenArt.GetIcon(Icon.Gear), Color.white);
+        gear.AddComponent<Button>().transition = Selectable.Transition.None;
+        gear.AddComponent<UIGraphicScale>();
+        gear.AddComponent<UIButtonSfx>();
+        gear.AddComponent<UIButtonComingSoon>();
+    }
+
+    /// <summary>A counter pill: the icon overlapping its left end, the count, and an optional plus button.</summary>
+    static ResourceBar Counter(Node parent, string name, ResourceType type, Icon icon, Vector2 position, Color tint, bool plus)
+    {
+        float width = plus ? 190 : 165;
+        var n = Rect("ResourceBar" + name, parent, new Vector2(width, 76), position);
+        Img(Rect("Shadow", n, new Vector2(width, 76), new Vector2(0, -6)), UISkin.Rounded(38, 0, 0), new Color(0.35f, 0.1f, 0.3f, 0.22f));
+        Img(Rect("Face", n, Vector2.Zero, Vector2.Zero), UISkin.Rounded(38, 4, 3), Color.Lerp(UISkin.white, tint, 0.35f)).node.rectTransform!.Stretch();
+        var iconNode = Rect("Icon", n, new Vector2(100, 100), Vector2.Zero, anchor: new Vector2(0f, 0.5f));
+        iconNode.rectTransform!.anchoredPosition = new Vector2(-8, 2);
+        Img(iconNode, ScreenArt.GetIcon(icon), Color.white);
+        var textNode = Rect("Count", n, Vector2.Zero, Vector2.Zero);
+        var trt = textNode.rectTransform!;
+        trt.anchorMin = Vector2.Zero;
+        trt.anchorMax = Vector2.One;
+        trt.offsetMin = new Vector2(44, 0);
+        trt.offsetMax = new Vector2(plus ? -48 : -20, 0);
+        var label = textNode.AddComponent<Label>();
+        label.fontKind = FontKind.Title;
+        label.fontSize = 38;
+        label.color = UISkin.plum;
+        label.alignment = TextAlignment.MiddleCenter;
+        label.bestFit = true;
+        label.minSize = 22;
+        label.maxSize = 38;
+        Node? plusNode = null;
+        if (plus)
+        {
+            plusNode = Rect("Plus", n, new Vector2(56, 56), new Vector2(-26, 0), anchor: new Vector2(1f, 0.5f));
+            Img(plusNode, ScreenArt.GetIcon(Icon.Plus), Color.white, raycast: true);
+            plusNode.AddComponent<Button>().transition = Selectable.Transition.None;
+            plusNode.AddComponent<UIGraphicScale>();
+            plusNode.AddComponent<UIButtonSfx>();
+            plusNode.AddComponent<UIButtonComingSoon>();
+        }
+        var bar = n.AddComponent<ResourceBar>();
+        bar._type = type;
+        bar._txtCount = label;
+        bar._objPlus = plusNode;
+        return bar;
+    }
+
+    /// <summary>The meta screens, top to bottom, with their tints and badge sources.</summary>
+    static readonly (string name, string key, Icon icon, string tint, Func<int>? badge, bool exclaim)[] MetaButtons =
+    {
+        ("BtnQuest", "quests", Icon.Quest, "#FFC49B", ClaimableQuests, false),
+        ("BtnDailyReward", "daily_reward", Icon.DailyReward, "#FF9CC8", static () => HomeStart.IsDailyRewardReady() ? 1 : 0, true),
+        ("BtnGacha", "gacha", Icon.Gacha, "#9AD4F5", null, false),
+        ("BtnShop", "shop", Icon.Shop, "#8FE3BF", null, false),
+        ("BtnMilestone", "milestones", Icon.Milestone, "#F7B0C9", null, false),
+        ("BtnRanking", "ranking", Icon.Ranking, "#FFD98A", null, false),
+    };
+
+    static int ClaimableQuests()
+    {
+        int n = 0;
+        foreach (var q in QuestManager.questCurrent)
+            if (q.isRewadyToClaim && q.data is { isClaimed: false }) n++;
+        return n;
+    }
+
+    static void BuildMetaColumn(Node parent)
+    {
+        var column = Anchored("MetaButtons", parent, new Vector2(0f, 1f), new Vector2(180, 1100), new Vector2(112, -770));
+        for (int i = 0; i < MetaButtons.Length; i++)
+        {
+            var (name, key, icon, tint, badge, exclaim) = MetaButtons[i];
+            var b = Rect(name, column, new Vector2(140, 140), new Vector2(0, 470 - i * 182));
+            Img(Rect("Shadow", b, new Vector2(146, 146), new Vector2(0, -8)), ScreenArt.Circle(), new Color(0.35f, 0.1f, 0.3f, 0.25f));
+            Img(b, ScreenArt.Ring(), Color.FromHex(tint), raycast: true);
+            Img(Rect("Icon", b, new Vector2(108, 108), new Vector2(0, 4)), ScreenArt.GetIcon(icon), Color.white);
+            ShadowText(b, "Label", ScreenHooks.Text("Home", key, key), 30, UISkin.plum, new Vector2(200, 44), new Vector2(0, -88));
+            b.AddComponent<Button>().transition = Selectable.Transition.None;
+            b.AddComponent<UIGraphicScale>();
+            b.AddComponent<UIButtonSfx>();
+            b.AddComponent<UIButtonComingSoon>();
+            var badgeNode = Rect("Badge", b, new Vector2(52, 52), new Vector2(50, 50));
+            Img(badgeNode, ScreenArt.Ring(), Color.FromHex("#FF4D6D"));
+            var count = Text(badgeNode, "Count", "", 32, UISkin.white, FontKind.Title, new Vector2(48, 48), new Vector2(0, 1));
+            count.wrap = false;
+            var ui = b.AddComponent<UIBadge>();
+            ui._objBadge = badgeNode;
+            ui._txtCount = count;
+            ui.count = badge;
+            ui.exclaimSingle = exclaim;
+        }
+    }
+
+    static (Button pk, Button cosplay, Button wardrobe) BuildModeButtons(Node parent)
+    {
+        // Above the banner strip the advertising layer shows along the bottom.
+        var row = Anchored("ModeButtons", parent, new Vector2(0.5f, 0f), new Vector2(1080, 300), new Vector2(0, 300));
+        var cosplay = ModeButton(row, "BtnCosplay", ScreenHooks.Text("Home", "cosplay", "Cosplay"), Icon.Cosplay, UISkin.lavender, UISkin.lavenderDeep,
+            new Vector2(300, 150), new Vector2(-355, -10), 120, 54);
+        var pk = ModeButton(row, "BtnPK", ScreenHooks.Text("Home", "pk", "PK"), Icon.PK, UISkin.pink, UISkin.pinkDeep,
+            new Vector2(380, 184), new Vector2(0, 0), 150, 84);
+        var wardrobe = ModeButton(row, "BtnWardrobe", ScreenHooks.Text("Home", "wardrobe", "Wardrobe"), Icon.Wardrobe, UISkin.mint, UISkin.mintDeep,
+            new Vector2(300, 150), new Vector2(355, -10), 120, 54);
+        // The main action breathes a little, so the eye goes to it first.
+        var pulse = pk.node.AddComponent<UIFloat>();
+        pulse.amplitude = 6;
+        pulse.period = 1.6f;
+        return (pk, cosplay, wardrobe);
+    }
+
+    static Button ModeButton(Node parent, string name, string text, Icon icon, Color face, Color deep, Vector2 size, Vector2 position, float iconSize, float fontSize)
+    {
+        var n = Rect(name, parent, size, position);
+        Img(Rect("Drop", n, size + new Vector2(10, 10), new Vector2(0, -16)), UISkin.Shadow(size.Y / 2.4f, 14), new Color(0.35f, 0.1f, 0.3f, 0.3f));
+        Img(Rect("Shadow", n, size, new Vector2(0, -12)), UISkin.Rounded(size.Y / 2.4f, 0, 0), deep);
+        Img(Rect("Face", n, size, Vector2.Zero), UISkin.Rounded(size.Y / 2.4f, 5, 5), face);
+        var hit = n.AddComponent<Image>();
+        hit.color = Color.clear;
+        Img(Rect("Icon", n, new Vector2(iconSize, iconSize), new Vector2(0, size.Y / 2f + iconSize * 0.12f)), ScreenArt.GetIcon(icon), Color.white);
+        ShadowText(n, "Label", text, fontSize, deep, size - new Vector2(30, size.Y * 0.45f), new Vector2(0, -size.Y * 0.12f), UISkin.white);
+        var b = n.AddComponent<Button>();
+        b.transition = Selectable.Transition.None;
+        n.AddComponent<UIGraphicScale>();
+        n.AddComponent<UIButtonSfx>();
+        return b;
+    }
+
+    static void BuildLoading(Node parent)
+    {
+        var loadingNode = Stretch("Loading", parent);
+        var groupNode = Stretch("Group", loadingNode);
+        var group = groupNode.AddComponent<UIGroup>();
+        // The loading screen takes every tap while it shows, so nothing behind it reacts.
+        Img(Stretch("Background", groupNode), ScreenArt.LoadingBackground(), Color.white, raycast: true);
+        Img(Rect("Glow", groupNode, new Vector2(1200, 1200), new Vector2(0, -160)), ScreenArt.Glow(), Color.white.WithAlpha(0.55f));
+        var logo = Img(Rect("Logo", groupNode, new Vector2(300, 300), new Vector2(0, 640)), ScreenArt.Logo(0), Color.white);
+        logo.node.AddComponent<UIFloat>().amplitude = 10;
+        ShadowText(groupNode, "Title", Application.productName, 96, UISkin.plum.WithAlpha(0.35f), new Vector2(1000, 140), new Vector2(0, 430), UISkin.pinkDeep);
+
+        var characters = new List<ScreenCharacter>();
+        foreach (var (x, flip) in new[] { (-220f, false), (220f, true) })
+        {
+            Img(Rect("FeetShadow", groupNode, new Vector2(300, 56), new Vector2(x, -560)), ScreenArt.Glow(), new Color(0.55f, 0.2f, 0.4f, 0.3f));
+            var c = Rect("DisplayCharacter", groupNode, new Vector2(10, 10), new Vector2(x, -552));
+            c.localScale = new Vector3(flip ? -0.74f : 0.74f, 0.74f, 1);
+            characters.Add(c.AddComponent<ScreenCharacter>());
+        }
+
+        var track = Rect("ProgressTrack", groupNode, new Vector2(820, 76), new Vector2(0, -720));
+        Img(Rect("Shadow", track, new Vector2(820, 76), new Vector2(0, -6)), UISkin.Rounded(38, 0, 0), new Color(0.35f, 0.1f, 0.3f, 0.22f));
+        Img(track, UISkin.Rounded(38, 5, 3), UISkin.panel);
+        var fill = Img(Rect("Fill", track, new Vector2(792, 52), Vector2.Zero), ScreenArt.BarFill(792, 52), Color.white);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillOrigin = (int)OriginHorizontal.Left;
+        fill.fillAmount = 0;
+        ShadowText(groupNode, "Text", ScreenHooks.Text("Common", "loading", "Loading..."), 48, UISkin.pinkDeep, new Vector2(800, 70), new Vector2(0, -820));
+
+        var loading = loadingNode.AddComponent<Loading>();
+        loading._uiGroup = group;
+        loading._imgProgress = fill;
+        loading._characters = characters;
+        loading._duration = 2f;
+        loading._costumeCharacters = DisplayOutfits();
+    }
+
+    /// <summary>The looks the loading screen shows: the base outfit and two styled ones.</summary>
+    static readonly string[][] LoadingLooks =
+    {
+        new[] { "hair/twintails_mint", "eyes/sparkle_sky", "cheekbone/blush_soft", "mouth/cat_grin", "shirt/sailor_navy", "skirt/pleated_pink", "shoes/maryjane_red" },
+        new[] { "hair/bob_rose", "eyes/round_plum", "cheekbone/blush_soft", "mouth/smile", "shirt/sailor_navy", "skirt/aline_mint", "shoes/sneaker_mint" },
+    };
+
+    static List<CostumeCharacter> DisplayOutfits()
+    {
+        var list = new List<CostumeCharacter>();
+        if (CostumeManager.GetCharacter(CostumeCharacterType.Default) is { costumes.Count: > 0 } baseLook) list.Add(baseLook);
+        foreach (var look in LoadingLooks)
+        {
+            var items = look.Select(CostumeManager.GetCostume).OfType<Costume>().ToList();
+            if (items.Count > 0) list.Add(new CostumeCharacter(CostumeCharacterType.Default, items));
+        }
+        return list;
+    }
+
+    /// <summary>Title text over a soft copy of itself in a deeper colour, the look of the game's labels.</summary>
+    public static Label ShadowText(Node parent, string name, string text, float size, Color shadow, Vector2 rect, Vector2 position, Color? face = null)
+    {
+        var n = Rect(name, parent, rect, position);
+        var back = Text(n, "Shadow", text, size, shadow, FontKind.Title, rect, new Vector2(0, -4));
+        var front = Text(n, "Text", text, size, face ?? UISkin.white, FontKind.Title, rect, Vector2.Zero);
+        foreach (var l in new[] { back, front })
+        {
+            l.wrap = false;
+            l.bestFit = true;
+            l.minSize = size * 0.5f;
+            l.maxSize = size;
+        }
+        front.node.AddComponent<LabelEcho>().target = back;
+        return front;
+    }
+}

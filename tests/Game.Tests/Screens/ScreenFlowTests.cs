@@ -1,0 +1,332 @@
+using System.Globalization;
+using Engine;
+using Game.Screens;
+using Korvel;
+using Korvel.Framework;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The real start of the game, played by the stepped clock and injected taps and keys.</summary>
+public sealed class ScreenFlowTests : IDisposable
+{
+    readonly GameTestHost _game = GameTestHost.Start();
+    HeadlessHost host => _game.host;
+
+    public void Dispose() => _game.Dispose();
+
+    Node Find(string path) => host.Find(path) ?? throw new Xunit.Sdk.XunitException($"no node '{path}'");
+
+    Home home => host.FindComponent<Home>() ?? throw new Xunit.Sdk.XunitException("no home screen");
+
+    /// <summary>Boots and steps until the home screen takes taps.</summary>
+    void BootToHome()
+    {
+        GameBoot.Boot();
+        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f), "the home screen never showed");
+        host.Step(0.4f);
+    }
+
+    [Fact]
+    public void Launch_goes_from_the_splash_through_loading_to_home_then_meta_buttons_and_the_back_key_behave()
+    {
+        GameBoot.Boot();
+        Assert.Equal(GameBoot.SplashScene, Engine.SceneManager.activeScene?.name);
+        Assert.True(SplashScene.isInitialized);
+
+        host.Step(2.9f);
+        Assert.Equal(GameBoot.SplashScene, Engine.SceneManager.activeScene?.name);
+        Assert.True(host.StepUntil(() => Engine.SceneManager.activeScene?.name == GameBoot.GameScene, 0.5f));
+        Assert.Equal(GameBoot.SplashScene, Korvel.SceneManager.INSTANCE!.oldScene);
+
+        // The loading screen covers the home screen, whose group stays hidden until the bar is full.
+        host.Frame();
+        var loading = host.FindComponent<Loading>()!;
+        Assert.True(HeadlessHost.IsVisible(loading._uiGroup!.node));
+        Assert.False(home.isShown);
+        host.Step(1f);
+        Assert.InRange(loading._imgProgress!.fillAmount, 0.5f, 0.95f);
+        Assert.False(home.isShown);
+        Assert.True(host.StepUntil(() => home.isShown, 1.5f));
+        host.Step(0.5f);
+        Assert.False(loading._uiGroup.node.activeInHierarchy);
+        Assert.True(GameManager.isHome);
+        Assert.Equal(0, UIPopupBehaviour.popupCount); // a new player gets no start popup
+
+        // The home character wears the base outfit and struck a pose on arrival.
+        var character = host.FindComponent<ScreenCharacter>()!;
+        Assert.Equal(HomeCharacter.BaseOutfit().Keys.Order(), character.outfit!.Keys.Order());
+        Assert.NotNull(character.lastPose);
+
+        // A meta screen still to come tells so.
+        string soon = Localization.GetString("Messages", "coming_soon");
+        host.Tap(Find("Canvas/Screens/Home/Group/MetaButtons/BtnQuest"));
+        Assert.Equal(soon, UINotificationText.current?._txtMain?.text);
+        Assert.True(HeadlessHost.IsVisible(UINotificationText.current!.node));
+
+        // So does the wardrobe, without leaving home.
+        host.Step(2f);
+        Assert.False(UINotificationText.current!.node.activeSelf);
+        int archiveIndex = DataArchive.index;
+        host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe"));
+        Assert.True(UINotificationText.current!.node.activeSelf);
+        Assert.True(GameManager.isHome);
+        Assert.Equal(archiveIndex, DataArchive.index);
+        Assert.True(home.isShown);
+
+        // Back on home asks to leave; back again answers no; yes quits.
+        host.Back();
+        Assert.Equal(1, UIPopupBehaviour.popupCount);
+        host.Step(0.4f);
+        host.Back();
+        host.Step(0.4f);
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
+        Assert.False(Application.quitRequested);
+        host.Back();
+        host.Step(0.4f);
+        host.Tap(UIPopupBehaviour.top!.node.FindDeep("BtnYes")!);
+        host.Step(0.4f);
+        Assert.True(Application.quitRequested);
+    }
+
+    [Fact]
+    public void The_splash_leaves_in_the_first_frame_after_its_wait_and_never_earlier()
+    {
+        GameBoot.Boot();
+        host.Frame(); // the splash starts running here
+        float started = Time.time;
+        var manager = Korvel.SceneManager.INSTANCE!;
+        while (manager.currentScene == GameBoot.SplashScene && Time.time - started < 4f) host.Frame(0.05f);
+        float waited = Time.time - started;
+        Assert.InRange(waited, 3f, 3.05f + 1e-3f);
+        Assert.True(manager.isChangeScene);
+        Assert.True(host.StepUntil(() => !manager.isChangeScene, 0.5f));
+        Assert.Equal(GameBoot.GameScene, Engine.SceneManager.activeScene?.name);
+    }
+
+    [Theory]
+    [InlineData(BuildType.CASUAL, 0)]
+    [InlineData(BuildType.HYPER, 1)]
+    [InlineData(BuildType.PUBLISH, 2)]
+    [InlineData((BuildType)7, -1)]
+    public void The_build_type_picks_the_logo_and_background(BuildType type, int expected)
+    {
+        var node = new Node("Splash");
+        node.SetActive(false);
+        var logos = new List<Sprite?> { ScreenArt.Logo(0), ScreenArt.Logo(1), ScreenArt.Logo(2) };
+        var authoredLogo = ScreenArt.Circle();
+        var img = new Node("Logo", node).AddComponent<Image>();
+        img.sprite = authoredLogo;
+        var bg = new Node("Background", node).AddComponent<Image>();
+        bg.color = Color.black;
+        var splash = node.AddComponent<SplashScene>();
+        splash.buildType = type;
+        splash.imgLogo = img;
+        splash.spriteLogos = logos;
+        splash.imgBackground = bg;
+        splash.colorBackgrounds = ScreenBuilders.SplashColors.ToList();
+        node.SetActive(true);
+        Assert.Same(expected < 0 ? authoredLogo : logos[expected], img.sprite);
+        Assert.Equal(expected < 0 ? Color.black : ScreenBuilders.SplashColors[expected], bg.color);
+    }
+
+    [Fact]
+    public void Back_scene_returns_to_the_splash()
+    {
+        GameBoot.Boot();
+        var manager = Korvel.SceneManager.INSTANCE!;
+        // Nothing changed yet: old and current are both the splash, so back goes to the splash.
+        manager.BackScene();
+        Assert.Equal(("Splash", "Splash"), (manager.oldScene, manager.currentScene));
+        manager.ChangeScene(GameBoot.GameScene);
+        Assert.True(host.StepUntil(() => !manager.isChangeScene, 1f));
+        manager.BackScene();
+        Assert.Equal((GameBoot.GameScene, GameBoot.SplashScene), (manager.oldScene, manager.currentScene));
+        Assert.True(host.StepUntil(() => Engine.SceneManager.activeScene?.name == GameBoot.SplashScene, 1f));
+    }
+
+    [Fact]
+    public void The_scene_loader_fades_over_the_change_and_drops_loads_while_busy()
+    {
+        GameBoot.Boot();
+        host.Frame();
+        SceneLoaderHelper.Load(1);
+        var loader = SceneLoaderHelper.instance!;
+        var group = loader.GetComponent<CanvasGroup>()!;
+        Assert.Equal(SceneLoader.State.FadeIn, loader.state);
+        SceneLoaderHelper.Load(0); // dropped
+        Assert.Equal(1, loader.sceneIndex);
+
+        host.Step(0.1f);
+        Assert.InRange(group.alpha, 0.3f, 0.7f);
+        Assert.Equal(GameBoot.SplashScene, Engine.SceneManager.activeScene?.name); // activation held back
+        host.Step(0.25f);
+        Assert.Equal(GameBoot.GameScene, Engine.SceneManager.activeScene?.name);
+        Assert.Equal(SceneLoader.State.FadeOut, loader.state);
+        SceneLoaderHelper.Load(0);
+        Assert.Equal(1, loader.sceneIndex);
+
+        host.Step(0.25f);
+        Assert.Equal(SceneLoader.State.Idle, loader.state);
+        Assert.False(loader.node.activeSelf);
+        Assert.Equal(0f, group.alpha, 3);
+
+        SceneLoaderHelper.Load(0);
+        Assert.Equal(SceneLoader.State.FadeIn, loader.state);
+        Assert.True(loader.node.activeSelf);
+    }
+
+    [Fact]
+    public void Without_a_transition_template_the_scene_loader_does_nothing()
+    {
+        _game.Use(new KFactory(transitionTemplate: null));
+        GameBoot.Boot();
+        SceneLoaderHelper.Load(1);
+        SceneLoaderHelper.Reload();
+        host.Step(0.5f);
+        Assert.Null(SceneLoaderHelper.instance);
+        Assert.Equal(GameBoot.SplashScene, Engine.SceneManager.activeScene?.name);
+    }
+
+    static readonly Template s_dailyPopup = new("Test/Daily", () =>
+    {
+        var root = new Node("PopupDaily");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<CanvasGroup>();
+        var p = root.AddComponent<UIPopupBehaviour>();
+        p._openDuration = 0.1f;
+        p._closeDuration = 0.1f;
+        return root;
+    });
+
+    public static TheoryData<int, bool, bool, string?> StartChecks => new()
+    {
+        { 0, false, true, null },          // a new player: nothing, whatever is due
+        { 1, false, true, "PopupRating" }, // after the first match the rating comes first
+        { 1, true, true, "PopupDaily" },
+        { 1, true, false, null },
+        { 3, false, false, "PopupRating" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartChecks))]
+    public void The_start_check_opens_at_most_one_popup_and_continues_once_it_closes(int matches, bool ratingDone, bool dailyDue, string? expected)
+    {
+        var canvas = Canvas.Create("Canvas");
+        DataPlayer.pkWinCount = matches;
+        DataMaster.ratingDone = ratingDone;
+        DataDailyReward.time = dailyDue ? Time.utcNow.AddHours(-23) : Time.utcNow.AddHours(-22.9);
+        var start = canvas.node.AddComponent<HomeStart>();
+        start._ratingPopup = UITemplates.rating;
+        start._dailyRewardPopup = s_dailyPopup;
+        int continued = 0;
+        start.StartCheck(() => continued++);
+
+        Assert.Equal(expected, start.openedPopup?.node.name);
+        Assert.Equal(expected == null ? 0 : 1, UIPopupBehaviour.popupCount);
+        if (expected != null)
+        {
+            Assert.Equal(0, continued);
+            host.Step(0.4f);
+            start.openedPopup!.ForceClose();
+            host.Step(0.4f);
+        }
+        Assert.Equal(1, continued);
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
+        // Showing the rating counts as asked, so it never comes twice.
+        Assert.Equal(ratingDone || expected == "PopupRating", DataMaster.ratingDone);
+    }
+
+    [Fact]
+    public void The_home_character_wears_the_selected_archive_outfit_else_the_last_pk_outfit_else_the_base()
+    {
+        BootToHome();
+        var character = host.FindComponent<ScreenCharacter>()!;
+        string[] Worn() => character.outfit!.Values.Where(c => c.IsValid()).Select(c => c!.skin).Order().ToArray();
+        void ComeHome() { StaticBus<EventHomeStart>.Post(new EventHomeStart(false)); host.Frame(); }
+
+        string[] baseSkins = HomeCharacter.BaseOutfit().Values.Select(c => c!.skin).Order().ToArray();
+        Assert.Equal(baseSkins, Worn());
+
+        string[] pk = { "hair/twintails_mint", "shirt/sailor_navy", "skirt/pleated_pink", "no/such_item" };
+        DataPlayer.pkCostumes = pk.ToList();
+        ComeHome();
+        Assert.Equal(pk.Take(3).Order(), Worn());
+
+        string[] archived = { "hair/long_lavender", "dress/sundress_lemon" };
+        DataArchive.CreateNew().costumes = archived.ToList();
+        DataArchive.index = 0;
+        ComeHome();
+        Assert.Equal(archived.Order(), Worn());
+
+        // The wardrobe just opened for a new outfit: no archive entry at the index, so the PK outfit shows.
+        DataArchive.index = DataArchive.count;
+        ComeHome();
+        Assert.Equal(pk.Take(3).Order(), Worn());
+        // The rig got a skin for every worn item that draws.
+        Assert.Contains("hair_twintails_mint", character.wornSkins);
+        Assert.Contains("shirt_sailor_navy", character.wornSkins);
+    }
+
+    [Fact]
+    public void Tapping_the_home_character_poses_and_asks_for_the_interstitial()
+    {
+        var ads = new List<string>();
+        BootToHome();
+        UIHooks.showInterstitial = ads.Add;
+        var character = host.FindComponent<ScreenCharacter>()!;
+        string? first = character.lastPose;
+        host.Tap(Find("Canvas/Screens/Home/Group/Stage/CharacterButton"));
+        Assert.NotEqual(first, character.lastPose);
+        Assert.Equal(["home_character_button_tap"], ads);
+        Assert.Equal(character.lastPose, character.graphic!.state!.GetCurrent(0)!.animation.name);
+    }
+
+    [Fact]
+    public void Counters_count_up_to_a_new_balance_and_show_thousands()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            BootToHome();
+            var coin = host.FindComponents<ResourceBar>().Single(b => b.type == ResourceType.Coin);
+            var gem = host.FindComponents<ResourceBar>().Single(b => b.type == ResourceType.Gem);
+            Assert.Equal("0", coin._txtCount!.text);
+            DataResources.Add(ResourceType.Coin, 1234);
+            Assert.Equal(1234, coin.currentValue);
+            host.Step(0.35f);
+            int mid = int.Parse(coin._txtCount.text, NumberStyles.AllowThousands, CultureInfo.GetCultureInfo("en-US"));
+            Assert.InRange(mid, 1, 1233);
+            host.Step(0.4f);
+            Assert.Equal("1,234", coin._txtCount.text);
+            Assert.Equal("0", gem._txtCount!.text);
+
+            coin.ForceUpdateValue(10);
+            Assert.Null(coin.tween);
+            Assert.Equal("10", coin._txtCount.text);
+            coin.UpdateValue();
+            host.Step(0.8f);
+            Assert.Equal("1,234", coin._txtCount.text);
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Fact]
+    public void A_second_loading_start_restarts_the_bar_and_only_its_own_continuation_runs()
+    {
+        BootToHome();
+        var loading = host.FindComponent<Loading>()!;
+        int first = 0, second = 0;
+        StaticBus<EventLoadingStart>.Post(new EventLoadingStart(() => first++));
+        host.Step(1f);
+        StaticBus<EventLoadingStart>.Post(new EventLoadingStart(() => second++));
+        Assert.Equal(0f, loading._imgProgress!.fillAmount);
+        host.Step(1.5f);
+        Assert.Equal((0, 0), (first, second));
+        host.Step(0.6f);
+        Assert.Equal((0, 1), (first, second));
+        host.Step(0.4f);
+        Assert.False(loading._uiGroup!.node.activeSelf);
+    }
+}
