@@ -334,8 +334,8 @@ public static class ScreenBuilders
     /// <summary>The looks the loading screen shows: the base outfit and two styled ones.</summary>
     static readonly string[][] LoadingLooks =
     {
-        new[] { "hair/twintails_mint", "eyes/sparkle_sky", "cheekbone/blush_soft", "mouth/cat_grin", "shirt/sailor_navy", "skirt/pleated_pink", "shoes/maryjane_red" },
-        new[] { "hair/bob_rose", "eyes/round_plum", "cheekbone/blush_soft", "mouth/smile", "shirt/sailor_navy", "skirt/aline_mint", "shoes/sneaker_mint" },
+        new[] { "hair_twintails_mint", "eyes_sparkle_sky", "cheekbone_blush_soft", "mouth_cat_grin", "shirt_sailor_navy", "skirt_pleated_pink", "shoes_maryjane_red" },
+        new[] { "hair_bob_rose", "eyes_round_plum", "cheekbone_blush_soft", "mouth_smile", "shirt_sailor_navy", "skirt_aline_mint", "shoes_sneaker_mint" },
     };
 
     static List<CostumeCharacter> DisplayOutfits()

@@ -248,12 +248,12 @@ public sealed class ScreenFlowTests : IDisposable
         string[] baseSkins = HomeCharacter.BaseOutfit().Values.Select(c => c!.skin).Order().ToArray();
         Assert.Equal(baseSkins, Worn());
 
-        string[] pk = { "hair/twintails_mint", "shirt/sailor_navy", "skirt/pleated_pink", "no/such_item" };
+        string[] pk = { "hair_twintails_mint", "shirt_sailor_navy", "skirt_pleated_pink", "no/such_item" };
         DataPlayer.pkCostumes = pk.ToList();
         ComeHome();
         Assert.Equal(pk.Take(3).Order(), Worn());
 
-        string[] archived = { "hair/long_lavender", "dress/sundress_lemon" };
+        string[] archived = { "hair_long_lavender", "dress_sundress_lemon" };
         DataArchive.CreateNew().costumes = archived.ToList();
         DataArchive.index = 0;
         ComeHome();

@@ -174,7 +174,7 @@ public class KorvelSdkTests
             $"/log/v1/log/vrun/{c}/log_evt?location=pk&eventName=game_mode&countPlay=_i0",
             $"/log/v1/log/vrun/{c}/log_play?countPlay=_i1&state=PLAY",
             $"/log/v1/log/vrun/{c}/log_play?countPlay=_i2&state=PLAY",
-        }, run.Paths("/log/v1/log/"));
+        }.Order(), run.Paths("/log/v1/log/").Order()); // sent in the same frame, so they may arrive either way round
     }
 
     [Fact]
