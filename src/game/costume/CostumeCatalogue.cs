@@ -19,33 +19,60 @@ public sealed class CostumeCatalogue
     /// <summary>Problems found while reading, one line each (also logged).</summary>
     public List<string> problems { get; } = new();
 
-    /// <summary>Reads the catalogue at a content path; an absent or unreadable file gives an empty catalogue.</summary>
+    /// <summary>
+    /// Reads the catalogue at a content path, then every "&lt;name&gt;-*.json" beside it in name order (so the
+    /// cosplay sets and the wardrobe can be authored in files of their own); an absent or unreadable file gives
+    /// an empty catalogue.
+    /// </summary>
     public static CostumeCatalogue Load(string path = DefaultPath)
     {
+        var catalogue = new CostumeCatalogue();
         TextAsset? asset = Resources.Load<TextAsset>(path);
         if (asset is null)
         {
-            var empty = new CostumeCatalogue();
-            empty.Problem($"costume catalogue '{path}' is missing");
-            return empty;
+            catalogue.Problem($"costume catalogue '{path}' is missing");
+            return catalogue;
         }
-        return Parse(asset.text, path);
+        catalogue.ReadText(asset.text, path);
+        string? folder = Content.Resolve(Path.GetDirectoryName(path) ?? "");
+        if (folder != null && Directory.Exists(folder))
+        {
+            string prefix = Path.GetFileName(path) + "-";
+            foreach (string file in Directory.GetFiles(folder, prefix + "*.json").Order(StringComparer.Ordinal))
+            {
+                string part = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(file)).Replace('\\', '/');
+                TextAsset? more = Resources.Load<TextAsset>(part);
+                if (more != null) catalogue.ReadText(more.text, part);
+            }
+        }
+        return catalogue;
     }
 
     public static CostumeCatalogue Parse(string json, string source = "catalogue")
     {
         var catalogue = new CostumeCatalogue();
+        catalogue.ReadText(json, source);
+        return catalogue;
+    }
+
+    private void ReadText(string json, string source)
+    {
         try
         {
             using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            catalogue.Read(doc.RootElement, source);
+            Read(doc.RootElement, source);
         }
         catch (JsonException e)
         {
-            catalogue.Problem($"{source}: not valid JSON ({e.Message})");
+            Problem($"{source}: not valid JSON ({e.Message})");
         }
-        return catalogue;
     }
+
+    // Shared by every file of one catalogue: skins and sets stay unique across files, and an item's index is its
+    // position counted over the files in reading order.
+    private readonly Dictionary<string, Costume> _bySkin = new(StringComparer.Ordinal);
+    private readonly HashSet<CostumeCharacterType> _seenSets = new();
+    private int _nextIndex;
 
     private void Read(JsonElement root, string source)
     {
@@ -54,13 +81,13 @@ public sealed class CostumeCatalogue
             Problem($"{source}: the root must be an object with \"items\" and \"characters\"");
             return;
         }
-        var bySkin = new Dictionary<string, Costume>(StringComparer.Ordinal);
+        var bySkin = _bySkin;
         if (root.TryGetProperty("items", out JsonElement items) && items.ValueKind == JsonValueKind.Array)
         {
             int index = 0;
             foreach (JsonElement item in items.EnumerateArray())
             {
-                Costume? costume = ReadItem(item, index, source);
+                Costume? costume = ReadItem(item, index, _nextIndex + index, source);
                 index++;
                 if (costume is null)
                     continue;
@@ -71,6 +98,7 @@ public sealed class CostumeCatalogue
                 }
                 costumes.Add(costume);
             }
+            _nextIndex += index;
         }
         else
         {
@@ -79,7 +107,7 @@ public sealed class CostumeCatalogue
 
         if (root.TryGetProperty("characters", out JsonElement sets) && sets.ValueKind == JsonValueKind.Array)
         {
-            var seen = new HashSet<CostumeCharacterType>();
+            var seen = _seenSets;
             int index = 0;
             foreach (JsonElement set in sets.EnumerateArray())
             {
@@ -96,7 +124,7 @@ public sealed class CostumeCatalogue
         }
     }
 
-    private Costume? ReadItem(JsonElement item, int index, string source)
+    private Costume? ReadItem(JsonElement item, int index, int authoredIndex, string source)
     {
         string where = $"{source}: item {index}";
         if (item.ValueKind != JsonValueKind.Object)
@@ -136,7 +164,7 @@ public sealed class CostumeCatalogue
                 attachments.Add(new CostumeAttachment(slotName, name, a.Clone()));
             }
         }
-        return new Costume(skin, slot, character, index, color, isDefault, attachments);
+        return new Costume(skin, slot, character, authoredIndex, color, isDefault, attachments);
     }
 
     private CostumeCharacter? ReadCharacter(JsonElement set, int index, string source, Dictionary<string, Costume> bySkin)

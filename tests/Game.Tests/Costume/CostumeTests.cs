@@ -211,6 +211,31 @@ public class CostumeTests
     }
 
     [Fact]
+    public void A_catalogue_reads_its_companion_files_in_name_order_with_unique_skins_and_running_indices()
+    {
+        using var game = GameTestHost.Start();
+        string root = Content.root, dir = Path.Combine(Path.GetTempPath(), "vr-cat-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(dir, "costume"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "costume", "cat.json"), """{ "items": [ { "skin": "hair_a", "slot": "Hair" } ], "characters": [] }""");
+            File.WriteAllText(Path.Combine(dir, "costume", "cat-2cosplay.json"), """{ "items": [ { "skin": "dress_rem", "slot": "Dress", "character": "Rem" }, { "skin": "hair_a", "slot": "Hair" } ], "characters": [ { "type": "Rem" } ] }""");
+            File.WriteAllText(Path.Combine(dir, "costume", "cat-1wardrobe.json"), """{ "items": [ { "skin": "hat_b", "slot": "Hat" } ] }""");
+            Content.root = dir;
+            CostumeCatalogue catalogue = CostumeCatalogue.Load("costume/cat");
+            Assert.Equal(["hair_a", "hat_b", "dress_rem"], catalogue.costumes.Select(c => c.skin));
+            Assert.Equal([0, 1, 2], catalogue.costumes.Select(c => c.index));
+            Assert.Equal([CostumeCharacterType.Rem], catalogue.characters.Select(c => c.type));
+            Assert.Single(catalogue.problems, p => p.Contains("appears twice"));
+        }
+        finally
+        {
+            Content.root = root;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Price_rows_set_stored_prices_in_order_save_at_once_and_tell_the_cells()
     {
         using var game = GameTestHost.Start();
