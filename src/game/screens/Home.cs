@@ -57,6 +57,9 @@ public sealed class Home : MonoCached
 
     protected override void Awake()
     {
+        // Counters take their flying rewards; every touch on home sparkles.
+        ResourceTemplates.AttachSpreads(node);
+        if (_uiGroup != null) Game.Effects.ScreenEffects.AddTouchSparkles(_uiGroup.node);
         StaticBus<EventHomeStart>.Subscribe(EventHomeStart_Handle);
         StaticBus<EventCostumeChoiceStart>.Subscribe(EventCostumeChoiceStart_Handle);
         StaticBus<EventPKBattleStart>.Subscribe(EventPKBattleStart_Handle);
