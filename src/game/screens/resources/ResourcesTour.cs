@@ -17,10 +17,12 @@ public static class ResourcesTour
             DataResources.Add(ResourceType.Coin, 250);
             Korvel.Framework.StaticBus<EventResourceSpreadStart>.Post(new EventResourceSpreadStart(250, new Vector3(600, 1000, 0), ResourceType.Coin));
             Later(0.95f, () => Objects.FindObjectOfType<VFXTouch>()?.Spawn(new Vector2(300, 700)));
-        }), 1.25f),
+        }), 1.1f),
         new TourStops.Stop("resources-receive", () => Later(0.1f, () =>
         {
-            var costumes = CostumeManager.costumes.Where(static c => !c.isDefault && c.type < CostumeType.Background).Take(5).ToList();
+            // One item of each of a few slots, so the list shows several colours.
+            var costumes = CostumeManager.costumes.Where(static c => !c.isDefault && c.hasColor && c.type < CostumeType.Background)
+                .GroupBy(static c => c.type).Select(static g => g.Last()).Take(5).ToList();
             ReceivePopup.Open(300, costumes, pay: true);
         }), 0.9f),
         new TourStops.Stop("resources-receive-claimed", () => Later(0.1f, () =>
