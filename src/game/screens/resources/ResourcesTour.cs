@@ -21,7 +21,7 @@ public static class ResourcesTour
         new TourStops.Stop("resources-receive", () => Later(0.1f, () =>
         {
             // One item of each of a few slots, so the list shows several colours.
-            var costumes = CostumeManager.costumes.Where(static c => !c.isDefault && c.hasColor && c.type < CostumeType.Background)
+            var costumes = CostumeManager.costumes.Where(static c => !c.isDefault && c.type < CostumeType.Background)
                 .GroupBy(static c => c.type).Select(static g => g.Last()).Take(5).ToList();
             ReceivePopup.Open(300, costumes, pay: true);
         }), 0.9f),
