@@ -69,8 +69,9 @@ public static class TourStops
         }, 1.2f),
         new("03-home", () => Later(() => Objects.FindObjectOfType<Loading>()?.Complete()), 1.2f),
         new("04-home-notice", () => Later(ScreenHooks.ComingSoon), 0.5f),
-        // The back key on home asks whether to leave; the popup goes again before the next stop.
-        new("05-confirm", () => Later(PressBack), 0.9f, CloseQuitConfirm),
+        // The back key on home asks whether to leave, once the notice before has faded; the popup goes again
+        // before the next stop.
+        new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
     }
     .Concat(ServicesTour.Stops())
     .ToList());
