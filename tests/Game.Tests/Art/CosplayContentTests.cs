@@ -128,7 +128,7 @@ public sealed class CosplayContentTests
     }
 
     [Fact]
-    public void The_built_in_cosplay_list_reads_whole_and_names_every_dressed_cosplay_once()
+    public void The_built_in_cosplay_list_reads_whole_and_names_every_cosplay_once_dressed_ones_first()
     {
         var catalogue = Shipped();
         string text = File.ReadAllText(Path.Combine(ContentRoot, "costume", "cosplay.csv"));
@@ -140,9 +140,11 @@ public sealed class CosplayContentTests
         var types = list._configs!.Select(r => (CostumeCharacterType)r.characterType).ToList();
         Assert.Equal(types.Count, types.Distinct().Count());
         Assert.Equal(RemoteCosplayPriceKind.Free, list._configs![0].price.kind);
+        // Every cosplay has its place, and the dressed ones come first so the list opens on finished characters.
+        var cosplays = Enum.GetValues<CostumeCharacterType>().Where(t => t >= CostumeCharacterType.Power).ToList();
+        Assert.Equal(cosplays.Order(), types.Order());
         var dressed = CosplaySets(catalogue).Select(s => s.type).ToHashSet();
-        Assert.All(types, t => Assert.Contains(t, dressed));
-        Assert.All(dressed, t => Assert.Contains(t, types));
+        Assert.All(types.Take(dressed.Count), t => Assert.Contains(t, dressed));
     }
 
     [Fact]
