@@ -35,6 +35,8 @@ public sealed class RankingPopup : MonoCached
     protected override void Awake()
     {
         _popup = GetComponent<UIPopupBehaviour>();
+        // Not closable from the start: the climb has to be seen.
+        if (_popup != null) _popup.allowClose = false;
         if (_milestone != null) _milestone.eventComplete += Milestone_EventComplete;
         _objPK?.GetComponentInChildren<Button>()?.onClick.AddListener(BtnPK_OnClick);
     }
