@@ -135,7 +135,8 @@ public sealed class PKScreenFlowTests : IDisposable
         host.Tap(result._btnCancel!);
         Assert.Equal(coin0 + booking.coinBase, DataResources.coin.value);
         host.Step(1f, Dt);
-        Assert.True(result.flying > 0 || result._coinBar!.shown > coin0, "no coins flew to the counter");
+        // The coins fly from No thanks into the screen's own counter.
+        Assert.NotNull(result._coinBar!.GetComponent<ResourceBarSpread>()!.lastSpread);
         Assert.Empty(interstitials);
 
         // After 2.2 s: the interstitial request, then the ranking popup over the result.

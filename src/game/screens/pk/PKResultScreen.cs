@@ -8,8 +8,8 @@ namespace Game.Screens.PK;
 /// <summary>
 /// The PK result screen: the win or lose title with confetti, the character in the played outfit, the points
 /// gained and the swinging multiplier bar with Get (rewarded advertisement) and No thanks. The booking and the
-/// payout are the rules' <see cref="Result"/> and <see cref="ResultBar"/>; this screen shows them and flies the
-/// coins to the counter.
+/// payout are the rules' <see cref="Result"/> and <see cref="ResultBar"/>; this screen shows them, and its own
+/// counters catch the flying coins and points.
 /// </summary>
 public sealed class PKResultScreen : MonoCached
 {
@@ -25,9 +25,8 @@ public sealed class PKResultScreen : MonoCached
     public Button? _btnCancel;
     public Node? _objPoint;
     public Label? _txtPoint;
-    public PKCounter? _coinBar;
-    public PKCounter? _pointBar;
-    public Node? _flyRoot;
+    public ResourceBar? _coinBar;
+    public ResourceBar? _pointBar;
     public Template? _rankingPopup;
     public Node? _titleRoot;
 
@@ -37,14 +36,11 @@ public sealed class PKResultScreen : MonoCached
     readonly ResultBar _bar = new();
     Result? _result;
     UIPopupBehaviour? _ranking;
-    int _flying;
 
     public Result? result => _result;
     public ResultBar bar => _bar;
     public UIPopupBehaviour? ranking => _ranking;
     public bool isShown => _uiGroup != null && _uiGroup.node.activeInHierarchy && _uiGroup.canvasGroup.interactable;
-    /// <summary>Icons in flight to a counter.</summary>
-    public int flying => _flying;
 
     protected override void Awake()
     {
@@ -59,7 +55,8 @@ public sealed class PKResultScreen : MonoCached
         _bar.eventIndicator += Bar_EventIndicator;
         _bar.eventReward += Bar_EventReward;
         StaticBus<EventResultStart>.Subscribe(EventResultStart_Handle);
-        StaticBus<EventResourceSpreadStart>.Subscribe(EventResourceSpreadStart_Handle);
+        // The screen's own counters catch the coins and points that fly from it.
+        ResourceTemplates.AttachSpreads(node);
         _btnGet?.onClick.AddListener(BtnGet_OnClick);
         _btnCancel?.onClick.AddListener(BtnCancel_OnClick);
     }
@@ -70,7 +67,6 @@ public sealed class PKResultScreen : MonoCached
     {
         _result?.Detach();
         StaticBus<EventResultStart>.Unsubscribe(EventResultStart_Handle);
-        StaticBus<EventResourceSpreadStart>.Unsubscribe(EventResourceSpreadStart_Handle);
     }
 
     void EventResultStart_Handle(EventResultStart e)
@@ -99,8 +95,8 @@ public sealed class PKResultScreen : MonoCached
         if (_txtPoint != null) _txtPoint.text = ResultPK.FormatRankingPoint(_result?.lastBooking?.rankingPoint ?? 0);
         SetButtons(true);
         // Counters show the balance before this result; they count up as the icons land.
-        _coinBar?.Show(DataResources.coin.value);
-        _pointBar?.Show(DataResources.point - (_result?.lastBooking?.rankingPoint ?? 0));
+        _coinBar?.ForceUpdateValue(DataResources.coin.value);
+        _pointBar?.ForceUpdateValue(DataResources.point - (_result?.lastBooking?.rankingPoint ?? 0));
         UpdateRewardText();
     }
 
@@ -164,61 +160,6 @@ public sealed class PKResultScreen : MonoCached
         });
     }
 
-    void EventResourceSpreadStart_Handle(EventResourceSpreadStart e)
-    {
-        if (e == null || _uiGroup == null || !_uiGroup.node.activeInHierarchy) return;
-        var counter = e.resourceType switch
-        {
-            ResourceType.Coin => _coinBar,
-            ResourceType.Point => _pointBar,
-            _ => null,
-        };
-        if (counter == null) return;
-        var icon = e.resourceType == ResourceType.Coin ? ScreenArt.Icon.Coin : ScreenArt.Icon.Point;
-        Fly(e.count, e.startPosition, counter, icon);
-    }
-
-    /// <summary>A burst of icons from where the reward came from, one after another into the counter.</summary>
-    void Fly(int count, Vector3 from, PKCounter counter, ScreenArt.Icon icon)
-    {
-        int n = Math.Clamp(count / 12, 5, 12);
-        int start = counter.shown;
-        Vector3 to = (counter.node.FindDeep("Icon") ?? counter.node).position;
-        var parent = _flyRoot ?? node;
-        for (int i = 0; i < n; i++)
-        {
-            var img = UITemplates.Img(UITemplates.Rect("Fly" + icon, parent, new Vector2(96, 96), Vector2.Zero), ScreenArt.GetIcon(icon), Color.white);
-            var f = img.node;
-            f.position = from;
-            float angle = Rng.Range(0f, MathF.Tau);
-            Vector3 scatter = from + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * Rng.Range(60f, 170f);
-            f.localScale = new Vector3(0.4f);
-            int landedValue = start + (int)MathF.Round((count) * (i + 1) / (float)n);
-            _flying++;
-            var seq = Tweens.Sequence().SetUnscaled(true).KillWith(f);
-            seq.Append(f.TweenPosition(scatter, 0.28f).SetEase(Ease.OutCubic));
-            seq.Join(f.TweenScale(1f, 0.28f).SetEase(Ease.OutBack));
-            seq.AppendInterval(0.05f * i);
-            seq.Append(f.TweenPath(scatter + new Vector3(0, 260, 0), to + new Vector3(-220, 0, 0), to, 0.6f).SetEase(Ease.InSine));
-            seq.Join(f.TweenScale(0.7f, 0.6f));
-            seq.AppendCallback(() =>
-            {
-                _flying--;
-                counter.Show(landedValue);
-                var iconNode = counter.node.FindDeep("Icon");
-                if (iconNode != null)
-                {
-                    iconNode.KillTweens();
-                    iconNode.localScale = new Vector3(1.25f);
-                    iconNode.TweenScale(1f, 0.2f).SetUnscaled(true);
-                }
-                if (icon == ScreenArt.Icon.Coin) AudioManager.Play(AudioConfigs.Get(SoundNames.CoinFly), false);
-                Node.Destroy(f);
-            });
-            seq.OnKill(() => { if (!f.isDestroying) { _flying = Math.Max(0, _flying - 1); } });
-        }
-    }
-
     protected override void Update()
     {
         if (_bar.isSwinging) UpdateRewardText();
@@ -272,16 +213,3 @@ public sealed class PKConfetti : MonoCached
     }
 }
 
-/// <summary>A counter pill whose number moves only when a flying icon lands in it.</summary>
-public sealed class PKCounter : MonoCached
-{
-    public Label? _txtCount;
-
-    public int shown { get; private set; }
-
-    public void Show(int value)
-    {
-        shown = value;
-        if (_txtCount != null) _txtCount.text = ResourceBar.Format(value);
-    }
-}

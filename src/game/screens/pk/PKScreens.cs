@@ -349,8 +349,8 @@ public static class PKScreens
         var group = groupNode.AddComponent<UIGroup>();
         var bg = Img(Stretch("Background", groupNode), PKArt.ResultBackground(true), Color.white, raycast: true);
 
-        var coinCounter = Counter(groupNode, "CounterCoin", new Vector2(690, 1840), ScreenArt.Icon.Coin, UISkin.peach);
-        var pointCounter = Counter(groupNode, "CounterPoint", new Vector2(920, 1840), ScreenArt.Icon.Point, UISkin.lavender);
+        var coinCounter = Counter(groupNode, "CounterCoin", new Vector2(690, 1840), ResourceType.Coin, ScreenArt.Icon.Coin, UISkin.peach);
+        var pointCounter = Counter(groupNode, "CounterPoint", new Vector2(920, 1840), ResourceType.Point, ScreenArt.Icon.Point, UISkin.lavender);
 
         var titleRoot = At("Title", groupNode, new Vector2(960, 300), new Vector2(540, 1640));
         var ribbon = Img(UITemplates.Rect("Ribbon", titleRoot, new Vector2(960, 300), Vector2.Zero), PKArt.Ribbon(), PKResultScreen.TitleWin);
@@ -389,7 +389,6 @@ public static class PKScreens
 
         var confetti = Stretch("Confetti", groupNode);
         confetti.AddComponent<PKConfetti>();
-        var fly = Stretch("Fly", groupNode);
 
         var screen = screenNode.AddComponent<PKResultScreen>();
         screen._uiGroup = group;
@@ -407,7 +406,6 @@ public static class PKScreens
         screen._txtPoint = pointText;
         screen._coinBar = coinCounter;
         screen._pointBar = pointCounter;
-        screen._flyRoot = fly;
         screen._rankingPopup = rankingPopup;
     }
 
@@ -440,12 +438,13 @@ public static class PKScreens
         }
     }
 
-    static PKCounter Counter(Node parent, string name, Vector2 position, ScreenArt.Icon icon, Color tint)
+    static ResourceBar Counter(Node parent, string name, Vector2 position, ResourceType type, ScreenArt.Icon icon, Color tint)
     {
         var (n, text) = Pill(parent, name, new Vector2(200, 76), position, icon, tint, 38);
-        var counter = n.AddComponent<PKCounter>();
-        counter._txtCount = text;
-        return counter;
+        var bar = n.AddComponent<ResourceBar>();
+        bar._type = type;
+        bar._txtCount = text;
+        return bar;
     }
 
     // ---------- ranking ----------
