@@ -75,6 +75,7 @@ public static class TourStops
     }
     .Concat(ServicesTour.Stops())
     .Concat(ResourcesTour.Stops())
+    .Concat(Game.Screens.PK.PKTour.Stops())
     .ToList());
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>

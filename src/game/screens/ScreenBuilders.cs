@@ -64,6 +64,7 @@ public static class ScreenBuilders
         root.rectTransform!.Stretch();
 
         BuildHome(root);
+        PK.PKScreens.Build(root);
         BuildLoading(root);
 
         var music = new Node("GameBGM", root).AddComponent<GameBGM>();
