@@ -62,6 +62,7 @@ public static class ScreenBuilders
         root.rectTransform!.Stretch();
 
         BuildHome(root);
+        DressUpBuilder.Build(root);
         BuildLoading(root);
 
         var music = new Node("GameBGM", root).AddComponent<GameBGM>();
