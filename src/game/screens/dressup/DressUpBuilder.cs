@@ -28,8 +28,9 @@ public static class DressUpBuilder
         CostumeType.Socks, CostumeType.Shoes, CostumeType.Boots, CostumeType.Hat, CostumeType.Headphone,
         CostumeType.Accessory, CostumeType.Glasses, CostumeType.Blindfold, CostumeType.Mask, CostumeType.Earring_L,
         CostumeType.Earring_R, CostumeType.Necklace, CostumeType.Bag, CostumeType.Weapon, CostumeType.Wing,
-        CostumeType.Tail, CostumeType.Pet, CostumeType.Background, CostumeType.BackgroundSolid,
-        CostumeType.BackgroundGradient, CostumeType.BackgroundDecor,
+        // Not last: a hidden run of tabs at the end would leave its leading separator dangling.
+        CostumeType.Background, CostumeType.BackgroundSolid, CostumeType.BackgroundGradient, CostumeType.BackgroundDecor,
+        CostumeType.Tail, CostumeType.Pet,
     };
 
     /// <summary>Slots only the avatar maker offers: a duel and a cosplay are judged on the character alone.</summary>

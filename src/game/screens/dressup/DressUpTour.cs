@@ -43,6 +43,19 @@ public static class DressUpTour
         if (costume != null && screen?.GetComponent<CostumeChoiceItemManager>()?.Find(costume) is { } cell) cell.Button_OnClick();
     }
 
+    static void Enter(Action mode) => Later(0.1f, () =>
+    {
+        mode();
+        StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
+        Later(0.2f, () => Objects.FindObjectOfType<Loading>()?.Complete());
+    });
+
+    static void FinishAd()
+    {
+        if (Korvel.KorvelAdsSdk.s_adsManager is Korvel.AdsMediation { sdk: Korvel.SimulatedMediationNetwork { presenter: Korvel.OnScreenAdPresenter p } } && p.currentView != null)
+            p.currentView.Finish(true);
+    }
+
     public static IEnumerable<TourStops.Stop> Stops() => new[]
     {
         // The wardrobe from home, through the loading screen, on the hair tab.
@@ -51,17 +64,15 @@ public static class DressUpTour
             ServicesTour.EnsureAds();
             ApplyShippedPrices();
             DataResources.Add(ResourceType.Coin, 480);
-            Later(0.1f, () =>
+            Enter(() =>
             {
                 DataArchive.index = DataArchive.count;
                 GameManager.PlayArchive();
-                StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
-                Later(0.2f, () => Objects.FindObjectOfType<Loading>()?.Complete());
-                Later(0.6f, () =>
-                {
-                    Tab(CostumeType.Hair);
-                    Wear(First(CostumeType.Hair, c => c.isUnlocked && !c.isDefault));
-                });
+            });
+            Later(0.8f, () =>
+            {
+                Tab(CostumeType.Hair);
+                Wear(First(CostumeType.Hair, c => c.isUnlocked && !c.isDefault));
             });
         }, 2.2f),
         // Face slots bring the camera in to the head and shoulders.
@@ -70,13 +81,24 @@ public static class DressUpTour
             Tab(CostumeType.Eyes);
             Wear(First(CostumeType.Eyes, c => c.isUnlocked && !c.isDefault));
         }), 1.2f),
-        // A dress, then a coin-priced one tried on: the lock panel asks for it.
-        new TourStops.Stop("dressup-dress-locked", () => Later(0.1f, () =>
+        // Backgrounds are the avatar maker's own tabs.
+        new TourStops.Stop("dressup-background", () => Later(0.1f, () =>
         {
             Tab(CostumeType.Dress);
             Wear(First(CostumeType.Dress, c => c.isUnlocked));
-            Later(0.4f, () => Wear(First(CostumeType.Dress, c => !c.isUnlocked && c.price.type == CostumePrice.Type.Gem)));
-        }), 1.4f),
+            Tab(CostumeType.Background);
+            Wear(First(CostumeType.Background, c => c.isUnlocked));
+        }), 1.2f),
+        // A duel: a coin-priced dress tried on opens the lock panel.
+        new TourStops.Stop("dressup-pk-locked", () =>
+        {
+            Enter(GameManager.PlayPK);
+            Later(0.8f, () =>
+            {
+                Tab(CostumeType.Dress);
+                Wear(First(CostumeType.Dress, c => !c.isUnlocked && c.price.type == CostumePrice.Type.Gem));
+            });
+        }, 2f),
         // Paid: the unlock preview.
         new TourStops.Stop("dressup-unlocked", () => Later(0.1f, () => screen?.GetComponent<CostumeChoiceUnlock>()?.PayWithCoins()), 1.2f),
         // A rewarded item starts its advertisement at once.
@@ -86,11 +108,18 @@ public static class DressUpTour
             Later(0.5f, () =>
             {
                 Tab(CostumeType.Shoes);
-                Wear(First(CostumeType.Shoes, c => !c.isUnlocked && c.price.type == CostumePrice.Type.Reward)
-                    ?? First(CostumeType.Shirt, c => !c.isUnlocked && c.price.type == CostumePrice.Type.Reward));
+                Wear(First(CostumeType.Shoes, c => !c.isUnlocked && c.price.type == CostumePrice.Type.Reward));
             });
-        }), 3.5f),
-        // Watched to the end: the item stays on.
-        new TourStops.Stop("dressup-shoes", () => { }, 16f),
+        }), 3f),
+        // Watched to the end and closed: the item stays on.
+        new TourStops.Stop("dressup-shoes", () => Later(13f, FinishAd), 14f),
+        // Ready for the duel: the confirm bar.
+        new TourStops.Stop("dressup-pk-confirm", () => Later(0.1f, () =>
+        {
+            UIPopupBehaviour.top?.Close();
+            Tab(CostumeType.Hair);
+            Wear(First(CostumeType.Hair, c => c.isUnlocked && !c.isDefault));
+            Later(0.5f, () => screen?.GetComponent<CostumeChoicePKPanel>()?.PressPK());
+        }), 1.6f),
     };
 }

@@ -67,8 +67,9 @@ public static class ItemThumbnails
                 return Cached(costume, "gradient", () => Gradient(costume.color));
             case CostumeType.Background:
             case CostumeType.BackgroundDecor:
-                // The panel's own picture; the renderer scales it into the cell.
-                return CharacterContent.PictureOf(costume);
+                // The panel's own picture; a painted little scene stands in until its art exists.
+                return CharacterContent.PictureOf(costume)
+                    ?? Cached(costume, "scene", () => Scene(costume.skin, decor: costume.type == CostumeType.BackgroundDecor));
         }
         CharacterRigData rig = CharacterContent.rig;
         if (rig.skeleton.FindSkin(costume.skin) is null)
@@ -123,7 +124,9 @@ public static class ItemThumbnails
     // Face parts are shown on the face, so a pair of eyes reads as eyes and not as two ovals.
     static float MinCrop(CostumeType type) => type switch
     {
-        CostumeType.Eyes or CostumeType.Cheekbone or CostumeType.Mouth => 330f,
+        CostumeType.Eyes => 330f,
+        CostumeType.Cheekbone => 290f,
+        CostumeType.Mouth => 220f,
         CostumeType.Earring_L or CostumeType.Earring_R or CostumeType.Mask or CostumeType.Glasses or CostumeType.Blindfold => 300f,
         _ => 200f,
     };
@@ -244,6 +247,46 @@ public static class ItemThumbnails
         c.RotateDegrees(-30);
         c.DrawOval(0, 0, s * 0.16f, s * 0.08f, shine);
         c.Restore();
+    });
+
+    static readonly string[] s_sceneTints = { "#FFB3D4", "#9AD4F5", "#B8F0D8", "#D5C2FF", "#FFD7A8", "#FFE58A" };
+
+    /// <summary>A small scene card (sky, hills and sparkles, or sparkles alone for decor), tinted by the item's name.</summary>
+    static byte[] Scene(string skin, bool decor) => Paint(c =>
+    {
+        int h = 0;
+        foreach (char ch in skin) h = h * 31 + ch;
+        var tint = SKColor.Parse(s_sceneTints[(h & 0x7fffffff) % s_sceneTints.Length]);
+        const float m = 24f, s = Size - 2 * m;
+        var rect = new SKRect(m, m, m + s, m + s);
+        using var clip = new SKPath();
+        clip.AddRoundRect(rect, 28, 28);
+        c.Save();
+        c.ClipPath(clip, antialias: true);
+        using (var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, m), new SKPoint(0, m + s),
+            new[] { decor ? new SKColor(255, 255, 255) : tint, decor ? new SKColor(248, 242, 255) : new SKColor(255, 246, 250) }, SKShaderTileMode.Clamp) })
+            c.DrawRect(rect, sky);
+        if (!decor)
+        {
+            using var hill = new SKPaint { IsAntialias = true, Color = tint.WithAlpha(200) };
+            using var back = new SKPath();
+            back.MoveTo(m, m + s * 0.78f); back.CubicTo(m + s * 0.3f, m + s * 0.55f, m + s * 0.6f, m + s * 0.9f, m + s, m + s * 0.66f);
+            back.LineTo(m + s, m + s); back.LineTo(m, m + s); back.Close();
+            c.DrawPath(back, hill);
+            using var sun = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 210) };
+            c.DrawCircle(m + s * 0.7f, m + s * 0.3f, s * 0.12f, sun);
+        }
+        var rng = new Random(h);
+        using var sparkle = new SKPaint { IsAntialias = true, Color = decor ? tint : new SKColor(255, 255, 255, 220) };
+        for (int i = 0; i < (decor ? 9 : 5); i++)
+        {
+            float x = m + 14 + (float)rng.NextDouble() * (s - 28), y = m + 14 + (float)rng.NextDouble() * (s * 0.6f);
+            float r = 5 + (float)rng.NextDouble() * (decor ? 10 : 5);
+            c.DrawCircle(x, y, r, sparkle);
+        }
+        c.Restore();
+        using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = new SKColor((byte)(tint.Red * 0.55f), (byte)(tint.Green * 0.55f), (byte)(tint.Blue * 0.55f)) };
+        c.DrawRoundRect(rect, 28, 28, line);
     });
 
     /// <summary>A tile fading from the colour at the top to white, as the gradient layer does behind the character.</summary>
