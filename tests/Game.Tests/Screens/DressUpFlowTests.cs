@@ -90,8 +90,12 @@ public sealed class DressUpFlowTests : IDisposable
 
     ScrollRect gridScroll => screen.GetComponent<CostumeChoiceScrollRect>()!._itemScrollRect!;
 
+    /// <summary>A player who wants an advertisement waits until the network has one.</summary>
+    void AwaitRewarded() => Assert.True(host.StepUntil(KorvelAdsSdk.IsRewardedReady, 10f), "no rewarded advertisement loaded");
+
     void Tap(CostumeChoiceItem cell)
     {
+        if (!cell.costume!.isUnlocked && cell.costume.price.type == CostumePrice.Type.Reward) AwaitRewarded();
         Reveal(gridScroll, cell.node);
         host.Tap(cell.node);
         Settle();
@@ -155,6 +159,7 @@ public sealed class DressUpFlowTests : IDisposable
         // A rewarded item: the advertisement starts at once, is watched, and the item is the player's for good.
         OpenTab(CostumeType.Hat);
         var locked = Cells(CostumeType.Hat).First(c => !c.costume!.isUnlocked);
+        AwaitRewarded();
         int shown = viewer.shownCount;
         Reveal(gridScroll, locked.node);
         host.Tap(locked.node);
@@ -188,6 +193,7 @@ public sealed class DressUpFlowTests : IDisposable
         }
         Assert.True(shuffle._objAds!.activeSelf);
         Assert.False(shuffle._objCount!.activeSelf);
+        AwaitRewarded();
         int before = viewer.shownCount;
         host.Tap(shuffle.node);
         Assert.True(viewer.isShowing);
@@ -218,9 +224,10 @@ public sealed class DressUpFlowTests : IDisposable
         Assert.False(screen.isShown);
         Assert.Equal(0, DataArchive.count);
         // Nothing was kept, so home wears the base outfit.
-        var homeCharacter = host.FindComponent<ScreenCharacter>()!;
+        var homeCharacter = home.GetComponent<HomeCharacter>()!._character!;
+        Assert.NotSame(character, homeCharacter);
         Assert.Equal(HomeCharacter.BaseOutfit().OrderBy(kv => kv.Key).Select(kv => kv.Value!.skin),
-            homeCharacter.outfit!.Where(kv => kv.Value.IsValid()).OrderBy(kv => kv.Key).Select(kv => kv.Value!.skin));
+            homeCharacter.skin.costumeDict.Where(kv => kv.Value.IsValid()).OrderBy(kv => kv.Key).Select(kv => kv.Value!.skin));
     }
 
     [Fact]
