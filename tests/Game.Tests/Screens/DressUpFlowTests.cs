@@ -285,8 +285,8 @@ public sealed class DressUpFlowTests : IDisposable
         host.Back();
         Settle();
         Assert.False(lockPanel.isShown);
-        // The paid dress was locked when it was asked for, so the memory of the slot still holds nothing.
-        Assert.Null(character.skin.GetCostume(CostumeType.Dress));
+        // The dress paid for a moment ago is what the slot goes back to.
+        Assert.Same(cell.costume, character.skin.GetCostume(CostumeType.Dress));
         Assert.False(DataCostume.Get(other.costume!.skin).isUnlocked);
         Assert.Equal(300 - price, DataResources.coin.value);
     }
