@@ -290,4 +290,37 @@ public sealed class DressUpFlowTests : IDisposable
         Assert.False(DataCostume.Get(other.costume!.skin).isUnlocked);
         Assert.Equal(300 - price, DataResources.coin.value);
     }
+
+    [Fact]
+    public void Home_PK_dress_up_confirm_and_go_start_the_battle_with_a_copy_of_the_outfit()
+    {
+        BootToHome();
+        int started = 0;
+        Action<EventPKBattleStart> onStart = _ => started++;
+        StaticBus<EventPKBattleStart>.Subscribe(onStart);
+        try
+        {
+            host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnPK"));
+            Assert.True(host.StepUntil(() => screen.isShown, 4f));
+            host.Step(0.5f);
+            // Shoes are one of the slots a duel needs; the base outfit has none.
+            OpenTab(CostumeType.Shoes);
+            Tap(Cells(CostumeType.Shoes).First(c => c.costume!.isUnlocked));
+            host.Tap(Find("Canvas/Screens/DressUp/Group/ModeButtons/PK/BtnPK"));
+            host.Step(0.5f);
+            Node bar = Find("Canvas/Screens/DressUp/Group/ConfirmBar");
+            Assert.True(HeadlessHost.IsVisible(bar), "the confirm bar shows for a complete outfit");
+            Assert.Equal(0, started);
+            host.Tap(bar.FindDeep("BtnOK")!);
+            Assert.True(host.StepUntil(() => host.FindComponent<Game.Screens.PK.PKBattleScreen>(true)?.isShown == true, 6f), "the battle screen never showed");
+            Assert.Equal(1, started);
+            // The battle wears what was confirmed, and later changes on the dress-up screen don't reach it.
+            var worn = character.skin.costumeDict.Values.Where(c => c.IsValid()).Select(c => c!.skin).Order().ToArray();
+            var handed = GameManager.pkPlayerCostume!.Values.Where(c => c.IsValid()).Select(c => c!.skin).Order().ToArray();
+            Assert.Equal(worn, handed);
+            Assert.Equal(worn, DataPlayer.pkCostumes.Order().ToArray());
+            Assert.NotSame(character.skin.costumeDict, GameManager.pkPlayerCostume);
+        }
+        finally { StaticBus<EventPKBattleStart>.Unsubscribe(onStart); }
+    }
 }
