@@ -92,6 +92,9 @@ public sealed class PKScreenFlowTests : IDisposable
     public void A_win_and_a_loss_play_from_home_through_battle_result_and_ranking_back_home_paying_once_each()
     {
         BootToHome();
+        var plays = new List<Korvel.GameLoggerLevelPlayState>();
+        var forward = GameLayers.logPlay;
+        GameLayers.logPlay = (state, keyValues) => { plays.Add(state); forward?.Invoke(state, keyValues); };
         var interstitials = new List<string>();
         int homeStarts = 0;
         void OnHome(EventHomeStart e) => homeStarts++;
@@ -211,6 +214,8 @@ public sealed class PKScreenFlowTests : IDisposable
 
         // A loss goes home without the ranking popup.
         Assert.True(host.StepUntil(() => homeStarts == 2, 3f, Dt));
+        // The play log of both matches: a start and its outcome each.
+        Assert.Equal([Korvel.GameLoggerLevelPlayState.PLAY, Korvel.GameLoggerLevelPlayState.WIN, Korvel.GameLoggerLevelPlayState.PLAY, Korvel.GameLoggerLevelPlayState.LOSE], plays);
         Assert.Null(result.ranking);
         Assert.Equal(2, interstitials.Count);
         Assert.True(host.StepUntil(() => home.isShown || host.FindComponent<Rating>() != null, 6f, Dt), "home never came back after the loss");
