@@ -12,8 +12,28 @@ public sealed class WardrobeContentTests
 {
     static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
     static readonly Lazy<CharacterRigData> s_rig = new(() => CharacterRigData.Load(ContentRoot));
-    static readonly Lazy<CostumeCatalogue> s_catalogue = new(() =>
-        CostumeCatalogue.Parse(File.ReadAllText(Path.Combine(ContentRoot, "costume", "catalogue.json"))));
+    static readonly Lazy<CostumeCatalogue> s_catalogue = new(() => ShippedCatalogue(ContentRoot));
+
+    /// <summary>
+    /// catalogue.json and its companion files in the order the game reads them, joined into one document, so an
+    /// item's index and every duplicate check count over all of them.
+    /// </summary>
+    internal static CostumeCatalogue ShippedCatalogue(string contentRoot)
+    {
+        string folder = Path.Combine(contentRoot, "costume");
+        var files = new[] { Path.Combine(folder, "catalogue.json") }
+            .Concat(Directory.GetFiles(folder, "catalogue-*.json").Order(StringComparer.Ordinal));
+        var items = new List<string>();
+        var characters = new List<string>();
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        foreach (string file in files)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), options);
+            if (doc.RootElement.TryGetProperty("items", out var i)) items.AddRange(i.EnumerateArray().Select(e => e.GetRawText()));
+            if (doc.RootElement.TryGetProperty("characters", out var c)) characters.AddRange(c.EnumerateArray().Select(e => e.GetRawText()));
+        }
+        return CostumeCatalogue.Parse($"{{\"items\": [{string.Join(",", items)}], \"characters\": [{string.Join(",", characters)}]}}");
+    }
 
     /// <summary>Thumbnail density: a 1080-wide screen drawn 216 pixels wide. Visibility is checked at half size, where a
     /// mouth is still more than a few pixels.</summary>
