@@ -151,8 +151,16 @@ public sealed class WardrobeContentTests
             .Select(l => l.Split(','))
             .ToList();
         Assert.All(rows, r => Assert.Equal(4, r.Length));
-        Assert.Equal(items.Select(i => i.skin).Order(StringComparer.Ordinal), rows.Select(r => r[0]).Order(StringComparer.Ordinal));
-        var price = rows.ToDictionary(r => r[0], r => bool.Parse(r[2]) ? CostumePrice.Type.Reward : int.Parse(r[1]) > 0 ? CostumePrice.Type.Gem : CostumePrice.Type.Free);
+        // Every row prices an item, once; every wardrobe item has its row. A cosplay set's own pieces may go
+        // without one (a skin without a row is free).
+        Assert.Equal(rows.Count, rows.Select(r => r[0]).Distinct().Count());
+        var skins = items.Select(i => i.skin).ToHashSet(StringComparer.Ordinal);
+        Assert.All(rows, r => Assert.Contains(r[0], skins));
+        var priced = rows.Select(r => r[0]).ToHashSet(StringComparer.Ordinal);
+        Assert.All(items.Where(i => i.characterType == CostumeCharacterType.Default), i => Assert.Contains(i.skin, priced));
+        var price = items.ToDictionary(i => i.skin, _ => CostumePrice.Type.Free);
+        foreach (var r in rows)
+            price[r[0]] = bool.Parse(r[2]) ? CostumePrice.Type.Reward : int.Parse(r[1]) > 0 ? CostumePrice.Type.Gem : CostumePrice.Type.Free;
         foreach (var r in rows.Where(r => price[r[0]] == CostumePrice.Type.Gem))
             Assert.InRange(int.Parse(r[1]), 30, 300);
         foreach (var item in items.Where(i => i.isDefault))
