@@ -19,6 +19,9 @@ public static class ScreenHooks
     /// <summary>Whether the cosplay selection exists in the game scene.</summary>
     public static bool cosplaySelectionReady;
 
+    /// <summary>Whether the PK battle screen exists in the game scene; without it a confirmed PK outfit tells "coming soon".</summary>
+    public static bool pkBattleReady;
+
     static ScreenHooks()
     {
         EngineRuntime.onReset += static () =>
@@ -26,6 +29,7 @@ public static class ScreenHooks
             showBanner = null;
             costumeChoiceReady = false;
             cosplaySelectionReady = false;
+            pkBattleReady = false;
         };
     }
 

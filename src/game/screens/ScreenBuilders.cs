@@ -64,6 +64,7 @@ public static class ScreenBuilders
         root.rectTransform!.Stretch();
 
         BuildHome(root);
+        DressUpBuilder.Build(root);
         PK.PKScreens.Build(root);
         BuildLoading(root);
 

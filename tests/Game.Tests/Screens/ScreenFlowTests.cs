@@ -66,14 +66,12 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.Equal(soon, UINotificationText.current?._txtMain?.text);
         Assert.True(HeadlessHost.IsVisible(UINotificationText.current!.node));
 
-        // So does the wardrobe, without leaving home.
+        // So does the cosplay list, without leaving home.
         host.Step(2f);
         Assert.False(UINotificationText.current!.node.activeSelf);
-        int archiveIndex = DataArchive.index;
-        host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe"));
+        host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnCosplay"));
         Assert.True(UINotificationText.current!.node.activeSelf);
         Assert.True(GameManager.isHome);
-        Assert.Equal(archiveIndex, DataArchive.index);
         Assert.True(home.isShown);
 
         // Back on home asks to leave; back again answers no; yes quits.

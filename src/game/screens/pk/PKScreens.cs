@@ -33,6 +33,7 @@ public static class PKScreens
     {
         BuildBattle(screens);
         BuildResult(screens);
+        ScreenHooks.pkBattleReady = true;
     }
 
     // ---------- helpers ----------
