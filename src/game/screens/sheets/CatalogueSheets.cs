@@ -158,11 +158,12 @@ public static class CatalogueSheets
         ArgumentNullException.ThrowIfNull(set);
         var root = Page("Set-" + set.type, parent);
 
-        // The stage: a soft card with a floor glow under the feet.
-        var stage = UITemplates.Rect("Stage", root, new Vector2(960, 1500), new Vector2(0, 110));
-        UITemplates.Img(UITemplates.Rect("Shadow", stage, new Vector2(960, 1500), new Vector2(0, -14)), UISkin.Shadow(UISkin.PanelRadius, 24), Shade);
-        UITemplates.Img(UITemplates.Rect("Outline", stage, new Vector2(974, 1514), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius + 7, 0, 0), UISkin.panelOutline);
-        UITemplates.Img(UITemplates.Rect("Face", stage, new Vector2(960, 1500), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius, 0, 5), Color.white);
+        // The stage: a soft card with a floor glow under the feet. The figure is scaled so a wide prop (a parasol,
+        // a cape) and a tall hat still sit inside the card.
+        var stage = UITemplates.Rect("Stage", root, new Vector2(1010, 1500), new Vector2(0, 110));
+        UITemplates.Img(UITemplates.Rect("Shadow", stage, new Vector2(1010, 1500), new Vector2(0, -14)), UISkin.Shadow(UISkin.PanelRadius, 24), Shade);
+        UITemplates.Img(UITemplates.Rect("Outline", stage, new Vector2(1024, 1514), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius + 7, 0, 0), UISkin.panelOutline);
+        UITemplates.Img(UITemplates.Rect("Face", stage, new Vector2(1010, 1500), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius, 0, 5), Color.white);
         UITemplates.Img(UITemplates.Rect("Floor", stage, new Vector2(560, 110), new Vector2(0, -640)), ScreenArt.Glow(), new Color(0.75f, 0.45f, 0.65f, 0.35f));
 
         var character = CharacterFactory.Create(stage, new CharacterOptions
@@ -174,8 +175,8 @@ public static class CatalogueSheets
             equipCostumeBaseAtStart = false,
         }, "Character");
         var rt = character.node.rectTransform!;
-        rt.anchoredPosition = new Vector2(0, -650);
-        character.node.localScale = new Vector3(1.16f, 1.16f, 1f);
+        rt.anchoredPosition = new Vector2(0, -655);
+        character.node.localScale = new Vector3(0.93f, 0.93f, 1f);
         character.skin.EquipCostumeCharacter(set, true);
 
         // The caption ribbon.
