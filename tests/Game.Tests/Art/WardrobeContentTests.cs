@@ -12,8 +12,12 @@ public sealed class WardrobeContentTests
 {
     static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
     static readonly Lazy<CharacterRigData> s_rig = new(() => CharacterRigData.Load(ContentRoot));
+    /// <summary>The catalogue with its companion files, as the game reads it.</summary>
     static readonly Lazy<CostumeCatalogue> s_catalogue = new(() =>
-        CostumeCatalogue.Parse(File.ReadAllText(Path.Combine(ContentRoot, "costume", "catalogue.json"))));
+    {
+        using var game = GameTestHost.Start();
+        return CostumeCatalogue.Load();
+    });
 
     /// <summary>Thumbnail density: a 1080-wide screen drawn 216 pixels wide. Visibility is checked at half size, where a
     /// mouth is still more than a few pixels.</summary>
@@ -46,6 +50,9 @@ public sealed class WardrobeContentTests
         Assert.Empty(catalogue.problems);
         foreach (var item in catalogue.costumes)
         {
+            // Backgrounds and decors are whole pictures behind the character (checked with the backgrounds).
+            if (ArtSet.IsPictureType(item.type.ToString()))
+                continue;
             if (!DrawnByRig(item))
             {
                 // Colours and backdrop panels own no skeleton slot, so they have no art set.
