@@ -25,7 +25,7 @@ internal sealed class ArtScope
 
 /// <summary>
 /// Arithmetic over scope names, used wherever art takes a number: <c>+ - * / %</c>, unary minus, brackets and
-/// the functions <c>min max abs sqrt pow sin cos lerp clamp if</c> (angles in degrees; <c>if(c, a, b)</c> is
+/// the functions <c>min max abs sqrt pow sin cos lerp clamp if rnd</c> (angles in degrees; <c>if(c, a, b)</c> is
 /// <c>a</c> when <c>c &gt; 0</c>). Parsed once per distinct text.
 /// </summary>
 internal abstract class ArtExpression
