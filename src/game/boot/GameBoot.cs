@@ -59,7 +59,7 @@ public static class TourStops
         }, 1.2f),
         new("03-home", () => Later(() => Objects.FindObjectOfType<Loading>()?.Complete()), 1.2f),
         new("04-home-notice", () => Later(ScreenHooks.ComingSoon), 0.5f),
-    }.Concat(ServicesTour.Stops()).ToList();
+    }.Concat(ServicesTour.Stops()).Concat(BackgroundTour.Stops()).ToList();
 
     /// <summary>A stop is entered right after the previous picture is asked for: act a moment later, so that picture is not touched.</summary>
     static void Later(Action action) => Engine.Tweening.Tweens.DelayedCall(0.1f, action, unscaled: true);
