@@ -59,10 +59,10 @@ public static class FontLibrary
             faces[file] = f;
             return f;
         }
-        List<FontChainLink> Chain(string[] spec)
+        List<FontChainLink> Chain(string[] entries)
         {
             var links = new List<FontChainLink>();
-            foreach (var entry in spec)
+            foreach (var entry in entries)
             {
                 bool synthetic = entry.EndsWith('*');
                 var face = Face(synthetic ? entry[..^1] : entry);

@@ -12,18 +12,27 @@ public static class BackgroundTour
 {
     const int SortingOrder = 30;
 
+    static Node? s_shown;
+
     public static IEnumerable<TourStops.Stop> Stops() => new[]
     {
-        new TourStops.Stop("backgrounds-screen", () => Show(ScreenSheet, 1.2f), 1.2f),
-        new TourStops.Stop("backgrounds-panels", () => Show(PanelSheet, 1.2f), 1.2f),
+        new TourStops.Stop("backgrounds-screen", () => Show(ScreenSheet), 1.2f, Hide),
+        new TourStops.Stop("backgrounds-panels", () => Show(PanelSheet), 1.2f, Hide),
     };
 
-    /// <summary>Builds one stop's canvas over everything and takes it away once its picture is taken.</summary>
-    static void Show(Action<Node> build, float settle)
+    /// <summary>Builds one stop's canvas over everything; the stop's leave takes it away again.</summary>
+    static void Show(Action<Node> build)
     {
+        Hide();
         var canvas = Canvas.Create("BackgroundTour", SortingOrder);
         build(canvas.node);
-        Engine.Tweening.Tweens.DelayedCall(settle + 0.15f, () => Node.Destroy(canvas.node), unscaled: true);
+        s_shown = canvas.node;
+    }
+
+    static void Hide()
+    {
+        Node.Destroy(s_shown);
+        s_shown = null;
     }
 
     static Texture? Picture(string skin) =>

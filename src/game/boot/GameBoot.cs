@@ -28,10 +28,19 @@ public static class GameBoot
         UIHooks.reloadScene = SceneLoaderHelper.Reload;
         UIHooks.showInterstitial ??= AdsHelper.ShowInterstitial;
         ScreenHooks.showBanner ??= AdsHelper.ShowBanner;
+        WireTexts();
+        ServicesStartup.Register();
         Engine.SceneManager.LoadScene(SplashScene);
         // The splash scene's objects exist now and have not run a frame yet: the start-up hooks go here,
         // before the splash wait begins.
         GameStartup.RunHooks();
+    }
+
+    /// <summary>Texts that layers below the screens show: read from the string tables at the moment they show.</summary>
+    static void WireTexts()
+    {
+        CostumeChoiceUnlock.notEnoughCoinNotice = static () => ScreenHooks.Text("Messages", "not_enough_coin", "Not enough coins!");
+        QuestTexts.FollowLocalization();
     }
 
     /// <summary>The string tables; a broken table is logged and the screens show their English fallbacks.</summary>
@@ -46,9 +55,10 @@ public static class GameBoot
 /// <summary>The screens the screenshot tour visits, in order.</summary>
 public static class TourStops
 {
-    public sealed record Stop(string name, Action enter, float settleSeconds = 0.5f);
+    /// <summary>One picture: <paramref name="enter"/> sets it up; <paramref name="leave"/>, if any, undoes it before the next stop enters.</summary>
+    public sealed record Stop(string name, Action enter, float settleSeconds = 0.5f, Action? leave = null);
 
-    public static IReadOnlyList<Stop> All() => new List<Stop>
+    public static IReadOnlyList<Stop> All() => Chain(new List<Stop>
     {
         new("01-splash", () => { }, 0.8f),
         // Leave the splash at once and hold the loading bar part-way, so the picture shows it filling.
@@ -59,7 +69,49 @@ public static class TourStops
         }, 1.2f),
         new("03-home", () => Later(() => Objects.FindObjectOfType<Loading>()?.Complete()), 1.2f),
         new("04-home-notice", () => Later(ScreenHooks.ComingSoon), 0.5f),
-    }.Concat(ServicesTour.Stops()).Concat(BackgroundTour.Stops()).ToList();
+        // The back key on home asks whether to leave, once the notice before has faded; the popup goes again
+        // before the next stop.
+        new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
+    }
+    .Concat(ServicesTour.Stops())
+    .Concat(ResourcesTour.Stops())
+    .Concat(DressUpTour.Stops())
+    .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(BackgroundTour.Stops())
+    .ToList());
+
+    /// <summary>Runs each stop's leave before the following stop enters.</summary>
+    static List<Stop> Chain(List<Stop> stops)
+    {
+        for (int i = 1; i < stops.Count; i++)
+        {
+            if (stops[i - 1].leave is not { } leave) continue;
+            var enter = stops[i].enter;
+            string left = stops[i - 1].name;
+            stops[i] = stops[i] with
+            {
+                enter = () =>
+                {
+                    try { leave(); }
+                    catch (Exception e) { Log.Exception(e, $"Tour stop '{left}' leaving"); }
+                    enter();
+                },
+            };
+        }
+        return stops;
+    }
+
+    /// <summary>Presses and releases the back key over two frames, as a player would.</summary>
+    static void PressBack()
+    {
+        Input.FeedKey(Key.Escape, true);
+        Engine.Tweening.Tweens.DelayedCall(0.05f, static () => Input.FeedKey(Key.Escape, false), unscaled: true);
+    }
+
+    static void CloseQuitConfirm()
+    {
+        if (Objects.FindObjectOfType<Confirm>()?.popup is { } popup) popup.ForceClose();
+    }
 
     /// <summary>A stop is entered right after the previous picture is asked for: act a moment later, so that picture is not touched.</summary>
     static void Later(Action action) => Engine.Tweening.Tweens.DelayedCall(0.1f, action, unscaled: true);

@@ -58,6 +58,13 @@ public sealed class CostumeChoiceBack : MonoCached
         _character.WearBase(type);
     }
 
+    /// <summary>An item the player has just paid for and is wearing: cancelling a later try-on gives it back.</summary>
+    public void Remember(Costume costume)
+    {
+        if (costume.isUnlocked)
+            _costumes[costume.type] = costume;
+    }
+
     private void OnCostumeChoiceItem(EventCostumeChoiceItem e)
     {
         // Only what the player may keep is remembered; a locked try-on never is.

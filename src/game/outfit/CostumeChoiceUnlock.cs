@@ -133,6 +133,7 @@ public sealed class CostumeChoiceUnlock : MonoCached
             if (isSuccess)
             {
                 UnlockOnce(pending);
+                _back?.Remember(pending);
                 if (eventUnlocked is { } handler)
                     handler(pending);
                 else

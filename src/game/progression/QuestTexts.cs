@@ -27,8 +27,18 @@ public static class QuestTexts
         };
     }
 
-    /// <summary>The language descriptions are given in; the localisation service sets it when the player chooses.</summary>
+    /// <summary>The language descriptions are given in; <see cref="FollowLocalization"/> keeps it on the player's choice.</summary>
     public static string language { get; set; } = FallbackLanguage;
+
+    /// <summary>Takes the localisation service's language now and on every later change.</summary>
+    public static void FollowLocalization()
+    {
+        if (Localization.isInitialized) language = Localization.selectedLanguage;
+        Localization.languageChanged -= Localization_OnLanguageChanged;
+        Localization.languageChanged += Localization_OnLanguageChanged;
+    }
+
+    private static void Localization_OnLanguageChanged(string code) => language = code;
 
     public static string Get(string key) => Get(key, language);
 

@@ -19,6 +19,9 @@ public static class ScreenHooks
     /// <summary>Whether the cosplay selection exists in the game scene.</summary>
     public static bool cosplaySelectionReady;
 
+    /// <summary>Whether the PK battle screen exists in the game scene; without it a confirmed PK outfit tells "coming soon".</summary>
+    public static bool pkBattleReady;
+
     static ScreenHooks()
     {
         EngineRuntime.onReset += static () =>
@@ -26,6 +29,7 @@ public static class ScreenHooks
             showBanner = null;
             costumeChoiceReady = false;
             cosplaySelectionReady = false;
+            pkBattleReady = false;
         };
     }
 
@@ -57,6 +61,9 @@ public sealed class Home : MonoCached
 
     protected override void Awake()
     {
+        // Counters take their flying rewards; every touch on home sparkles.
+        ResourceTemplates.AttachSpreads(node);
+        if (_uiGroup != null) Game.Effects.ScreenEffects.AddTouchSparkles(_uiGroup.node);
         StaticBus<EventHomeStart>.Subscribe(EventHomeStart_Handle);
         StaticBus<EventCostumeChoiceStart>.Subscribe(EventCostumeChoiceStart_Handle);
         StaticBus<EventPKBattleStart>.Subscribe(EventPKBattleStart_Handle);
@@ -185,13 +192,13 @@ public sealed class HomeStart : MonoCached
 /// <summary>Dresses the home character on every return home.</summary>
 public sealed class HomeCharacter : MonoCached
 {
-    public ScreenCharacter? _character;
+    public Character? _character;
 
     protected override void Awake() => StaticBus<EventHomeStart>.Subscribe(EventHomeStart_Handle);
 
     protected override void OnDestroy() => StaticBus<EventHomeStart>.Unsubscribe(EventHomeStart_Handle);
 
-    void EventHomeStart_Handle(EventHomeStart e) => _character?.Wear(CurrentOutfit());
+    void EventHomeStart_Handle(EventHomeStart e) => _character?.skin.Equip(CurrentOutfit());
 
     /// <summary>The archive outfit being edited, else the last PK outfit, else the base outfit.</summary>
     public static Dictionary<CostumeType, Costume?>? CurrentOutfit()
@@ -216,9 +223,8 @@ public sealed class HomeCharacter : MonoCached
 /// <summary>Poses on every return home and when tapped; a tap may then show an interstitial.</summary>
 public sealed class HomeCharacterInteract : MonoCached
 {
-    public ScreenCharacter? _character;
+    public Character? _character;
     public Button? _btnCharacterInteract;
-    public AudioConfig? _sfxPose;
 
     protected override void Awake()
     {
@@ -232,17 +238,29 @@ public sealed class HomeCharacterInteract : MonoCached
         _btnCharacterInteract?.onClick.RemoveListener(BtnCharacterInteract_OnClick);
     }
 
-    void EventHomeStart_Handle(EventHomeStart e) => Pose();
+    bool _posePending;
+
+    // The home group is still hidden behind the loading screen when the event comes: the pose waits until the
+    // character shows, so it is seen (and an inactive character cannot run its pose).
+    void EventHomeStart_Handle(EventHomeStart e)
+    {
+        if (_character != null && _character.node.activeInHierarchy) Pose();
+        else _posePending = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_posePending || _character == null || !_character.node.activeInHierarchy) return;
+        _posePending = false;
+        Pose();
+    }
 
     void BtnCharacterInteract_OnClick()
     {
-        Pose();
+        // A character that poses on its own taps has already posed for this one.
+        if (_character != null && _character.GetComponent<CharacterTap>() == null) Pose();
         UIHooks.showInterstitial?.Invoke(ScreenPlacements.HomeCharacterButtonTap);
     }
 
-    void Pose()
-    {
-        _character?.PlayPose();
-        AudioManager.Play(_sfxPose, false);
-    }
+    void Pose() => _character?.PlayPose(true);
 }

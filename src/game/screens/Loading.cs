@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Tweening;
 using Korvel.Framework;
-using Game.Screens;
 
 namespace Game;
 
@@ -13,7 +12,7 @@ public sealed class Loading : MonoCached
 {
     public UIGroup? _uiGroup;
     public Image? _imgProgress;
-    public List<ScreenCharacter> _characters = new();
+    public List<Character> _characters = new();
     public float _duration = 2f;
     public List<CostumeCharacter> _costumeCharacters = new();
     Tween? _tween;
@@ -27,21 +26,13 @@ public sealed class Loading : MonoCached
         _costumeCharacters.Shuffle();
         if (_costumeCharacters.Count > 0)
             for (int i = 0; i < _characters.Count; i++)
-                if (_costumeCharacters.GetLoop(i) is { } outfit) _characters[i]?.Wear(OutfitOf(outfit));
+                if (_costumeCharacters.GetLoop(i) is { } outfit) _characters[i]?.skin.EquipCostumeCharacter(outfit, true);
     }
 
     protected override void OnDestroy()
     {
         StaticBus<EventLoadingStart>.Unsubscribe(EventLoadingStart_Handle);
         _tween?.Kill();
-    }
-
-    static Dictionary<CostumeType, Costume?> OutfitOf(CostumeCharacter character)
-    {
-        var map = new Dictionary<CostumeType, Costume?>();
-        foreach (var c in character.costumes)
-            if (c.IsValid()) map[c.type] = c;
-        return map;
     }
 
     void EventLoadingStart_Handle(EventLoadingStart e)

@@ -56,12 +56,16 @@ public static class ScreenBuilders
     public static void BuildGame(Scene scene)
     {
         new Node("CostumeManager").AddComponent<CostumeManager>();
+        // After the catalogue, so the shipped price rows are checked against its items.
+        RemoteCatalogues.Build();
         var canvas = Canvas.Create("Canvas");
         var root = Rect("Screens", canvas.node, Vector2.Zero, Vector2.Zero);
         root.SetActive(false);
         root.rectTransform!.Stretch();
 
         BuildHome(root);
+        DressUpBuilder.Build(root);
+        PK.PKScreens.Build(root);
         BuildLoading(root);
 
         var music = new Node("GameBGM", root).AddComponent<GameBGM>();
@@ -107,12 +111,13 @@ public static class ScreenBuilders
         // The character on the stage, with a soft shadow at the feet and an invisible area that takes taps.
         var stage = Anchored("Stage", groupNode, new Vector2(0.5f, 0f), new Vector2(720, 1160), new Vector2(60, 470 + 580));
         Img(Rect("FeetShadow", stage, new Vector2(380, 70), new Vector2(0, -570)), ScreenArt.Glow(), new Color(0.55f, 0.2f, 0.4f, 0.35f));
-        var characterNode = Rect("Character", stage, new Vector2(10, 10), new Vector2(0, -560));
-        characterNode.localScale = new Vector3(0.97f, 0.97f, 1);
-        var character = characterNode.AddComponent<ScreenCharacter>();
-        var tapArea = Rect("CharacterButton", stage, new Vector2(560, 1120), Vector2.Zero);
+        var character = CharacterFactory.Create(stage, HomeCharacterOptions);
+        PlaceFeet(character, new Vector2(0, -560), 0.97f);
+        // An invisible area over the body takes the taps; they reach the character, which poses (its tap
+        // component), and its button, which may then show an interstitial.
+        var tapArea = Rect("CharacterButton", character.node, new Vector2(560, 1120), new Vector2(0, 550 - CharacterFactory.Frame.center.Y));
         Img(tapArea, null, Color.clear, raycast: true);
-        var tap = tapArea.AddComponent<Button>();
+        var tap = character.node.AddComponent<Button>();
         tap.transition = Selectable.Transition.None;
 
         BuildTopBar(groupNode);
@@ -131,7 +136,23 @@ public static class ScreenBuilders
         var interact = homeNode.AddComponent<HomeCharacterInteract>();
         interact._character = character;
         interact._btnCharacterInteract = tap;
-        interact._sfxPose = AudioConfigs.Get(SoundNames.PoseSparkle);
+    }
+
+    /// <summary>The home character: no panel or filter of its own (the stage is its background), poses when tapped.</summary>
+    static CharacterOptions HomeCharacterOptions => new() { withBackground = false, withFilter = false, tapToPose = true, withSounds = true };
+
+    /// <summary>The loading screen's display characters: only dressed, they take no taps and make no sound.</summary>
+    static CharacterOptions DisplayCharacterOptions => new()
+    {
+        withBackground = false, withFilter = false, tapToPose = false, withSounds = false, equipCostumeBaseAtStart = false,
+    };
+
+    /// <summary>Stands the character with its feet on a point of its parent, at a scale (negative x mirrors it).</summary>
+    static void PlaceFeet(Character character, Vector2 feet, float scale, bool mirror = false)
+    {
+        var rt = character.node.rectTransform!;
+        rt.anchoredPosition = feet;
+        character.node.localScale = new Vector3(mirror ? -scale : scale, scale, 1);
     }
 
     static void BuildTopBar(Node parent)
@@ -304,13 +325,13 @@ public static class ScreenBuilders
         logo.node.AddComponent<UIFloat>().amplitude = 10;
         ShadowText(groupNode, "Title", Application.productName, 96, UISkin.plum.WithAlpha(0.35f), new Vector2(1000, 140), new Vector2(0, 430), UISkin.pinkDeep);
 
-        var characters = new List<ScreenCharacter>();
+        var characters = new List<Character>();
         foreach (var (x, flip) in new[] { (-220f, false), (220f, true) })
         {
             Img(Rect("FeetShadow", groupNode, new Vector2(300, 56), new Vector2(x, -560)), ScreenArt.Glow(), new Color(0.55f, 0.2f, 0.4f, 0.3f));
-            var c = Rect("DisplayCharacter", groupNode, new Vector2(10, 10), new Vector2(x, -552));
-            c.localScale = new Vector3(flip ? -0.74f : 0.74f, 0.74f, 1);
-            characters.Add(c.AddComponent<ScreenCharacter>());
+            var c = CharacterFactory.Create(groupNode, DisplayCharacterOptions, "DisplayCharacter");
+            PlaceFeet(c, new Vector2(x, -552), 0.74f, flip);
+            characters.Add(c);
         }
 
         var track = Rect("ProgressTrack", groupNode, new Vector2(820, 76), new Vector2(0, -720));

@@ -42,6 +42,8 @@ public sealed class SplashScene : MonoCached
     protected override void Awake()
     {
         isInitialized = true;
+        // The SDK facade starts its services only in a run that opened with this screen.
+        KorvelSdk.isSplashInitialized = static () => isInitialized;
         int index = buildType switch
         {
             BuildType.CASUAL => 0,

@@ -20,6 +20,8 @@ public static class ServicesStartup
         RemoteCSVCostumeConfig.records = new DataCostumePriceRecords();
         RemoteCSVCosplayConfig.records = new DataCosplayRecords();
         AdsHelper.onRewardedSuccess = static () => QuestManager.AddProgress(QuestType.AdsReward, 1);
+        AdsHelper.noAdsNotice = static () => ScreenHooks.Text("Messages", "no_ads_available", "No ads available right now");
+        AdsHelper.pushNotification = UINotificationText.Push;
         KorvelAdsSdk.SetRemoveAds(GameLayers.isRemoveAds.value);
         GameLayers.isRemoveAds.eventValueChanged -= KorvelAdsSdk.SetRemoveAds;
         GameLayers.isRemoveAds.eventValueChanged += KorvelAdsSdk.SetRemoveAds;

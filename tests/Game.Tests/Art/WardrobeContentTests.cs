@@ -12,12 +12,28 @@ public sealed class WardrobeContentTests
 {
     static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
     static readonly Lazy<CharacterRigData> s_rig = new(() => CharacterRigData.Load(ContentRoot));
-    /// <summary>The catalogue with its companion files, as the game reads it.</summary>
-    static readonly Lazy<CostumeCatalogue> s_catalogue = new(() =>
+    static readonly Lazy<CostumeCatalogue> s_catalogue = new(() => ShippedCatalogue(ContentRoot));
+
+    /// <summary>
+    /// catalogue.json and its companion files in the order the game reads them, joined into one document, so an
+    /// item's index and every duplicate check count over all of them.
+    /// </summary>
+    internal static CostumeCatalogue ShippedCatalogue(string contentRoot)
     {
-        using var game = GameTestHost.Start();
-        return CostumeCatalogue.Load();
-    });
+        string folder = Path.Combine(contentRoot, "costume");
+        var files = new[] { Path.Combine(folder, "catalogue.json") }
+            .Concat(Directory.GetFiles(folder, "catalogue-*.json").Order(StringComparer.Ordinal));
+        var items = new List<string>();
+        var characters = new List<string>();
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        foreach (string file in files)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), options);
+            if (doc.RootElement.TryGetProperty("items", out var i)) items.AddRange(i.EnumerateArray().Select(e => e.GetRawText()));
+            if (doc.RootElement.TryGetProperty("characters", out var c)) characters.AddRange(c.EnumerateArray().Select(e => e.GetRawText()));
+        }
+        return CostumeCatalogue.Parse($"{{\"items\": [{string.Join(",", items)}], \"characters\": [{string.Join(",", characters)}]}}");
+    }
 
     /// <summary>Thumbnail density: a 1080-wide screen drawn 216 pixels wide. Visibility is checked at half size, where a
     /// mouth is still more than a few pixels.</summary>
@@ -138,8 +154,16 @@ public sealed class WardrobeContentTests
             .Select(l => l.Split(','))
             .ToList();
         Assert.All(rows, r => Assert.Equal(4, r.Length));
-        Assert.Equal(items.Select(i => i.skin).Order(StringComparer.Ordinal), rows.Select(r => r[0]).Order(StringComparer.Ordinal));
-        var price = rows.ToDictionary(r => r[0], r => bool.Parse(r[2]) ? CostumePrice.Type.Reward : int.Parse(r[1]) > 0 ? CostumePrice.Type.Gem : CostumePrice.Type.Free);
+        // Every row prices an item, once; every wardrobe item has its row. A cosplay set's own pieces may go
+        // without one (a skin without a row is free).
+        Assert.Equal(rows.Count, rows.Select(r => r[0]).Distinct().Count());
+        var skins = items.Select(i => i.skin).ToHashSet(StringComparer.Ordinal);
+        Assert.All(rows, r => Assert.Contains(r[0], skins));
+        var priced = rows.Select(r => r[0]).ToHashSet(StringComparer.Ordinal);
+        Assert.All(items.Where(i => i.characterType == CostumeCharacterType.Default), i => Assert.Contains(i.skin, priced));
+        var price = items.ToDictionary(i => i.skin, _ => CostumePrice.Type.Free);
+        foreach (var r in rows)
+            price[r[0]] = bool.Parse(r[2]) ? CostumePrice.Type.Reward : int.Parse(r[1]) > 0 ? CostumePrice.Type.Gem : CostumePrice.Type.Free;
         foreach (var r in rows.Where(r => price[r[0]] == CostumePrice.Type.Gem))
             Assert.InRange(int.Parse(r[1]), 30, 300);
         foreach (var item in items.Where(i => i.isDefault))

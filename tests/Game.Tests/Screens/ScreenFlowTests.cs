@@ -18,6 +18,9 @@ public sealed class ScreenFlowTests : IDisposable
 
     Home home => host.FindComponent<Home>() ?? throw new Xunit.Sdk.XunitException("no home screen");
 
+    Character homeCharacter => Find("Canvas/Screens/Home/Group/Stage/Character").GetComponent<Character>()
+        ?? throw new Xunit.Sdk.XunitException("no home character");
+
     /// <summary>Boots and steps until the home screen takes taps.</summary>
     void BootToHome()
     {
@@ -52,10 +55,10 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.True(GameManager.isHome);
         Assert.Equal(0, UIPopupBehaviour.popupCount); // a new player gets no start popup
 
-        // The home character wears the base outfit and struck a pose on arrival.
-        var character = host.FindComponent<ScreenCharacter>()!;
-        Assert.Equal(HomeCharacter.BaseOutfit().Keys.Order(), character.outfit!.Keys.Order());
-        Assert.NotNull(character.lastPose);
+        // The home character wears the base outfit and struck a pose, with its sound, on arrival.
+        var character = homeCharacter;
+        Assert.Equal(HomeCharacter.BaseOutfit().Keys.Order(), character.skin.costumeDict.Keys.Order());
+        Assert.Equal(1, character.sfx!.index);
 
         // A meta screen still to come tells so.
         string soon = Localization.GetString("Messages", "coming_soon");
@@ -63,14 +66,12 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.Equal(soon, UINotificationText.current?._txtMain?.text);
         Assert.True(HeadlessHost.IsVisible(UINotificationText.current!.node));
 
-        // So does the wardrobe, without leaving home.
+        // So does the cosplay list, without leaving home.
         host.Step(2f);
         Assert.False(UINotificationText.current!.node.activeSelf);
-        int archiveIndex = DataArchive.index;
-        host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe"));
+        host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnCosplay"));
         Assert.True(UINotificationText.current!.node.activeSelf);
         Assert.True(GameManager.isHome);
-        Assert.Equal(archiveIndex, DataArchive.index);
         Assert.True(home.isShown);
 
         // Back on home asks to leave; back again answers no; yes quits.
@@ -241,8 +242,8 @@ public sealed class ScreenFlowTests : IDisposable
     public void The_home_character_wears_the_selected_archive_outfit_else_the_last_pk_outfit_else_the_base()
     {
         BootToHome();
-        var character = host.FindComponent<ScreenCharacter>()!;
-        string[] Worn() => character.outfit!.Values.Where(c => c.IsValid()).Select(c => c!.skin).Order().ToArray();
+        var character = homeCharacter;
+        string[] Worn() => character.skin.costumeDict.Values.Where(c => c.IsValid()).Select(c => c!.skin).Order().ToArray();
         void ComeHome() { StaticBus<EventHomeStart>.Post(new EventHomeStart(false)); host.Frame(); }
 
         string[] baseSkins = HomeCharacter.BaseOutfit().Values.Select(c => c!.skin).Order().ToArray();
@@ -264,8 +265,8 @@ public sealed class ScreenFlowTests : IDisposable
         ComeHome();
         Assert.Equal(pk.Take(3).Order(), Worn());
         // The rig got a skin for every worn item that draws.
-        Assert.Contains("hair_twintails_mint", character.wornSkins);
-        Assert.Contains("shirt_sailor_navy", character.wornSkins);
+        Assert.Contains("hair_twintails_mint", character.skin.composedItemSkins);
+        Assert.Contains("shirt_sailor_navy", character.skin.composedItemSkins);
     }
 
     [Fact]
@@ -274,12 +275,22 @@ public sealed class ScreenFlowTests : IDisposable
         var ads = new List<string>();
         BootToHome();
         UIHooks.showInterstitial = ads.Add;
-        var character = host.FindComponent<ScreenCharacter>()!;
-        string? first = character.lastPose;
-        host.Tap(Find("Canvas/Screens/Home/Group/Stage/CharacterButton"));
-        Assert.NotEqual(first, character.lastPose);
+        var character = homeCharacter;
+        // The arrival pose came as the home screen showed; the next is accepted once its cooldown is over.
+        Assert.Equal(1, character.sfx!.index);
+        host.Step(Character.s_playInteractCooldown);
+        int sounds = character.sfx.index;
+        host.Tap(Find("Canvas/Screens/Home/Group/Stage/Character/CharacterButton"));
+        Assert.Equal(sounds + 1, character.sfx.index);
         Assert.Equal(["home_character_button_tap"], ads);
-        Assert.Equal(character.lastPose, character.graphic!.state!.GetCurrent(0)!.animation.name);
+        Assert.NotNull(character.anim!.currentPose);
+        Assert.Equal(character.anim.currentPose, character.skin.skeletonGraphic!.state!.GetCurrent(0)!.animation.name);
+
+        // A second tap inside the pose cooldown strikes no new pose, yet still asks for the interstitial.
+        host.Step(0.5f);
+        host.Tap(Find("Canvas/Screens/Home/Group/Stage/Character/CharacterButton"));
+        Assert.Equal(sounds + 1, character.sfx.index);
+        Assert.Equal(2, ads.Count);
     }
 
     [Fact]

@@ -74,6 +74,12 @@ public class RemoteCSV : Component
     {
         var remote = _urlRemote;
         string url = !string.IsNullOrEmpty(remote) ? remote : _urlDefault;
+        // A version without any address to fetch it from: nothing to download, and nothing to retry.
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            ClearCached();
+            return;
+        }
         _downloading = true;
         ServiceHttp.Get(url, result =>
         {

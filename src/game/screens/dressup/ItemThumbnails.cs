@@ -1,0 +1,307 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Engine.Skeleton;
+using Game.Art;
+using SkiaSharp;
+
+namespace Game.Screens;
+
+/// <summary>
+/// The pictures of the dress-up grid: each item alone on a faint mannequin, cropped to the item and framed square;
+/// colours as swatches and backgrounds as little cards. Painted through the art pipeline once and kept on disk
+/// under a hash of everything that shapes the picture, so a changed item never shows a stale thumbnail.
+/// </summary>
+public static class ItemThumbnails
+{
+    public const int Size = 192;
+    public const string CacheFolderName = "thumbs";
+    // Bump when the framing or the painting changes.
+    const int Version = 3;
+    const float MannequinAlpha = 0.28f;
+
+    static readonly Dictionary<string, Sprite?> s_sprites = new(StringComparer.Ordinal);
+
+    static ItemThumbnails()
+    {
+        // The disk cache lives in the run's data folder, so each run starts its own.
+        EngineRuntime.onReset += static () => { lock (s_sprites) s_sprites.Clear(); };
+    }
+
+    /// <summary>Pictures painted this run (not read back from the disk).</summary>
+    public static int paintedCount { get; private set; }
+
+    /// <summary>The thumbnail of an item; none for an invalid item or one whose art is missing.</summary>
+    public static Sprite? Get(Costume? costume)
+    {
+        if (!costume.IsValid())
+            return null;
+        string key = costume!.skin;
+        lock (s_sprites)
+        {
+            if (s_sprites.TryGetValue(key, out var hit))
+                return hit;
+        }
+        Sprite? sprite = null;
+        try
+        {
+            sprite = Make(costume);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or ArtFormatException)
+        {
+            Log.Warning($"[dress-up] no thumbnail for \"{key}\": {e.Message}");
+        }
+        lock (s_sprites) s_sprites[key] = sprite;
+        return sprite;
+    }
+
+    static Sprite? Make(Costume costume)
+    {
+        switch (costume.type)
+        {
+            case CostumeType.BodyColor:
+                return Cached(costume, "swatch", () => Swatch(costume.color, round: true));
+            case CostumeType.BackgroundSolid:
+                return Cached(costume, "solid", () => Swatch(costume.color, round: false));
+            case CostumeType.BackgroundGradient:
+                return Cached(costume, "gradient", () => Gradient(costume.color));
+            case CostumeType.Background:
+            case CostumeType.BackgroundDecor:
+                // The panel's own picture; a painted little scene stands in until its art exists.
+                return CharacterContent.PictureOf(costume)
+                    ?? Cached(costume, "scene", () => Scene(costume.skin, decor: costume.type == CostumeType.BackgroundDecor));
+        }
+        CharacterRigData rig = CharacterContent.rig;
+        if (rig.skeleton.FindSkin(costume.skin) is null)
+            return null;
+        return Cached(costume, Fingerprint(rig, costume), () => Figure(rig, costume));
+    }
+
+    static Sprite? Cached(Costume costume, string fingerprint, Func<byte[]?> paint)
+    {
+        string hash = Hash($"{Version}|{Size}|{costume.skin}|{costume.color}|{fingerprint}");
+        string folder = Path.Combine(Application.persistentDataPath, ArtTextureCache.CacheFolderName, CacheFolderName);
+        string path = Path.Combine(folder, hash + ".png");
+        if (File.Exists(path) && Texture.LoadFile(path) is { } cached && cached.width == Size && cached.height == Size)
+        {
+            cached.name = "thumb-" + costume.skin;
+            return new Sprite(cached, name: cached.name);
+        }
+        byte[]? px = paint();
+        if (px is null)
+            return null;
+        paintedCount++;
+        try
+        {
+            PngFile.Write(path, px, Size, Size);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[dress-up] could not keep the thumbnail of \"{costume.skin}\": {e.Message}");
+        }
+        var texture = Texture.FromRgba(Size, Size, px, "thumb-" + costume.skin);
+        return new Sprite(texture, name: texture.name);
+    }
+
+    /// <summary>What the figure's picture depends on: the vector art of the item and of the mannequin.</summary>
+    static string Fingerprint(CharacterRigData rig, Costume costume)
+    {
+        var sb = new StringBuilder();
+        foreach (string set in rig.baseSkins.Append(costume.skin))
+        {
+            if (rig.art.FindSet(set) is not { } s)
+                continue;
+            foreach (ArtPart part in s.parts)
+                sb.Append(part.art).Append('=').Append(part.picture.ContentHash(1f)).Append(';');
+        }
+        return sb.ToString();
+    }
+
+    static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..32];
+
+    // ---------- figures ----------
+
+    // Face parts are shown on the face, so a pair of eyes reads as eyes and not as two ovals.
+    static float MinCrop(CostumeType type) => type switch
+    {
+        CostumeType.Eyes => 330f,
+        CostumeType.Cheekbone => 290f,
+        CostumeType.Mouth => 220f,
+        CostumeType.Earring_L or CostumeType.Earring_R or CostumeType.Mask or CostumeType.Glasses or CostumeType.Blindfold => 300f,
+        _ => 200f,
+    };
+
+    static byte[]? Figure(CharacterRigData rig, Costume costume)
+    {
+        SkeletonTextureSource textures = CharacterContent.textures;
+        Rect frame = CharacterPreview.FullBody;
+
+        // A rough pass finds where the item is.
+        const float roughPpu = 0.125f;
+        Skeleton item = Posed(rig, costume.skin, withBase: false);
+        byte[] rough = SkeletonSnapshot.Render(item, textures, frame, roughPpu, default, out int rw, out int rh);
+        if (!AlphaBounds(rough, rw, rh, out int x0, out int y0, out int x1, out int y1))
+            return null;
+        // Image rows go down, the world goes up.
+        float wx0 = frame.x + x0 / roughPpu, wx1 = frame.x + (x1 + 1) / roughPpu;
+        float wy1 = frame.yMax - y0 / roughPpu, wy0 = frame.yMax - (y1 + 1) / roughPpu;
+        float side = MathF.Max(MathF.Max(wx1 - wx0, wy1 - wy0) * 1.12f, MinCrop(costume.type));
+        float cx = (wx0 + wx1) / 2f, cy = (wy0 + wy1) / 2f;
+        var area = new Rect(cx - side / 2f, cy - side / 2f, side, side);
+        float ppu = Size / side;
+
+        byte[] top = SkeletonSnapshot.Render(item, textures, area, ppu, default, out int w, out int h);
+        byte[] mannequin = SkeletonSnapshot.Render(Posed(rig, null, withBase: true), textures, area, ppu, default, out _, out _);
+        if (w != Size || h != Size)
+            return null;
+        // The item over a faint body, straight alpha.
+        var outPx = new byte[Size * Size * 4];
+        for (int i = 0; i < outPx.Length; i += 4)
+        {
+            float ba = mannequin[i + 3] / 255f * MannequinAlpha, ta = top[i + 3] / 255f;
+            float a = ta + ba * (1f - ta);
+            if (a <= 0f)
+                continue;
+            for (int k = 0; k < 3; k++)
+                outPx[i + k] = (byte)MathF.Round((top[i + k] * ta + mannequin[i + k] * ba * (1f - ta)) / a);
+            outPx[i + 3] = (byte)MathF.Round(a * 255f);
+        }
+        return outPx;
+    }
+
+    static Skeleton Posed(CharacterRigData rig, string? itemSkin, bool withBase)
+    {
+        var combined = new Skin("thumbnail");
+        if (withBase)
+        {
+            foreach (string name in rig.baseSkins)
+            {
+                if (rig.skeleton.FindSkin(name) is { } s)
+                    combined.AddSkin(s);
+            }
+        }
+        if (itemSkin is not null && rig.skeleton.FindSkin(itemSkin) is { } item)
+            combined.AddSkin(item);
+        var skeleton = new Skeleton(rig.skeleton);
+        skeleton.SetSkin(combined);
+        skeleton.SetToSetupPose();
+        CharacterPreview.Pose(skeleton, null, 0f);
+        return skeleton;
+    }
+
+    /// <summary>The box of pixels that are not almost transparent; false when there are none.</summary>
+    public static bool AlphaBounds(byte[] rgba, int width, int height, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = width; y0 = height; x1 = -1; y1 = -1;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                if (rgba[(y * width + x) * 4 + 3] < 24)
+                    continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                if (y > y1) y1 = y;
+            }
+        }
+        return x1 >= x0 && y1 >= y0;
+    }
+
+    // ---------- colour items ----------
+
+    static byte[] Paint(Action<SKCanvas> paint)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            paint(canvas);
+            canvas.Flush();
+        }
+        return ArtRasterizer.ToStraightRgba(bitmap);
+    }
+
+    static SKColor Sk(Color c, float f = 1f) =>
+        new((byte)Math.Clamp(c.r * f * 255f, 0, 255), (byte)Math.Clamp(c.g * f * 255f, 0, 255), (byte)Math.Clamp(c.b * f * 255f, 0, 255), 255);
+
+    /// <summary>A glossy drop (body colours) or a rounded tile (solid backgrounds) in the colour, with its darker outline.</summary>
+    static byte[] Swatch(Color color, bool round) => Paint(c =>
+    {
+        const float m = 30f, s = Size - 2 * m;
+        using var path = new SKPath();
+        if (round) path.AddCircle(Size / 2f, Size / 2f, s / 2f);
+        else path.AddRoundRect(new SKRect(m, m, m + s, m + s), 28, 28);
+        using var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, m), new SKPoint(0, m + s),
+                new[] { Sk(color, 1.08f), Sk(color), Sk(color, 0.86f) }, SKShaderTileMode.Clamp),
+        };
+        c.DrawPath(path, fill);
+        using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = Sk(color, 0.55f) };
+        c.DrawPath(path, line);
+        using var shine = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 170) };
+        c.Save();
+        c.Translate(m + s * 0.3f, m + s * 0.26f);
+        c.RotateDegrees(-30);
+        c.DrawOval(0, 0, s * 0.16f, s * 0.08f, shine);
+        c.Restore();
+    });
+
+    static readonly string[] s_sceneTints = { "#FFB3D4", "#9AD4F5", "#B8F0D8", "#D5C2FF", "#FFD7A8", "#FFE58A" };
+
+    /// <summary>A small scene card (sky, hills and sparkles, or sparkles alone for decor), tinted by the item's name.</summary>
+    static byte[] Scene(string skin, bool decor) => Paint(c =>
+    {
+        int h = 0;
+        foreach (char ch in skin) h = h * 31 + ch;
+        var tint = SKColor.Parse(s_sceneTints[(h & 0x7fffffff) % s_sceneTints.Length]);
+        const float m = 24f, s = Size - 2 * m;
+        var rect = new SKRect(m, m, m + s, m + s);
+        using var clip = new SKPath();
+        clip.AddRoundRect(rect, 28, 28);
+        c.Save();
+        c.ClipPath(clip, antialias: true);
+        using (var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, m), new SKPoint(0, m + s),
+            new[] { decor ? new SKColor(255, 255, 255) : tint, decor ? new SKColor(248, 242, 255) : new SKColor(255, 246, 250) }, SKShaderTileMode.Clamp) })
+            c.DrawRect(rect, sky);
+        if (!decor)
+        {
+            using var hill = new SKPaint { IsAntialias = true, Color = tint.WithAlpha(200) };
+            using var back = new SKPath();
+            back.MoveTo(m, m + s * 0.78f); back.CubicTo(m + s * 0.3f, m + s * 0.55f, m + s * 0.6f, m + s * 0.9f, m + s, m + s * 0.66f);
+            back.LineTo(m + s, m + s); back.LineTo(m, m + s); back.Close();
+            c.DrawPath(back, hill);
+            using var sun = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 210) };
+            c.DrawCircle(m + s * 0.7f, m + s * 0.3f, s * 0.12f, sun);
+        }
+        var rng = new Random(h);
+        using var sparkle = new SKPaint { IsAntialias = true, Color = decor ? tint : new SKColor(255, 255, 255, 220) };
+        for (int i = 0; i < (decor ? 9 : 5); i++)
+        {
+            float x = m + 14 + (float)rng.NextDouble() * (s - 28), y = m + 14 + (float)rng.NextDouble() * (s * 0.6f);
+            float r = 5 + (float)rng.NextDouble() * (decor ? 10 : 5);
+            c.DrawCircle(x, y, r, sparkle);
+        }
+        c.Restore();
+        using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = new SKColor((byte)(tint.Red * 0.55f), (byte)(tint.Green * 0.55f), (byte)(tint.Blue * 0.55f)) };
+        c.DrawRoundRect(rect, 28, 28, line);
+    });
+
+    /// <summary>A tile fading from the colour at the top to white, as the gradient layer does behind the character.</summary>
+    static byte[] Gradient(Color color) => Paint(c =>
+    {
+        const float m = 30f, s = Size - 2 * m;
+        var rect = new SKRect(m, m, m + s, m + s);
+        using var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, m), new SKPoint(0, m + s),
+                new[] { Sk(color), Sk(color).WithAlpha(150), new SKColor(255, 255, 255, 255) }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp),
+        };
+        c.DrawRoundRect(rect, 28, 28, fill);
+        using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = Sk(color, 0.55f) };
+        c.DrawRoundRect(rect, 28, 28, line);
+    });
+}

@@ -1,0 +1,233 @@
+using Engine;
+using Game.Screens.PK;
+using Korvel;
+using Korvel.Framework;
+
+namespace Game.Tests.Screens;
+
+/// <summary>
+/// Two PK matches played on the real game scene from home and back: a win (the first match always is) paid by
+/// Cancel with a rewarded advertisement answering late, and a loss paid by Get.
+/// </summary>
+public sealed class PKScreenFlowTests : IDisposable
+{
+    const float Dt = 0.05f;
+    readonly GameTestHost _game = GameTestHost.Start();
+    HeadlessHost host => _game.host;
+
+    public void Dispose() => _game.Dispose();
+
+    PKBattleScreen battle => host.FindComponent<PKBattleScreen>(true) ?? throw new Xunit.Sdk.XunitException("no battle screen");
+    PKResultScreen result => host.FindComponent<PKResultScreen>(true) ?? throw new Xunit.Sdk.XunitException("no result screen");
+    Home home => host.FindComponent<Home>() ?? throw new Xunit.Sdk.XunitException("no home screen");
+
+    void BootToHome()
+    {
+        GameBoot.Boot();
+        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f, Dt), "the home screen never showed");
+        host.Step(0.4f, Dt);
+    }
+
+    static DateTime Written(string block) => File.Exists(GameTestHost.BlockPath(block)) ? File.GetLastWriteTimeUtc(GameTestHost.BlockPath(block)) : DateTime.MinValue;
+
+    /// <summary>Starts a match and plays it to the result screen; returns the decision and the step points posted.</summary>
+    (List<bool> decisions, List<EventPKBattlePoint> steps) PlayBattle(Dictionary<CostumeType, Costume?> outfit, int plusPresses)
+    {
+        var decisions = new List<bool>();
+        var steps = new List<EventPKBattlePoint>();
+        void OnResult(EventPKBattleResult e) => decisions.Add(e.isPlayerWin);
+        void OnPoint(EventPKBattlePoint e) => steps.Add(e);
+        StaticBus<EventPKBattleResult>.Subscribe(OnResult);
+        StaticBus<EventPKBattlePoint>.Subscribe(OnPoint);
+        try
+        {
+            PKScreens.StartMatch(outfit);
+            Assert.True(GameManager.isPK);
+            Assert.False(home.isShown);
+            // The intro covers the battle; the scoring starts once it has closed.
+            Assert.NotNull(battle.intro);
+            Assert.False(battle.isShown);
+            host.Step(1f, Dt);
+            Assert.Empty(steps);
+            Assert.True(host.StepUntil(() => battle.isShown, 5f, Dt), "the battle never showed");
+            Assert.Null(battle.intro);
+
+            // Both real characters wear the match's outfits; the player's is a copy of the confirmed one.
+            var player = battle._characterPlayer!.skin.costumeDict;
+            Assert.Equal(outfit.Where(kv => kv.Value.IsValid()).Select(kv => kv.Key).Order(), player.Where(kv => kv.Value.IsValid()).Select(kv => kv.Key).Order());
+            Assert.NotSame(GameManager.pkPlayerCostume, player);
+            Assert.Equal(GameManager.pkEnemyCostume!.Count(kv => kv.Value.IsValid()), battle._characterEnemy!.skin.costumeDict.Count(kv => kv.Value.IsValid()));
+            Assert.Equal(CostumeChoicePK.GetCostumesString(outfit), DataPlayer.pkCostumes);
+            Assert.Equal(0, battle.barPlayer.point);
+
+            Assert.True(host.StepUntil(() => steps.Count >= 2, 3f, Dt));
+            for (int i = 0; i < plusPresses; i++)
+            {
+                host.Tap(battle._btnPlus!);
+                host.Step(0.3f, Dt);
+            }
+            Assert.True(host.StepUntil(() => decisions.Count > 0, 15f, Dt), "the battle was never decided");
+            // Decided on landed points only: every step and every plus point is on the bars.
+            var point = battle.point!;
+            Assert.Equal(point.playerPoint + plusPresses, battle.barPlayer.point);
+            Assert.Equal(point.enemyPoint, battle.barEnemy.point);
+            Assert.Equal(point.playerPoint, steps.Where(s => s.isPlayer).Sum(s => s.point));
+            Assert.Equal(battle.barPlayer.point > battle.barEnemy.point, decisions.Single());
+            // A press after the decision adds nothing.
+            host.Tap(battle._btnPlus!);
+            host.Step(1f, Dt);
+            Assert.Equal(point.playerPoint + plusPresses, battle.barPlayer.point);
+            Assert.True(host.StepUntil(() => result.isShown, 4f, Dt), "the result screen never showed");
+            Assert.True(host.StepUntil(() => !battle._uiGroup!.node.activeSelf, 2f, Dt));
+        }
+        finally
+        {
+            StaticBus<EventPKBattleResult>.Unsubscribe(OnResult);
+            StaticBus<EventPKBattlePoint>.Unsubscribe(OnPoint);
+        }
+        return (decisions, steps);
+    }
+
+    [Fact]
+    public void A_win_and_a_loss_play_from_home_through_battle_result_and_ranking_back_home_paying_once_each()
+    {
+        BootToHome();
+        var plays = new List<Korvel.GameLoggerLevelPlayState>();
+        var forward = GameLayers.logPlay;
+        GameLayers.logPlay = (state, keyValues) => { plays.Add(state); forward?.Invoke(state, keyValues); };
+        var interstitials = new List<string>();
+        int homeStarts = 0;
+        void OnHome(EventHomeStart e) => homeStarts++;
+        StaticBus<EventHomeStart>.Subscribe(OnHome);
+        var outfit = HomeCharacter.BaseOutfit();
+        int trails = 0;
+
+        // ----- match 1: the first match is always won -----
+        int coin0 = DataResources.coin.value, point0 = DataResources.point;
+        var (decisions, _) = PlayBattle(outfit, plusPresses: 2);
+        Assert.True(decisions.Single());
+        trails = battle.trailCount;
+        Assert.Equal(1, DataPlayer.pkWinCount);
+        Assert.Equal(0, DataPlayer.pkLoseCount);
+        var booking = result.result!.lastBooking!.Value;
+        Assert.True(booking.isWin);
+        Assert.InRange(booking.rankingPoint, RemoteConfig.CONFIG.resultRankPointWin, (int)MathF.Round(RemoteConfig.CONFIG.resultRankPointWin * 1.2f));
+        Assert.Equal(point0 + booking.rankingPoint, DataResources.point);
+        Assert.Equal(point0, DataResources.pointLast);
+        Assert.True(File.Exists(GameTestHost.BlockPath("Game.DataPlayer")));
+        Assert.True(result._objConfetti!.activeSelf);
+        Assert.Equal(ScreenHooksText("Result", "win"), result._txtTitle!.text);
+        Assert.Equal("+" + booking.rankingPoint, result._txtPoint!.text);
+        Assert.Equal(outfit.Keys.Order(), result._character!.skin.costumeDict.Where(kv => kv.Value.IsValid()).Select(kv => kv.Key).Order());
+        Assert.Equal(booking.coinBase, result.bar.rewardBase);
+        Assert.True(result.bar.isSwinging);
+
+        // Get asks for the advertisement, which has not answered when the player gives up with No thanks.
+        Action<bool>? pendingAd = null;
+        result.bar.showRewarded = done => pendingAd = done;
+        result.result.showInterstitial = () => interstitials.Add("result_after");
+        DateTime resourcesWritten = Written("Game.DataResources");
+        host.Tap(result._btnGet!);
+        Assert.NotNull(pendingAd);
+        Assert.False(result.bar.isSwinging);
+        host.Tap(result._btnCancel!);
+        Assert.Equal(coin0 + booking.coinBase, DataResources.coin.value);
+        Assert.True(Written("Game.DataResources") > resourcesWritten);
+        // The late answer pays nothing, and the dead buttons take no second reward.
+        pendingAd!(true);
+        host.Tap(result._btnCancel!);
+        Assert.Equal(coin0 + booking.coinBase, DataResources.coin.value);
+        host.Step(1f, Dt);
+        // The coins fly from No thanks into the screen's own counter.
+        Assert.NotNull(result._coinBar!.GetComponent<ResourceBarSpread>()!.lastSpread);
+        Assert.Empty(interstitials);
+
+        // After 2.2 s: the interstitial request, then the ranking popup over the result.
+        Assert.True(host.StepUntil(() => result.ranking != null, 2f, Dt));
+        Assert.Equal(["result_after"], interstitials);
+        var ranking = result.ranking!.GetComponent<RankingPopup>()!;
+        Assert.False(result.ranking.allowClose);
+        Assert.Equal(0, homeStarts);
+        host.Frame(Dt);
+        var window = ranking.window;
+        Assert.Equal(RankingList.GetIndex(FactoryRanking.datas, point0), window.playerRankIndexOld);
+        Assert.Equal(RankingList.GetIndex(FactoryRanking.datas, DataResources.point), window.playerRankIndexNew);
+        Assert.True(window.playerRankIndexNew < window.playerRankIndexOld, "a first win climbs the ladder");
+        Assert.True(host.StepUntil(() => ranking.isComplete, 5f, Dt));
+        host.Frame(Dt);
+        var player = ranking.items[window.playerOldIndex];
+        Assert.Equal(RankingList.FormatRank(window.playerRankIndexNew), player.rankText);
+        Assert.Equal(DataResources.point.ToString(System.Globalization.CultureInfo.InvariantCulture), player.pointText);
+        Assert.Equal(DataResources.point, DataResources.pointLast); // the climb will not play again
+        Assert.True(result.ranking.allowClose);
+        // From below the whole ladder a first win passes the milestone rank above it (60 on the shipped ladder).
+        Assert.NotNull(ranking.gift);
+        {
+            // One gift per climb: the coins are paid at once.
+            var gift = ranking.gift!.GetComponent<RankingGiftPopup>()!;
+            Assert.Contains(gift.reward.coins, RankingGift.s_coinAmounts);
+            Assert.Equal(coin0 + booking.coinBase + gift.reward.coins, DataResources.coin.value);
+            Assert.True(host.StepUntil(() => gift.node.FindDeep("BtnClaim")!.localScale.X >= 0.99f, 4f, Dt));
+            host.Step(0.2f, Dt);
+            host.Tap(gift.node.FindDeep("BtnClaim")!);
+            Assert.True(host.StepUntil(() => ranking.gift == null || ranking.gift.isDestroyed, 2f, Dt));
+        }
+        host.Step(0.3f, Dt);
+        host.Tap(ranking.node.FindDeep("BtnClose")!);
+        Assert.True(host.StepUntil(() => homeStarts == 1, 2f, Dt));
+        Assert.True(GameManager.isHome);
+        // Through the loading screen; after a first match home asks for a rating before it shows.
+        Assert.True(host.StepUntil(() => home.isShown || host.FindComponent<Rating>() != null, 6f, Dt), "home never came back after the win");
+        if (!home.isShown)
+        {
+            host.Step(0.4f, Dt);
+            host.Back();
+            Assert.True(host.StepUntil(() => home.isShown, 2f, Dt));
+        }
+        Assert.False(result._uiGroup!.node.activeSelf);
+
+        // ----- match 2: the rival now scores above an outfit under 210, so without cheering it is a loss -----
+        Assert.True(PKBattlePoint.CalculatePoint(outfit) < 210);
+        int coin1 = DataResources.coin.value, point1 = DataResources.point;
+        (decisions, _) = PlayBattle(outfit, plusPresses: 0);
+        Assert.False(decisions.Single());
+        Assert.Equal(battle.trailCount, trails); // the trails of the first match were reused
+        Assert.Equal((1, 1), (DataPlayer.pkWinCount, DataPlayer.pkLoseCount));
+        booking = result.result.lastBooking!.Value;
+        Assert.False(booking.isWin);
+        Assert.Equal(point1 + booking.rankingPoint, DataResources.point);
+        Assert.False(result._objConfetti!.activeSelf);
+        Assert.Equal(ScreenHooksText("Result", "lose"), result._txtTitle!.text);
+
+        // Get with an advertisement watched to the end pays what the bar showed when Get was pressed.
+        pendingAd = null;
+        host.Tap(result._btnGet!);
+        string shown = result._txtRewardCount!.text;
+        int expected = ResultBar.GetReward(result.bar.GetCurrentMilestone().multiple, booking.coinBase);
+        Assert.Equal(ResultBar.FormatReward(expected), shown);
+        host.Step(0.5f, Dt);
+        Assert.Equal(coin1, DataResources.coin.value);
+        pendingAd!(true);
+        Assert.Equal(coin1 + expected, DataResources.coin.value);
+        pendingAd(true);
+        Assert.Equal(coin1 + expected, DataResources.coin.value);
+
+        // A loss goes home without the ranking popup.
+        Assert.True(host.StepUntil(() => homeStarts == 2, 3f, Dt));
+        // The play log of both matches: a start and its outcome each.
+        Assert.Equal([Korvel.GameLoggerLevelPlayState.PLAY, Korvel.GameLoggerLevelPlayState.WIN, Korvel.GameLoggerLevelPlayState.PLAY, Korvel.GameLoggerLevelPlayState.LOSE], plays);
+        Assert.Null(result.ranking);
+        Assert.Equal(2, interstitials.Count);
+        Assert.True(host.StepUntil(() => home.isShown || host.FindComponent<Rating>() != null, 6f, Dt), "home never came back after the loss");
+        if (!home.isShown)
+        {
+            host.Step(0.4f, Dt);
+            host.Back();
+            Assert.True(host.StepUntil(() => home.isShown, 2f, Dt));
+        }
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
+        StaticBus<EventHomeStart>.Unsubscribe(OnHome);
+    }
+
+    static string ScreenHooksText(string table, string key) => Localization.GetString(table, key);
+}
