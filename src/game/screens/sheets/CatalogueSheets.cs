@@ -17,6 +17,7 @@ public static class CatalogueSheets
     static readonly Color Ink = UISkin.plum;
     static readonly Color Paper = Color.FromHex("#FFF4F9");
     static readonly Color Tile = Color.white;
+    static readonly Color DecorTile = Color.FromHex("#7E6A9C");
     static readonly Color TileLine = Color.FromHex("#F1C9DE");
     static readonly Color Shade = new(0.35f, 0.1f, 0.3f, 0.18f);
 
@@ -130,7 +131,9 @@ public static class CatalogueSheets
         float radius = MathF.Min(24f, s * 0.14f);
         UITemplates.Img(UITemplates.Rect("Shadow", cell, new Vector2(s, s), new Vector2(0, -5)), UISkin.Rounded(radius, 0, 0), Shade);
         UITemplates.Img(UITemplates.Rect("Line", cell, new Vector2(s, s), Vector2.Zero), UISkin.Rounded(radius, 0, 0), TileLine);
-        UITemplates.Img(UITemplates.Rect("Tile", cell, new Vector2(s - 6, s - 6), Vector2.Zero), UISkin.Rounded(radius - 3, 0, 3), Tile);
+        // Decor is mostly white sparkle drawn to lie over a scene: on a white tile it would vanish.
+        Color tile = item.type == CostumeType.BackgroundDecor ? DecorTile : Tile;
+        UITemplates.Img(UITemplates.Rect("Tile", cell, new Vector2(s - 6, s - 6), Vector2.Zero), UISkin.Rounded(radius - 3, 0, 3), tile);
         var thumb = UITemplates.Img(UITemplates.Rect("Thumb", cell, new Vector2(s - 14, s - 14), Vector2.Zero), ItemThumbnails.Get(item), Color.white);
         thumb.preserveAspect = true;
         if (thumb.sprite is null)
