@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Engine.Text;
+using Game.Screens.PK;
 
 namespace Game.Tests;
 
@@ -97,7 +98,11 @@ public class ShippedTextsTests
         {
             Sprite? s = FactorySprite.avatars[i];
             Assert.True(s is not null, $"{FactorySprite.avatarPaths[i]} is missing");
-            Assert.Equal((160, 160), (s!.texture.width, s.texture.height));
+            // The files are snapshots of the PK screens' painting; the profile must show the same face as the battle.
+            byte[] file = s!.texture.pixels!, painted = PKArt.Avatar(i).texture.pixels!;
+            Assert.Equal(painted.Length, file.Length);
+            double drift = file.Zip(painted, (a, b) => Math.Abs(a - b)).Average();
+            Assert.True(drift < 1.5, $"{FactorySprite.avatarPaths[i]} differs from the painted avatar by {drift:0.00} per channel; rerun tools/avatarpaint");
         }
         Assert.Equal(FactorySprite.avatarPaths.Count, FactorySprite.avatars.Select(a => a!.texture.pixels!.Aggregate(17, (h, b) => h * 31 + b)).Distinct().Count());
     }
