@@ -27,7 +27,7 @@ public static class SheetsTour
         s_canvas = null;
     }
 
-    /// <summary>"set-default", "set-megumin"; "sheet-hair", "sheet-background-solid", "sheet-hair-2".</summary>
+    /// <summary>"set-default", "set-14"; "sheet-hair", "sheet-background-solid", "sheet-hair-2".</summary>
     public static string StopName(string prefix, string name, int page = 0)
     {
         var sb = new System.Text.StringBuilder(prefix).Append('-');
@@ -49,7 +49,8 @@ public static class SheetsTour
         (List<CostumeCharacterType> sets, Dictionary<CostumeType, int> counts) = Planned();
         var stops = new List<TourStops.Stop>();
         foreach (CostumeCharacterType type in sets.OrderBy(t => t == CostumeCharacterType.Default ? 0 : 1))
-            stops.Add(new TourStops.Stop(StopName("set", type.ToString()), () => ShowSet(type), Settle));
+            // Cosplay pictures are named by the set's number, which reads well in a folder listing.
+            stops.Add(new TourStops.Stop(StopName("set", type == CostumeCharacterType.Default ? "Default" : ((int)type).ToString("00", System.Globalization.CultureInfo.InvariantCulture)), () => ShowSet(type), Settle));
         foreach (CostumeType slot in CatalogueSheets.Slots)
         {
             int pages = CatalogueSheets.Layout(counts.GetValueOrDefault(slot)).pages;
