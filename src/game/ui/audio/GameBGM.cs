@@ -60,8 +60,9 @@ public sealed class GameBGM : MonoCached
         // The track already playing goes on (home after home, a second dress-up visit) rather than restarting.
         if (config?.clip != null && IsOurs() && _asBGM!.config == config) return;
         StopMusic();
-        var player = config?.clip != null ? AudioManager.Play(config, true) : null;
-        if (player != null && _fadeInDuration > 0f) player.PlayFadeIn(config!, _fadeInDuration, true);
+        var player = config?.clip == null ? null
+            : _fadeInDuration > 0f ? AudioManager.PlayFadeIn(config, _fadeInDuration, true)
+            : AudioManager.Play(config, true);
         _asBGM = player;
         _bgmPlayId = player?.playId ?? 0;
     }

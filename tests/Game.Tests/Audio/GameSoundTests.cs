@@ -1,0 +1,188 @@
+using Engine;
+using Game.Screens.PK;
+using Korvel;
+using Korvel.Framework;
+
+namespace Game.Tests.Audio;
+
+/// <summary>
+/// What the player hears on the real game scene, read off the silent backend's record of every playback: a walk
+/// from home through the dress-up screen and a PK match to its result, the mix levels, and the two volumes.
+/// </summary>
+public sealed class GameSoundTests : IDisposable
+{
+    const float Dt = 0.05f;
+    readonly GameTestHost _game = GameTestHost.Start();
+    HeadlessHost host => _game.host;
+    static HeadlessAudioBackend recorder => AudioMixer.recorder ?? throw new Xunit.Sdk.XunitException("no recorder");
+
+    public void Dispose() => _game.Dispose();
+
+    Home home => host.FindComponent<Home>() ?? throw new Xunit.Sdk.XunitException("no home screen");
+    CostumeChoice dressUp => host.FindComponent<CostumeChoice>(true) ?? throw new Xunit.Sdk.XunitException("no dress-up screen");
+    GameBGM bgm => host.FindComponent<GameBGM>(true) ?? throw new Xunit.Sdk.XunitException("no music");
+
+    Node Find(string path) => host.Find(path) ?? throw new Xunit.Sdk.XunitException($"no node '{path}'");
+
+    static string Log() => string.Join("\n", recorder.records.Select(r => r.ToString()));
+
+    void BootToHome()
+    {
+        GameBoot.Boot();
+        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f, Dt), "the home screen never showed");
+        host.Step(0.4f, Dt);
+    }
+
+    /// <summary>The one music track playing now (a fading-out one has ended by then).</summary>
+    static string? MusicNow()
+    {
+        var music = recorder.playing.Where(r => SoundNames.music.Contains(r.clipName)).ToArray();
+        Assert.True(music.Length <= 1, "two tracks at once:\n" + Log());
+        return music.SingleOrDefault()?.clipName;
+    }
+
+    /// <summary>Clip names started by <paramref name="act"/> (and the frames it is given to settle).</summary>
+    string[] PlayedBy(Action act)
+    {
+        int before = recorder.records.Count;
+        act();
+        return recorder.records.Skip(before).Select(r => r.clipName).ToArray();
+    }
+
+    static float Scale(string name) => AudioConfigs.Get(name)!.volumeScale;
+
+    [Fact]
+    public void A_walk_home_dress_up_item_back_and_a_PK_match_plays_each_screen_its_music_and_each_action_its_sound()
+    {
+        BootToHome();
+        Assert.Equal(SoundNames.MusicHome, MusicNow());
+
+        // Into the dress-up screen: the button clicks, the home music fades out under the dress-up track.
+        var tap = PlayedBy(() => host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe")));
+        Assert.Contains(SoundNames.ButtonClick, tap);
+        Assert.True(host.StepUntil(() => dressUp.isShown, 4f, Dt));
+        var homeTrack = recorder.Last(SoundNames.MusicHome)!;
+        var dressTrack = recorder.Last(SoundNames.MusicDressUp) ?? throw new Xunit.Sdk.XunitException(Log());
+        Assert.True(dressTrack.loop);
+        // A fade, not a cut: the new track starts silent and the old one is stopped only after it has faded away.
+        Assert.Equal(0f, dressTrack.startVolume);
+        Assert.Equal(AudioEndReason.Stopped, homeTrack.endReason);
+        Assert.Equal(0f, homeTrack.minVolume);
+        Assert.True(homeTrack.endTime!.Value - dressTrack.startTime >= bgm._fadeOutDuration - 0.06,
+            $"home stopped {homeTrack.endTime - dressTrack.startTime:0.00} s after the dress-up track began");
+        host.Step(1f, Dt);
+        Assert.Equal(SoundNames.MusicDressUp, MusicNow());
+        Assert.Equal(Scale(SoundNames.MusicDressUp), dressTrack.volume, 3);
+
+        // An item on the grid answers with the item sound, not the button click.
+        var grid = dressUp.GetComponent<CostumeChoiceItemManager>()!;
+        var cell = grid._items.First(i => i.node.activeInHierarchy && i.costume!.isUnlocked && !i.isSelected);
+        var select = PlayedBy(() => { host.Tap(cell.node); host.Frame(Dt); });
+        Assert.Equal([SoundNames.ItemSelect], select);
+        Assert.True(cell.isSelected);
+
+        // Back asks first: the confirm popup opens and closes with its own sounds, then home and its music again.
+        var back = PlayedBy(() => { host.Tap(Find("Canvas/Screens/DressUp/Group/TopBar/BtnHome")); host.Step(0.5f, Dt); });
+        Assert.Equal([SoundNames.ButtonClick, SoundNames.PopupOpen], back);
+        var yes = PlayedBy(() => { host.Tap(UIPopupBehaviour.top!.node.FindDeep("BtnYes")!); host.Frame(Dt); });
+        Assert.Contains(SoundNames.ButtonClick, yes);
+        Assert.Contains(SoundNames.PopupClose, yes);
+        Assert.True(host.StepUntil(() => home.isShown, 5f, Dt));
+        host.Step(1f, Dt);
+        Assert.Equal(SoundNames.MusicHome, MusicNow());
+
+        // A PK match: the battle music, the point count while the bars fill, a win (the first match always is),
+        // and no music on the result screen.
+        int before = recorder.records.Count;
+        PKScreens.StartMatch(HomeCharacter.BaseOutfit());
+        var battle = host.FindComponent<PKBattleScreen>(true)!;
+        var result = host.FindComponent<PKResultScreen>(true)!;
+        Assert.True(host.StepUntil(() => battle.isShown, 6f, Dt), "the battle never showed");
+        host.Step(1f, Dt);
+        Assert.Equal(SoundNames.MusicPk, MusicNow());
+        Assert.True(host.StepUntil(() => result.isShown, 20f, Dt), "the result screen never showed");
+        host.Step(1f, Dt);
+        Assert.Null(MusicNow());
+        var match = recorder.records.Skip(before).Select(r => r.clipName).ToList();
+        Assert.Contains(SoundNames.Whoosh, match);
+        Assert.True(match.Count(n => n == SoundNames.PointTick) >= 2, Log());
+        Assert.Single(match, SoundNames.WinJingle);
+        Assert.DoesNotContain(SoundNames.LoseJingle, match);
+        // Each track once, in screen order.
+        Assert.Equal([SoundNames.MusicHome, SoundNames.MusicDressUp, SoundNames.MusicHome, SoundNames.MusicPk],
+            recorder.records.Where(r => SoundNames.music.Contains(r.clipName)).Select(r => r.clipName));
+    }
+
+    [Fact]
+    public void Every_button_of_the_screens_clicks_and_every_item_cell_selects()
+    {
+        BootToHome();
+        var silent = new List<string>();
+        foreach (var button in host.FindComponents<Button>(includeInactive: true))
+        {
+            var n = button.node;
+            bool cell = n.GetComponent<CostumeChoiceItem>() != null || n.GetComponent<CostumeChoiceItemNone>() != null;
+            // The characters answer a tap with their own voices; the grid cells with the item sound (tested above).
+            if (cell || n.GetComponent<CharacterSFX>() != null || n.GetComponentInChildren<CharacterSFX>(true) != null) continue;
+            if (n.GetComponent<UIButtonSfx>() == null) silent.Add(n.path);
+        }
+        Assert.True(silent.Count == 0, "buttons without a click:\n" + string.Join("\n", silent));
+    }
+
+    [Fact]
+    public void The_mix_puts_effects_near_minus_12_dBFS_and_the_music_below_them()
+    {
+        GameTuning.Ensure();
+        Assert.NotEmpty(FactoryAudio.sounds);
+        foreach (var name in SoundNames.effects.Append(AudioConfigs.UI_BUTTON))
+        {
+            var config = AudioConfigs.Get(name)!;
+            Assert.Equal(AudioType.Sound, config.type);
+            float peak = AudioConfigs.ToDb(AudioConfigs.Peak(config.clip!) * config.volumeScale);
+            Assert.True(peak is >= -19f and <= -9f, $"{name} peaks at {peak:0.0} dBFS");
+        }
+        float loudestMusic = float.NegativeInfinity;
+        foreach (var name in SoundNames.music)
+        {
+            var config = AudioConfigs.Get(name)!;
+            Assert.Equal(AudioType.Music, config.type);
+            float peak = AudioConfigs.ToDb(AudioConfigs.Peak(config.clip!) * config.volumeScale);
+            Assert.InRange(peak, -26f, -16f);
+            loudestMusic = MathF.Max(loudestMusic, peak);
+        }
+        // The button click, heard over every track, stands above the music.
+        var click = AudioConfigs.Get(AudioConfigs.UI_BUTTON)!;
+        Assert.True(AudioConfigs.ToDb(AudioConfigs.Peak(click.clip!) * click.volumeScale) > loudestMusic + 3f);
+        // Every entry of the mix names a built-in clip.
+        Assert.All(FactoryAudio.sounds, s => Assert.True(SoundBank.Contains(s.clip), $"{s.name}: no clip {s.clip}"));
+    }
+
+    [Theory]
+    // sound volume, music volume
+    [InlineData(0.5f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.25f, 0.4f)]
+    public void The_volume_settings_scale_sounds_and_music_and_music_at_0_mutes_only_the_music(float sound, float music)
+    {
+        BootToHome();
+        AudioManager.volumeSound.value = sound;
+        AudioManager.volumeMusic.value = music;
+        host.Step(0.1f, Dt);
+        var track = recorder.Last(SoundNames.MusicHome)!;
+        Assert.True(track.isPlaying);
+        Assert.Equal(Scale(SoundNames.MusicHome) * music, track.volume, 3);
+
+        host.Tap(Find("Canvas/Screens/Home/Group/TopBar/BtnSettings"));
+        host.Frame(Dt);
+        var click = recorder.Last(SoundNames.ButtonClick)!;
+        Assert.Equal(Scale(AudioConfigs.UI_BUTTON) * sound, click.startVolume, 3);
+        Assert.True(click.startVolume > 0f, "sounds stay on whatever the music does");
+
+        // A track that starts while the music is at 0 stays silent through its fade-in.
+        StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
+        host.Step(bgm._fadeInDuration + 0.2f, Dt);
+        var next = recorder.Last(SoundNames.MusicDressUp)!;
+        Assert.True(next.isPlaying);
+        Assert.Equal(Scale(SoundNames.MusicDressUp) * music, next.volume, 3);
+    }
+}
