@@ -150,11 +150,31 @@ public sealed class GameSoundTests : IDisposable
             Assert.InRange(peak, -26f, -16f);
             loudestMusic = MathF.Max(loudestMusic, peak);
         }
+        // Loudness, heard as the loudest 50 ms: the effects keep together, and every track sits under most of them.
+        var effects = SoundNames.effects.ToDictionary(n => n, n => Loudest50Ms(AudioConfigs.Get(n)!));
+        Assert.All(effects, kv => Assert.True(kv.Value is >= -29f and <= -18f, $"{kv.Key} is {kv.Value:0.0} dBFS loud"));
+        float median = effects.Values.Order().ElementAt(effects.Count / 2);
+        Assert.All(SoundNames.music, n => Assert.True(Loudest50Ms(AudioConfigs.Get(n)!) < median - 2f, $"{n} is as loud as the effects"));
         // The button click, heard over every track, stands above the music.
         var click = AudioConfigs.Get(AudioConfigs.UI_BUTTON)!;
         Assert.True(AudioConfigs.ToDb(AudioConfigs.Peak(click.clip!) * click.volumeScale) > loudestMusic + 3f);
         // Every entry of the mix names a built-in clip.
         Assert.All(FactoryAudio.sounds, s => Assert.True(SoundBank.Contains(s.clip), $"{s.name}: no clip {s.clip}"));
+    }
+
+    /// <summary>The level of the loudest 50 ms of a configuration as it plays (RMS, dBFS).</summary>
+    static float Loudest50Ms(AudioConfig config)
+    {
+        var d = config.clip!.data;
+        int window = config.clip.frequency / 20 * config.clip.channels;
+        double sum = 0, best = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            sum += d[i] * d[i];
+            if (i >= window) sum -= d[i - window] * d[i - window];
+            best = Math.Max(best, sum);
+        }
+        return AudioConfigs.ToDb((float)Math.Sqrt(best / window) * config.volumeScale);
     }
 
     [Theory]
