@@ -1,4 +1,5 @@
 using Engine;
+using Game.Screens;
 using Game.Screens.PK;
 using Korvel;
 using Korvel.Framework;
@@ -108,24 +109,73 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(match.Count(n => n == SoundNames.PointTick) >= 2, Log());
         Assert.Single(match, SoundNames.WinJingle);
         Assert.DoesNotContain(SoundNames.LoseJingle, match);
+
+        // No thanks: one coin sound for every icon that lands on the counter.
+        before = recorder.records.Count;
+        host.Tap(result._btnCancel!);
+        var spread = host.StepUntil(() => result._coinBar!.GetComponent<ResourceBarSpread>()!.lastSpread != null, 1f, Dt)
+            ? result._coinBar!.GetComponent<ResourceBarSpread>()!.lastSpread! : throw new Xunit.Sdk.XunitException("no coins flew");
+        Assert.True(host.StepUntil(() => spread.landedCount == spread.icons.Count, 4f, Dt));
+        host.Frame(Dt);
+        Assert.True(spread.landedCount >= 2);
+        Assert.Equal(spread.landedCount, recorder.records.Skip(before).Count(r => r.clipName == SoundNames.CoinFly));
+
+        // A first win climbs past a milestone: the ranking popup opens and its gift box pops open.
+        Assert.True(host.StepUntil(() => result.ranking != null, 3f, Dt));
+        var ranking = result.ranking!.GetComponent<RankingPopup>()!;
+        Assert.True(host.StepUntil(() => ranking.gift != null, 6f, Dt), "no gift");
+        host.Step(1.5f, Dt);
+        var after = recorder.records.Skip(before).Select(r => r.clipName).ToList();
+        Assert.True(after.Count(n => n == SoundNames.PopupOpen) >= 2, string.Join(", ", after)); // ranking and gift
+        Assert.Single(after, SoundNames.GiftOpen);
+        Assert.Null(MusicNow());
+
         // Each track once, in screen order.
         Assert.Equal([SoundNames.MusicHome, SoundNames.MusicDressUp, SoundNames.MusicHome, SoundNames.MusicPk],
             recorder.records.Where(r => SoundNames.music.Contains(r.clipName)).Select(r => r.clipName));
     }
 
+    /// <summary>Buttons under <paramref name="root"/> that make no sound when pressed.</summary>
+    static IEnumerable<string> SilentButtons(Node root)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            var n = button.node;
+            // The grid cells answer with the item sound (the walk hears it); the characters with their own voices.
+            if (n.GetComponent<CostumeChoiceItem>() != null || n.GetComponent<CostumeChoiceItemNone>() != null) continue;
+            if (n.GetComponentInChildren<CharacterSFX>(true) != null) continue;
+            if (n.GetComponent<UIButtonSfx>() == null) yield return n.path;
+        }
+    }
+
+    /// <summary>The templates a component keeps in its fields (popups, cells, effects).</summary>
+    static IEnumerable<Template> TemplatesOf(Node root)
+    {
+        foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true))
+            foreach (var f in c.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                if (f.FieldType == typeof(Template) && f.GetValue(c) is Template t) yield return t;
+    }
+
     [Fact]
-    public void Every_button_of_the_screens_clicks_and_every_item_cell_selects()
+    public void Every_button_of_the_screens_and_their_popups_clicks()
     {
         BootToHome();
         var silent = new List<string>();
-        foreach (var button in host.FindComponents<Button>(includeInactive: true))
+        foreach (var root in Engine.SceneManager.AllRoots()) silent.AddRange(SilentButtons(root));
+
+        // Every popup and cell the screens can make, and the ones those make in turn, built off-screen.
+        var seen = new HashSet<Template>();
+        var pending = new Queue<Template>(Engine.SceneManager.AllRoots().SelectMany(TemplatesOf).Append(UITemplates.confirm).Append(ReceivePopup.template));
+        while (pending.TryDequeue(out var template))
         {
-            var n = button.node;
-            bool cell = n.GetComponent<CostumeChoiceItem>() != null || n.GetComponent<CostumeChoiceItemNone>() != null;
-            // The characters answer a tap with their own voices; the grid cells with the item sound (tested above).
-            if (cell || n.GetComponent<CharacterSFX>() != null || n.GetComponentInChildren<CharacterSFX>(true) != null) continue;
-            if (n.GetComponent<UIButtonSfx>() == null) silent.Add(n.path);
+            if (!seen.Add(template)) continue;
+            var copy = template.Instantiate();
+            if (copy == null) continue;
+            silent.AddRange(SilentButtons(copy).Select(p => template.name + ": " + p));
+            foreach (var inner in TemplatesOf(copy)) pending.Enqueue(inner);
+            Node.DestroyImmediate(copy);
         }
+        Assert.True(seen.Count > 5, $"only {seen.Count} templates found");
         Assert.True(silent.Count == 0, "buttons without a click:\n" + string.Join("\n", silent));
     }
 
