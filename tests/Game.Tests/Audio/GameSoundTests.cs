@@ -235,8 +235,10 @@ public sealed class GameSoundTests : IDisposable
     public void The_volume_settings_scale_sounds_and_music_and_music_at_0_mutes_only_the_music(float sound, float music)
     {
         BootToHome();
-        AudioManager.volumeSound.value = sound;
-        AudioManager.volumeMusic.value = music;
+        // As the settings screen does: the stored settings drive the audio layer's volumes.
+        DataSettings.soundVolume.value = sound;
+        DataSettings.musicVolume.value = music;
+        Assert.Equal((sound, music), (AudioManager.volumeSound.value, AudioManager.volumeMusic.value));
         host.Step(0.1f, Dt);
         var track = recorder.Last(SoundNames.MusicHome)!;
         Assert.True(track.isPlaying);
