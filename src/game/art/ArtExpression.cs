@@ -25,7 +25,7 @@ internal sealed class ArtScope
 
 /// <summary>
 /// Arithmetic over scope names, used wherever art takes a number: <c>+ - * / %</c>, unary minus, brackets and
-/// the functions <c>min max abs sqrt pow sin cos lerp clamp if</c> (angles in degrees; <c>if(c, a, b)</c> is
+/// the functions <c>min max abs sqrt pow sin cos lerp clamp if rnd</c> (angles in degrees; <c>if(c, a, b)</c> is
 /// <c>a</c> when <c>c &gt; 0</c>). Parsed once per distinct text.
 /// </summary>
 internal abstract class ArtExpression
@@ -95,6 +95,7 @@ internal abstract class ArtExpression
                 "cos" => Math.Cos(v[0] * Math.PI / 180),
                 "lerp" => v[0] + (v[1] - v[0]) * v[2],
                 "clamp" => Math.Clamp(v[0], Math.Min(v[1], v[2]), Math.Max(v[1], v[2])),
+                "rnd" => Scatter(v[0]),
                 _ => throw new InvalidOperationException(fn),
             };
         }
@@ -103,8 +104,21 @@ internal abstract class ArtExpression
     static readonly Dictionary<string, int> s_arity = new()
     {
         ["min"] = 2, ["max"] = 2, ["abs"] = 1, ["sqrt"] = 1, ["pow"] = 2, ["sin"] = 1, ["cos"] = 1,
-        ["lerp"] = 3, ["clamp"] = 3, ["if"] = 3,
+        ["lerp"] = 3, ["clamp"] = 3, ["if"] = 3, ["rnd"] = 1,
     };
+
+    /// <summary>
+    /// A fixed pseudo-random number in [0, 1) for a seed: scattered petals, stars and bokeh stay where they are
+    /// from run to run and machine to machine (integer mixing only, so the cache hash never drifts).
+    /// </summary>
+    internal static double Scatter(double seed)
+    {
+        ulong z = unchecked((ulong)(long)Math.Round(seed * 1000.0) + 0x9E3779B97F4A7C15UL);
+        z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+        z ^= z >> 31;
+        return (z >> 11) * (1.0 / (1UL << 53));
+    }
 
     sealed class Parser(string text)
     {

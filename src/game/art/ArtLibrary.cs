@@ -8,6 +8,29 @@ public sealed class ArtSet
 {
     public const string BaseType = "Base";
 
+    /// <summary>
+    /// Types whose sets are whole-screen pictures rather than skins of the rig: a background scene, and a decor
+    /// drawn over it (behind the character). Such a set has one part of <see cref="PictureSize"/> and no slot.
+    /// </summary>
+    public static readonly IReadOnlyList<string> PictureTypes = ["Background", "BackgroundDecor"];
+
+    /// <summary>The reference screen a picture covers, in art units.</summary>
+    public static readonly System.Numerics.Vector2 PictureSize = new(1080, 1920);
+
+    /// <summary>
+    /// The height (from the picture's top, art units) of the floor a character stands on in every scene: where the
+    /// home screen puts the feet. Panels that crop a picture keep this line under the character's feet.
+    /// </summary>
+    public const float PictureFloorY = 1450;
+
+    public static bool IsPictureType(string type) => PictureTypes.Contains(type);
+
+    /// <summary>A background or decor: drawn whole behind the character, not on the skeleton.</summary>
+    public bool isPicture => IsPictureType(type);
+
+    /// <summary>The one picture of a background or decor set; null for sets of the rig.</summary>
+    public ArtPart? picture => isPicture ? parts[0] : null;
+
     public required string name { get; init; }
     public required string type { get; init; }
     public required string template { get; init; }
@@ -93,10 +116,33 @@ public sealed class ArtLibrary
             foreach (var part in parts)
                 if (!IsName(part.partName)) throw new ArtFormatException(template.doc.file, 0, 0, $"part name \"{part.partName}\" must be lower-case letters, digits and '_'");
             var set = new ArtSet { name = m.key, type = typeNode.ExpectString("\"type\""), template = templateName, file = doc.file, parts = parts, node = s };
+            CheckKind(set, template);
             _sets.Add(set.name, set);
             _setList.Add(set);
             foreach (var part in parts) _parts.Add(part.art, part);
         }
+    }
+
+    /// <summary>
+    /// A picture is one screen-sized canvas shown whole; a rig set puts every part on a skeleton slot. Mixing the two
+    /// would leave a part nobody draws, so it is refused here.
+    /// </summary>
+    static void CheckKind(ArtSet set, ArtTemplate template)
+    {
+        if (set.isPicture)
+        {
+            if (set.parts.Count != 1)
+                throw set.Error($"set \"{set.name}\" of type \"{set.type}\" is one picture, but template \"{template.name}\" has {set.parts.Count} parts");
+            var part = set.parts[0];
+            if (part.slot.Length > 0)
+                throw set.Error($"set \"{set.name}\" of type \"{set.type}\" is drawn behind the character, but part \"{part.partName}\" of template \"{template.name}\" names slot \"{part.slot}\"");
+            if (part.size != ArtSet.PictureSize)
+                throw set.Error($"set \"{set.name}\" of type \"{set.type}\" must be {ArtSet.PictureSize.X}×{ArtSet.PictureSize.Y}, not {part.size.X}×{part.size.Y}");
+            return;
+        }
+        foreach (var part in set.parts)
+            if (part.slot.Length == 0)
+                throw set.Error($"set \"{set.name}\" of type \"{set.type}\": part \"{part.partName}\" of template \"{template.name}\" needs a \"slot\"");
     }
 
     /// <summary>Names become file paths (cache, overrides), so they stay plain.</summary>

@@ -80,7 +80,6 @@ public sealed class ArtTemplate
         foreach (var p in parts)
         {
             p.value.CheckKeys($"part \"{p.key}\"", "slot", "attachment", "size", "anchor", "let", "shapes");
-            if (p.value.Get("slot") == null) throw p.value.Error($"part \"{p.key}\" needs a \"slot\"");
             if (p.value.Get("size") == null) throw p.value.Error($"part \"{p.key}\" needs a \"size\"");
             if (p.value.Get("shapes") == null) throw p.value.Error($"part \"{p.key}\" needs \"shapes\"");
         }
@@ -148,7 +147,8 @@ public sealed class ArtTemplate
                 if (size.X <= 0 || size.Y <= 0 || size.X > 4096 || size.Y > 4096)
                     throw node.Get("size")!.Error($"part \"{p.key}\" size {Invariant.F(size.X)}×{Invariant.F(size.Y)} must be positive and at most 4096");
                 var anchor = node.Get("anchor") is { } an ? x.Vec(an, ps, "\"anchor\"") : size / 2;
-                string slot = node.Get("slot")!.ExpectString("\"slot\"");
+                // Pictures (backgrounds, decors) have no slot; the set's type decides which is right.
+                string slot = node.Get("slot")?.ExpectString("\"slot\"") ?? "";
                 string attachment = node.Get("attachment")?.ExpectString("\"attachment\"") ?? slot;
                 var art = new VectorArt($"{setName}/{p.key}", size.X, size.Y);
                 x.Shapes(node.Get("shapes")!, ps, art.nodes);

@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Skeleton;
+using SkiaSharp;
 
 namespace Game.Art;
 
@@ -67,5 +69,60 @@ public static class CharacterPreview
                 Buffer.BlockCopy(px, y * w * 4, strip, (y * width + i * w) * 4, w * 4);
         }
         return strip!;
+    }
+
+    /// <summary>
+    /// The world area (feet at 0, y up) a whole screen shows when the character stands on a scene's floor line,
+    /// as on the home screen.
+    /// </summary>
+    public static Rect SceneArea => new(-ArtSet.PictureSize.X / 2, ArtSet.PictureFloorY - ArtSet.PictureSize.Y, ArtSet.PictureSize.X, ArtSet.PictureSize.Y);
+
+    /// <summary>
+    /// The screen as a player sees it: the background scene, the decor over it, and the dressed character standing
+    /// on the floor line in front (each layer optional). Straight-alpha RGBA8 at <paramref name="pixelsPerUnit"/>
+    /// of the 1080×1920 screen.
+    /// </summary>
+    public static byte[] RenderOnScene(CharacterRigData rig, ArtTextureCache cache, string? sceneArt, string? decorArt,
+        IEnumerable<string>? skins, Color bodyColor, string? animation, float time, float pixelsPerUnit, out int width, out int height)
+    {
+        if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
+        var area = SceneArea;
+        width = Math.Max(1, (int)MathF.Round(area.width * pixelsPerUnit));
+        height = Math.Max(1, (int)MathF.Round(area.height * pixelsPerUnit));
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(new SKColor(250, 244, 250));
+            var dest = new SKRect(0, 0, width, height);
+            foreach (var art in new[] { sceneArt, decorArt })
+            {
+                if (art == null) continue;
+                var tex = cache.Get(art) ?? throw new ArgumentException($"no picture \"{art}\"");
+                DrawRgba(canvas, tex.pixels!, tex.width, tex.height, dest);
+            }
+            if (skins != null)
+            {
+                var skeleton = Dress(rig, skins, bodyColor);
+                Pose(skeleton, animation, time);
+                var px = SkeletonSnapshot.Render(skeleton, rig.TextureSource(cache), area, pixelsPerUnit, new Color32(0, 0, 0, 0), out int w, out int h);
+                DrawRgba(canvas, px, w, h, dest);
+            }
+            canvas.Flush();
+        }
+        return ArtRasterizer.ToStraightRgba(bitmap);
+    }
+
+    static void DrawRgba(SKCanvas canvas, byte[] rgba, int w, int h, SKRect dest)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using var image = SKImage.FromPixelCopy(info, handle.AddrOfPinnedObject(), w * 4)
+                ?? throw new InvalidOperationException("could not wrap a picture");
+            using var paint = new SKPaint { IsAntialias = true };
+            canvas.DrawImage(image, new SKRect(0, 0, w, h), dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+        }
+        finally { handle.Free(); }
     }
 }

@@ -76,6 +76,13 @@ public sealed class CharacterRigData
 
         foreach (var set in art.sets)
         {
+            // Backgrounds and decors are shown whole behind the character, never on the skeleton.
+            if (set.isPicture)
+            {
+                if (skeleton.FindSkin(set.name) != null)
+                    throw set.Error($"set \"{set.name}\" has the name of a skin already in {SkeletonFile}");
+                continue;
+            }
             if (set.type != ArtSet.BaseType && !layout.owners.ContainsKey(set.type))
                 throw set.Error($"set \"{set.name}\" has type \"{set.type}\", which is neither \"Base\" nor a catalogue slot of {LayoutFile}");
             if (skeleton.FindSkin(set.name) != null)

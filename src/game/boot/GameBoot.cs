@@ -77,6 +77,7 @@ public static class TourStops
     .Concat(ResourcesTour.Stops())
     .Concat(DressUpTour.Stops())
     .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(BackgroundTour.Stops())
     .ToList());
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>

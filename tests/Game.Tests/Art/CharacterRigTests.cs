@@ -71,7 +71,7 @@ public sealed class CharacterRigTests : IDisposable
     public void Every_set_draws_only_in_the_slots_of_its_catalogue_slot()
     {
         Assert.NotEmpty(Rig.art.sets);
-        foreach (var set in Rig.art.sets)
+        foreach (var set in Rig.art.sets.Where(s => !s.isPicture))
         {
             var skin = Rig.skeleton.FindSkin(set.name)!;
             foreach (var entry in skin.entries)

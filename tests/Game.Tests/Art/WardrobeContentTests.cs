@@ -66,6 +66,9 @@ public sealed class WardrobeContentTests
         Assert.Empty(catalogue.problems);
         foreach (var item in catalogue.costumes)
         {
+            // Backgrounds and decors are whole pictures behind the character (checked with the backgrounds).
+            if (ArtSet.IsPictureType(item.type.ToString()))
+                continue;
             if (!DrawnByRig(item))
             {
                 // Colours and backdrop panels own no skeleton slot, so they have no art set.

@@ -61,7 +61,12 @@ public sealed class CostumeValidatorTests
 
     static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
 
-    static CostumeCatalogue Shipped() => CostumeCatalogue.Parse(File.ReadAllText(Path.Combine(Content, "costume", "catalogue.json")));
+    /// <summary>The shipped catalogue with its companion files, as the game reads it.</summary>
+    static CostumeCatalogue Shipped()
+    {
+        using var game = GameTestHost.Start();
+        return CostumeCatalogue.Load();
+    }
 
     [Fact]
     public void The_shipped_wardrobe_passes()
@@ -72,7 +77,7 @@ public sealed class CostumeValidatorTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Fact(Skip = "Background and BackgroundDecor items still have no picture: their slots own no skeleton slot, so no art set can draw them")]
+    [Fact]
     public void Every_shipped_item_has_its_skin_or_picture_in_the_rig()
     {
         var catalogue = Shipped();

@@ -148,10 +148,14 @@ public static class CostumeValidator
             if (c.type is CostumeType.Background or CostumeType.BackgroundDecor)
             {
                 string? art = c.attachments.Count > 0 ? c.attachments[0].name : null;
-                bool drawn = art is not null && (rig.art.FindPart(art) is not null
-                    || (overrideFolder is not null && File.Exists(Path.Combine(overrideFolder, art + ".png"))));
+                ArtPart? part = art is null ? null : rig.art.FindPart(art);
+                bool drawn = part is not null
+                    || (art is not null && overrideFolder is not null && File.Exists(Path.Combine(overrideFolder, art + ".png")));
                 if (!drawn)
                     problems.Add($"{c.type} item \"{c.skin}\" has no picture (its first attachment must name art)");
+                // A scene named by a decor (or a rig part named by either) would be drawn at the wrong size or layer.
+                else if (part is not null && rig.art.FindSet(part.setName) is { } set && set.type != c.type.ToString())
+                    problems.Add($"{c.type} item \"{c.skin}\" shows \"{art}\", which is {set.type} art, not a {c.type} picture");
                 continue;
             }
             if (notSkins.Contains(c.type))
