@@ -78,6 +78,7 @@ public static class TourStops
     .Concat(DressUpTour.Stops())
     .Concat(Game.Screens.PK.PKTour.Stops())
     .Concat(BackgroundTour.Stops())
+    .Concat(Game.Screens.Sheets.SheetsTour.Stops())
     .ToList());
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>
