@@ -54,15 +54,18 @@ public sealed class SheetsTests : IDisposable
     }
 
     [Fact]
-    public void A_set_card_wears_exactly_the_sets_items_and_shows_its_name()
+    public void A_set_card_wears_the_sets_items_with_an_everyday_face_and_shows_its_name()
     {
         Assert.NotEmpty(CostumeManager.costumeCharacters);
+        CostumeCharacter everyday = CostumeManager.GetCharacter(CostumeCharacterType.Default)!;
         foreach (CostumeCharacter set in CostumeManager.costumeCharacters)
         {
             Node page = Page();
             Character character = CatalogueSheets.BuildSetCard(page, set);
             _game.host.Frame();
+            // The set's items, and the everyday mouth and cheeks where the set brings none.
             List<Costume> items = set.costumes.Where(c => c.IsValid()).ToList();
+            items.AddRange(everyday.costumes.Where(c => c.IsValid() && c.type is CostumeType.Mouth or CostumeType.Cheekbone && set.GetCostumeByType(c.type) is null));
             Assert.Equal(
                 items.Select(c => c.skin).Order(StringComparer.Ordinal),
                 character.skin.GetCostumesString().Order(StringComparer.Ordinal));

@@ -180,7 +180,15 @@ public static class CatalogueSheets
         var rt = character.node.rectTransform!;
         rt.anchoredPosition = new Vector2(0, -655);
         character.node.localScale = new Vector3(0.93f, 0.93f, 1f);
-        character.skin.EquipCostumeCharacter(set, true);
+        character.skin.EquipCostumeCharacter(set, false);
+        // A set that brings no mouth or cheeks borrows the everyday face, so the card never shows a blank one.
+        if (set.type != CostumeCharacterType.Default && CostumeManager.GetCharacter(CostumeCharacterType.Default) is { } everyday)
+        {
+            foreach (Costume? face in everyday.costumes)
+                if (face is not null && face.type is CostumeType.Mouth or CostumeType.Cheekbone && set.GetCostumeByType(face.type) is null)
+                    character.skin.Equip(face, false);
+        }
+        character.skin.UpdateCombinedSkin();
 
         // The caption ribbon.
         var ribbon = UITemplates.Rect("Caption", root, new Vector2(820, 150), new Vector2(0, -760));
