@@ -34,7 +34,11 @@ public static class ScreenHooks
     }
 
     /// <summary>The floating "coming soon" notice for a screen that is not open yet.</summary>
-    public static void ComingSoon() => UINotificationText.Push(Text("Messages", "coming_soon", "Coming soon!"));
+    public static void ComingSoon()
+    {
+        AudioManager.Play(AudioConfigs.Get(SoundNames.NotificationPop), false);
+        UINotificationText.Push(Text("Messages", "coming_soon", "Coming soon!"));
+    }
 
     public static string Text(string table, string key, string english) =>
         Localization.TryGetString(table, key, out var text) ? text : english;

@@ -42,6 +42,8 @@ public sealed class SplashScene : MonoCached
     protected override void Awake()
     {
         isInitialized = true;
+        // The synthesised sounds and music render behind the logo, so the first tap and the first screen do not wait.
+        _ = Task.Run(static () => SoundBank.RenderAll());
         // The SDK facade starts its services only in a run that opened with this screen.
         KorvelSdk.isSplashInitialized = static () => isInitialized;
         int index = buildType switch

@@ -159,7 +159,11 @@ public sealed class AudioTests : UITestBase
 
         StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
         Assert.Same(b.choice, b.playing);
-        Assert.Equal(1, AudioManager.instance!.activeCount); // the home music player was given back first
+        // The home music fades out under the new track, then its player is given back.
+        Assert.Equal(2, AudioManager.instance!.activeCount);
+        host.Step(b.bgm._fadeOutDuration + 0.05f);
+        Assert.True(homePlayer.inPool);
+        Assert.Equal(1, AudioManager.instance!.activeCount);
 
         StaticBus<EventPKBattleStart>.Post(); // not in the PK mode (a cosplay): no switch
         Assert.Same(b.choice, b.playing);
@@ -169,6 +173,7 @@ public sealed class AudioTests : UITestBase
 
         StaticBus<EventResultStart>.Post(new EventResultStart(true));
         Assert.Null(b.playing);
+        host.Step(b.bgm._fadeOutDuration + 0.05f);
         Assert.Equal(0, AudioManager.instance!.activeCount);
     }
 

@@ -53,7 +53,7 @@ internal static class BuiltInSounds
     static Tone Sparkle(float length) => new()
     {
         wave = Waveform.Noise, frequency = 0f, filter = FilterMode.HighPass, cutoff = 6500f,
-        envelope = new Envelope(length * 0.3f, length * 0.7f, 0f, 0.02f), gate = length, volume = 0.12f, seed = 77,
+        envelope = new Envelope(length * 0.3f, length * 0.7f, 0f, 0.02f), gate = length, volume = 0.09f, seed = 77,
     };
 
     // ---- effects -----------------------------------------------------------------------------------------
@@ -61,7 +61,7 @@ internal static class BuiltInSounds
     static AudioClip ButtonClick() => Mono(SoundNames.ButtonClick, 0.07f, b =>
     {
         Add(b, 0f, new Tone { wave = Waveform.Sine, frequency = 1400f, frequencyEnd = 650f, sweepTime = 0.025f, envelope = Envelope.Pluck(0.04f), gate = 0.04f });
-        Add(b, 0f, new Tone { wave = Waveform.Noise, frequency = 0f, filter = FilterMode.HighPass, cutoff = 3500f, envelope = Envelope.Pluck(0.008f), gate = 0.008f, volume = 0.35f, seed = 11 });
+        Add(b, 0f, new Tone { wave = Waveform.Noise, frequency = 0f, filter = FilterMode.HighPass, cutoff = 4500f, envelope = Envelope.Pluck(0.008f), gate = 0.008f, volume = 0.25f, seed = 11 });
     });
 
     static AudioClip ItemSelect() => Mono(SoundNames.ItemSelect, 0.22f, b =>
@@ -82,7 +82,7 @@ internal static class BuiltInSounds
 
     static AudioClip CoinFly() => Mono(SoundNames.CoinFly, 0.42f, b =>
     {
-        var tone = new Tone { wave = Waveform.Square, duty = 0.25f, filter = FilterMode.LowPass, cutoff = 4200f, volume = 0.5f };
+        var tone = new Tone { wave = Waveform.Square, duty = 0.5f, filter = FilterMode.LowPass, cutoff = 3000f, cutoffEnd = 1800f, volume = 0.5f };
         Add(b, 0f, tone with { frequency = Synth.Midi(83), envelope = new Envelope(0.002f, 0.02f, 0.8f, 0.01f), gate = 0.06f });
         Add(b, 0.06f, tone with { frequency = Synth.Midi(88), envelope = Envelope.Pluck(0.32f), gate = 0.32f });
         Add(b, 0.06f, Bell(0.3f).At(Synth.Midi(100)) with { volume = 0.2f });
@@ -97,7 +97,7 @@ internal static class BuiltInSounds
     static AudioClip WinJingle() => Stereo(SoundNames.WinJingle, 2.6f, b =>
     {
         int[] run = [79, 84, 88, 91];
-        var lead = new Tone { wave = Waveform.Square, duty = 0.3f, filter = FilterMode.LowPass, cutoff = 3800f, envelope = new Envelope(0.004f, 0.08f, 0.6f, 0.06f), volume = 0.35f };
+        var lead = new Tone { wave = Waveform.Square, duty = 0.5f, filter = FilterMode.LowPass, cutoff = 2700f, envelope = new Envelope(0.006f, 0.08f, 0.6f, 0.06f), volume = 0.35f };
         for (int i = 0; i < run.Length; i++)
         {
             Add(b, i * 0.11f, lead with { frequency = Synth.Midi(run[i]), gate = 0.09f });
@@ -328,14 +328,14 @@ internal static class BuiltInSounds
         for (int bar = 0; bar < chords.Length; bar++)
             foreach (int s in (int[])[2, 6, 10, 14])
                 foreach (int n in chords[bar]) stab.Note(bar * bs + s, n, 1);
-        Arpeggio(seq.AddTrack("arp", new Tone { wave = Waveform.Square, duty = 0.5f, filter = FilterMode.LowPass, cutoff = 3000f, envelope = Envelope.Pluck(0.08f) }, volume: 0.09f, pan: -0.35f, echoSend: 0.3f),
+        Arpeggio(seq.AddTrack("arp", new Tone { wave = Waveform.Square, duty = 0.5f, filter = FilterMode.LowPass, cutoff = 2200f, envelope = Envelope.Pluck(0.08f) }, volume: 0.09f, pan: -0.35f, echoSend: 0.3f),
             chords, bs, 1, [0, 1, 2, 1]);
         Bass(seq.AddTrack("bass", new Tone { wave = Waveform.Saw, filter = FilterMode.LowPass, cutoff = 1400f, cutoffEnd = 300f, resonance = 0.3f, envelope = new Envelope(0.004f, 0.1f, 0.5f, 0.04f) }, volume: 0.3f),
             roots, bs, [(0, 0, 2), (2, 12, 2), (4, 0, 2), (6, 12, 2), (8, 0, 2), (10, 12, 2), (12, 0, 2), (14, 12, 2)]);
         seq.AddTrack("kick", Kick(), volume: 0.75f).Pattern("X . . . X . . . X . . . X . . x", 0, 8);
         seq.AddTrack("snare", Clap() with { cutoff = 1900f }, volume: 0.4f, reverbSend: 0.3f).Pattern(". . . . X . . . . . . . X . . .", 0, 8);
         seq.AddTrack("hat", Hat(0.05f), volume: 0.15f, pan: 0.3f).Pattern("x x X x x x X x x x X x x x X x", 0, 8);
-        var lead = seq.AddTrack("lead", new Tone { wave = Waveform.Square, duty = 0.3f, filter = FilterMode.LowPass, cutoff = 3500f, vibratoRate = 5f, vibratoDepth = 0.08f, envelope = new Envelope(0.005f, 0.1f, 0.6f, 0.08f) },
+        var lead = seq.AddTrack("lead", new Tone { wave = Waveform.Square, duty = 0.4f, filter = FilterMode.LowPass, cutoff = 2600f, vibratoRate = 5f, vibratoDepth = 0.08f, envelope = new Envelope(0.008f, 0.1f, 0.6f, 0.08f) },
             volume: 0.2f, echoSend: 0.3f, reverbSend: 0.2f);
         lead.Pattern(
             "E5 - A5 - B5 - C6 - B5 - A5 - E5 - . . " +
@@ -384,7 +384,20 @@ internal static class BuiltInSounds
 
     // ---- helpers -----------------------------------------------------------------------------------------
 
-    static void Add(float[] buffer, float at, Tone tone) => Synth.Render(tone, buffer, (int)(at * Rate), Rate);
+    static void Add(float[] buffer, float at, Tone tone) => Synth.Render(Tame(tone), buffer, (int)(at * Rate), Rate);
+
+    /// <summary>
+    /// Keeps an FM tone's sidebands (roughly carrier + (index + 1) × modulator) under 16 kHz. High bells with the full
+    /// index fold back past the top of the band as a clangy, out-of-tune fizz; with less index they just ring.
+    /// </summary>
+    static Tone Tame(Tone tone)
+    {
+        if (tone.wave != Waveform.Sine || tone.fmRatio <= 0f || tone.fmIndex <= 0f) return tone;
+        float hz = MathF.Max(tone.frequency, tone.frequencyEnd);
+        float room = (16000f - hz) / (tone.fmRatio * hz) - 1f;
+        float index = MathF.Max(0.2f, room);
+        return index >= tone.fmIndex ? tone : tone with { fmIndex = index };
+    }
 
     static AudioClip Mono(string name, float seconds, Action<float[]> draw, (float delay, float feedback, float mix)? echo = null)
     {

@@ -365,6 +365,7 @@ public sealed class CostumeChoiceArchive : MonoCached
                 _uiGroup?.Show();
                 return;
             }
+            AudioManager.Play(AudioConfigs.Get(SoundNames.CameraShutter), false);
             void Home() => StaticBus<EventHomeStart>.Post(new EventHomeStart(true));
             if (openArchive is { } archive) archive(Home);
             else Home();

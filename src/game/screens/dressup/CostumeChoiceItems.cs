@@ -220,6 +220,7 @@ public sealed class CostumeChoiceItem : MonoCached
         if (_costume is null)
             return;
         Vibration.VibrateMedium();
+        AudioManager.Play(AudioConfigs.Get(SoundNames.ItemSelect), false);
         bool selected = isSelected;
         if (_costume.isUnlocked && !selected && KorvelAdsSdk.CheckNeedShowInterstitial())
         {
@@ -293,6 +294,7 @@ public sealed class CostumeChoiceItemNone : MonoCached
     public void Button_OnClick()
     {
         Vibration.VibrateMedium();
+        AudioManager.Play(AudioConfigs.Get(SoundNames.ItemSelect), false);
         StaticBus<EventCostumeChoiceItemNone>.Post(new EventCostumeChoiceItemNone(_costumeType));
     }
 }

@@ -226,12 +226,12 @@ public static class DressUpBuilder
         return label;
     }
 
-    static Button Press(Node n)
+    static Button Press(Node n, bool click = true)
     {
         var b = n.AddComponent<Button>();
         b.transition = Selectable.Transition.None;
         n.AddComponent<UIGraphicScale>();
-        n.AddComponent<UIButtonSfx>();
+        if (click) n.AddComponent<UIButtonSfx>();
         return b;
     }
 
@@ -472,7 +472,7 @@ public static class DressUpBuilder
         item._objRender = render;
         item._imgPicture = picture;
         item._previewPopup = ItemPreviewTemplate;
-        Press(n);
+        Press(n, click: false); // the cell answers with the item-select sound instead
         return n;
     });
 
@@ -493,7 +493,7 @@ public static class DressUpBuilder
         none._objBGNormal = normal;
         none._objBGSelected = selected;
         none._objSelected = check;
-        Press(n);
+        Press(n, click: false);
         return n;
     });
 

@@ -285,6 +285,7 @@ public static class PKScreens
         var popup = root.AddComponent<UIPopupBehaviour>();
         popup._openDuration = 0.12f;
         popup._closeDuration = 0.3f;
+        root.AddComponent<UIPopupSfx>().Silent(); // the intro has its own whoosh and sparkle
         root.AddComponent<UIPopupTransitionFade>();
         Img(Stretch("Dim", root), null, new Color(0.2f, 0.08f, 0.22f, 0.82f), raycast: true);
 

@@ -3,14 +3,19 @@ using Korvel.Framework;
 
 namespace Game;
 
+/// <summary>One entry of the mix: which built-in sound a configuration plays, as what, and how loud.</summary>
+public sealed record FactoryAudioSound(string name, string clip, AudioType type, float peakDb);
+
 /// <summary>Shared sounds. The audio configuration is named here and resolved by the audio layer.</summary>
 public sealed class FactoryAudio : AssetSingleton<FactoryAudio>
 {
     private string? _uiButton;
+    private readonly Dictionary<string, FactoryAudioSound> _sounds = new(StringComparer.Ordinal);
 
-    public FactoryAudio(string? uiButton = null)
+    public FactoryAudio(string? uiButton = null, IEnumerable<FactoryAudioSound>? sounds = null)
     {
         _uiButton = uiButton;
+        foreach (var s in sounds ?? []) _sounds[s.name] = s;
     }
 
     private static FactoryAudio? asset => GameTuning.Load<FactoryAudio>();
@@ -18,7 +23,33 @@ public sealed class FactoryAudio : AssetSingleton<FactoryAudio>
     /// <summary>Name of the audio configuration every sound-enabled button plays when pressed.</summary>
     public static string? uiButton => asset?._uiButton;
 
-    internal static FactoryAudio Read(TuningReader r) => new(r.String("uiButton", null));
+    /// <summary>The mix entry of a configuration name, or none (the audio layer then uses its default level).</summary>
+    public static FactoryAudioSound? GetSound(string name) => asset is { } a && a._sounds.TryGetValue(name, out var s) ? s : null;
+
+    public static IReadOnlyCollection<FactoryAudioSound> sounds => asset?._sounds.Values ?? (IReadOnlyCollection<FactoryAudioSound>)[];
+
+    internal static FactoryAudio Read(TuningReader r)
+    {
+        var sounds = new List<FactoryAudioSound>();
+        int i = 0;
+        foreach (var e in r.Array("sounds"))
+        {
+            var s = new TuningReader(e, $"{r.where}: sound {i++}");
+            string? name = s.String("name", null);
+            if (string.IsNullOrEmpty(name))
+            {
+                Log.Warning($"{s.where}: a sound without a name is ignored");
+                continue;
+            }
+            var type = s.Enum("type", AudioType.Sound);
+            float fallback = type == AudioType.Music ? AudioConfigs.DefaultMusicPeakDb : AudioConfigs.DefaultSoundPeakDb;
+            // Never louder than full scale: a level above 0 dBFS would only drive the limiter.
+            float peak = MathF.Min(0f, s.Float("peakDb", fallback));
+            sounds.Add(new FactoryAudioSound(name, s.String("clip", name) ?? name, type, peak));
+            s.WarnUnknownKeys();
+        }
+        return new(r.String("uiButton", null), sounds);
+    }
 }
 
 /// <summary>Shared materials.</summary>

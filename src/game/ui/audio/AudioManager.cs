@@ -88,6 +88,20 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         return script;
     }
 
+    /// <summary>Plays a config fading in from silence (the music does); none when it has no clip.</summary>
+    public static AudioScript? PlayFadeIn(AudioConfig? config, float fadeDuration, bool loop)
+    {
+        if (config?.clip == null) return null;
+        var manager = instance;
+        if (manager?._pool == null) return null;
+        var script = manager._pool.Get();
+        script.inPool = false;
+        script.enabled = true;
+        script.PlayFadeIn(config, fadeDuration, loop);
+        script.node.position = Vector3.Zero;
+        return script;
+    }
+
     /// <summary>Gives a player back; one that is already back is left alone.</summary>
     public static void ReturnPool(AudioScript script)
     {
@@ -179,11 +193,12 @@ public sealed class AudioScript : MonoCached
         CancelTween();
         ApplyVolume();
         var source = audioSource;
-        source.Play();
         float length = config.clip?.length ?? 0f;
         float fade = MathF.Max(0f, MathF.Min(fadeDuration, length));
         float target = GetVolume();
+        // Silent before it starts, so not even the first few milliseconds play at the full volume.
         source.volume = 0f;
+        source.Play();
         _tween = Tweens.To(() => source.volume, v => source.volume = v, target, fade)
             .SetStartValue(0f).SetEase(Ease.Linear).SetUnscaled(true).KillWith(this)
             .OnComplete(() =>

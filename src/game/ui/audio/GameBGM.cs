@@ -3,12 +3,19 @@ using Korvel.Framework;
 
 namespace Game;
 
-/// <summary>Switches the background music when the home, dress-up and PK screens start; silence on results.</summary>
+/// <summary>
+/// Switches the background music when the home, dress-up and PK screens start; silence on results. The old track
+/// fades out while the new one fades in, so a screen change never cuts the music off mid-note.
+/// </summary>
 public sealed class GameBGM : MonoCached
 {
     public AudioConfig? _bgmHome;
     public AudioConfig? _bgmCostumeChoice;
     public AudioConfig? _bgmPK;
+    /// <summary>Seconds the outgoing track takes to fade away.</summary>
+    public float _fadeOutDuration = 0.6f;
+    /// <summary>Seconds the incoming track takes to reach its volume.</summary>
+    public float _fadeInDuration = 0.9f;
     AudioScript? _asBGM;
     int _bgmPlayId;
 
@@ -29,7 +36,9 @@ public sealed class GameBGM : MonoCached
         StaticBus<EventCostumeChoiceStart>.Unsubscribe(EventCostumeChoiceStart_Handle);
         StaticBus<EventPKBattleStart>.Unsubscribe(EventPKBattleStart_Handle);
         StaticBus<EventResultStart>.Unsubscribe(EventResultStart_Handle);
-        StopMusic();
+        // The scene is going: a fade would outlive its owner, so the music stops at once.
+        if (IsOurs()) _asBGM!.Stop();
+        _asBGM = null;
     }
 
     void EventHomeStart_Handle(EventHomeStart e)
@@ -48,17 +57,27 @@ public sealed class GameBGM : MonoCached
 
     void PlayMusic(AudioConfig? config)
     {
+        // The track already playing goes on (home after home, a second dress-up visit) rather than restarting.
+        if (config?.clip != null && IsOurs() && _asBGM!.config == config) return;
         StopMusic();
-        _asBGM = config?.clip != null ? AudioManager.Play(config, true) : null;
-        _bgmPlayId = _asBGM?.playId ?? 0;
+        var player = config?.clip == null ? null
+            : _fadeInDuration > 0f ? AudioManager.PlayFadeIn(config, _fadeInDuration, true)
+            : AudioManager.Play(config, true);
+        _asBGM = player;
+        _bgmPlayId = player?.playId ?? 0;
     }
 
     // A player that went back to the pool may already play someone else's sound; only our own playback is stopped.
     bool IsOurs() => _asBGM != null && !_asBGM.isDestroyed && !_asBGM.inPool && _asBGM.playId == _bgmPlayId;
 
+    /// <summary>Fades the current track out; its player stops and goes back to the pool by itself.</summary>
     void StopMusic()
     {
-        if (IsOurs()) _asBGM!.Stop();
+        if (IsOurs())
+        {
+            if (_fadeOutDuration > 0f) _asBGM!.FadeOut(_fadeOutDuration);
+            else _asBGM!.Stop();
+        }
         _asBGM = null;
     }
 }

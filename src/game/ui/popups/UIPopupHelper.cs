@@ -35,6 +35,7 @@ public static class UIPopupHelper
             Node.DestroyImmediate(node);
             return null;
         }
+        Game.UIPopupSfx.Ensure(node);
         node.SetActive(true);
         return component;
     }
