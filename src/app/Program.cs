@@ -7,7 +7,7 @@ namespace VelvetRunway;
 
 public static class Program
 {
-    private const string Usage = "usage: VelvetRunway [--data-dir DIR] [--seed N] [--headless --frames N] [--tour DIR] [--window WxH]";
+    private const string Usage = "usage: VelvetRunway [--data-dir DIR] [--seed N] [--headless --frames N] [--tour DIR [--tour-stops N]] [--window WxH]";
 
     public sealed class CliOptions
     {
@@ -16,6 +16,7 @@ public static class Program
         public bool headless;
         public int frames;
         public string? tourDir;
+        public int tourStops;
         public int width = 540, height = 960;
         public bool help;
     }
@@ -47,6 +48,10 @@ public static class Program
                     o.tourDir = Next();
                     if (string.IsNullOrWhiteSpace(o.tourDir)) return (o, "--tour needs a folder");
                     break;
+                case "--tour-stops":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0) return (o, "--tour-stops needs a positive integer");
+                    o.tourStops = n;
+                    break;
                 case "--window":
                     var wh = Next()?.Split('x', 'X');
                     if (wh is not { Length: 2 } || !int.TryParse(wh[0], out o.width) || !int.TryParse(wh[1], out o.height)
@@ -58,6 +63,7 @@ public static class Program
             }
         }
         if (o.headless && o.frames == 0) return (o, "--headless needs --frames N");
+        if (o.tourStops > 0 && o.tourDir == null) return (o, "--tour-stops goes with --tour DIR");
         if (o.headless && o.tourDir != null) return (o, "--tour draws pictures and needs the window (drop --headless)");
         return (o, null);
     }
@@ -95,6 +101,8 @@ public static class Program
     private static int RunTour(CliOptions o)
     {
         var stops = TourStops.All();
+        // The first stops only, for a quick look (the smoke test uses this; the whole tour paints every item).
+        if (o.tourStops > 0 && o.tourStops < stops.Count) stops = stops.Take(o.tourStops).ToList();
         var dir = Path.GetFullPath(o.tourDir!);
         Directory.CreateDirectory(dir);
         int index = -1;

@@ -14,6 +14,9 @@ public class CommandLineTests
     [InlineData(new[] { "--window", "big" }, "--window needs WIDTHxHEIGHT, e.g. 540x960")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--headless", "--frames", "3", "--tour", "t" }, "--tour draws pictures and needs the window (drop --headless)")]
+    [InlineData(new[] { "--tour", "t", "--tour-stops", "3" }, null)]
+    [InlineData(new[] { "--tour-stops", "3" }, "--tour-stops goes with --tour DIR")]
+    [InlineData(new[] { "--tour", "t", "--tour-stops", "0" }, "--tour-stops needs a positive integer")]
     [InlineData(new[] { "--fly" }, "unknown option '--fly'")]
     public void Parse_accepts_the_options_and_names_the_fault(string[] args, string? error)
     {

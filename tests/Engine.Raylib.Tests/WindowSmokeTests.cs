@@ -110,10 +110,11 @@ public class WindowSmokeTests : IClassFixture<XServer>
         var dir = Path.Combine(Path.GetTempPath(), "vr-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            var (code, log) = RunGame("--tour", Path.Combine(dir, "tour"), "--data-dir", Path.Combine(dir, "data"));
+            // Splash, loading, home, a notice and the quit prompt: the real start-up path, without painting the whole wardrobe.
+            var (code, log) = RunGame("--tour", Path.Combine(dir, "tour"), "--tour-stops", "5", "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, $"exit {code}: {log}");
             var pngs = Directory.GetFiles(Path.Combine(dir, "tour"), "*.png");
-            Assert.NotEmpty(pngs);
+            Assert.Equal(5, pngs.Length);
             foreach (var png in pngs)
             {
                 var tex = Texture.LoadFile(png);
