@@ -81,6 +81,7 @@ public class Label : Graphic
     {
         _layoutDirty = true;
         _quadsDirty = true;
+        _measureGeneration = -1;
     }
 
     /// <summary>Colour changes re-tint the cached quads at the next draw; nothing is laid out again.</summary>
@@ -130,10 +131,44 @@ public class Label : Graphic
 
     /// <summary>Font size after best fit.</summary>
     public float resolvedFontSize => layout.fontSize;
+    // Layout groups and fitters ask for the preferred size every frame; the text is measured again only
+    // when it, a setting, the fonts or the wrap width change.
+    int _measureGeneration = -1;
+    float _measuredWidth, _measuredHeight, _measuredWrapWidth;
+
+    void MeasureFresh()
+    {
+        if (_measureGeneration == FontLibrary.generation) return;
+        _measureGeneration = FontLibrary.generation;
+        _measuredWidth = TextLayout.Measure(_text, settings).X;
+        _measuredWrapWidth = float.NaN;
+    }
+
     /// <summary>Width of the text on one line per paragraph (what a content-size fitter makes the label).</summary>
-    public float preferredWidth => TextLayout.Measure(_text, settings).X;
+    public float preferredWidth
+    {
+        get
+        {
+            MeasureFresh();
+            return _measuredWidth;
+        }
+    }
+
     /// <summary>Height of the text wrapped at the label's current width.</summary>
-    public float preferredHeight => TextLayout.Measure(_text, settings, _wrap ? localRect.width : float.PositiveInfinity).Y;
+    public float preferredHeight
+    {
+        get
+        {
+            MeasureFresh();
+            float wrapWidth = _wrap ? localRect.width : float.PositiveInfinity;
+            if (!(wrapWidth == _measuredWrapWidth))
+            {
+                _measuredHeight = TextLayout.Measure(_text, settings, wrapWidth).Y;
+                _measuredWrapWidth = wrapWidth;
+            }
+            return _measuredHeight;
+        }
+    }
     /// <summary>Preferred size when wrapped at <paramref name="wrapWidth"/>.</summary>
     public Vector2 GetPreferredSize(float wrapWidth = float.PositiveInfinity) => TextLayout.Measure(_text, settings, wrapWidth);
 

@@ -86,19 +86,9 @@ public static class ScreenBuilders
     static Label Text(Node parent, string name, string text, float size, Color color, FontKind kind, Vector2 rect, Vector2 position) =>
         UITemplates.Text(parent, name, text, size, color, kind, rect, position);
 
-    static Node Stretch(string name, Node parent)
-    {
-        var n = Rect(name, parent, Vector2.Zero, Vector2.Zero);
-        n.rectTransform!.Stretch();
-        return n;
-    }
+    static Node Stretch(string name, Node parent) => UITemplates.StretchRect(name, parent);
 
-    static Node Anchored(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var n = Rect(name, parent, size, position, anchor);
-        n.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
-        return n;
-    }
+    static Node Anchored(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 position) => UITemplates.AnchoredRect(name, parent, anchor, size, position);
 
     static void BuildHome(Node parent)
     {

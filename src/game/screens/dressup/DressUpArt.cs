@@ -1,6 +1,7 @@
 using Engine;
 using Game.Art;
 using SkiaSharp;
+using static Game.Screens.PaintKit;
 
 namespace Game.Screens;
 
@@ -49,8 +50,6 @@ public static class DressUpArt
         }
     }
 
-    static SKColor C(string hex) => SKColor.Parse(hex);
-
     static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor outline, float stroke = 7f)
     {
         var b = path.Bounds;
@@ -74,30 +73,6 @@ public static class DressUpArt
         IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, Color = color,
         StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round,
     };
-
-    static void Shine(SKCanvas c, float x, float y, float rx, float ry, float rotation = -30)
-    {
-        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 190) };
-        c.Save();
-        c.Translate(x, y);
-        c.RotateDegrees(rotation);
-        c.DrawOval(0, 0, rx, ry, p);
-        c.Restore();
-    }
-
-    static SKPath Star(float cx, float cy, float outer, float inner, int points = 5, float rotation = -90)
-    {
-        var p = new SKPath();
-        for (int i = 0; i < points * 2; i++)
-        {
-            float r = i % 2 == 0 ? outer : inner;
-            float a = (rotation + i * 180f / points) * MathF.PI / 180f;
-            var pt = new SKPoint(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
-            if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
-        }
-        p.Close();
-        return p;
-    }
 
     /// <summary>An arrow head at the end of a stroke, pointing along <paramref name="angle"/> degrees.</summary>
     static SKPath ArrowHead(float x, float y, float angle, float size)

@@ -202,19 +202,9 @@ public static class DressUpBuilder
 
     static Image Img(Node n, Sprite? sprite, Color color, bool raycast = false) => UITemplates.Img(n, sprite, color, raycast);
 
-    static Node Stretch(string name, Node parent)
-    {
-        var n = Rect(name, parent, Vector2.Zero, Vector2.Zero);
-        n.rectTransform!.Stretch();
-        return n;
-    }
+    static Node Stretch(string name, Node parent) => UITemplates.StretchRect(name, parent);
 
-    static Node Anchored(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var n = Rect(name, parent, size, position, anchor);
-        n.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
-        return n;
-    }
+    static Node Anchored(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 position) => UITemplates.AnchoredRect(name, parent, anchor, size, position);
 
     static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position)
     {

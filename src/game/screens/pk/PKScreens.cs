@@ -40,12 +40,7 @@ public static class PKScreens
 
     static Node At(string name, Node parent, Vector2 size, Vector2 position) => UITemplates.Rect(name, parent, size, position, anchor: Vector2.Zero);
 
-    static Node Stretch(string name, Node parent)
-    {
-        var n = UITemplates.Rect(name, parent, Vector2.Zero, Vector2.Zero);
-        n.rectTransform!.Stretch();
-        return n;
-    }
+    static Node Stretch(string name, Node parent) => UITemplates.StretchRect(name, parent);
 
     static Image Img(Node n, Sprite? sprite, Color color, bool raycast = false) => UITemplates.Img(n, sprite, color, raycast);
 

@@ -202,6 +202,22 @@ public static class UITemplates
         return n;
     }
 
+    /// <summary>A rectangle that fills its parent.</summary>
+    public static Node StretchRect(string name, Node parent)
+    {
+        var n = Rect(name, parent, Vector2.Zero, Vector2.Zero);
+        n.rectTransform!.Stretch();
+        return n;
+    }
+
+    /// <summary>A rectangle anchored at one point of its parent and centred on its position there.</summary>
+    public static Node AnchoredRect(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var n = Rect(name, parent, size, position, anchor);
+        n.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
+        return n;
+    }
+
     public static Image Img(Node n, Sprite? sprite, Color color, bool raycast = false)
     {
         var img = n.AddComponent<Image>();
