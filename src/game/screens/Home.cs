@@ -22,6 +22,21 @@ public static class ScreenHooks
     /// <summary>Whether the PK battle screen exists in the game scene; without it a confirmed PK outfit tells "coming soon".</summary>
     public static bool pkBattleReady;
 
+    /// <summary>
+    /// Openers of the home screen's meta screens, keyed by the name of the button that opens them ("BtnQuest",
+    /// "BtnDailyReward", "BtnGacha", "BtnShop", "BtnMilestone", "BtnRanking", "Avatar", "BtnSettings", "Plus" of a
+    /// counter). Each screen registers its own when the game scene is built; a button without one says "coming soon".
+    /// </summary>
+    public static readonly Dictionary<string, Action> openers = new(StringComparer.Ordinal);
+
+    /// <summary>Opens the screen registered under <paramref name="name"/>; false when none is.</summary>
+    public static bool TryOpen(string name)
+    {
+        if (!openers.TryGetValue(name, out var open)) return false;
+        open();
+        return true;
+    }
+
     static ScreenHooks()
     {
         EngineRuntime.onReset += static () =>
@@ -30,6 +45,7 @@ public static class ScreenHooks
             costumeChoiceReady = false;
             cosplaySelectionReady = false;
             pkBattleReady = false;
+            openers.Clear();
         };
     }
 

@@ -58,13 +58,16 @@ public sealed class UITextPlayerName : UITextBase
     }
 }
 
-/// <summary>A button whose screen comes later: a tap shows the "coming soon" notice instead of failing.</summary>
+/// <summary>
+/// A home button for a meta screen: it opens the screen registered under its node's name in
+/// <see cref="ScreenHooks.openers"/>, or shows the "coming soon" notice while that screen doesn't exist.
+/// </summary>
 public sealed class UIButtonComingSoon : UIButtonBase
 {
     public override void Button_OnClick()
     {
         base.Button_OnClick();
-        ScreenHooks.ComingSoon();
+        if (!ScreenHooks.TryOpen(node.name)) ScreenHooks.ComingSoon();
     }
 }
 
