@@ -58,7 +58,7 @@ public static class QuestArt
         "giftbox/inside" => Cached(name, 244, 44, PaintInside),
         "giftbox/light" => Cached(name, 440, 440, PaintLight),
         "giftbox/burst" => Cached(name, 680, 680, PaintBurst),
-        "giftbox/spark" => Cached(name, 64, 64, PaintSpark),
+        "giftbox/spark" => Cached(name, 92, 92, PaintSpark),
         "giftbox/shadow" => Cached(name, 300, 56, PaintShadow),
         _ => null,
     };
@@ -241,15 +241,15 @@ public static class QuestArt
         {
             IsAntialias = true,
             Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r,
-                new[] { new SKColor(255, 244, 190, 235), new SKColor(255, 214, 232, 150), new SKColor(255, 214, 232, 0) },
-                new[] { 0.1f, 0.55f, 1f }, SKShaderTileMode.Clamp),
+                new[] { new SKColor(255, 236, 150, 255), new SKColor(255, 170, 205, 210), new SKColor(255, 170, 205, 0) },
+                new[] { 0.12f, 0.6f, 1f }, SKShaderTileMode.Clamp),
         };
         c.DrawPath(rays, paint);
     }
 
     static void PaintSpark(SKCanvas c)
     {
-        using var star = Star(32, 32, 30, 9, 4);
+        using var star = Star(46, 46, 43, 13, 4);
         Shape(c, star, C("#FFFFFF"), C("#FFE27A"), C("#E0A21E"), 3);
     }
 

@@ -25,6 +25,8 @@ public static class QuestScreens
     public static readonly Color ClaimDeep = Color.FromHex("#C93470");
     public static readonly Color GoFace = Color.FromHex("#9AD4F5");
     public static readonly Color GoDeep = Color.FromHex("#4F93C4");
+    static readonly Color CoinFace = Color.FromHex("#FFA62E");
+    static readonly Color CoinDeep = Color.FromHex("#9A5418");
 
     /// <summary>Registers the opener and puts the badge on the home button under <paramref name="screens"/>.</summary>
     public static void Build(Node screens)
@@ -212,9 +214,9 @@ public static class QuestScreens
 
         var reward = Rect("Reward", n, new Vector2(130, 124), Vector2.Zero);
         Anchor(reward, 0f, 82);
-        Img(Rect("Disc", reward, new Vector2(108, 108), new Vector2(0, 6)), ScreenArt.Circle(), Color.Lerp(Color.white, UISkin.peach, 0.45f));
-        Img(Rect("Icon", reward, new Vector2(84, 84), new Vector2(0, 16)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white);
-        var rewardText = ScreenBuilders.ShadowText(reward, "Count", "x0", 32, Color.FromHex("#B8641E"), new Vector2(130, 40), new Vector2(0, -36));
+        Img(Rect("Disc", reward, new Vector2(112, 112), new Vector2(0, 2)), ScreenArt.Circle(), Color.Lerp(Color.white, UISkin.peach, 0.45f));
+        Img(Rect("Icon", reward, new Vector2(74, 74), new Vector2(0, 18)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white);
+        var rewardText = ScreenBuilders.ShadowText(reward, "Count", "x0", 32, CoinDeep, new Vector2(130, 40), new Vector2(0, -30), CoinFace);
 
         var middle = Rect("Task", n, new Vector2(BarWidth, 120), Vector2.Zero);
         Anchor(middle, 0f, 160 + BarWidth / 2f);
@@ -288,7 +290,7 @@ public static class QuestScreens
         n.AddComponent<RectTransform>().sizeDelta = new Vector2(240, 250);
         Img(Rect("Glow", n, new Vector2(260, 260), new Vector2(0, 20)), ScreenArt.Glow(), Color.FromHex("#FFE58A").WithAlpha(0.9f));
         Img(Rect("Icon", n, new Vector2(160, 160), new Vector2(0, 30)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white);
-        ScreenBuilders.ShadowText(n, "Count", "x0", 58, UISkin.pinkDeep, new Vector2(240, 74), new Vector2(0, -84));
+        ScreenBuilders.ShadowText(n, "Count", "x0", 58, CoinDeep, new Vector2(240, 74), new Vector2(0, -84), CoinFace);
         return n;
     });
 

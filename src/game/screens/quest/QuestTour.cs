@@ -41,7 +41,7 @@ public static class QuestTour
         new TourStops.Stop("quest-claim", () => Later(0.1f, () =>
         {
             if (popup is { } p && p._items.Count > 1) Claim(p._items[1]);
-        }), 0.75f),
+        }), 1.5f),
         // Everything else done and claimed but one; claiming it closes the list and the gift box opens.
         new TourStops.Stop("quest-gift-open", () => Later(0.1f, () =>
         {
