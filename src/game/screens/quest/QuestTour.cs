@@ -31,12 +31,14 @@ public static class QuestTour
 
     public static IEnumerable<TourStops.Stop> Stops() => new[]
     {
-        new TourStops.Stop("quest-popup", () => Later(0.1f, () =>
+        // Two quests are ready: the home button says so.
+        new TourStops.Stop("quest-badge", () => Later(0.1f, () =>
         {
             QuestManager.UpdateQuests();
             MixStates();
-            ScreenHooks.TryOpen(QuestScreens.HomeButton);
-        }), 1.0f),
+            StaticBus<EventQuestComplete>.Post(new EventQuestComplete());
+        }), 0.6f),
+        new TourStops.Stop("quest-popup", () => Later(0.1f, () => ScreenHooks.TryOpen(QuestScreens.HomeButton)), 1.0f),
         // The second row is ready: its coins burst out and fly to the counter.
         new TourStops.Stop("quest-claim", () => Later(0.1f, () =>
         {
