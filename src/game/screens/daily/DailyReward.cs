@@ -203,6 +203,11 @@ public sealed class DailyRewardItem : MonoCached
     /// <summary>Makes the picture of an item; the day cards and the received list share it.</summary>
     public static Func<Costume, Node?>? costumeDisplay;
 
+    static DailyRewardItem()
+    {
+        EngineRuntime.onReset += static () => costumeDisplay = null;
+    }
+
     public void Construct(int dayIndex, Costume? costume)
     {
         _costume = costume;

@@ -170,6 +170,11 @@ public sealed class GiftFallPopup : MonoCached
     /// <summary>Makes an item's picture at full size; the popup scales it down.</summary>
     public static Func<Costume, Node?>? costumeDisplay;
 
+    static GiftFallPopup()
+    {
+        EngineRuntime.onReset += static () => costumeDisplay = null;
+    }
+
     public bool isReward => _isReward;
 
     protected override void Awake()
