@@ -34,6 +34,8 @@ public static class DailyTour
             CloseAll();
             // The wardrobe's price list, so the days show items to win rather than coins.
             DressUpTour.ApplyShippedPrices();
+            // Home behind the popup, whatever screen the earlier stops left showing.
+            Korvel.Framework.StaticBus<EventHomeStart>.Post(new EventHomeStart(false));
             Open(0, -1);
         }), 1.4f),
         new TourStops.Stop("daily-midcycle", () => Later(0.1f, () =>
