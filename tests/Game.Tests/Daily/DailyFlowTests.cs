@@ -63,6 +63,9 @@ public sealed class DailyFlowTests : IDisposable
     [Fact]
     public void A_gift_floats_down_over_home_and_its_offer_pays_two_items_and_coins_after_an_advertisement()
     {
+        // Quests of one gift quest only, so its step shows.
+        var giftQuest = new QuestConfig(1, QuestType.GiftUnlock, conditionCount: 2, rewardCount: 100);
+        _game.Use(new FactoryQuest(new[] { giftQuest }.ToList(), new[] { new QuestConfigGroup(new[] { giftQuest }, "gifts") }.ToList(), 86400));
         GameBoot.Boot();
         Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f), "the home screen never showed");
         KorvelConfig.CONFIG.freeAds = true;
@@ -86,5 +89,6 @@ public sealed class DailyFlowTests : IDisposable
         Assert.True(a.isUnlocked && b.isUnlocked);
         Assert.Equal(coins, DataResources.coin.value);
         Assert.Equal(0, UIPopupBehaviour.popupCount);
+        Assert.Equal(1, DataQuest.Get(giftQuest.id)!.progressCount);
     }
 }
