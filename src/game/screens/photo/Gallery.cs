@@ -57,8 +57,8 @@ public static class Gallery
         var sb = new StringBuilder(stem.Length);
         foreach (char ch in stem)
         {
-            if (char.IsControl(ch)) continue;
             if (char.IsWhiteSpace(ch)) sb.Append(' ');
+            else if (char.IsControl(ch)) continue;
             else if (Array.IndexOf(s_invalid, ch) >= 0) sb.Append('_');
             else sb.Append(ch);
         }
