@@ -278,4 +278,37 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.True(Log.Contains("was not saved to the gallery", LogLevel.Error));
         Assert.Equal(0, DataArchive.count);
     }
+
+    [Fact]
+    public void The_list_opened_while_dressing_gives_the_outfit_back_unchanged()
+    {
+        BootToHome();
+        for (int i = 0; i < 2; i++)
+            DataArchive.Set(new ArchiveData { name = "Kept " + i, costumes = HomeCharacter.CurrentOutfit()!.Values.Where(c => c.IsValid()).Select(c => c!.skin).ToList() }, i);
+        var kept = DataArchive.Get(1)!;
+
+        // Editing the second kept outfit, the player looks through the list, opens the first card and leaves.
+        DataArchive.index = 1;
+        GameManager.PlayArchive();
+        StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(false));
+        Assert.True(host.StepUntil(() => dressUp.isShown, 3f));
+        host.Step(0.4f);
+        host.Tap(Find("Canvas/Screens/DressUp/Group/ModeButtons/Archive/BtnArchive"));
+        Assert.True(host.StepUntil(() => host.FindComponent<Game.Archive>() != null, 1f));
+        Settle();
+        Assert.False(dressUp.isShown);
+        TapCard(0);
+        Assert.Equal(0, DataArchive.index);
+        // Deleting the first moves the one being edited up; closing everything comes back to it.
+        host.Tap(edit._btnDelete!);
+        Settle();
+        host.Tap(edit.openConfirm!._btnYes!);
+        Assert.True(host.StepUntil(() => host.FindComponent<ArchiveEdit>() == null, 2f));
+        Settle();
+        host.Tap(list._btnClose!);
+        Assert.True(host.StepUntil(() => dressUp.isShown && host.FindComponent<Game.Archive>() == null, 3f), "the dress-up screen did not come back");
+        Assert.True(GameManager.isArchive);
+        Assert.Equal(0, DataArchive.index);
+        Assert.Same(kept, DataArchive.Get(-1));
+    }
 }

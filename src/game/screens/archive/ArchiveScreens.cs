@@ -35,8 +35,29 @@ public static class ArchiveScreens
         };
         CostumeChoiceArchive.openArchive = static onClosed =>
         {
-            if (OpenArchive(onClosed) is null) onClosed();
+            if (OpenArchiveOverWork(onClosed) is null) onClosed();
         };
+    }
+
+    /// <summary>
+    /// The list over an outfit being worked on: choosing cards moves the archive's index, so a plain close puts it
+    /// back on that outfit (wherever a delete moved it, or a new outfit if it went), and a later save keeps the
+    /// right one. An edit takes the player to the outfit it chose instead.
+    /// </summary>
+    public static Archive? OpenArchiveOverWork(Action onClosed)
+    {
+        ArchiveData? working = DataArchive.Get(-1);
+        return OpenArchive(() =>
+        {
+            DataArchive.index = DataArchive.count;
+            for (int i = 0; working != null && i < DataArchive.count; i++)
+            {
+                if (!ReferenceEquals(DataArchive.Get(i), working)) continue;
+                DataArchive.index = i;
+                break;
+            }
+            onClosed();
+        });
     }
 
     /// <summary>The photograph popup for an outfit, working on the archive's current record.</summary>
