@@ -73,11 +73,11 @@ public static class TourStops
         // before the next stop.
         new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
     }
-    .Concat(ArchiveTour.Stops())
     .Concat(ServicesTour.Stops())
     .Concat(ResourcesTour.Stops())
     .Concat(DressUpTour.Stops())
     .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(ArchiveTour.Stops())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
     .ToList());

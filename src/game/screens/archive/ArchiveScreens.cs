@@ -263,12 +263,15 @@ public static class ArchiveScreens
         Img(Stretch("Frame", window), ArchiveArt.Window(UISkin.panel, WindowRing, 34), Color.white);
 
         // The name, typed over in place.
-        var field = Rect("Name", card, new Vector2(660, 116), new Vector2(0, -300));
-        Img(Rect("Shadow", field, new Vector2(660, 116), new Vector2(0, -6)), UISkin.Rounded(58, 0, 0), Shade);
-        Img(field, UISkin.Rounded(58, 5, 3), UISkin.white, raycast: true);
+        var nameRow = Rect("Name", card, new Vector2(660, 116), new Vector2(0, -300));
+        Img(Rect("Shadow", nameRow, new Vector2(660, 116), new Vector2(0, -7)), UISkin.Rounded(58, 0, 0), Shade);
+        Img(Rect("Outline", nameRow, new Vector2(672, 128), Vector2.Zero), UISkin.Rounded(64, 0, 0), UISkin.panelOutline);
+        Img(Rect("Face", nameRow, new Vector2(660, 116), Vector2.Zero), UISkin.Rounded(58, 0, 3), UISkin.white);
+        var field = Rect("Input", nameRow, new Vector2(660, 116), Vector2.Zero);
+        Img(field, null, Color.clear, raycast: true);
         var label = UITemplates.Text(field, "Text", "", 50, UISkin.plum, FontKind.Title, new Vector2(520, 100), Vector2.Zero);
         label.alignment = TextAlignment.MiddleLeft;
-        Img(Rect("Pencil", field, new Vector2(74, 74), new Vector2(280, 0)), ArchiveArt.GetIcon(Icon.Pencil), Color.white);
+        Img(Rect("Pencil", nameRow, new Vector2(74, 74), new Vector2(280, 0)), ArchiveArt.GetIcon(Icon.Pencil), Color.white);
         var input = field.AddComponent<InputField>();
         input.padding = new Vector2(44, 8);
         input.textComponent = label;
