@@ -247,6 +247,9 @@ public sealed class ArchivePlayTests : IDisposable
         // The controls leave the picture while it is taken and the touch sparkles are told to go.
         Assert.True(capture.isCapturing);
         Assert.All(capture._objHiddenWhenCapture, n => Assert.False(n.activeSelf));
+        // The back key does not take the popup away with the picture half made.
+        host.Back();
+        Assert.NotNull(host.FindComponent<Photograph>());
         Assert.True(host.StepUntil(() => capture.openPreview != null, 2f), "no preview opened");
         Assert.False(capture.isCapturing);
         Assert.All(capture._objHiddenWhenCapture, n => Assert.True(n.activeSelf));

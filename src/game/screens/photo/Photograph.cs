@@ -165,6 +165,12 @@ public sealed class PhotographCapture : MonoCached
     {
         if (isCapturing) return;
         isCapturing = true;
+        // The back key waits until the picture is taken: the popup would go with the picture half made.
+        if (GetComponent<UIPopupBehaviour>() is { } popup)
+        {
+            _allowCloseBefore = popup.allowClose;
+            popup.allowClose = false;
+        }
         _hidden.Clear();
         foreach (var n in _objHiddenWhenCapture)
         {
@@ -224,7 +230,10 @@ public sealed class PhotographCapture : MonoCached
             : ScreenHooks.Text("Photo", "save_failed", "The photo could not be saved."));
         ShowHidden();
         isCapturing = false;
+        if (GetComponent<UIPopupBehaviour>() is { } popup) popup.allowClose = _allowCloseBefore;
     }
+
+    bool _allowCloseBefore = true;
 
     void ShowHidden()
     {
