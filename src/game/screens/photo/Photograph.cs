@@ -398,12 +398,31 @@ public sealed class PhotographFlip : MonoCached
 {
     public Character? _character;
     public Button? _btnFlip;
+    public float _turnDuration = 0.28f;
     bool _cachedFlip;
     ArchiveData? _data;
+    float _width = float.NaN;
+    Tween? _turn;
 
     protected override void Awake() => _btnFlip?.onClick.AddListener(BtnFlip_OnClick);
 
-    protected override void OnDestroy() => _btnFlip?.onClick.RemoveListener(BtnFlip_OnClick);
+    protected override void OnDestroy()
+    {
+        _btnFlip?.onClick.RemoveListener(BtnFlip_OnClick);
+        _turn?.Kill();
+    }
+
+    /// <summary>The character turns round: squeezed to a sliver and widened back, mirrored.</summary>
+    void Turn()
+    {
+        if (_character == null || _turnDuration <= 0) return;
+        var n = _character.node;
+        if (float.IsNaN(_width)) _width = n.localScale.X;
+        _turn?.Kill();
+        n.localScale = n.localScale with { X = _width * 0.15f };
+        _turn = Tweens.To(() => n.localScale.X, x => n.localScale = n.localScale with { X = x }, _width, _turnDuration)
+            .SetEase(Ease.OutBack).SetUnscaled(true);
+    }
 
     public void Construct(ArchiveData data)
     {
@@ -424,6 +443,7 @@ public sealed class PhotographFlip : MonoCached
         if (_data == null) return;
         _data.isFlip = !_data.isFlip;
         _character?.skin.SetFlip(_data.isFlip);
+        Turn();
         QuestManager.AddProgress(QuestType.PhotographEdit, 1);
     }
 }
