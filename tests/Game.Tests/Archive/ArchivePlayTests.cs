@@ -314,4 +314,47 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.Equal(0, DataArchive.index);
         Assert.Same(kept, DataArchive.Get(-1));
     }
+
+    [Fact]
+    public void Cards_show_each_outfit_as_a_portrait_painted_once_and_kept_on_disk()
+    {
+        BootToHome();
+        var baseSkins = CostumeChoicePK.GetCostumesString(HomeCharacter.BaseOutfit());
+        var hat = CostumeManager.GetCostumesByType(CostumeType.Hat).First(c => c.isUnlocked);
+        DataArchive.Set(new ArchiveData { name = "Plain", costumes = baseSkins }, 0);
+        DataArchive.Set(new ArchiveData { name = "Hat", costumes = baseSkins.Append(hat.skin).ToList(), isFlip = true, filterIndex = 2 }, 1);
+        DataArchive.Set(new ArchiveData { name = "Plain again", costumes = baseSkins.ToList() }, 2);
+        int before = Game.Screens.ArchiveThumbnails.paintedCount;
+
+        GameManager.PlayArchive();
+        Game.Screens.ArchiveScreens.OpenArchive(null);
+        Settle();
+        var cards = list.shownItems.ToList();
+        Assert.Equal(new[] { "Plain", "Hat", "Plain again" }, cards.Select(c => c.shownName));
+        // Two looks, two paintings: the same outfit shares its portrait.
+        Assert.Equal(before + 2, Game.Screens.ArchiveThumbnails.paintedCount);
+        Image Portrait(int i) => cards[i]._imgCharacter!;
+        Assert.Same(Portrait(0).sprite, Portrait(2).sprite);
+        Assert.NotSame(Portrait(0).sprite, Portrait(1).sprite);
+        Assert.NotNull(Portrait(1).sprite);
+        // The card mirrors and tints like the record says.
+        Assert.True(Portrait(1).node.localScale.X < 0);
+        Assert.True(Portrait(0).node.localScale.X > 0);
+        var tint = cards[1].node.FindDeep(CharacterFilter.FilterNodeName)!.GetComponent<RawImage>()!.color;
+        Assert.Equal(0.4f, tint.a, 3);
+        Assert.Equal(0f, cards[0].node.FindDeep(CharacterFilter.FilterNodeName)!.GetComponent<RawImage>()!.color.a);
+
+        // A later run reads the portraits back instead of painting them again.
+        host.Tap(list._btnClose!);
+        Assert.True(host.StepUntil(() => home.isShown, 5f));
+        _game.Restart();
+        GameBoot.Boot();
+        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f));
+        GameManager.PlayArchive();
+        Game.Screens.ArchiveScreens.OpenArchive(null);
+        Settle();
+        Assert.Equal(3, list.shownItems.Count());
+        Assert.All(list.shownItems, c => Assert.NotNull(c._imgCharacter!.sprite));
+        Assert.Equal(0, Game.Screens.ArchiveThumbnails.paintedCount);
+    }
 }
