@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Game.Screens;
 using Korvel.Framework;
 
@@ -52,6 +53,14 @@ public sealed class Archive : MonoCached
     protected override void Start()
     {
         if (!_constructed) Construct();
+        // The cards pop in one after another as the list opens.
+        int k = 0;
+        foreach (var item in shownItems)
+        {
+            var n = item.node;
+            n.localScale = new Vector3(0.8f, 0.8f, 1f);
+            n.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(0.04f * Math.Min(k++, 12)).SetUnscaled(true).KillWith(n);
+        }
     }
 
     /// <summary>Rebuilds the cards from the records, reusing the ones already made.</summary>
