@@ -37,7 +37,7 @@ public static class ArchiveThumbnails
     public static int paintedCount { get; private set; }
 
     /// <summary>Where the feet stand in a portrait, as a share of its height from the bottom.</summary>
-    public static float FeetHeight => -Area.y / Area.height;
+    public static float feetHeight => -Area.y / Area.height;
 
     /// <summary>The portrait of an outfit (none: the base outfit); none when the rig cannot be painted.</summary>
     public static Sprite? Get(Dictionary<CostumeType, Costume?>? outfit)
@@ -65,7 +65,7 @@ public static class ArchiveThumbnails
     /// <summary>Shows the outfit's background items on a card's panel, as the rig shows them behind itself.</summary>
     public static void ShowBackground(CharacterBackground panel, Dictionary<CostumeType, Costume?> outfit)
     {
-        panel._feetHeight = FeetHeight;
+        panel._feetHeight = feetHeight;
         Costume? main = outfit.GetValueOrDefault(CostumeType.Background);
         if (!main.IsValid()) main = outfit.GetValueOrDefault(CostumeType.BackgroundSolid);
         if (main.IsValid()) panel.SetBackground(main!);

@@ -51,15 +51,19 @@ public static class ArchiveTour
         // The avatar maker's list of kept outfits, each a little portrait with its name.
         new TourStops.Stop("archive-list", () =>
         {
+            // Closing what the match left open sends the player home through the loading screen and its start
+            // checks; those run out before the list opens, so no rating prompt lands on it later.
             Clear();
-            Later(0.1f, () =>
+            Later(0.3f, () => Objects.FindObjectOfType<Loading>()?.Complete());
+            Later(0.7f, () =>
             {
+                Clear();
                 StaticBus<EventHomeStart>.Post(new EventHomeStart(false));
                 Seed();
                 GameManager.PlayArchive();
                 ArchiveScreens.OpenArchive(static () => StaticBus<EventHomeStart>.Post(new EventHomeStart(false)));
             });
-        }, 1.6f),
+        }, 2.2f),
         // A card opens its edit popup; the name is typed over.
         new TourStops.Stop("archive-rename", () => Later(0.1f, () =>
         {

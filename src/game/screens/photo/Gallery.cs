@@ -85,7 +85,7 @@ public sealed class FileGallery : IGallery
     /// <summary>The folder albums live in; the data folder's "Pictures" when none is given.</summary>
     public string? root { get; init; }
 
-    public string Root => root ?? Path.Combine(Application.persistentDataPath, Gallery.FolderName);
+    public string rootFolder => root ?? Path.Combine(Application.persistentDataPath, Gallery.FolderName);
 
     public GallerySaveResult SaveImage(byte[] rgba, int width, int height, string album, string fileName)
     {
@@ -96,7 +96,7 @@ public sealed class FileGallery : IGallery
         string? tmp = null;
         try
         {
-            folder = Path.Combine(Root, Gallery.SafeFolderName(album));
+            folder = Path.Combine(rootFolder, Gallery.SafeFolderName(album));
             Directory.CreateDirectory(folder);
             byte[] png = PngFile.Encode(rgba, width, height);
             tmp = Path.Combine(folder, $".{Guid.NewGuid():N}.tmp");

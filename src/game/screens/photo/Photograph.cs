@@ -122,6 +122,8 @@ public sealed class PhotographCapture : MonoCached
     public Template? _popupPhotographPreview;
     public List<Node> _objHiddenWhenCapture = new();
     public Image? _imgFlash;
+    /// <summary>Seconds the flash shows before the preview comes over it.</summary>
+    public float _previewDelay = 0.35f;
     public (int width, int height) _ssSize;
     public Vector3 _ssPosition;
 
@@ -135,6 +137,7 @@ public sealed class PhotographCapture : MonoCached
 
     readonly List<Node> _hidden = new();
     Tween? _flash;
+    bool _allowCloseBefore = true;
 
     protected override void Start() => Measure();
 
@@ -206,9 +209,6 @@ public sealed class PhotographCapture : MonoCached
         StartCoroutine(OpenPreviewNextFrame(sprite));
     }
 
-    /// <summary>Seconds the flash shows before the preview comes over it.</summary>
-    public float _previewDelay = 0.35f;
-
     System.Collections.IEnumerator OpenPreviewNextFrame(Sprite? sprite)
     {
         yield return WaitForEndOfFrame.instance;
@@ -232,8 +232,6 @@ public sealed class PhotographCapture : MonoCached
         isCapturing = false;
         if (GetComponent<UIPopupBehaviour>() is { } popup) popup.allowClose = _allowCloseBefore;
     }
-
-    bool _allowCloseBefore = true;
 
     void ShowHidden()
     {
