@@ -102,6 +102,6 @@ public static class ArchiveTour
         {
             photo?._capture?.openPreview?.GetComponent<UIPopupBehaviour>()?.Close();
             Later(0.6f, () => photo?._btnSave?.onClick.Invoke());
-        }), 1.6f),
+        }), 1.6f, Clear),
     };
 }
