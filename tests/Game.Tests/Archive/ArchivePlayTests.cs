@@ -357,4 +357,20 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.All(list.shownItems, c => Assert.NotNull(c._imgCharacter!.sprite));
         Assert.Equal(0, Game.Screens.ArchiveThumbnails.paintedCount);
     }
+
+    [Fact]
+    public void A_full_archive_says_so_instead_of_saving()
+    {
+        BootToHome();
+        DataArchive.Set(new ArchiveData(), DataArchive.MaxCount - 1);
+        OpenWardrobe();
+        Assert.Equal(DataArchive.MaxCount, DataArchive.index);
+        OpenPhotoFromDressUp();
+        host.Tap(photo._btnSave!);
+        host.Step(0.5f);
+        Assert.NotNull(host.FindComponent<Photograph>());
+        Assert.Null(host.FindComponent<Game.Archive>());
+        Assert.Equal(DataArchive.MaxCount, DataArchive.count);
+        Assert.Equal("The archive is full. Delete an outfit to keep a new one.", Notice);
+    }
 }

@@ -72,8 +72,15 @@ public sealed class Photograph : MonoCached
     {
         if (_data == null || _character == null || _popup == null || _capture is { isCapturing: true } || !_popup.isClosable) return;
         Vibration.VibrateMedium();
+        bool fresh = !ReferenceEquals(DataArchive.Get(-1), _data);
+        if (fresh && DataArchive.index >= DataArchive.MaxCount)
+        {
+            // The archive refuses it: saying "saved" and leaving would lose the outfit without a word.
+            UINotificationText.Push(ScreenHooks.Text("Archive", "full", "The archive is full. Delete an outfit to keep a new one."));
+            return;
+        }
         _data.costumes = _character.skin.GetCostumesString();
-        if (!ReferenceEquals(DataArchive.Get(-1), _data))
+        if (fresh)
             _data.name = NewName(DataArchive.index);
         DataArchive.Set(_data, -1);
         QuestManager.AddProgress(QuestType.PhotographSave, 1);
