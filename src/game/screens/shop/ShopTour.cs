@@ -68,7 +68,10 @@ public static class ShopTour
         }), 2.4f),
         new TourStops.Stop("milestone-payout", () => Later(0.1f, () =>
         {
-            if (milestone?._milestone?._itemManager?.GetItem(0) is { } item) item.button?.onClick.Invoke();
+            if (milestone?._milestone is not { } m || m._itemManager?.GetItem(0) is not { } item) return;
+            // The first milestone, at the bottom of the track, in view so its coins are seen leaving it.
+            if (m._scrollRect != null) m._scrollRect.verticalNormalizedPosition = 0f;
+            item.button?.onClick.Invoke();
         }), 1.0f),
         new TourStops.Stop("milestone-payout-coins", () => Later(0.1f, () =>
         {
