@@ -174,9 +174,10 @@ public static class MilestoneScreens
 
         // What the card offers now: a claim tag, the claimed stamp, or the lock tag.
         var reward = Rect("Reward", cardNode, new Vector2(250, 84), new Vector2(cardW / 2f - 160, -ItemHeight / 2f + 58));
-        UITemplates.PillButton(reward, "Tag", ScreenHooks.Text("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(250, 84), Vector2.Zero)
-            .GetComponent<Image>()!.raycastTarget = false;
-        foreach (var b in reward.GetComponentsInChildren<Button>(true)) b.enabled = false;
+        // The tag carries the ranking popup's gift, the same reward mark on both tracks.
+        var (tag, _) = IconPill(reward, "Tag", Game.Screens.PK.PKArt.Gift(false), ScreenHooks.Text("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(250, 84), Vector2.Zero);
+        tag.GetComponent<Image>()!.raycastTarget = false;
+        tag.GetComponent<Button>()!.enabled = false;
         var claimed = Rect("Claimed", cardNode, new Vector2(260, 84), new Vector2(cardW / 2f - 160, -ItemHeight / 2f + 58));
         Img(Rect("Check", claimed, new Vector2(80, 80), new Vector2(-92, 0)), MilestoneArt.Check(), Color.white);
         Text(claimed, "Text", ScreenHooks.Text("Common", "claimed", "Claimed"), 38, UISkin.mintDeep, new Vector2(170, 56), new Vector2(40, 0));

@@ -383,17 +383,17 @@ public static class ShopScreens
         var costumes = FactoryShop.costumePack.Select(CostumeManager.GetCostume).OfType<Costume>().ToList();
         var items = new List<RectTransform>();
         int count = Math.Max(costumes.Count, 1);
-        float pitch = 150;
+        float pitch = 140;
         for (int i = 0; i < costumes.Count; i++)
         {
-            var tile = Rect("Item" + i, n, new Vector2(136, 136), new Vector2(-pitch * (count - 1) / 2f + pitch * i - 70, 36));
-            Img(Rect("Shadow", tile, new Vector2(136, 136), new Vector2(0, -6)), UISkin.Rounded(32, 0, 0), Shade);
-            Img(tile, UISkin.Rounded(32, 4, 3), Color.white);
-            var img = Img(Rect("Picture", tile, new Vector2(120, 120), Vector2.Zero), ItemThumbnails.Get(costumes[i]), Color.white);
+            var tile = Rect("Item" + i, n, new Vector2(126, 126), new Vector2(-pitch * (count - 1) / 2f + pitch * i - 70, 36));
+            Img(Rect("Shadow", tile, new Vector2(126, 126), new Vector2(0, -6)), UISkin.Rounded(30, 0, 0), Shade);
+            Img(tile, UISkin.Rounded(30, 4, 3), Color.white);
+            var img = Img(Rect("Picture", tile, new Vector2(112, 112), Vector2.Zero), ItemThumbnails.Get(costumes[i]), Color.white);
             img.preserveAspect = true;
             items.Add(tile.rectTransform!);
         }
-        var coin = Rect("Coins", n, new Vector2(150, 170), new Vector2(pitch * (count - 1) / 2f + 100, 36));
+        var coin = Rect("Coins", n, new Vector2(150, 170), new Vector2(pitch * (count - 1) / 2f + 80, 36));
         Img(Rect("Icon", coin, new Vector2(120, 120), new Vector2(0, 22)), ScreenArt.GetIcon(Icon.Coin), Color.white);
         ScreenBuilders.ShadowText(coin, "Text", "+" + FactoryShop.costumePackCoins, 42, UISkin.white, new Vector2(150, 54), new Vector2(0, -58), Color.FromHex("#C0701E"));
         var (btn, _) = IconPill(n, "BtnGet", ShopArt.AdMark(), ScreenHooks.Text("Common", "get", "Get"), UISkin.pink, UISkin.pinkDeep, new Vector2(380, 110), new Vector2(0, -138));
