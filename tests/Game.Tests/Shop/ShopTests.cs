@@ -187,6 +187,47 @@ public sealed class ShopTests : IDisposable
         Assert.Equal((0, 500), (DataResources.Balance(ResourceType.Gem), DataResources.Balance(ResourceType.Coin)));
     }
 
+    [Fact]
+    public void The_showcase_dresses_each_character_differently_then_changes_one_at_a_time_and_the_conveyor_wraps_round()
+    {
+        var shop = OpenShop();
+        var show = shop._characters!;
+        var looks = show._costumeCharacters;
+        Assert.True(looks.Length > show._skins.Length);
+        Assert.DoesNotContain(looks, c => c.type == CostumeCharacterType.Default);
+        string[] Worn(CharacterSkin s) => s.costumeDict.Values.Where(c => c.IsValid()).Select(c => c!.skin).Order().ToArray();
+        string[] Look(int k) => looks[k % looks.Length].costumes.Where(c => c.IsValid()).Select(c => c.skin).Order().ToArray();
+        for (int i = 0; i < show._skins.Length; i++) Assert.Equal(Look(i), Worn(show._skins[i]));
+
+        // Every few seconds the next character in turn changes into the next look; the others keep theirs.
+        host.Step(show._delayBetween + 0.1f, 0.1f);
+        Assert.Equal(Look(3), Worn(show._skins[0]));
+        Assert.Equal(Look(1), Worn(show._skins[1]));
+        host.Step(show._delayBetween, 0.1f);
+        Assert.Equal(Look(4), Worn(show._skins[1]));
+        Assert.Equal(Look(3), Worn(show._skins[0]));
+
+        var line = shop._conveyor!;
+        var rows = new[] { line._rootTop!, line._rootBottom! };
+        var shown = rows.SelectMany(r => r.node.children).Select(n => n.GetComponent<ShopLineShowItem>()!.costume!).ToList();
+        Assert.Equal(line._itemCount * 2, shown.Count);
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+        Assert.DoesNotContain(shown, c => c.type == CostumeType.BodyColor);
+        // Over a full lap each row keeps its spacing and stays inside its bounds, top going left, bottom right.
+        var anim = line.GetComponent<ShopLineShowAnimation>()!;
+        float x0 = rows[0].node.GetChild(0).rectTransform!.anchoredPosition.X, y0 = rows[1].node.GetChild(0).rectTransform!.anchoredPosition.X;
+        host.Step(1f, 0.1f);
+        Assert.True(rows[0].node.GetChild(0).rectTransform!.anchoredPosition.X < x0);
+        Assert.True(rows[1].node.GetChild(0).rectTransform!.anchoredPosition.X > y0);
+        host.Step(line._itemPadding * line._itemCount / anim._speed, 0.1f);
+        foreach (var row in rows)
+        {
+            var xs = row.node.children.Select(n => n.rectTransform!.anchoredPosition.X).Order().ToArray();
+            Assert.All(xs, x => Assert.InRange(x, -anim._boundsX - 1, anim._boundsX + 1));
+            for (int i = 1; i < xs.Length; i++) Assert.Equal(line._itemPadding, xs[i] - xs[i - 1], 1);
+        }
+    }
+
     static string Strings([System.Runtime.CompilerServices.CallerFilePath] string source = "")
     {
         for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir != null; dir = dir.Parent)
