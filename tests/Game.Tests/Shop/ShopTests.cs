@@ -176,6 +176,19 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_costume_pack_advertisement_that_ends_after_the_shop_closed_still_pays()
+    {
+        var shop = OpenShop();
+        TapInList(shop, shop._rewardCostume!._btnGet!.node, 0.45f);
+        shop.GetComponent<UIPopupBehaviour>()!.Close();
+        Assert.True(host.StepUntil(() => shop.isDestroyed, 2f));
+        _ads.lastReward!(true);
+        Assert.Equal(200, DataResources.Balance(ResourceType.Coin));
+        Assert.All(PackSkins, s => Assert.True(CostumeManager.GetCostume(s)!.isUnlocked));
+        Assert.NotNull(Objects.FindObjectOfType<ReceivePopup>());
+    }
+
+    [Fact]
     public void Gems_for_an_advertisement_fill_the_gem_counter_that_the_packs_spend()
     {
         var shop = OpenShop();

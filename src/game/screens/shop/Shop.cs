@@ -155,31 +155,30 @@ public sealed class ShopRewardCostume : MonoCached
     public int _rewardGem;
     public List<Costume> _costumes = new();
 
-    /// <summary>The received-rewards popup the last reward opened.</summary>
+    bool _given;
+
+    /// <summary>The received-rewards popup the reward opened.</summary>
     public ReceivePopup? receive { get; private set; }
 
+    // Not unhooked when the shop goes: an advertisement watched to the end pays even if the shop was closed meanwhile.
     protected override void Awake()
     {
         if (_btnGet != null) _btnGet.eventReward += BtnGet_EventReward;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_btnGet != null) _btnGet.eventReward -= BtnGet_EventReward;
     }
 
     public void Construct() { }
 
     public void BtnGet_EventReward(bool isRewarded)
     {
-        if (!isRewarded || isDestroyed || !node.activeSelf) return;
+        if (!isRewarded || _given) return;
+        _given = true;
         if (_rewardGem > 0) DataResources.Add(ResourceType.Coin, _rewardGem);
         // Items the player already has are shown again but not unlocked twice.
         foreach (var c in _costumes)
             if (c.IsValid() && !c.isUnlocked) c.Unlock();
         StaticBus<EventCostumeChoiceItemUpdate>.Post();
         receive = ReceivePopup.Open(_rewardGem, _costumes, pay: false);
-        node.SetActive(false);
+        if (!isDestroyed) node.SetActive(false);
     }
 }
 
