@@ -82,6 +82,7 @@ public static class TourStops
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
     .Concat(Game.Screens.Daily.DailyTour.Stops())
+    .Concat(Game.Screens.Shops.ShopTour.Stops())
     .ToList());
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>

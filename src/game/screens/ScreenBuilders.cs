@@ -69,6 +69,7 @@ public static class ScreenBuilders
         ArchiveScreens.Build(root);
         Daily.DailyScreens.Build(root);
         Quests.QuestScreens.Build(root);
+        Shops.ShopScreens.Build(root);
         BuildLoading(root);
 
         var music = new Node("GameBGM", root).AddComponent<GameBGM>();
