@@ -45,8 +45,10 @@ public sealed class CosplaySelection : MonoCached
         }
         StaticBus<EventCosplaySelectionStart>.Subscribe(EventCosplaySelectionStart_Handle);
         StaticBus<EventCostumeChoiceStart>.Subscribe(EventCostumeChoiceStart_Handle);
-        _uiGroup?.Hide(true);
     }
+
+    // Hidden once the scene is up: a group still waking is not active yet and would not hide.
+    protected override void Start() => _uiGroup?.Hide(true);
 
     protected override void OnDestroy()
     {
