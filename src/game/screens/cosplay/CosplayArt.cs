@@ -46,6 +46,20 @@ public static class CosplayArt
     /// <summary>A laurel ribbon with a check, for a completed card.</summary>
     public static Sprite CompletedBadge() => Cached("cosplay-done", 200, 200, PaintDone);
 
+    /// <summary>A magnifying glass in plum, for the zoom of the reference picture.</summary>
+    public static Sprite Magnifier() => Cached("cosplay-zoom", 128, 128, c =>
+    {
+        using var glass = new SKPaint { IsAntialias = true, Color = PaintKit.C("#EDE4FF") };
+        c.DrawCircle(54, 54, 32, glass);
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 11, Color = PaintKit.C("#8C74D6") };
+        c.DrawCircle(54, 54, 32, rim);
+        using var handle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 18, StrokeCap = SKStrokeCap.Round, Color = PaintKit.C("#8C74D6") };
+        c.DrawLine(80, 80, 108, 108, handle);
+        using var plus = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, StrokeCap = SKStrokeCap.Round, Color = PaintKit.C("#FF7EB6") };
+        c.DrawLine(54, 40, 54, 68, plus);
+        c.DrawLine(40, 54, 68, 54, plus);
+    });
+
     /// <summary>The bar fill from mint to pink, vertical.</summary>
     public static Sprite MatchFill(int w, int h) => Cached($"cosplay-fill-{w}x{h}", w, h, c =>
     {

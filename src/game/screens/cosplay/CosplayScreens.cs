@@ -411,7 +411,7 @@ public static class CosplayScreens
         Img(R("Face", label, new Vector2(300, 68), Vector2.Zero), UISkin.Rounded(34, 4, 3), UISkin.lavender);
         Text(label, "Text", T("Cosplay", "goal", "Goal"), 40, UISkin.white, new Vector2(260, 56), new Vector2(0, 2));
         Img(R("Magnifier", zoomRoot, new Vector2(96, 96), new Vector2(-170, 250)), ScreenArt.Circle(), UISkin.white);
-        Img(R("MagnifierIcon", zoomRoot, new Vector2(74, 74), new Vector2(-170, 250)), DressUpArt.GetIcon(DIcon.Star), UISkin.lavenderDeep);
+        Img(R("MagnifierIcon", zoomRoot, new Vector2(80, 80), new Vector2(-170, 250)), CosplayArt.Magnifier(), Color.white);
         var zoomButton = zoomRoot.AddComponent<Button>();
         zoomButton.transition = Selectable.Transition.None;
         zoomRoot.AddComponent<UIButtonSfx>();
