@@ -22,29 +22,50 @@ public sealed class CosplayMatchBar : MonoCached
     public List<Image> _imgStars = new();
     public int _progress;
 
-    Tweener<int>? _tween;
+    // Animated by the bar itself, frame by frame on unscaled time, so no other tween owner can stop it.
+    int _from;
+    int _to;
+    float _elapsed;
+    bool _animating;
     int _stars = -1;
 
     public int progress => _progress;
     public int stars => CosplayMatch.GetStars(_progress);
+    public bool isAnimating => _animating;
 
     protected override void Awake() => Show(_progress);
 
-    protected override void OnDestroy() => _tween?.Kill();
+    protected override void OnDestroy() => _animating = false;
 
-    /// <summary>Animates the shown percentage to <paramref name="progress"/>.</summary>
+    /// <summary>Animates the shown percentage from where it stands to <paramref name="progress"/>.</summary>
     public void UpdateProgress(int progress)
     {
-        _tween?.Kill();
-        _tween = Tweens.Value(_progress, progress, _duration, Show);
-        _tween.SetEase(_ease).SetUnscaled(true);
+        _from = _progress;
+        _to = progress;
+        _elapsed = 0f;
+        _animating = _duration > 0f && _from != _to;
+        if (!_animating) Show(progress);
     }
 
     /// <summary>Shows <paramref name="progress"/> at once.</summary>
     public void SetProgress(int progress)
     {
-        _tween?.Kill();
+        _animating = false;
         Show(progress);
+    }
+
+    protected override void Update()
+    {
+        if (!_animating) return;
+        _elapsed += Time.unscaledDeltaTime;
+        float t = Math.Clamp(_elapsed / _duration, 0f, 1f);
+        int v = (int)MathF.Round(_from + (_to - _from) * EaseFunctions.Evaluate(_ease, t));
+        if (t >= 1f)
+        {
+            v = _to;
+            _animating = false;
+        }
+        if (v != _progress) Show(v);
     }
 
     void Show(int v)

@@ -387,7 +387,7 @@ public static class CosplayScreens
         var matchRoot = At("CosplayMatch", group, new Vector2(200, 700), new Vector2(92, 1290));
         var barNode = R("Bar", matchRoot, new Vector2(72, 520), new Vector2(0, -20));
         var bar = MatchBar(barNode, 520);
-        var caption = R("Caption", matchRoot, new Vector2(180, 56), new Vector2(0, -320));
+        var caption = R("Caption", matchRoot, new Vector2(180, 56), new Vector2(0, -336));
         Img(caption, UISkin.Rounded(28, 4, 3), UISkin.white.WithAlpha(0.9f));
         Text(caption, "Text", T("Cosplay", "match", "Match"), 34, UISkin.plum, new Vector2(160, 46), Vector2.Zero);
         var follow = dressUp.AddComponent<CostumeChoiceCosplayMatchBar>();
@@ -448,7 +448,12 @@ public static class CosplayScreens
 
         var barNode = At("MatchBar", groupNode, new Vector2(72, 500), new Vector2(860, 1090));
         var matchBar = MatchBar(barNode, 500);
-        var completed = Img(At("Completed", groupNode, new Vector2(150, 150), new Vector2(880, 1470)), CosplayArt.CompletedBadge(), Color.white).node;
+        var completed = At("Completed", groupNode, new Vector2(200, 220), new Vector2(150, 1160));
+        Img(R("Badge", completed, new Vector2(170, 170), new Vector2(0, 24)), CosplayArt.CompletedBadge(), Color.white);
+        var doneLabel = R("Label", completed, new Vector2(210, 60), new Vector2(0, -80));
+        Img(R("Shadow", doneLabel, new Vector2(210, 56), new Vector2(0, -5)), UISkin.Rounded(28, 0, 0), GoldDeep);
+        Img(R("Face", doneLabel, new Vector2(210, 56), Vector2.Zero), UISkin.Rounded(28, 4, 3), Gold);
+        Text(doneLabel, "Text", T("Cosplay", "completed", "Completed"), 34, UISkin.white, new Vector2(190, 48), new Vector2(0, 1));
 
         var (_, coinText) = Pill(groupNode, "Reward", new Vector2(380, 110), new Vector2(540, 730), ScreenArt.GetIcon(ScreenArt.Icon.Coin), UISkin.peach, 58);
 

@@ -32,11 +32,15 @@ public static class CosplayTour
         if (ad.unlockProgress == 0) ad.unlockProgress = 1;
     }
 
-    static void Wear(Costume costume)
+    /// <summary>
+    /// The request a tapped cell makes; opening each tab would paint its thumbnails first, longer than a stop.
+    /// The last item's tab is opened so the grid shows it picked.
+    /// </summary>
+    static void Wear(Costume costume, bool openTab)
     {
         if (!costume.isUnlocked) costume.Unlock();
-        if (dressUp?.GetComponent<CostumeChoiceTab>()?.Find(costume.type) is { } tab) tab.Button_OnClick();
-        if (dressUp?.GetComponent<CostumeChoiceItemManager>()?.Find(costume) is { } cell && !cell.isSelected) cell.Button_OnClick();
+        if (openTab && dressUp?.GetComponent<CostumeChoiceTab>()?.Find(costume.type) is { } tab) tab.Button_OnClick();
+        StaticBus<EventCostumeChoiceItem>.Post(new EventCostumeChoiceItem(costume, true));
     }
 
     /// <summary>Takes the coins and goes home, so the stops after start from the home screen.</summary>
@@ -70,13 +74,14 @@ public static class CosplayTour
         {
             if (CostumeManager.GetCharacter(Played) is not { } set) return;
             float t = 0.1f;
-            foreach (var c in set.costumes)
+            for (int i = 0; i < set.costumes.Count; i++)
             {
-                var item = c;
-                Later(t, () => Wear(item));
-                t += 0.12f;
+                var item = set.costumes[i];
+                bool last = i == set.costumes.Count - 1;
+                Later(t, () => Wear(item, last));
+                t += 0.25f;
             }
-        }, 3.2f),
+        }, 3.5f),
         new TourStops.Stop("cosplay-result", () => Later(0.1f, () =>
         {
             if (dressUp?.GetComponent<CostumeChoiceCosplay>() is { _btnConfirm: { } confirm }) confirm.onClick.Invoke();
