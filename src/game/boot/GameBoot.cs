@@ -80,6 +80,7 @@ public static class TourStops
     .Concat(Game.Screens.PK.PKTour.Stops())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
+    .Concat(Game.Screens.Daily.DailyTour.Stops())
     .ToList());
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>

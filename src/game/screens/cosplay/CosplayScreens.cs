@@ -384,10 +384,10 @@ public static class CosplayScreens
         var character = dressUp.Find("Group/Stage/World/Character")?.GetComponent<Character>();
 
         // The match bar down the left edge of the stage.
-        var matchRoot = At("CosplayMatch", group, new Vector2(200, 700), new Vector2(92, 1290));
+        var matchRoot = At("CosplayMatch", group, new Vector2(200, 700), new Vector2(92, 1316));
         var barNode = R("Bar", matchRoot, new Vector2(72, 520), new Vector2(0, -20));
         var bar = MatchBar(barNode, 520);
-        var caption = R("Caption", matchRoot, new Vector2(180, 56), new Vector2(0, -336));
+        var caption = R("Caption", matchRoot, new Vector2(180, 56), new Vector2(0, -330));
         Img(caption, UISkin.Rounded(28, 4, 3), UISkin.white.WithAlpha(0.9f));
         Text(caption, "Text", T("Cosplay", "match", "Match"), 34, UISkin.plum, new Vector2(160, 46), Vector2.Zero);
         var follow = dressUp.AddComponent<CostumeChoiceCosplayMatchBar>();
