@@ -45,6 +45,7 @@ public sealed class CosplaySelection : MonoCached
         }
         StaticBus<EventCosplaySelectionStart>.Subscribe(EventCosplaySelectionStart_Handle);
         StaticBus<EventCostumeChoiceStart>.Subscribe(EventCostumeChoiceStart_Handle);
+        Korvel.RemoteConfigManager.eventRemoteConfigLoaded += RemoteConfig_OnLoaded;
     }
 
     // Hidden once the scene is up: a group still waking is not active yet and would not hide.
@@ -55,6 +56,7 @@ public sealed class CosplaySelection : MonoCached
         _btnHome?.onClick.RemoveListener(BtnHome_OnClick);
         StaticBus<EventCosplaySelectionStart>.Unsubscribe(EventCosplaySelectionStart_Handle);
         StaticBus<EventCostumeChoiceStart>.Unsubscribe(EventCostumeChoiceStart_Handle);
+        Korvel.RemoteConfigManager.eventRemoteConfigLoaded -= RemoteConfig_OnLoaded;
         foreach (var item in _items) item.eventSelected -= Item_EventSelected;
     }
 
@@ -79,6 +81,12 @@ public sealed class CosplaySelection : MonoCached
     public CosplaySelectionItem? Find(CostumeCharacterType type) => _items.FirstOrDefault(i => i.characterType == type);
 
     void EventCosplaySelectionStart_Handle(EventCosplaySelectionStart _) => Construct();
+
+    // New tuning may bring new prices and order: an open list refreshes; a closed one refreshes when it next opens.
+    void RemoteConfig_OnLoaded()
+    {
+        if (isShown) Construct();
+    }
 
     void EventCostumeChoiceStart_Handle(EventCostumeChoiceStart _) => _uiGroup?.Hide(false);
 
