@@ -74,6 +74,7 @@ public static class TourStops
         new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
     }
     .Concat(Game.Screens.Cosplay.CosplayTour.Stops())
+    .Concat(Game.Screens.Quests.QuestTour.Stops())
     .Concat(ServicesTour.Stops())
     .Concat(ResourcesTour.Stops())
     .Concat(DressUpTour.Stops())

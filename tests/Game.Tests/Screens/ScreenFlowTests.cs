@@ -60,14 +60,19 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.Equal(HomeCharacter.BaseOutfit().Keys.Order(), character.skin.costumeDict.Keys.Order());
         Assert.Equal(1, character.sfx!.index);
 
-        // A meta screen still to come tells so.
+        // A meta screen still to come tells so (while one is still to come).
         string soon = Localization.GetString("Messages", "coming_soon");
-        host.Tap(Find("Canvas/Screens/Home/Group/MetaButtons/BtnQuest"));
-        Assert.Equal(soon, UINotificationText.current?._txtMain?.text);
-        Assert.True(HeadlessHost.IsVisible(UINotificationText.current!.node));
+        var comingSoon = Find("Canvas/Screens/Home/Group/MetaButtons").children.FirstOrDefault(b => !ScreenHooks.openers.ContainsKey(b.name));
+        if (comingSoon != null)
+        {
+            host.Tap(comingSoon);
+            Assert.Equal(soon, UINotificationText.current?._txtMain?.text);
+            Assert.True(HeadlessHost.IsVisible(UINotificationText.current!.node));
+            host.Step(2f);
+            Assert.False(UINotificationText.current!.node.activeSelf);
+        }
 
         // The cosplay list opens over home and its back button returns.
-        host.Step(2f);
         host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnCosplay"));
         var cosplay = host.FindComponent<Game.Screens.Cosplay.CosplaySelection>(true)!;
         Assert.True(host.StepUntil(() => cosplay.isShown && !home.isShown, 1f));
