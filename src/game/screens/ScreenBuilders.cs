@@ -67,6 +67,7 @@ public static class ScreenBuilders
         DressUpBuilder.Build(root);
         PK.PKScreens.Build(root);
         ArchiveScreens.Build(root);
+        Cosplay.CosplayScreens.Build(root);
         Daily.DailyScreens.Build(root);
         Quests.QuestScreens.Build(root);
         Shops.ShopScreens.Build(root);
