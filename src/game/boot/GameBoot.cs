@@ -78,6 +78,7 @@ public static class TourStops
     .Concat(ResourcesTour.Stops())
     .Concat(DressUpTour.Stops())
     .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(ArchiveTour.Stops())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
     .Concat(Game.Screens.Daily.DailyTour.Stops())

@@ -66,6 +66,7 @@ public static class ScreenBuilders
         BuildHome(root);
         DressUpBuilder.Build(root);
         PK.PKScreens.Build(root);
+        ArchiveScreens.Build(root);
         Daily.DailyScreens.Build(root);
         Quests.QuestScreens.Build(root);
         BuildLoading(root);
