@@ -66,6 +66,7 @@ public static class ScreenBuilders
         BuildHome(root);
         DressUpBuilder.Build(root);
         PK.PKScreens.Build(root);
+        Profile.ProfileScreens.Build(root);
         BuildLoading(root);
 
         var music = new Node("GameBGM", root).AddComponent<GameBGM>();

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The highlight of the tutorial: a dimmed screen with a rounded cut-out whose frame closes onto the target, a
+/// pointing hand and a speech bubble. It follows the target every frame.
+/// </summary>
+public sealed class TutorialFocus : MonoCached
+{
+    public RectTransform? _focusTransform;
+    public RectTransform? _pointerRectTransform;
+    public float _offsetValue = 100f;
+    public float _duration = 0.3f;
+    public Ease _ease = Ease.OutSine;
+    public Node? _target;
+    public Vector3 _pointerPosition;
+    public Label? _txtMessage;
+    Tweener<float>? _tween;
+    float _x;
+
+    public Node? target => _target;
+    /// <summary>How far out the frame is, 1 at the start of the shrink, 0 on the target.</summary>
+    public float shrink => _x;
+
+    public void Construct(Node target, Vector3 pointerPosition)
+    {
+        _target = target;
+        _pointerPosition = pointerPosition;
+        _tween ??= Tweens.To(() => _x, v => { _x = v; ApplyFrame(); }, 0f, _duration)
+            .SetStartValue(1f)
+            .SetEase(_ease)
+            .SetAutoKill(false)
+            .SetUnscaled(true)
+            .KillWith(node);
+        _tween.Restart();
+        _x = 1f;
+        ApplyFrame();
+        Follow();
+    }
+
+    /// <summary>The bubble's text (a table and key, so it follows language changes).</summary>
+    public void SetMessage(string table, string key, string english)
+    {
+        if (_txtMessage == null) return;
+        _txtMessage.text = ScreenHooks.Text(table, key, english);
+        if (!Localization.isInitialized || !Localization.TryGetString(table, key, out _)) return;
+        var loc = _txtMessage.GetComponent<LocalizedText>() ?? _txtMessage.node.AddComponent<LocalizedText>();
+        loc.Set(table, key);
+    }
+
+    void ApplyFrame()
+    {
+        if (_focusTransform == null) return;
+        float d = _offsetValue * _x;
+        _focusTransform.anchorMin = Vector2.Zero;
+        _focusTransform.anchorMax = Vector2.One;
+        _focusTransform.offsetMin = new Vector2(-d, -d);
+        _focusTransform.offsetMax = new Vector2(d, d);
+    }
+
+    protected override void LateUpdate() => Follow();
+
+    void Follow()
+    {
+        if (_target == null || _target.isDestroyed) return;
+        node.position = _target.position;
+        if (_pointerRectTransform == null) return;
+        if (_pointerPosition.LengthSquared() < 1e-10f) _pointerRectTransform.anchoredPosition = Vector2.Zero;
+        else _pointerRectTransform.node.position = _pointerPosition;
+    }
+
+    protected override void OnDestroy() => _tween?.Kill();
+}
+
+/// <summary>
+/// The PK tutorial on the home screen: until the dress-up screen has opened once, every return home points at
+/// the PK button (when the remote setting allows it).
+/// </summary>
+public sealed class Tutorial : MonoCached
+{
+    public RectTransform? _btnPK;
+    public Template? _focusPrefab;
+    TutorialFocus? _focus;
+
+    /// <summary>The highlight was shown in this run: the first PK that follows is guided through the dress-up screen.</summary>
+    public static bool guidingFirstPK { get; internal set; }
+
+    static Tutorial()
+    {
+        EngineRuntime.onReset += static () => guidingFirstPK = false;
+    }
+
+    public TutorialFocus? focus => _focus;
+    public bool isShowing => _focus != null && !_focus.isDestroyed && _focus.node.activeSelf;
+
+    protected override void Awake()
+    {
+        StaticBus<EventHomeStart>.Subscribe(EventHomeStart_Handle);
+        StaticBus<EventCostumeChoiceStart>.Subscribe(EventCostumeChoiceStart_Handle);
+    }
+
+    protected override void OnDestroy()
+    {
+        StaticBus<EventHomeStart>.Unsubscribe(EventHomeStart_Handle);
+        StaticBus<EventCostumeChoiceStart>.Unsubscribe(EventCostumeChoiceStart_Handle);
+    }
+
+    void EventHomeStart_Handle(EventHomeStart e)
+    {
+        if (DataMaster.tutorialPK.value || !Korvel.RemoteConfig.CONFIG.tutorialEnabled) return;
+        if (_btnPK == null || _btnPK.node.parent is not { } parent) return;
+        if (_focus == null || _focus.isDestroyed)
+        {
+            _focus = _focusPrefab?.Instantiate(parent)?.GetComponent<TutorialFocus>();
+            if (_focus == null) return;
+            _focus.SetMessage("Tutorial", "tap_pk", "Tap PK to start your first battle!");
+        }
+        _focus.node.SetActive(true);
+        _focus.Construct(_btnPK.node, Vector3.Zero);
+        _focus.node.SetAsLastSibling();
+        var rt = _focus.rectTransform!;
+        rt.anchorMin = _btnPK.anchorMin;
+        rt.anchorMax = _btnPK.anchorMax;
+        rt.pivot = _btnPK.pivot;
+        rt.anchoredPosition = _btnPK.anchoredPosition;
+        rt.sizeDelta = new Vector2(_btnPK.rect.width, _btnPK.rect.height);
+        guidingFirstPK = true;
+    }
+
+    void EventCostumeChoiceStart_Handle(EventCostumeChoiceStart e)
+    {
+        if (_focus != null && !_focus.isDestroyed) _focus.node.SetActive(false);
+        DataMaster.tutorialPK.value = true;
+    }
+}
+
+/// <summary>
+/// The rest of the guided first PK, on the dress-up screen: once it shows, point at the items until one is worn,
+/// then at the PK button, then at the confirm bar's go button. It runs only after the home highlight has shown in
+/// this run, in PK mode, and ends with the battle or on leaving the screen.
+/// </summary>
+public sealed class TutorialDressUp : MonoCached
+{
+    public enum Step { None, WaitScreen, PickItem, PressPK, PressGo, Done }
+
+    public CostumeChoice? _screen;
+    public Loading? _loading;
+    public RectTransform? _items;
+    public RectTransform? _btnPK;
+    public RectTransform? _btnGo;
+    public Template? _focusPrefab;
+    Step _step;
+    TutorialFocus? _focus;
+
+    public Step step => _step;
+    public TutorialFocus? focus => _focus;
+
+    protected override void Awake()
+    {
+        StaticBus<EventCostumeChoiceStart>.Subscribe(EventCostumeChoiceStart_Handle);
+        StaticBus<EventCostumeChoiceItemConfirm>.Subscribe(EventItemConfirm_Handle);
+        StaticBus<EventPKBattleStart>.Subscribe(EventPKBattleStart_Handle);
+        StaticBus<EventHomeStart>.Subscribe(EventHomeStart_Handle);
+    }
+
+    protected override void OnDestroy()
+    {
+        StaticBus<EventCostumeChoiceStart>.Unsubscribe(EventCostumeChoiceStart_Handle);
+        StaticBus<EventCostumeChoiceItemConfirm>.Unsubscribe(EventItemConfirm_Handle);
+        StaticBus<EventPKBattleStart>.Unsubscribe(EventPKBattleStart_Handle);
+        StaticBus<EventHomeStart>.Unsubscribe(EventHomeStart_Handle);
+    }
+
+    void EventCostumeChoiceStart_Handle(EventCostumeChoiceStart e)
+    {
+        if (_step != Step.None || !Tutorial.guidingFirstPK || !GameManager.isPK) return;
+        _step = Step.WaitScreen;
+    }
+
+    // The screen replays the starting outfit as it opens; only items worn once it takes taps count.
+    void EventItemConfirm_Handle(EventCostumeChoiceItemConfirm e)
+    {
+        if (_step == Step.PickItem && e.costume != null) Go(Step.PressPK);
+    }
+
+    void EventPKBattleStart_Handle(EventPKBattleStart e)
+    {
+        if (_step is not (Step.None or Step.Done)) Go(Step.Done);
+    }
+
+    void EventHomeStart_Handle(EventHomeStart e)
+    {
+        if (_step is not (Step.None or Step.Done)) Go(Step.Done);
+    }
+
+    bool screenTakesTaps
+    {
+        get
+        {
+            if (_screen == null || !_screen.isShown) return false;
+            // The loading screen is built after this one: found when first needed.
+            if (_loading == null || _loading.isDestroyed) _loading = Objects.FindObjectOfType<Loading>();
+            return _loading?._uiGroup == null || !_loading._uiGroup.node.activeInHierarchy;
+        }
+    }
+
+    bool confirmShown => _btnGo != null && _btnGo.node.activeInHierarchy;
+
+    protected override void Update()
+    {
+        switch (_step)
+        {
+            case Step.WaitScreen when screenTakesTaps:
+                Go(Step.PickItem);
+                break;
+            case Step.PickItem or Step.PressPK when confirmShown:
+                Go(Step.PressGo);
+                break;
+            case Step.PressGo when !confirmShown:
+                // The confirm bar was cancelled: back to the PK button.
+                Go(Step.PressPK);
+                break;
+        }
+    }
+
+    void Go(Step next)
+    {
+        _step = next;
+        switch (next)
+        {
+            case Step.PickItem: Point(_items, "pick_item", "Tap an item to dress her up!", atFreeItem: true); break;
+            case Step.PressPK: Point(_btnPK, "tap_pk_battle", "Looking great! Tap PK to battle!"); break;
+            case Step.PressGo: Point(_btnGo, "tap_go", "Tap Go to start the battle!"); break;
+            default:
+                if (_focus != null && !_focus.isDestroyed) Node.Destroy(_focus.node);
+                _focus = null;
+                if (next == Step.Done) Tutorial.guidingFirstPK = false;
+                break;
+        }
+    }
+
+    /// <summary>A free item that is not worn yet, for the hand to point at.</summary>
+    Vector3 FreeItemPosition()
+    {
+        var manager = _screen?.GetComponent<CostumeChoiceItemManager>();
+        if (manager == null) return Vector3.Zero;
+        foreach (var item in manager._items)
+            if (item.costume is { isUnlocked: true } && !item.isSelected && item.node.activeInHierarchy && !item.node.isDestroying)
+                return item.node.position;
+        return Vector3.Zero;
+    }
+
+    void Point(RectTransform? target, string key, string english, bool atFreeItem = false)
+    {
+        if (_focus != null && !_focus.isDestroyed) Node.Destroy(_focus.node);
+        _focus = null;
+        if (target == null || target.node.parent is not { } parent) return;
+        _focus = _focusPrefab?.Instantiate(parent)?.GetComponent<TutorialFocus>();
+        if (_focus == null) return;
+        _focus.SetMessage("Tutorial", key, english);
+        _focus.node.SetActive(true);
+        var rt = _focus.rectTransform!;
+        rt.anchorMin = target.anchorMin;
+        rt.anchorMax = target.anchorMax;
+        rt.pivot = target.pivot;
+        rt.anchoredPosition = target.anchoredPosition;
+        rt.sizeDelta = target.sizeDelta;
+        _focus.node.SetAsLastSibling();
+        _focus.Construct(target.node, atFreeItem ? FreeItemPosition() : Vector3.Zero);
+    }
+}
