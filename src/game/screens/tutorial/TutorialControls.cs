@@ -19,6 +19,8 @@ public sealed class TutorialFocus : MonoCached
     public Node? _target;
     public Vector3 _pointerPosition;
     public Label? _txtMessage;
+    /// <summary>When set, the hand follows this node's middle instead of a fixed point (a grid cell that lays out late).</summary>
+    public Node? _pointerNode;
     Tweener<float>? _tween;
     float _x;
 
@@ -43,13 +45,15 @@ public sealed class TutorialFocus : MonoCached
     }
 
     /// <summary>The bubble's text (a table and key, so it follows language changes).</summary>
-    public void SetMessage(string table, string key, string english)
+    public void SetMessage(string table, string key, string english, string? arg = null)
     {
         if (_txtMessage == null) return;
-        _txtMessage.text = ScreenHooks.Text(table, key, english);
+        object?[] args = arg == null ? [] : [arg];
+        string format = ScreenHooks.Text(table, key, english);
+        _txtMessage.text = args.Length == 0 ? format : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
         if (!Localization.isInitialized || !Localization.TryGetString(table, key, out _)) return;
         var loc = _txtMessage.GetComponent<LocalizedText>() ?? _txtMessage.node.AddComponent<LocalizedText>();
-        loc.Set(table, key);
+        loc.Set(table, key, args);
     }
 
     void ApplyFrame()
@@ -69,7 +73,9 @@ public sealed class TutorialFocus : MonoCached
         if (_target == null || _target.isDestroyed) return;
         node.position = _target.position;
         if (_pointerRectTransform == null) return;
-        if (_pointerPosition.LengthSquared() < 1e-10f) _pointerRectTransform.anchoredPosition = Vector2.Zero;
+        if (_pointerNode is { isDestroyed: false, rectTransform: { } prt } pn)
+            _pointerRectTransform.node.position = new Vector3(pn.TransformPoint(prt.rect.center), 0);
+        else if (_pointerPosition.LengthSquared() < 1e-10f) _pointerRectTransform.anchoredPosition = Vector2.Zero;
         else _pointerRectTransform.node.position = _pointerPosition;
     }
 
@@ -139,13 +145,14 @@ public sealed class Tutorial : MonoCached
 }
 
 /// <summary>
-/// The rest of the guided first PK, on the dress-up screen: once it shows, point at the items until one is worn,
-/// then at the PK button, then at the confirm bar's go button. It runs only after the home highlight has shown in
-/// this run, in PK mode, and ends with the battle or on leaving the screen.
+/// The rest of the guided first PK, on the dress-up screen: once it shows, it leads to each slot a duel needs
+/// that the outfit still lacks (its tab, then an item in it), then to the PK button, then to the confirm bar's go
+/// button. It runs only after the home highlight has shown in this run, in PK mode, and ends with the battle or on
+/// leaving the screen.
 /// </summary>
 public sealed class TutorialDressUp : MonoCached
 {
-    public enum Step { None, WaitScreen, PickItem, PressPK, PressGo, Done }
+    public enum Step { None, WaitScreen, PickTab, PickItem, PressPK, PressGo, Done }
 
     public CostumeChoice? _screen;
     public Loading? _loading;
@@ -154,15 +161,21 @@ public sealed class TutorialDressUp : MonoCached
     public RectTransform? _btnGo;
     public Template? _focusPrefab;
     Step _step;
+    CostumeType _slot;
+    bool _wornOne;
+    int _evaluateAt = -1;
     TutorialFocus? _focus;
 
     public Step step => _step;
+    /// <summary>The slot the guide is leading to while it points at a tab or at items.</summary>
+    public CostumeType slot => _slot;
     public TutorialFocus? focus => _focus;
 
     protected override void Awake()
     {
         StaticBus<EventCostumeChoiceStart>.Subscribe(EventCostumeChoiceStart_Handle);
         StaticBus<EventCostumeChoiceItemConfirm>.Subscribe(EventItemConfirm_Handle);
+        StaticBus<EventCostumeChoiceTabItem>.Subscribe(EventTab_Handle);
         StaticBus<EventPKBattleStart>.Subscribe(EventPKBattleStart_Handle);
         StaticBus<EventHomeStart>.Subscribe(EventHomeStart_Handle);
     }
@@ -171,9 +184,12 @@ public sealed class TutorialDressUp : MonoCached
     {
         StaticBus<EventCostumeChoiceStart>.Unsubscribe(EventCostumeChoiceStart_Handle);
         StaticBus<EventCostumeChoiceItemConfirm>.Unsubscribe(EventItemConfirm_Handle);
+        StaticBus<EventCostumeChoiceTabItem>.Unsubscribe(EventTab_Handle);
         StaticBus<EventPKBattleStart>.Unsubscribe(EventPKBattleStart_Handle);
         StaticBus<EventHomeStart>.Unsubscribe(EventHomeStart_Handle);
     }
+
+    bool guiding => _step is Step.PickTab or Step.PickItem or Step.PressPK;
 
     void EventCostumeChoiceStart_Handle(EventCostumeChoiceStart e)
     {
@@ -181,10 +197,18 @@ public sealed class TutorialDressUp : MonoCached
         _step = Step.WaitScreen;
     }
 
-    // The screen replays the starting outfit as it opens; only items worn once it takes taps count.
+    // The screen replays the starting outfit as it opens; only what happens once it takes taps counts. The
+    // grid fills and lays out after a tab change, so the next step is chosen a couple of frames later.
     void EventItemConfirm_Handle(EventCostumeChoiceItemConfirm e)
     {
-        if (_step == Step.PickItem && e.costume != null) Go(Step.PressPK);
+        if (!guiding || e.costume == null) return;
+        _wornOne = true;
+        Reevaluate();
+    }
+
+    void EventTab_Handle(EventCostumeChoiceTabItem e)
+    {
+        if (guiding) Reevaluate();
     }
 
     void EventPKBattleStart_Handle(EventPKBattleStart e)
@@ -196,6 +220,8 @@ public sealed class TutorialDressUp : MonoCached
     {
         if (_step is not (Step.None or Step.Done)) Go(Step.Done);
     }
+
+    void Reevaluate() => _evaluateAt = Time.frameCount + 2;
 
     bool screenTakesTaps
     {
@@ -212,27 +238,60 @@ public sealed class TutorialDressUp : MonoCached
 
     protected override void Update()
     {
-        switch (_step)
+        if (_step == Step.WaitScreen && _evaluateAt < 0 && screenTakesTaps) Reevaluate();
+        if (_step is Step.WaitScreen or Step.PickTab or Step.PickItem or Step.PressPK && confirmShown)
         {
-            case Step.WaitScreen when screenTakesTaps:
-                Go(Step.PickItem);
-                break;
-            case Step.PickItem or Step.PressPK when confirmShown:
-                Go(Step.PressGo);
-                break;
-            case Step.PressGo when !confirmShown:
-                // The confirm bar was cancelled: back to the PK button.
-                Go(Step.PressPK);
-                break;
+            _evaluateAt = -1;
+            Go(Step.PressGo);
+        }
+        else if (_step == Step.PressGo && !confirmShown)
+        {
+            // The confirm bar was cancelled: on with the outfit.
+            Reevaluate();
+            _step = Step.PressPK;
+        }
+        if (_evaluateAt >= 0 && Time.frameCount >= _evaluateAt)
+        {
+            _evaluateAt = -1;
+            Go(Next());
         }
     }
+
+    /// <summary>A slot a duel needs that the outfit lacks, else the PK button (after one item of the player's own).</summary>
+    Step Next()
+    {
+        var outfit = _screen?.GetComponent<CostumeChoiceItemManager>()?.character?.skin.costumeDict;
+        foreach (CostumeType type in FactoryPK.typeRequired)
+        {
+            if (outfit != null && outfit.TryGetValue(type, out var worn) && worn.IsValid()) continue;
+            _slot = type;
+            return activeTab == type ? Step.PickItem : Step.PickTab;
+        }
+        if (_wornOne) return Step.PressPK;
+        _slot = activeTab ?? CostumeType.Hair;
+        return Step.PickItem;
+    }
+
+    CostumeType? activeTab => _screen?._tab?.items.FirstOrDefault(t => t.isActive)?.costumeType;
+
+    static string SlotName(CostumeType type) => ScreenHooks.Text("Slot", type.ToString().ToLowerInvariant(), type.ToString());
 
     void Go(Step next)
     {
         _step = next;
         switch (next)
         {
-            case Step.PickItem: Point(_items, "pick_item", "Tap an item to dress her up!", atFreeItem: true); break;
+            case Step.PickTab:
+                if (_screen?._tab?.Find(_slot) is { } tab)
+                {
+                    Reveal(tab.node);
+                    Point(tab.rectTransform, "need_slot", "Every look needs {0}! Tap here.", SlotName(_slot));
+                }
+                break;
+            case Step.PickItem:
+                if (FactoryPK.typeRequired.Contains(_slot)) Point(_items, "pick_slot", "Now tap the {0} you like!", SlotName(_slot), atFreeItem: true);
+                else Point(_items, "pick_item", "Tap an item to dress her up!", null, atFreeItem: true);
+                break;
             case Step.PressPK: Point(_btnPK, "tap_pk_battle", "Looking great! Tap PK to battle!"); break;
             case Step.PressGo: Point(_btnGo, "tap_go", "Tap Go to start the battle!"); break;
             default:
@@ -243,33 +302,53 @@ public sealed class TutorialDressUp : MonoCached
         }
     }
 
-    /// <summary>A free item that is not worn yet, for the hand to point at.</summary>
-    Vector3 FreeItemPosition()
+    /// <summary>Scrolls the tab bar so the tab shows whole.</summary>
+    void Reveal(Node tab)
     {
-        var manager = _screen?.GetComponent<CostumeChoiceItemManager>();
-        if (manager == null) return Vector3.Zero;
-        foreach (var item in manager._items)
-            if (item.costume is { isUnlocked: true } && !item.isSelected && item.node.activeInHierarchy && !item.node.isDestroying)
-                return item.node.position;
-        return Vector3.Zero;
+        var scroll = _screen?._tab?._scrollRect;
+        if (scroll == null || tab.rectTransform == null) return;
+        bool Shown()
+        {
+            var view = scroll.viewRect.worldRect;
+            var r = tab.rectTransform.worldRect;
+            return r.xMin >= view.xMin - 1 && r.xMax <= view.xMax + 1;
+        }
+        if (Shown()) return;
+        scroll.StopMovement();
+        for (int i = 0; i <= 40; i++)
+        {
+            scroll.SetNormalizedPosition(i / 40f, 0);
+            if (Shown()) return;
+        }
     }
 
-    void Point(RectTransform? target, string key, string english, bool atFreeItem = false)
+    /// <summary>A free item of the grid that is not worn yet, for the hand to point at.</summary>
+    Node? FreeItem()
+    {
+        var manager = _screen?.GetComponent<CostumeChoiceItemManager>();
+        if (manager == null) return null;
+        foreach (var item in manager._items)
+            if (item.costume is { isUnlocked: true } && !item.isSelected && item.node.activeInHierarchy && !item.node.isDestroying)
+                return item.node;
+        return null;
+    }
+
+    void Point(RectTransform? target, string key, string english, string? arg = null, bool atFreeItem = false)
     {
         if (_focus != null && !_focus.isDestroyed) Node.Destroy(_focus.node);
         _focus = null;
-        if (target == null || target.node.parent is not { } parent) return;
+        // Over the whole screen rather than beside the target: tabs and cells sit in clipped scroll views.
+        if (target == null || _screen?._uiGroup?.node is not { } parent) return;
         _focus = _focusPrefab?.Instantiate(parent)?.GetComponent<TutorialFocus>();
         if (_focus == null) return;
-        _focus.SetMessage("Tutorial", key, english);
+        _focus.SetMessage("Tutorial", key, english, arg);
         _focus.node.SetActive(true);
         var rt = _focus.rectTransform!;
-        rt.anchorMin = target.anchorMin;
-        rt.anchorMax = target.anchorMax;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
         rt.pivot = target.pivot;
-        rt.anchoredPosition = target.anchoredPosition;
-        rt.sizeDelta = target.sizeDelta;
+        rt.sizeDelta = target.rect.size;
         _focus.node.SetAsLastSibling();
-        _focus.Construct(target.node, atFreeItem ? FreeItemPosition() : Vector3.Zero);
+        if (atFreeItem) _focus._pointerNode = FreeItem();
+        _focus.Construct(target.node, Vector3.Zero);
     }
 }
