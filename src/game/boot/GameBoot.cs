@@ -73,13 +73,13 @@ public static class TourStops
         // before the next stop.
         new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
     }
-    .Concat(Game.Screens.Profile.ProfileTour.Stops())
     .Concat(ServicesTour.Stops())
     .Concat(ResourcesTour.Stops())
     .Concat(DressUpTour.Stops())
     .Concat(Game.Screens.PK.PKTour.Stops())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
+    .Concat(Game.Screens.Profile.ProfileTour.Stops())
     .ToList());
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>

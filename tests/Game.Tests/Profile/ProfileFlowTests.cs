@@ -174,6 +174,7 @@ public sealed class ProfileFlowTests : IDisposable
         bool KoreanHome() => host.FindComponent<Home>() is { isShown: true }
             && host.Find("Canvas/Screens/Home/Group/ModeButtons/BtnCosplay/Label/Text")?.GetComponent<Label>()?.text == "코스프레";
         Assert.True(host.StepUntil(KoreanHome, 12f), "home never came back in Korean");
+        Assert.Equal("코인이 부족합니다!", LocalizationManager.strNotEnoughCoin);
 
         host.Step(0.4f);
         host.Tap(Find(TopBar + "BtnSettings"));

@@ -18,7 +18,7 @@ public static class ProfileScreens
     public static readonly Template genderPopup = new("Popups/SelectGender", BuildGender);
     public static readonly Template avatarItem = new("Profile/AvatarItem", BuildAvatarItem);
 
-    public static readonly Vector2 CardSize = new(900, 1300);
+    public static readonly Vector2 CardSize = new(900, 1240);
     public const float AvatarCell = 184;
 
     public static void Build(Node screens)

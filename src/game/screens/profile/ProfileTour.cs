@@ -51,6 +51,8 @@ public static class ProfileTour
             DataMaster.tutorialPK.value = true;
             FreshHome(() => SettingsScreens.Open());
         }, 5.5f),
+        // The debug panel the version opens after five taps, over the settings.
+        new TourStops.Stop("profile-debug", () => Later(0.1f, () => UIPopupHelper.Create(SettingsScreens.debugPopup)), 0.8f),
         new TourStops.Stop("profile-settings-ko", () =>
         {
             CloseAll();

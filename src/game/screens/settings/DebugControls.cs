@@ -23,6 +23,11 @@ public class DebugButton : UIButtonBase
     {
         base.OnCreate();
         if (button != null) button.interactable = developerMode;
+        // A dead button looks it; a switch keeps its colours, which show the value.
+        if (developerMode || this is DebugToggle) return;
+        var grey = UIHooks.grayscaleMaterial();
+        foreach (var g in node.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (g is not Label) g.material = grey;
     }
 }
 

@@ -100,7 +100,6 @@ public static class SettingsScreens
         var root = PopupRoot("PopupDebug", out var popup);
         var card = UITemplates.Card(root, new Vector2(900, 1240), "Debug", out _, out var close);
         close.onClick.AddListener(popup.Close);
-        IconBadge(card, MenuArt.GetIcon(Icon.Bug), UISkin.pink, 96, new Vector2(-340, 520));
 
         var toggles = new (string name, string text, Func<Node, DebugToggle> add)[]
         {

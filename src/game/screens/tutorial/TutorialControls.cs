@@ -307,19 +307,22 @@ public sealed class TutorialDressUp : MonoCached
     {
         var scroll = _screen?._tab?._scrollRect;
         if (scroll == null || tab.rectTransform == null) return;
-        bool Shown()
+        // The scroll position that brings the tab nearest the middle of the bar.
+        float Off()
         {
             var view = scroll.viewRect.worldRect;
             var r = tab.rectTransform.worldRect;
-            return r.xMin >= view.xMin - 1 && r.xMax <= view.xMax + 1;
+            return MathF.Abs((r.xMin + r.xMax) / 2f - (view.xMin + view.xMax) / 2f);
         }
-        if (Shown()) return;
         scroll.StopMovement();
+        float best = float.MaxValue, at = scroll.horizontalNormalizedPosition;
         for (int i = 0; i <= 40; i++)
         {
             scroll.SetNormalizedPosition(i / 40f, 0);
-            if (Shown()) return;
+            float off = Off();
+            if (off < best - 0.5f) { best = off; at = i / 40f; }
         }
+        scroll.SetNormalizedPosition(at, 0);
     }
 
     /// <summary>A free item of the grid that is not worn yet, for the hand to point at.</summary>
