@@ -79,6 +79,7 @@ public static class TourStops
     .Concat(Game.Screens.PK.PKTour.Stops())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
+    .Concat(Game.Screens.Daily.DailyTour.Stops())
     .Concat(Game.Screens.Profile.ProfileTour.Stops())
     .ToList());
 

@@ -66,6 +66,7 @@ public static class ScreenBuilders
         BuildHome(root);
         DressUpBuilder.Build(root);
         PK.PKScreens.Build(root);
+        Daily.DailyScreens.Build(root);
         Profile.ProfileScreens.Build(root);
         BuildLoading(root);
 
@@ -122,6 +123,7 @@ public static class ScreenBuilders
         home._btnWardrobe = wardrobe;
         var start = homeNode.AddComponent<HomeStart>();
         start._ratingPopup = UITemplates.rating;
+        start._dailyRewardPopup = Daily.DailyScreens.popup;
         home._start = start;
         homeNode.AddComponent<HomeCharacter>()._character = character;
         var interact = homeNode.AddComponent<HomeCharacterInteract>();
@@ -228,7 +230,7 @@ public static class ScreenBuilders
     static readonly (string name, string key, Icon icon, string tint, Func<int>? badge, bool exclaim)[] MetaButtons =
     {
         ("BtnQuest", "quests", Icon.Quest, "#FFC49B", ClaimableQuests, false),
-        ("BtnDailyReward", "daily_reward", Icon.DailyReward, "#FF9CC8", static () => HomeStart.IsDailyRewardReady() ? 1 : 0, true),
+        ("BtnDailyReward", "daily_reward", Icon.DailyReward, "#FF9CC8", static () => DailyReward.IsReadyToClaim() ? 1 : 0, true),
         ("BtnGacha", "gacha", Icon.Gacha, "#9AD4F5", null, false),
         ("BtnShop", "shop", Icon.Shop, "#8FE3BF", null, false),
         ("BtnMilestone", "milestones", Icon.Milestone, "#F7B0C9", null, false),

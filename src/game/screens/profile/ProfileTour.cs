@@ -30,12 +30,19 @@ public static class ProfileTour
     static void FreshHome(Action then)
     {
         Korvel.KorvelAdsSdk.HideBanner();
+        // No match on record while home arrives, so no start popup (rating, daily reward) covers it.
+        var record = (DataPlayer.pkWinCount, DataPlayer.pkLoseCount);
+        DataPlayer.pkWinCount = DataPlayer.pkLoseCount = 0;
         SceneLoaderHelper.Reload();
         // The old home goes with the old scene; wait for the new one's loading screen, then its home.
         Later(0.3f, () => When(() => Objects.FindObjectOfType<Loading>() is { } l && l.tween != null, () =>
         {
             Objects.FindObjectOfType<Loading>()?.Complete();
-            When(() => home?.isShown == true, () => Later(0.3f, then));
+            When(() => home?.isShown == true, () =>
+            {
+                (DataPlayer.pkWinCount, DataPlayer.pkLoseCount) = record;
+                Later(0.3f, then);
+            });
         }));
     }
 
