@@ -149,6 +149,14 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.Equal(TutorialDressUp.Step.None, guide.step);
         Assert.Null(guide.focus);
 
+        // Nor is a PK later in the run.
+        StaticBus<EventHomeStart>.Post(new EventHomeStart(false));
+        host.Step(0.5f);
+        host.Tap(Find(HomeGroup + "ModeButtons/BtnPK"));
+        host.Step(3f);
+        Assert.True(GameManager.isPK);
+        Assert.Equal(TutorialDressUp.Step.None, guide.step);
+
         _game.Restart();
         BootToHome();
         Assert.True(DataMaster.tutorialPK.value);

@@ -124,14 +124,6 @@ public sealed class SettingsPopup : MonoCached
     string _languageAtOpen = "";
     bool _reloadPending;
 
-    /// <summary>Reloads the scene after a language change; tests and tools may point it elsewhere.</summary>
-    public static Action reloadScene = static () => UIHooks.reloadScene();
-
-    static SettingsPopup()
-    {
-        EngineRuntime.onReset += static () => reloadScene = static () => UIHooks.reloadScene();
-    }
-
     public bool languageChanged => !string.Equals(Localization.selectedLanguage, _languageAtOpen, StringComparison.OrdinalIgnoreCase);
 
     protected override void Awake()
@@ -154,7 +146,7 @@ public sealed class SettingsPopup : MonoCached
     {
         if (!languageChanged || _reloadPending) return;
         _reloadPending = true;
-        reloadScene();
+        UIHooks.reloadScene();
     }
 }
 

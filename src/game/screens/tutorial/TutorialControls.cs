@@ -141,6 +141,8 @@ public sealed class Tutorial : MonoCached
     {
         if (_focus != null && !_focus.isDestroyed) _focus.node.SetActive(false);
         DataMaster.tutorialPK.value = true;
+        // Another mode ended it: a later PK of this run is not guided.
+        if (!GameManager.isPK) guidingFirstPK = false;
     }
 }
 
