@@ -73,6 +73,7 @@ public static class TourStops
         // before the next stop.
         new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
     }
+    .Concat(Game.Screens.Quests.QuestTour.Stops())
     .Concat(ServicesTour.Stops())
     .Concat(ResourcesTour.Stops())
     .Concat(DressUpTour.Stops())
