@@ -78,9 +78,11 @@ public static class TourStops
     .Concat(ResourcesTour.Stops())
     .Concat(DressUpTour.Stops())
     .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(ArchiveTour.Stops())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
     .Concat(Game.Screens.Daily.DailyTour.Stops())
+    .Concat(Game.Screens.Shops.ShopTour.Stops())
     .Concat(Game.Screens.Profile.ProfileTour.Stops())
     .ToList());
 

@@ -66,8 +66,10 @@ public static class ScreenBuilders
         BuildHome(root);
         DressUpBuilder.Build(root);
         PK.PKScreens.Build(root);
+        ArchiveScreens.Build(root);
         Daily.DailyScreens.Build(root);
         Quests.QuestScreens.Build(root);
+        Shops.ShopScreens.Build(root);
         Profile.ProfileScreens.Build(root);
         BuildLoading(root);
 

@@ -36,7 +36,7 @@ public static class ProfileScreens
     /// <summary>The home top bar's face shows the avatar chosen here from now on.</summary>
     static void FollowHomeAvatar(Node screens)
     {
-        var face = screens.FindDeep("TopBar")?.FindDeep("Avatar")?.FindDeep("Face")?.GetComponent<Image>();
+        var face = screens.FindDeep("Home")?.FindDeep("TopBar")?.FindDeep("Avatar")?.FindDeep("Face")?.GetComponent<Image>();
         if (face == null) return;
         var follow = face.node.AddComponent<ProfileAvatarImage>();
         follow._image = face;
