@@ -84,6 +84,7 @@ public static class TourStops
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
     .Concat(Game.Screens.Daily.DailyTour.Stops())
     .Concat(Game.Screens.Shops.ShopTour.Stops())
+    .Concat(Game.Screens.Profile.ProfileTour.Stops())
     .ToList());
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>
