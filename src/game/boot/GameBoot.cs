@@ -75,6 +75,7 @@ public static class TourStops
     }
     .Concat(ServicesTour.Stops())
     .Concat(ResourcesTour.Stops())
+    .Concat(Game.Screens.Gacha.GachaTour.Stops())
     .Concat(DressUpTour.Stops())
     .Concat(Game.Screens.PK.PKTour.Stops())
     .Concat(BackgroundTour.Stops())

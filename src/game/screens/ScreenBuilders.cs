@@ -66,6 +66,7 @@ public static class ScreenBuilders
         BuildHome(root);
         DressUpBuilder.Build(root);
         PK.PKScreens.Build(root);
+        Gacha.GachaScreens.Build(root);
         BuildLoading(root);
 
         var music = new Node("GameBGM", root).AddComponent<GameBGM>();
@@ -228,7 +229,7 @@ public static class ScreenBuilders
     {
         ("BtnQuest", "quests", Icon.Quest, "#FFC49B", ClaimableQuests, false),
         ("BtnDailyReward", "daily_reward", Icon.DailyReward, "#FF9CC8", static () => HomeStart.IsDailyRewardReady() ? 1 : 0, true),
-        ("BtnGacha", "gacha", Icon.Gacha, "#9AD4F5", null, false),
+        ("BtnGacha", "gacha", Icon.Gacha, "#9AD4F5", GachaMachineNotification.Count, false),
         ("BtnShop", "shop", Icon.Shop, "#8FE3BF", null, false),
         ("BtnMilestone", "milestones", Icon.Milestone, "#F7B0C9", null, false),
         ("BtnRanking", "ranking", Icon.Ranking, "#FFD98A", null, false),
