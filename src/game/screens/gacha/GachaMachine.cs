@@ -241,7 +241,6 @@ public sealed class GachaMachine : MonoCached
             if (grant.resets > 0) _rewardAnimation.AddCostumeChoiceReset(grant.resets);
             _rewardAnimation.Play();
         }
-        if (grant.rolls > 0) UpdateGUI();
     }
 
     void BtnClaim_OnClick()

@@ -14,12 +14,19 @@ public sealed class GachaMachineRewardAnimation : MonoCached
     public Template? _itemPrefab;
     public float _delay = 0.1f;
     public float _delayBetween = 0.12f;
+    /// <summary>A heading over the row, popping in with the claim button.</summary>
+    public Node? _title;
     Tween? _tween;
+    Tween? _titleTween;
     readonly List<GachaMachineRewardItem> _items = new();
 
     public IReadOnlyList<GachaMachineRewardItem> items => _items;
 
-    protected override void OnDestroy() => _tween?.Kill();
+    protected override void OnDestroy()
+    {
+        _tween?.Kill();
+        _titleTween?.Kill();
+    }
 
     GachaMachineRewardItem? Add()
     {
@@ -49,6 +56,12 @@ public sealed class GachaMachineRewardAnimation : MonoCached
         var start = _root.node.position;
         for (int i = 0; i < _items.Count; i++) _items[i].PlayEntrance(start, _delay + _delayBetween * i);
         _tween?.Kill();
+        _titleTween?.Kill();
+        if (_title != null)
+        {
+            _title.localScale = Vector3.Zero;
+            _titleTween = _title.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetUnscaled(true).SetDelay(_delay + _delayBetween * _items.Count);
+        }
         if (_claimButton == null) return;
         var claim = _claimButton.node;
         claim.localScale = Vector3.Zero;
@@ -61,6 +74,9 @@ public sealed class GachaMachineRewardAnimation : MonoCached
     {
         _tween?.Kill();
         _tween = null;
+        _titleTween?.Kill();
+        _titleTween = null;
+        if (_title != null) _title.localScale = Vector3.Zero;
         foreach (var item in _items)
             if (!item.isDestroyed) Node.Destroy(item.node);
         _items.Clear();

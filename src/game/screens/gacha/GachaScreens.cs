@@ -97,7 +97,7 @@ public static class GachaScreens
     static readonly Color Shade = new(0.35f, 0.1f, 0.3f, 0.25f);
     /// <summary>Where the machine stands in the card (its floor) and at what size.</summary>
     static readonly Vector2 MachineFloor = new(0, -372);
-    const float MachineScale = 1f;
+    const float MachineScale = 1.08f;
     /// <summary>The capsule at the end of the drop, in the machine's own units.</summary>
     static readonly Vector2 DropEnd = new(-100, 68);
     const float DropRotation = -20f, BallStartScale = 88f / 128f;
@@ -236,6 +236,8 @@ public static class GachaScreens
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 4;
         grid.childAlignment = ChildAlignment.MiddleCenter;
+        var title = ScreenBuilders.ShadowText(overlay, "Title", T("Receive", "title", "You received!"), 76, UISkin.pinkDeep, new Vector2(900, 110), new Vector2(0, 620));
+        title.node.parent!.localScale = Vector3.Zero;
         var claim = UITemplates.PillButton(overlay, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(420, 140), new Vector2(0, -600));
 
         var animation = overlay.AddComponent<GachaMachineAnimation>();
@@ -255,6 +257,7 @@ public static class GachaScreens
         var rewardAnimation = overlay.AddComponent<GachaMachineRewardAnimation>();
         rewardAnimation._root = rewardsNode.rectTransform;
         rewardAnimation._claimButton = claim;
+        rewardAnimation._title = title.node.parent;
         rewardAnimation._itemPrefab = RewardItemTemplate(content);
         rewardAnimation._delay = content.itemDelay;
         rewardAnimation._delayBetween = content.itemDelayBetween;
@@ -293,7 +296,8 @@ public static class GachaScreens
     {
         var panel = Rect("Info", card, new Vector2(800, 760), new Vector2(0, 60));
         Img(Rect("Shadow", panel, new Vector2(812, 772), new Vector2(0, -12)), UISkin.Shadow(50, 16), Shade);
-        Img(panel, UISkin.Rounded(48, 5, 4), Color.Lerp(UISkin.white, UISkin.lavender, 0.12f), raycast: true);
+        Img(panel, null, Color.clear, raycast: true);
+        Img(Rect("Face", panel, new Vector2(800, 760), Vector2.Zero), UISkin.Rounded(48, 5, 4), Color.Lerp(UISkin.white, UISkin.lavender, 0.12f));
         var hide = panel.AddComponent<Button>();
         hide.transition = Selectable.Transition.None;
         hide.onClick.AddListener(() => panel.SetActive(false));

@@ -52,7 +52,8 @@ public static class GachaTour
             m._btnClaim?.onClick.Invoke();
             DataGacha.rollCount.value = 0;
             m.UpdateGUI();
-        }), 0.8f, CloseMachine),
+        }), 0.8f),
+        new TourStops.Stop("gacha-info", () => Later(0.1f, () => machine?.node.FindDeep("Info")?.SetActive(true)), 0.6f, CloseMachine),
         new TourStops.Stop("gacha-rig-sheet", () => Later(0.1f, () => GachaSheet.Show()), 1.0f, GachaSheet.Hide),
     };
 }
