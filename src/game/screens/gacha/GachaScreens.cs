@@ -297,11 +297,11 @@ public static class GachaScreens
         var panel = Rect("Info", card, new Vector2(800, 760), new Vector2(0, 60));
         Img(Rect("Shadow", panel, new Vector2(812, 772), new Vector2(0, -12)), UISkin.Shadow(50, 16), Shade);
         Img(panel, null, Color.clear, raycast: true);
-        Img(Rect("Face", panel, new Vector2(800, 760), Vector2.Zero), UISkin.Rounded(48, 5, 4), Color.Lerp(UISkin.white, UISkin.lavender, 0.12f));
+        Img(Rect("Face", panel, new Vector2(800, 760), Vector2.Zero), UISkin.Rounded(48, 5, 4), Color.Lerp(UISkin.white, UISkin.lavender, 0.3f));
         var hide = panel.AddComponent<Button>();
         hide.transition = Selectable.Transition.None;
         hide.onClick.AddListener(() => panel.SetActive(false));
-        ScreenBuilders.ShadowText(panel, "Title", T("Gacha", "info_title", "Prizes"), 60, UISkin.lavenderDeep, new Vector2(600, 80), new Vector2(0, 300));
+        ScreenBuilders.ShadowText(panel, "Title", T("Gacha", "info_title", "Prizes"), 60, UISkin.lavender, new Vector2(600, 80), new Vector2(0, 300), UISkin.lavenderDeep);
         var rows = new (string key, string english, Sprite icon)[]
         {
             ("info_coin", "Coins", ScreenArt.GetIcon(Icon.Coin)),

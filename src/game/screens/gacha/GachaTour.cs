@@ -53,7 +53,14 @@ public static class GachaTour
             DataGacha.rollCount.value = 0;
             m.UpdateGUI();
         }), 0.8f),
-        new TourStops.Stop("gacha-info", () => Later(0.1f, () => machine?.node.FindDeep("Info")?.SetActive(true)), 0.6f, CloseMachine),
+        new TourStops.Stop("gacha-info", () => Later(0.1f, () =>
+        {
+            if (machine is not { } m) return;
+            // The shipped prize table again, after the stops above put their own in.
+            m._reward = new GachaMachineReward { _configs = GachaContent.loaded.rewards.ToList(), _configsBackup = GachaContent.loaded.rewardsBackup.ToList() };
+            m._reward.Init();
+            m.node.FindDeep("Info")?.SetActive(true);
+        }), 0.6f, CloseMachine),
         new TourStops.Stop("gacha-rig-sheet", () => Later(0.1f, () => GachaSheet.Show()), 1.0f, GachaSheet.Hide),
     };
 }
