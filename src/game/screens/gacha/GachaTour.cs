@@ -32,8 +32,10 @@ public static class GachaTour
             m._reward.Init();
             m._btnRoll?.onClick.Invoke();
         }), 0.95f),
-        // Coins: the capsule opened and the row in.
-        new TourStops.Stop("gacha-reward-coins", () => { }, 3.6f),
+        // The capsule grown to the middle, popping open over the dimmed screen.
+        new TourStops.Stop("gacha-capsule-open", () => { }, 2.45f),
+        // Coins: the row in and Claim up.
+        new TourStops.Stop("gacha-reward-coins", () => { }, 1.3f),
         new TourStops.Stop("gacha-reward-costume", () => Later(0.1f, () =>
         {
             if (machine is not { } m) return;
