@@ -75,9 +75,9 @@ public static class TourStops
     }
     .Concat(ServicesTour.Stops())
     .Concat(ResourcesTour.Stops())
-    .Concat(Game.Screens.Gacha.GachaTour.Stops())
     .Concat(DressUpTour.Stops())
     .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(Game.Screens.Gacha.GachaTour.Stops())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
     .ToList());

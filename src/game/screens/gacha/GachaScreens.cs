@@ -347,32 +347,24 @@ public static class GachaScreens
         item._txtCount = countText;
         item._animDuration = content.itemDuration;
         item._animEase = content.itemEase;
-        item._coinPrefab = IconTemplate("Coin", ScreenArt.GetIcon(Icon.Coin));
-        item._rollPrefab = IconTemplate("Roll", GachaArt.CapsuleIcon("spin"));
-        item._shufflePrefab = IconTemplate("Shuffle", DressUpArt.GetIcon(DressUpArt.Icon.Shuffle));
-        item._resetPrefab = IconTemplate("Reset", DressUpArt.GetIcon(DressUpArt.Icon.Reset));
+        item._coinPrefab = IconTemplate("Coin", static () => ScreenArt.GetIcon(Icon.Coin));
+        item._rollPrefab = IconTemplate("Roll", static () => GachaArt.CapsuleIcon("spin"));
+        item._shufflePrefab = IconTemplate("Shuffle", static () => DressUpArt.GetIcon(DressUpArt.Icon.Shuffle));
+        item._resetPrefab = IconTemplate("Reset", static () => DressUpArt.GetIcon(DressUpArt.Icon.Reset));
         item._costumeDisplay = CostumeDisplay;
         return cell;
     });
 
-    static readonly Dictionary<string, Template> s_icons = new(StringComparer.Ordinal);
-
-    static Template IconTemplate(string name, Sprite sprite)
+    static Template IconTemplate(string name, Func<Sprite> sprite) => new("Gacha/Icon" + name, () =>
     {
-        if (s_icons.TryGetValue(name, out var t)) return t;
-        t = new Template("Gacha/Icon" + name, () =>
-        {
-            var n = new Node("Icon" + name);
-            n.SetActive(false);
-            var rt = n.AddComponent<RectTransform>();
-            rt.sizeDelta = new Vector2(140, 140);
-            rt.anchoredPosition = new Vector2(0, 20);
-            UITemplates.Img(n, sprite, Color.white);
-            return n;
-        });
-        s_icons[name] = t;
-        return t;
-    }
+        var n = new Node("Icon" + name);
+        n.SetActive(false);
+        var rt = n.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(140, 140);
+        rt.anchoredPosition = new Vector2(0, 20);
+        UITemplates.Img(n, sprite(), Color.white);
+        return n;
+    });
 
     /// <summary>An item's picture on a tinted card with a "New!" tag, at full size (the row scales it down).</summary>
     static Node? CostumeDisplay(Node parent, Costume costume)

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Tweening;
+using Korvel.Framework;
 
 namespace Game.Screens.Gacha;
 
@@ -10,6 +11,19 @@ public static class GachaTour
 
     static GachaMachine? machine => Objects.FindObjectOfType<GachaMachine>();
 
+    /// <summary>Closes the top popup until none is left and the home screen shows, then acts (at the latest after <paramref name="seconds"/>).</summary>
+    static void WhenHome(float seconds, Action action)
+    {
+        var home = Objects.FindObjectOfType<Home>();
+        if ((home?.isShown == true && UIPopupBehaviour.popupCount == 0) || seconds <= 0f)
+        {
+            action();
+            return;
+        }
+        if (UIPopupBehaviour.top is { isClosable: true } top) top.ForceClose();
+        Later(0.25f, () => WhenHome(seconds - 0.25f, action));
+    }
+
     static void CloseMachine()
     {
         if (machine?._popup is { } p) { p.allowClose = true; p.ForceClose(); }
@@ -17,13 +31,14 @@ public static class GachaTour
 
     public static IEnumerable<TourStops.Stop> Stops() => new[]
     {
-        new TourStops.Stop("gacha-rest", () => Later(0.1f, () =>
+        // Back home first: whatever popups the stops before left are closed, and the game returns through loading.
+        new TourStops.Stop("gacha-rest", () => Later(0.1f, () => WhenHome(6f, () =>
         {
             Korvel.KorvelAdsSdk.HideBanner();
             DataGacha.rollCount.value = 3;
             DataGacha.rollFreeTime = Time.utcNow.AddSeconds(-FactoryGacha.rollFreeDuration * 0.4);
             GachaScreens.Open();
-        }), 1.2f),
+        })), 7.5f),
         // The handle mid-turn with the capsules tumbling.
         new TourStops.Stop("gacha-rolling", () => Later(0.1f, () =>
         {
