@@ -145,14 +145,14 @@ public static class GachaSheet
             {
                 var (anim, time, caption) = s_machineFrames[i];
                 float x = -420 + i * 210;
-                Frame(page, GachaArt.machine, skin, anim, time, new System.Numerics.Vector2(x, y - 130), 0.26f);
-                UITemplates.Text(page, "Caption", caption, 22, UISkin.lavenderDeep, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, y - 150));
+                Frame(page, GachaArt.machine, skin, anim, time, new System.Numerics.Vector2(x, y - 120), 0.26f);
+                UITemplates.Text(page, "Caption", caption, 22, UISkin.lavenderDeep, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, y - 138));
             }
             for (int i = 0; i < s_ballFrames.Length; i++)
             {
                 var (anim, time, caption) = s_ballFrames[i];
                 float x = -420 + i * 210;
-                Frame(page, GachaArt.ball, skin, anim, time, new System.Numerics.Vector2(x, y - 228), 0.42f);
+                Frame(page, GachaArt.ball, skin, anim, time, new System.Numerics.Vector2(x, y - 236), 0.36f);
                 UITemplates.Text(page, "Caption", caption, 22, UISkin.lavenderDeep, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, y - 300));
             }
         }
