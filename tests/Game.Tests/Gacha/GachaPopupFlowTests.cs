@@ -127,4 +127,30 @@ public sealed class GachaPopupFlowTests : IDisposable
         Assert.True(machine._objRollFree.activeSelf);
         Assert.False(machine._btnGetRoll.node.activeSelf);
     }
+
+    [Fact]
+    public void When_the_countdown_runs_out_the_open_popup_counts_the_new_roll_and_starts_the_next_period()
+    {
+        BootToHome();
+        float period = FactoryGacha.rollFreeDuration;
+        DataGacha.rollCount.value = 1;
+        DataGacha.rollFreeTime = Time.utcNow.AddSeconds(-(period - 1.5f));
+        var machine = OpenFromHome();
+        var countdown = machine._txtFreeRollCountdown!;
+        Assert.Equal($"1/{FactoryGacha.rollMaxCount}", machine._txtRollCount!.text);
+        Assert.InRange(countdown.timeRemain, 0.5f, 1.5f);
+
+        host.Step(1.6f);
+        Assert.Equal($"2/{FactoryGacha.rollMaxCount}", machine._txtRollCount.text);
+        Assert.InRange(countdown.timeRemain, period - 1f, period);
+        Assert.True(countdown.enabled);
+
+        // Filled to the cap, the countdown goes away and the bar turns to its full look.
+        DataGacha.rollCount.value = FactoryGacha.rollMaxCount;
+        machine.UpdateGUI();
+        Assert.False(HeadlessHost.IsVisible(countdown.node));
+        Assert.True(machine._objRollBarFull!.activeSelf);
+        Assert.False(machine._objRollBarNormal!.activeSelf);
+        Assert.Equal(5f, machine._rmRollCountProgress!.paddingRight, 3);
+    }
 }
