@@ -145,8 +145,11 @@ public static class QuestManager
     {
         if (!index.TryGetValue(type, out List<QuestConfig>? configs))
             return;
+        bool completed = false;
         foreach (QuestConfig config in configs)
-            DataQuest.Get(config.id)?.AddProgress(count);
+            completed |= Count(config, count);
+        if (completed)
+            StaticBus<EventQuestComplete>.Post(new EventQuestComplete());
     }
 
     /// <summary>As <see cref="AddProgress(QuestType, int)"/>, only for quests of that slot.</summary>
@@ -154,17 +157,33 @@ public static class QuestManager
     {
         if (!index.TryGetValue(type, out List<QuestConfig>? configs))
             return;
+        bool completed = false;
         foreach (QuestConfig config in configs)
         {
             if (config.costumeType == costumeType)
-                DataQuest.Get(config.id)?.AddProgress(count);
+                completed |= Count(config, count);
         }
+        if (completed)
+            StaticBus<EventQuestComplete>.Post(new EventQuestComplete());
     }
 
     /// <summary>Debug: completes every current quest, claimed ones too.</summary>
     public static void CompleteAllQuest()
     {
+        bool completed = false;
         foreach (QuestConfig config in FactoryQuest.configs)
-            DataQuest.Get(config.id)?.AddProgress(CompleteAllCount);
+            completed |= Count(config, CompleteAllCount);
+        if (completed)
+            StaticBus<EventQuestComplete>.Post(new EventQuestComplete());
+    }
+
+    /// <summary>Adds to a current quest's progress; true when this brought it to its goal.</summary>
+    private static bool Count(QuestConfig config, int count)
+    {
+        if (DataQuest.Get(config.id) is not { } data)
+            return false;
+        bool before = data.progressCount >= config.conditionCount;
+        data.AddProgress(count);
+        return !before && data.progressCount >= config.conditionCount;
     }
 }

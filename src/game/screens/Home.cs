@@ -166,9 +166,6 @@ public sealed class Home : MonoCached
 /// <summary>The checks when the player comes home through the loading screen: at most one popup.</summary>
 public sealed class HomeStart : MonoCached
 {
-    /// <summary>Seconds between two daily reward claims.</summary>
-    public const double DailyRewardInterval = 82800;
-
     public Template? _ratingPopup;
     public Template? _dailyRewardPopup;
 
@@ -195,7 +192,7 @@ public sealed class HomeStart : MonoCached
     }
 
     /// <summary>A claim is due 23 hours after the last one; a new record's first claim is due at once.</summary>
-    public static bool IsDailyRewardReady() => (Time.utcNow - DataDailyReward.time).TotalSeconds >= DailyRewardInterval;
+    public static bool IsDailyRewardReady() => DailyReward.IsReadyToClaim();
 
     bool Open(Template? template, Action? continuation)
     {

@@ -66,6 +66,8 @@ public static class ScreenBuilders
         BuildHome(root);
         DressUpBuilder.Build(root);
         PK.PKScreens.Build(root);
+        Daily.DailyScreens.Build(root);
+        Quests.QuestScreens.Build(root);
         Gacha.GachaScreens.Build(root);
         BuildLoading(root);
 
@@ -122,6 +124,7 @@ public static class ScreenBuilders
         home._btnWardrobe = wardrobe;
         var start = homeNode.AddComponent<HomeStart>();
         start._ratingPopup = UITemplates.rating;
+        start._dailyRewardPopup = Daily.DailyScreens.popup;
         home._start = start;
         homeNode.AddComponent<HomeCharacter>()._character = character;
         var interact = homeNode.AddComponent<HomeCharacterInteract>();
@@ -227,21 +230,13 @@ public static class ScreenBuilders
     /// <summary>The meta screens, top to bottom, with their tints and badge sources.</summary>
     static readonly (string name, string key, Icon icon, string tint, Func<int>? badge, bool exclaim)[] MetaButtons =
     {
-        ("BtnQuest", "quests", Icon.Quest, "#FFC49B", ClaimableQuests, false),
-        ("BtnDailyReward", "daily_reward", Icon.DailyReward, "#FF9CC8", static () => HomeStart.IsDailyRewardReady() ? 1 : 0, true),
+        ("BtnQuest", "quests", Icon.Quest, "#FFC49B", static () => QuestNotification.claimableCount, false),
+        ("BtnDailyReward", "daily_reward", Icon.DailyReward, "#FF9CC8", static () => DailyReward.IsReadyToClaim() ? 1 : 0, true),
         ("BtnGacha", "gacha", Icon.Gacha, "#9AD4F5", GachaMachineNotification.Count, false),
         ("BtnShop", "shop", Icon.Shop, "#8FE3BF", null, false),
         ("BtnMilestone", "milestones", Icon.Milestone, "#F7B0C9", null, false),
         ("BtnRanking", "ranking", Icon.Ranking, "#FFD98A", null, false),
     };
-
-    static int ClaimableQuests()
-    {
-        int n = 0;
-        foreach (var q in QuestManager.questCurrent)
-            if (q.isRewadyToClaim && q.data is { isClaimed: false }) n++;
-        return n;
-    }
 
     static void BuildMetaColumn(Node parent)
     {

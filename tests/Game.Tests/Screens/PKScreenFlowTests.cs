@@ -218,7 +218,8 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.Equal([Korvel.GameLoggerLevelPlayState.PLAY, Korvel.GameLoggerLevelPlayState.WIN, Korvel.GameLoggerLevelPlayState.PLAY, Korvel.GameLoggerLevelPlayState.LOSE], plays);
         Assert.Null(result.ranking);
         Assert.Equal(2, interstitials.Count);
-        Assert.True(host.StepUntil(() => home.isShown || host.FindComponent<Rating>() != null, 6f, Dt), "home never came back after the loss");
+        // The rating was answered after the win, so now the due daily reward opens first.
+        Assert.True(host.StepUntil(() => home.isShown || host.FindComponent<DailyReward>() != null, 6f, Dt), "home never came back after the loss");
         if (!home.isShown)
         {
             host.Step(0.4f, Dt);

@@ -1,0 +1,404 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Skeleton;
+using Engine.Tweening;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The quest popup: the current quests with their progress, the countdown to the next draw and the share of
+/// quests claimed. A claim holds the popup open for <see cref="_freezeDuration"/>; once every quest is claimed it
+/// closes itself and the gift box opens.
+/// </summary>
+public sealed class Quest : MonoCached
+{
+    public UITextTimeCountdownHMS? _txtCountdown;
+    public List<QuestItem> _items = new();
+    public Button? _btnClose;
+    public RectMask? _rmProgress;
+    public Label? _txtProgress;
+    public Node? _objProgressBar;
+    public Node? _objProgressBarFull;
+    public Template? _popupQuestGiftBox;
+    public float _freezeDuration = 1.25f;
+    /// <summary>Makes another row when there are more quests than rows (the list's content and its pitch).</summary>
+    public Func<int, QuestItem?>? _itemFactory;
+    public RectTransform? _content;
+    public float _itemPitch = 150f;
+
+    UIPopupBehaviour? _popup;
+    Tween? _tween;
+    float _progress;
+    bool _started;
+
+    public static readonly string PlacementClose = AdsHelper.PlacementName(AdsInterPlacement.Quest_Button_Close);
+
+    /// <summary>Claimed share of the current quests, 0 … 1.</summary>
+    public float progress => _progress;
+    public UIPopupBehaviour? popup => _popup;
+    /// <summary>The gift popup this popup opened once everything was claimed.</summary>
+    public UIPopupBehaviour? gift { get; private set; }
+
+    protected override void Awake() => _popup = GetComponent<UIPopupBehaviour>();
+
+    protected override void Start()
+    {
+        _started = true;
+        if (_txtCountdown != null) _txtCountdown.eventTimeUp += Countdown_EventTimeUp;
+        _btnClose?.onClick.AddListener(BtnClose_OnClick);
+        foreach (var item in _items) Listen(item);
+        QuestManager.UpdateQuests();
+        UpdateGUI();
+    }
+
+    protected override void OnDestroy()
+    {
+        _tween?.Kill();
+        if (_txtCountdown != null) _txtCountdown.eventTimeUp -= Countdown_EventTimeUp;
+        foreach (var item in _items) Unlisten(item);
+    }
+
+    void Listen(QuestItem item)
+    {
+        item.eventClaim += Item_EventClaim;
+        item.eventGet += Item_EventGet;
+    }
+
+    void Unlisten(QuestItem item)
+    {
+        item.eventClaim -= Item_EventClaim;
+        item.eventGet -= Item_EventGet;
+    }
+
+    public void UpdateGUI()
+    {
+        if (_txtCountdown != null) _txtCountdown.Construct(QuestManager.GetTimeRemain());
+        var quests = QuestManager.questCurrent;
+        EnsureItems(quests.Count);
+        int claimed = 0;
+        for (int i = 0; i < quests.Count; i++)
+        {
+            if (_items.GetClamp(i) is { } item)
+            {
+                item.node.SetActive(true);
+                item.Construct(quests[i]);
+                item.UpdateGUI();
+            }
+            if (quests[i].data is { isClaimed: true }) claimed++;
+        }
+        for (int i = quests.Count; i < _items.Count; i++) _items[i].node.SetActive(false);
+        int total = quests.Count;
+        if (_txtProgress != null) _txtProgress.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", claimed, total);
+        // No quests at all is not "everything claimed": the gift box must not open on an empty catalogue.
+        float share = total > 0 ? (float)claimed / total : 0f;
+        _progress = share;
+        if (_rmProgress?.rectTransform is { } mask)
+            _rmProgress.paddingRight = (1f - share) * (mask.rect.width - 10f) + 5f;
+        bool full = total > 0 && claimed >= total;
+        _objProgressBar?.SetActive(!full);
+        _objProgressBarFull?.SetActive(full);
+    }
+
+    /// <summary>Adds rows until every current quest has its own (the layout has as many as a draw gives).</summary>
+    void EnsureItems(int count)
+    {
+        if (_itemFactory == null) return;
+        while (_items.Count < count)
+        {
+            var item = _itemFactory(_items.Count);
+            if (item == null) break;
+            _items.Add(item);
+            if (_started) Listen(item);
+        }
+        if (_content != null)
+            _content.sizeDelta = new Vector2(_content.sizeDelta.X, Math.Max(count, 1) * _itemPitch + 20f);
+    }
+
+    void BtnClose_OnClick()
+    {
+        if (_popup == null || !_popup.allowClose || !_popup.isClosable) return;
+        _popup.Close();
+        UIHooks.showInterstitial?.Invoke(PlacementClose);
+    }
+
+    void Item_EventClaim()
+    {
+        if (_popup != null) _popup.allowClose = false;
+        UpdateGUI();
+        _tween?.Kill();
+        _tween = Tweens.DelayedCall(_freezeDuration, Unfreeze, unscaled: true).KillWith(this);
+    }
+
+    void Unfreeze()
+    {
+        _tween = null;
+        if (_popup == null) return;
+        _popup.allowClose = true;
+        if (_progress < 1f) return;
+        _popup.onClosed.AddListener(OpenGift);
+        _popup.Close();
+    }
+
+    void OpenGift()
+    {
+        if (_popupQuestGiftBox != null) gift = UIPopupHelper.Create(_popupQuestGiftBox);
+    }
+
+    void Item_EventGet() => _popup?.Close();
+
+    void Countdown_EventTimeUp()
+    {
+        if (QuestManager.IsReadyToRefresh()) QuestManager.UpdateQuests();
+        // Also when the clock ran out a moment early: the countdown restarts on what is left.
+        UpdateGUI();
+    }
+}
+
+/// <summary>One quest row: the reward, the task, its progress bar, and Claim, Go or the claimed mark.</summary>
+public sealed class QuestItem : MonoCached
+{
+    public RectMask? _rmProgress;
+    public Node? _objBarProgress;
+    public Node? _objBarFull;
+    public Label? _txtRewardCount;
+    public Label? _txtDescription;
+    public Label? _txtProgress;
+    public Node? _objClaimed;
+    public Node? _objClaim;
+    public Node? _objGet;
+    /// <summary>The row's face, tinted by its state.</summary>
+    public Image? _imgFace;
+    public QuestConfig? _config;
+
+    public static readonly Color s_colorReady = Color.FromHex("#FFF3D6");
+    public static readonly Color s_colorClaimed = Color.FromHex("#F1EAF3");
+
+    public event Action? eventClaim;
+    public event Action? eventGet;
+
+    public QuestConfig? config => _config;
+
+    protected override void Awake()
+    {
+        _objClaim?.GetComponentInChildren<Button>(includeInactive: true)?.onClick.AddListener(ClaimReward);
+        _objGet?.GetComponentInChildren<Button>(includeInactive: true)?.onClick.AddListener(Get_OnClick);
+    }
+
+    public void Construct(QuestConfig config) => _config = config;
+
+    public void UpdateGUI()
+    {
+        if (_config == null) return;
+        int goal = _config.conditionCount;
+        var data = _config.data;
+        int progress = data?.progressCount ?? 0;
+        bool claimed = data?.isClaimed ?? false;
+        if (_txtRewardCount != null) _txtRewardCount.text = string.Format(CultureInfo.InvariantCulture, "x{0}", _config.rewardCount);
+        if (_txtDescription != null) _txtDescription.text = _config.description;
+        if (_txtProgress != null) _txtProgress.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(progress, goal), goal);
+        _objClaimed?.SetActive(claimed);
+        _objClaim?.SetActive(!claimed && progress >= goal);
+        _objGet?.SetActive(!claimed && progress < goal);
+        // A goal of 0 or less is reached at once.
+        float a = goal > 0 ? (float)progress / goal : 1f;
+        if (_rmProgress?.rectTransform is { } mask)
+            _rmProgress.paddingRight = (1f - a) * (mask.rect.width - 10f) + 5f;
+        _objBarFull?.SetActive(a >= 1f);
+        _objBarProgress?.SetActive(a < 1f);
+        if (_imgFace != null) _imgFace.color = claimed ? s_colorClaimed : progress >= goal ? s_colorReady : Color.white;
+    }
+
+    /// <summary>Pays the quest's coins once: only a current, unclaimed quest whose goal is reached.</summary>
+    public void ClaimReward()
+    {
+        if (_config?.data is not { isClaimed: false } data || data.progressCount < _config.conditionCount) return;
+        data.Claim();
+        DataQuest.Save();
+        int reward = _config.rewardCount;
+        DataResources.Add(ResourceType.Coin, reward);
+        StaticBus<EventResourceSpreadStart>.Post(new EventResourceSpreadStart(reward, node.position, ResourceType.Coin));
+        AudioManager.Play(AudioConfigs.Get(SoundNames.Reward), false);
+        UpdateGUI();
+        eventClaim?.Invoke();
+    }
+
+    void Get_OnClick() => eventGet?.Invoke();
+}
+
+/// <summary>
+/// The gift box for claiming every quest: a costume not yet unlocked when there is one, and coins, 200 less 100
+/// for each costume given. The box opens, the rewards rise out of it, then Claim.
+/// </summary>
+public sealed class QuestGift : MonoCached
+{
+    public const int CoinsBase = 200;
+    public const int CoinsPerCostume = 100;
+
+    public RectTransform? _root;
+    public SkeletonGraphic? _giftBox;
+    public Button? _btnClaim;
+    public Template? _itemGemPrefab;
+    public Template? _itemCostumePrefab;
+    public float _giftBoxDelay = 0.35f;
+    public float _itemAppearDelay = 0.6f;
+    public float _itemUpDuration = 0.5f;
+    public float _itemUpY = 230f;
+    public Ease _itemUpEase = Ease.OutBack;
+    /// <summary>Makes the picture of a costume entry (at full size; the entry shows it at <see cref="CostumeScale"/>).</summary>
+    public Func<Costume, Node?>? _costumeDisplay;
+    public float _entrySpacing = 270f;
+    public const float CostumeScale = 0.3f;
+
+    Sequence? _sequence;
+    UIPopupBehaviour? _popup;
+
+    public int coins { get; private set; }
+    public Costume? costume { get; private set; }
+    public Sequence? sequence => _sequence;
+
+    protected override void Awake()
+    {
+        _popup = GetComponent<UIPopupBehaviour>();
+        _btnClaim?.onClick.AddListener(() => _popup?.ForceClose());
+    }
+
+    protected override void Start()
+    {
+        if (_popup != null) _popup.allowClose = false;
+        ConstructReward();
+        ConstructSequence();
+    }
+
+    protected override void OnDestroy() => _sequence?.Kill();
+
+    public void ConstructReward()
+    {
+        costume = CostumeManager.GetRandomNotUnlocked();
+        int costumeCount = costume != null ? 1 : 0;
+        coins = CoinsBase - CoinsPerCostume * costumeCount;
+        DataResources.Add(ResourceType.Coin, coins);
+        DataResources.Save();
+        if (_root == null) return;
+        var coinEntry = Spawn(_itemGemPrefab);
+        if (coinEntry != null)
+            foreach (var text in coinEntry.GetComponentsInChildren<Label>(true))
+                text.text = string.Format(CultureInfo.InvariantCulture, "x{0}", coins);
+        if (costume == null)
+        {
+            Arrange();
+            return;
+        }
+        var entry = Spawn(_itemCostumePrefab);
+        if (entry != null && entry.childCount > 0)
+        {
+            Node? shown = null;
+            try { shown = _costumeDisplay?.Invoke(costume); }
+            catch (Exception e) { Log.Exception(e, $"Picture of '{costume.skin}'"); }
+            if (shown != null)
+            {
+                shown.SetParent(entry.GetChild(0));
+                shown.localPosition = Vector3.Zero;
+                shown.localScale = new Vector3(CostumeScale, CostumeScale, 1);
+                shown.SetActive(true);
+            }
+        }
+        costume.Unlock();
+        // A gift's costume is progress: keep it even if the game dies before the next pause.
+        DataCostume.Save();
+        Arrange();
+    }
+
+    /// <summary>Spreads the entries side by side, centred under the root.</summary>
+    void Arrange()
+    {
+        if (_root == null) return;
+        var entries = _root.node.children.ToList();
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].rectTransform is { } rt)
+                rt.anchoredPosition = new Vector2((i - (entries.Count - 1) / 2f) * _entrySpacing, 0);
+    }
+
+    Node? Spawn(Template? template)
+    {
+        if (template == null || _root == null) return null;
+        var n = template.Instantiate(_root.node);
+        n?.SetActive(true);
+        return n;
+    }
+
+    public void ConstructSequence()
+    {
+        _sequence?.Kill();
+        var seq = Tweens.Sequence().SetUnscaled(true).KillWith(this);
+        if (_root != null)
+        {
+            _root.node.localScale = Vector3.Zero;
+            _root.anchoredPosition = new Vector2(_root.anchoredPosition.X, 0);
+        }
+        if (_btnClaim != null) _btnClaim.node.localScale = Vector3.Zero;
+        seq.AppendInterval(_giftBoxDelay);
+        seq.AppendCallback(() =>
+        {
+            if (_giftBox?.state is not { } state) return;
+            state.SetAnimation(0, Game.Screens.Quests.QuestArt.AnimOpen, false);
+            state.SetAnimation(1, Game.Screens.Quests.QuestArt.AnimShine, true);
+            AudioManager.Play(AudioConfigs.Get(SoundNames.GiftOpen), false);
+        });
+        seq.AppendInterval(_itemAppearDelay);
+        if (_root != null)
+        {
+            seq.Append(_root.TweenAnchoredY(_itemUpY, _itemUpDuration).SetEase(_itemUpEase));
+            seq.Join(_root.node.TweenScale(1f, _itemUpDuration).SetEase(_itemUpEase));
+        }
+        if (_btnClaim != null) seq.Append(_btnClaim.node.TweenScale(1f, 0.3f).SetEase(Ease.OutBack));
+        seq.AppendCallback(() => { if (_popup != null) _popup.allowClose = true; });
+        _sequence = seq;
+    }
+}
+
+/// <summary>The home badge: shown while a current quest waits to be claimed; checked when shown and on every completed quest.</summary>
+public sealed class QuestNotification : MonoCached
+{
+    public Node? _objRoot;
+
+    /// <summary>Quests whose goal is reached and whose coins are not taken yet.</summary>
+    public static int claimableCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var q in QuestManager.questCurrent)
+                if (q.data is { isClaimed: false } d && d.progressCount >= q.conditionCount) n++;
+            return n;
+        }
+    }
+
+    protected override void Awake() => StaticBus<EventQuestComplete>.Subscribe(EventQuestComplete_Handle);
+
+    protected override void OnDestroy() => StaticBus<EventQuestComplete>.Unsubscribe(EventQuestComplete_Handle);
+
+    protected override void OnEnable() => Refresh();
+
+    void EventQuestComplete_Handle(EventQuestComplete e) => Refresh();
+
+    public void Refresh()
+    {
+        _objRoot?.SetActive(claimableCount > 0);
+        // The home button's badge counts them; let it show the new count now rather than at its next look.
+        GetComponent<UIBadge>()?.Refresh();
+    }
+}
+
+/// <summary>A debug button that completes every current quest.</summary>
+public sealed class UIButtonQuestComplete : UIButtonBase
+{
+    public override void Button_OnClick()
+    {
+        base.Button_OnClick();
+        QuestManager.CompleteAllQuest();
+        // An open quest popup shows the new state at once.
+        foreach (var popup in Objects.FindObjectsOfType<Quest>()) popup.UpdateGUI();
+    }
+}
