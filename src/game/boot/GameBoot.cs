@@ -73,15 +73,18 @@ public static class TourStops
         // before the next stop.
         new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
     }
+    .Concat(Game.Screens.Cosplay.CosplayTour.Stops())
     .Concat(Game.Screens.Quests.QuestTour.Stops())
     .Concat(ServicesTour.Stops())
     .Concat(ResourcesTour.Stops())
     .Concat(DressUpTour.Stops())
     .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(ArchiveTour.Stops())
     .Concat(Game.Screens.Gacha.GachaTour.Stops())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
     .Concat(Game.Screens.Daily.DailyTour.Stops())
+    .Concat(Game.Screens.Shops.ShopTour.Stops())
     .ToList());
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>

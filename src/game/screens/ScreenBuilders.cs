@@ -66,8 +66,11 @@ public static class ScreenBuilders
         BuildHome(root);
         DressUpBuilder.Build(root);
         PK.PKScreens.Build(root);
+        ArchiveScreens.Build(root);
+        Cosplay.CosplayScreens.Build(root);
         Daily.DailyScreens.Build(root);
         Quests.QuestScreens.Build(root);
+        Shops.ShopScreens.Build(root);
         Gacha.GachaScreens.Build(root);
         BuildLoading(root);
 

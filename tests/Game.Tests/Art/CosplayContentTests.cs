@@ -148,9 +148,10 @@ public sealed class CosplayContentTests
     }
 
     [Fact]
-    public void Every_dressed_cosplay_has_a_display_name_in_every_language()
+    public void Every_dressed_cosplay_and_the_everyday_set_have_a_display_name_in_every_language()
     {
-        var dressed = CosplaySets(Shipped()).Select(s => s.type.ToString()).ToList();
+        // The everyday set's card is captioned from the same table as the cosplays.
+        var dressed = CosplaySets(Shipped()).Select(s => s.type.ToString()).Append(nameof(CostumeCharacterType.Default)).ToList();
         foreach (var lang in Languages)
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "strings", lang + ".json")),

@@ -104,7 +104,8 @@ public sealed class WardrobeContentTests
                     {
                         Color x = items[a].color, y = items[b].color;
                         float d = MathF.Abs(x.r - y.r) + MathF.Abs(x.g - y.g) + MathF.Abs(x.b - y.b);
-                        Assert.True(d > 0.08f, $"{items[a].skin} and {items[b].skin} have nearly the same colour");
+                        // Two panels a tenth apart in summed channels (a peach against a slightly deeper peach) read as one colour.
+                        Assert.True(d > 0.1f, $"{items[a].skin} and {items[b].skin} have nearly the same colour");
                     }
                 continue;
             }

@@ -255,6 +255,14 @@ public sealed class ResourcesTests : IDisposable
         var coin = receive.items.Single(i => i.costume == null);
         Assert.Equal("+40", coin.node.GetComponentInChildren<Label>()!.text);
         Assert.Equal(new Vector3(ReceiveItem.CostumeScale, ReceiveItem.CostumeScale, 1), receive.items.First().display!.localScale);
+        // Each item shows its own wardrobe thumbnail, not a stand-in.
+        foreach (var entry in receive.items.Where(i => i.costume != null))
+        {
+            var picture = entry.display!.FindDeep("Picture")?.GetComponent<Image>();
+            Assert.NotNull(picture);
+            Assert.Same(Game.Screens.ItemThumbnails.Get(entry.costume), picture!.sprite);
+            Assert.NotNull(picture.sprite);
+        }
 
         receive.Add(costumes[11]);
         Assert.True(receive.isScrolling);

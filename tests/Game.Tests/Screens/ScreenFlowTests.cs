@@ -72,11 +72,13 @@ public sealed class ScreenFlowTests : IDisposable
             Assert.False(UINotificationText.current!.node.activeSelf);
         }
 
-        // So does the cosplay list, without leaving home.
+        // The cosplay list opens over home and its back button returns.
         host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnCosplay"));
-        Assert.True(UINotificationText.current!.node.activeSelf);
+        var cosplay = host.FindComponent<Game.Screens.Cosplay.CosplaySelection>(true)!;
+        Assert.True(host.StepUntil(() => cosplay.isShown && !home.isShown, 1f));
         Assert.True(GameManager.isHome);
-        Assert.True(home.isShown);
+        host.Tap(cosplay._btnHome!.node);
+        Assert.True(host.StepUntil(() => home.isShown && !cosplay.isShown, 1f));
 
         // Back on home asks to leave; back again answers no; yes quits.
         host.Back();

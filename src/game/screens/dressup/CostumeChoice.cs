@@ -317,6 +317,8 @@ public sealed class CostumeChoiceArchive : MonoCached
 {
     public Node? _objRoot;
     public Button? _btnPhoto;
+    /// <summary>Opens the archive list over the screen; closing it comes back here.</summary>
+    public Button? _btnArchive;
     public UIGroup? _uiGroup;
     public CostumeChoiceCharacter? _character;
 
@@ -338,12 +340,14 @@ public sealed class CostumeChoiceArchive : MonoCached
     protected override void Awake()
     {
         _btnPhoto?.onClick.AddListener(Press);
+        _btnArchive?.onClick.AddListener(PressArchive);
         StaticBus<EventCostumeChoiceStart>.Subscribe(OnStart);
     }
 
     protected override void OnDestroy()
     {
         _btnPhoto?.onClick.RemoveListener(Press);
+        _btnArchive?.onClick.RemoveListener(PressArchive);
         StaticBus<EventCostumeChoiceStart>.Unsubscribe(OnStart);
     }
 
@@ -370,5 +374,16 @@ public sealed class CostumeChoiceArchive : MonoCached
             if (openArchive is { } archive) archive(Home);
             else Home();
         });
+    }
+
+    void PressArchive()
+    {
+        if (openArchive is not { } open)
+        {
+            ScreenHooks.ComingSoon();
+            return;
+        }
+        _uiGroup?.Hide(false);
+        open(() => _uiGroup?.Show());
     }
 }

@@ -96,6 +96,7 @@ public static class DressUpBuilder
         var cosplayButton = ModeButton(cosplayRoot, "BtnCosplayConfirm", Icon.Heart, UISkin.lavender, UISkin.lavenderDeep, ScreenHooks.Text("Common", "confirm", "Confirm"));
         var archiveRoot = Stretch("Archive", modes);
         var photoButton = ModeButton(archiveRoot, "BtnPhoto", Icon.Photo, UISkin.mint, UISkin.mintDeep, ScreenHooks.Text("DressUp", "photo", "Photo"));
+        var archiveButton = PhotoScreens.RoundButton(archiveRoot, "BtnArchive", ArchiveArt.GetIcon(ArchiveArt.Icon.Hanger), UISkin.lavender, UISkin.lavenderDeep, 128, new Vector2(0, 250), ScreenHooks.Text("Archive", "open", "My outfits"));
 
         // ---- confirm bar, in the card's place ----
         var confirmNode = Anchored("ConfirmBar", groupNode, new Vector2(0.5f, 0f), new Vector2(1040, 380), new Vector2(0, BannerReserve + 210));
@@ -142,7 +143,7 @@ public static class DressUpBuilder
         panel._objScrollRect = gridNode;
         panel._previewPopup = UnlockPreviewTemplate();
         panel._sfxUnlock = AudioConfigs.Get(SoundNames.Unlock);
-        foreach (var b in new[] { back.node, shuffle.node, reset.node, pkButton.node, cosplayButton.node, photoButton.node })
+        foreach (var b in new[] { back.node, shuffle.node, reset.node, pkButton.node, cosplayButton.node, photoButton.node, archiveButton.node })
             panel._btnInteractables.Add(b.AddComponent<UIButtonInteractable>());
 
         var tab = root.AddComponent<CostumeChoiceTab>();
@@ -181,6 +182,7 @@ public static class DressUpBuilder
         var archive = root.AddComponent<CostumeChoiceArchive>();
         archive._objRoot = archiveRoot;
         archive._btnPhoto = photoButton;
+        archive._btnArchive = archiveButton;
         archive._uiGroup = group;
         archive._character = outfit;
 

@@ -79,9 +79,12 @@ public sealed class ReceiveItem : MonoCached
     /// <summary>The shown size of a costume's picture against the picture's own.</summary>
     public const float CostumeScale = 0.3f;
 
+    /// <summary>The side of a costume's picture before the entry scales it down.</summary>
+    public const float PictureSide = 460f;
+
     /// <summary>
-    /// The picture of a costume as the wardrobe shows it; the wardrobe sets it. Without it the entry shows a
-    /// swatch of the item's colour.
+    /// A picture of a costume other than its wardrobe thumbnail, when one is wanted. Without it (or when it gives
+    /// none) the entry shows the item's thumbnail from the dress-up grid, and a swatch only for an item with no art.
     /// </summary>
     public static Func<Costume, Node?>? costumeDisplay;
 
@@ -101,7 +104,7 @@ public sealed class ReceiveItem : MonoCached
         Node? shown = null;
         try { shown = costumeDisplay?.Invoke(costume); }
         catch (Exception e) { Log.Exception(e, $"Picture of '{costume.skin}'"); }
-        shown ??= Swatch(costume);
+        shown ??= Thumbnail(costume) ?? Swatch(costume);
         shown.SetParent(node);
         shown.localPosition = new Vector3(0, 14, 0);
         shown.localScale = new Vector3(CostumeScale, CostumeScale, 1);
@@ -114,6 +117,18 @@ public sealed class ReceiveItem : MonoCached
         this.count = count;
         var text = node.GetComponentInChildren<Label>(includeInactive: true);
         if (text != null) text.text = string.Format(CultureInfo.InvariantCulture, "+{0}", count);
+    }
+
+    /// <summary>The item's dress-up thumbnail on a white rounded card, drawn at full size; none without art.</summary>
+    static Node? Thumbnail(Costume costume)
+    {
+        if (Game.Screens.ItemThumbnails.Get(costume) is not { } sprite) return null;
+        var n = new Node("Thumbnail");
+        n.AddComponent<RectTransform>().sizeDelta = new Vector2(PictureSide, PictureSide);
+        UITemplates.Img(n, UISkin.Rounded(90, 0, 0), Color.white.WithAlpha(0.85f));
+        var picture = UITemplates.Img(UITemplates.Rect("Picture", n, new Vector2(PictureSide, PictureSide), Vector2.Zero), sprite, Color.white);
+        picture.preserveAspect = true;
+        return n;
     }
 
     /// <summary>A round swatch in the item's colour with a twinkle, drawn at full size (the entry scales it down).</summary>

@@ -1,0 +1,69 @@
+using Engine;
+using Game.Screens.Milestones;
+using Game.Screens.Shops;
+using Korvel.Framework;
+
+namespace Game.Tests.Shop;
+
+/// <summary>The shop and the milestone track reached from the real home screen's buttons, and back.</summary>
+public sealed class ShopHomeFlowTests : IDisposable
+{
+    readonly GameTestHost _game = GameTestHost.Start();
+    HeadlessHost host => _game.host;
+
+    public void Dispose() => _game.Dispose();
+
+    Node Home(string name) => host.FindComponent<Home>()!.node.FindDeep(name) ?? throw new Xunit.Sdk.XunitException("no " + name);
+
+    void CloseTop()
+    {
+        int open = UIPopupBehaviour.popupCount;
+        host.Tap(UIPopupBehaviour.top!.node.FindDeep("BtnClose")!);
+        Assert.True(host.StepUntil(() => UIPopupBehaviour.popupCount == open - 1, 2f));
+        host.Step(0.2f);
+    }
+
+    [Fact]
+    public void Home_buttons_open_the_shop_and_the_milestones_whose_rewards_reach_the_home_counters()
+    {
+        GameBoot.Boot();
+        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f), "the home screen never showed");
+        host.Step(0.4f);
+
+        host.Tap(Home("BtnShop"));
+        host.Step(0.5f);
+        var shop = Objects.FindObjectOfType<ShopPopup>()!;
+        Assert.NotNull(shop);
+        Assert.Equal(3, shop._characters!._skins.Length);
+        Assert.All(shop._characters._skins, s => Assert.Contains(s.costumeDict.Values, c => c.IsValid()));
+        host.Tap(shop._rewardCoin!._btnClaim!);
+        int coins = DataResources.Balance(ResourceType.Coin);
+        Assert.Equal(FactoryShop.coinRewardCounts[0], coins);
+        CloseTop();
+        // The home counter counts up to the new balance once the coins have landed.
+        var counter = Home("ResourceBarCoin").GetComponent<ResourceBar>()!;
+        Assert.True(host.StepUntil(() => counter._txtCount!.text == coins.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), 4f));
+
+        // The plus on a counter opens the shop too.
+        host.Tap(Home("ResourceBarGem").FindDeep("Plus")!);
+        host.Step(0.5f);
+        Assert.NotNull(Objects.FindObjectOfType<ShopPopup>());
+        CloseTop();
+
+        DataResources.point = FactoryMilestone.entries[0].pointRequire;
+        host.Tap(Home("BtnMilestone"));
+        host.Step(0.5f);
+        var track = Objects.FindObjectOfType<MilestonePopup>()!;
+        Assert.True(host.StepUntil(() => track._milestone!._progress!.tween == null, 3f));
+        var first = track._milestone!._itemManager!.items[0];
+        Assert.True(first.isClaimable);
+        Assert.False(track._milestone._itemManager.items[1].isEnabled);
+        host.Tap(first.button!);
+        Assert.Equal(coins + FactoryMilestone.entries[0].coinReward, DataResources.Balance(ResourceType.Coin));
+        Assert.True(first.config!.costumeCharacter!.costumes.All(c => c.isUnlocked));
+        host.Step(0.5f);
+        CloseTop();
+        CloseTop();
+        Assert.True(host.FindComponent<Home>()!.isShown);
+    }
+}
