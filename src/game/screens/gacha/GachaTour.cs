@@ -55,6 +55,8 @@ public static class GachaTour
         {
             if (machine is not { } m) return;
             m._btnClaim?.onClick.Invoke();
+            // Items of a character with some still locked, not of the cosplay an earlier stop played.
+            GameManager.cosplayCharacter = null;
             m._reward = new GachaMachineReward
             {
                 _configs = { new GachaMachineRewardConfig(1, GachaMachineRewardType.Costume, 2) },
