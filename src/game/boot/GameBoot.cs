@@ -64,6 +64,8 @@ public static class TourStops
         // Leave the splash at once and hold the loading bar part-way, so the picture shows it filling.
         new("02-loading", () =>
         {
+            // The guided first match dims home; the tour shows it at its own stops and the screens plainly here.
+            DataMaster.tutorialPK.value = true;
             Engine.SceneManager.sceneLoaded += HoldLoading;
             if (Engine.SceneManager.activeScene?.name == GameBoot.SplashScene) Korvel.SceneManager.INSTANCE?.ChangeScene(GameBoot.GameScene);
         }, 1.2f),
@@ -85,6 +87,7 @@ public static class TourStops
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
     .Concat(Game.Screens.Daily.DailyTour.Stops())
     .Concat(Game.Screens.Shops.ShopTour.Stops())
+    .Concat(Game.Screens.Profile.ProfileTour.Stops())
     .ToList());
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>

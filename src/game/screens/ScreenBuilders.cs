@@ -71,6 +71,7 @@ public static class ScreenBuilders
         Daily.DailyScreens.Build(root);
         Quests.QuestScreens.Build(root);
         Shops.ShopScreens.Build(root);
+        Profile.ProfileScreens.Build(root);
         Gacha.GachaScreens.Build(root);
         BuildLoading(root);
 

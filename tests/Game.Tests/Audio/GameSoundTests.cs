@@ -249,9 +249,9 @@ public sealed class GameSoundTests : IDisposable
         var click = recorder.Last(SoundNames.ButtonClick)!;
         Assert.Equal(Scale(AudioConfigs.UI_BUTTON) * sound, click.startVolume, 3);
         Assert.True(click.startVolume > 0f, "sounds stay on whatever the music does");
-        // Settings are not open yet: the "coming soon" notice pops up with its own sound.
-        var notice = recorder.Last(SoundNames.NotificationPop) ?? throw new Xunit.Sdk.XunitException(Log());
-        Assert.Equal(Scale(SoundNames.NotificationPop) * sound, notice.startVolume, 3);
+        // The settings popup opens with its own sound.
+        var opened = recorder.Last(SoundNames.PopupOpen) ?? throw new Xunit.Sdk.XunitException(Log());
+        Assert.Equal(Scale(SoundNames.PopupOpen) * sound, opened.startVolume, 3);
 
         // A track that starts while the music is at 0 stays silent through its fade-in.
         StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));

@@ -17,7 +17,7 @@ public static class ItemThumbnails
     public const int Size = 192;
     public const string CacheFolderName = "thumbs";
     // Bump when the framing or the painting changes.
-    const int Version = 3;
+    const int Version = 4;
     const float MannequinAlpha = 0.28f;
 
     static readonly Dictionary<string, Sprite?> s_sprites = new(StringComparer.Ordinal);
@@ -154,6 +154,14 @@ public static class ItemThumbnails
         byte[] mannequin = SkeletonSnapshot.Render(Posed(rig, null, withBase: true), textures, area, ppu, default, out _, out _);
         if (w != Size || h != Size)
             return null;
+        if (costume.type == CostumeType.Hair)
+        {
+            // Hair wraps the head: its back layer sits behind the face and only the fringe in front. Drawn alone
+            // over the body, the back layer covered the face and every cut read as a helmet. Drawn on the head,
+            // the item shows wherever the dressed head differs from the bare one.
+            byte[] dressed = SkeletonSnapshot.Render(Posed(rig, costume.skin, withBase: true), textures, area, ppu, default, out _, out _);
+            top = VisibleItem(dressed, mannequin);
+        }
         // The item over a faint body, straight alpha.
         var outPx = new byte[Size * Size * 4];
         for (int i = 0; i < outPx.Length; i += 4)
@@ -167,6 +175,22 @@ public static class ItemThumbnails
             outPx[i + 3] = (byte)MathF.Round(a * 255f);
         }
         return outPx;
+    }
+
+    /// <summary>The pixels of <paramref name="dressed"/> that the item changed; the rest transparent.</summary>
+    static byte[] VisibleItem(byte[] dressed, byte[] bare)
+    {
+        var px = new byte[dressed.Length];
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int d = Math.Abs(dressed[i] - bare[i]) + Math.Abs(dressed[i + 1] - bare[i + 1]) + Math.Abs(dressed[i + 2] - bare[i + 2])
+                + Math.Abs(dressed[i + 3] - bare[i + 3]);
+            // Edge pixels differ by a few levels from antialiasing alone.
+            if (d <= 6)
+                continue;
+            px[i] = dressed[i]; px[i + 1] = dressed[i + 1]; px[i + 2] = dressed[i + 2]; px[i + 3] = dressed[i + 3];
+        }
+        return px;
     }
 
     static Skeleton Posed(CharacterRigData rig, string? itemSkin, bool withBase)

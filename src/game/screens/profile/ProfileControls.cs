@@ -1,0 +1,239 @@
+using Engine;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The profile popup's script: the name to edit, the PK record and the collection size. The name is stored when
+/// the popup closes, exactly as typed (an emptied field stores an empty name).
+/// </summary>
+public sealed class Profile : MonoCached
+{
+    /// <summary>Most characters a name may have, as a player counts them.</summary>
+    public const int NameLimit = 16;
+
+    public InputField? _ipfName;
+    public Label? _txtMatchCount;
+    public Label? _txtWinRate;
+    public Label? _txtSkinCount;
+    public UIPopupBehaviour? _popup;
+
+    protected override void Awake()
+    {
+        _popup ??= GetComponent<UIPopupBehaviour>();
+        if (_ipfName != null)
+        {
+            _ipfName.characterLimit = NameLimit;
+            _ipfName.text = DataPlayer.name.value;
+        }
+        if (_txtMatchCount != null) _txtMatchCount.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", DataPlayer.pkMatchCount);
+        if (_txtWinRate != null) _txtWinRate.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}%", WinRate(DataPlayer.pkWinCount, DataPlayer.pkMatchCount));
+        if (_txtSkinCount != null) _txtSkinCount.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", UnlockedCount());
+        _popup?.onClose.AddListener(StoreName);
+    }
+
+    // Closing starts with onClose; the field still holds what the player typed.
+    void StoreName()
+    {
+        if (_ipfName != null) DataPlayer.name.value = _ipfName.text;
+    }
+
+    /// <summary>Percent of matches won, in single precision, halves to the even neighbour; 0 without a match.</summary>
+    public static int WinRate(int wins, int matches)
+    {
+        if (matches <= 0) return 0;
+        float rate = 100f * wins / matches;
+        return (int)MathF.Round(rate, MidpointRounding.ToEven);
+    }
+
+    /// <summary>Unlocked items of the whole catalogue.</summary>
+    public static int UnlockedCount()
+    {
+        int n = 0;
+        foreach (var c in CostumeManager.costumes)
+            if (c.isUnlocked) n++;
+        return n;
+    }
+}
+
+/// <summary>A text showing the player's name, following every change of it.</summary>
+public sealed class ProfileName : UITextBase
+{
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        DataPlayer.name.eventValueChanged += OnName;
+        OnName(DataPlayer.name.value);
+    }
+
+    protected override void OnDestroyed() => DataPlayer.name.eventValueChanged -= OnName;
+
+    void OnName(string value)
+    {
+        if (text != null) text.text = value;
+    }
+}
+
+/// <summary>One item per avatar picture, in list order, each at its picture's natural size.</summary>
+public sealed class ProfileSelectAvatar : MonoCached
+{
+    public Node? _root;
+    public Template? _itemPrefab;
+    public readonly List<ProfileSelectAvatarItem> items = new();
+
+    protected override void Awake()
+    {
+        var parent = _root ?? node;
+        var pictures = FactorySprite.avatars;
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var itemNode = _itemPrefab?.Instantiate(parent);
+            var item = itemNode?.GetComponent<ProfileSelectAvatarItem>();
+            if (item == null) continue;
+            item.Construct(i, pictures[i]);
+            items.Add(item);
+        }
+    }
+}
+
+/// <summary>An avatar to pick: shows its selected mark while it is the player's avatar; a tap picks it.</summary>
+public sealed class ProfileSelectAvatarItem : UIButtonBase
+{
+    public Image? _imgAvatar;
+    public Node? _objSelected;
+    public int _index;
+
+    public int index => _index;
+
+    public void Construct(int index, Sprite? picture)
+    {
+        _index = index;
+        if (_imgAvatar != null)
+        {
+            _imgAvatar.sprite = picture;
+            if (picture != null) _imgAvatar.SetNativeSize();
+        }
+        Refresh(DataPlayer.avatarIndex.value);
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        DataPlayer.avatarIndex.eventValueChanged += Refresh;
+        Refresh(DataPlayer.avatarIndex.value);
+    }
+
+    protected override void OnDestroyed() => DataPlayer.avatarIndex.eventValueChanged -= Refresh;
+
+    public override void Button_OnClick()
+    {
+        base.Button_OnClick();
+        DataPlayer.avatarIndex.value = _index;
+    }
+
+    void Refresh(int selected) => _objSelected?.SetActive(selected == _index);
+
+    public bool isSelected => _objSelected != null && _objSelected.activeSelf;
+}
+
+/// <summary>Shows the player's avatar picture, following changes of the choice (the profile and the home top bar).</summary>
+public sealed class ProfileAvatarImage : MonoCached
+{
+    public Image? _image;
+    public Sprite? _fallback;
+
+    protected override void Awake()
+    {
+        _image ??= GetComponent<Image>();
+        DataPlayer.avatarIndex.eventValueChanged += Show;
+        Show(DataPlayer.avatarIndex.value);
+    }
+
+    protected override void OnDestroy() => DataPlayer.avatarIndex.eventValueChanged -= Show;
+
+    void Show(int index)
+    {
+        if (_image == null || _image.isDestroyed) return;
+        _image.sprite = FactorySprite.GetAvatar(index) ?? _fallback ?? _image.sprite;
+    }
+}
+
+/// <summary>A gender choice with an active and an inactive look.</summary>
+public sealed class SelectGenderButton : UIButtonBase
+{
+    public Node? _objActive;
+    public Node? _objInactive;
+
+    public bool isActive => _objActive != null && _objActive.activeSelf;
+
+    public void SetActive(bool active)
+    {
+        _objActive?.SetActive(active);
+        _objInactive?.SetActive(!active);
+    }
+}
+
+/// <summary>
+/// The gender question: it closes only once answered. The answer lives in the popup alone; it is not stored.
+/// </summary>
+public sealed class SelectGender : MonoCached
+{
+    public SelectGenderButton? _btnMale;
+    public SelectGenderButton? _btnFemale;
+    public Button? _btnConfirm;
+    public UIPopupBehaviour? _popup;
+    bool _isFemale = true;
+    bool _isGenderSelected;
+
+    /// <summary>Raised with the answer (true: female) as the popup closes after one was given.</summary>
+    public event Action<bool>? eventSelected;
+
+    public bool isFemale => _isFemale;
+    public bool isGenderSelected => _isGenderSelected;
+
+    protected override void Awake()
+    {
+        _popup ??= GetComponent<UIPopupBehaviour>();
+        if (_popup != null) _popup.allowClose = false;
+        _btnMale?.button?.onClick.AddListener(BtnMale_OnClick);
+        _btnFemale?.button?.onClick.AddListener(BtnFemale_OnClick);
+        _btnConfirm?.onClick.AddListener(Confirm);
+    }
+
+    protected override void Start()
+    {
+        _btnMale?.SetActive(false);
+        _btnFemale?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // The back key answers like the close button: it asks for an answer until there is one.
+        if (Input.backPressed && _popup != null && UIPopupBehaviour.top == _popup && _popup.isClosable) Confirm();
+    }
+
+    void BtnMale_OnClick() => Choose(false);
+
+    void BtnFemale_OnClick() => Choose(true);
+
+    void Choose(bool female)
+    {
+        _isFemale = female;
+        _isGenderSelected = true;
+        _btnFemale?.SetActive(female);
+        _btnMale?.SetActive(!female);
+        Confirm();
+    }
+
+    public void Confirm()
+    {
+        if (_isGenderSelected)
+        {
+            if (_popup != null && _popup.isClosable) eventSelected?.Invoke(_isFemale);
+            _popup?.ForceClose();
+            return;
+        }
+        AudioManager.Play(AudioConfigs.Get(SoundNames.NotificationPop), false);
+        UINotificationText.Push(ScreenHooks.Text("Messages", "select_gender", "Please select your gender"));
+    }
+}

@@ -1,0 +1,172 @@
+using System.Collections;
+using Engine;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// A settings switch: shows its on or off picture and flips its value when pressed. The value lives in a record,
+/// so the audio and haptics layers follow it through the start-up wiring.
+/// </summary>
+public class SettingsToggle : UIButtonBase
+{
+    public Image? _imgIcon;
+    public Sprite? _txrOn;
+    public Sprite? _txrOff;
+    bool _value;
+
+    protected virtual bool _isOn
+    {
+        get => _value;
+        set => _value = value;
+    }
+
+    public bool isOn => _isOn;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Refresh();
+    }
+
+    public override void Button_OnClick()
+    {
+        base.Button_OnClick();
+        _isOn = !_isOn;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (_imgIcon == null) return;
+        _imgIcon.sprite = _isOn ? _txrOn : _txrOff;
+        _imgIcon.SetNativeSize();
+    }
+}
+
+public sealed class SettingsToggleMusic : SettingsToggle
+{
+    protected override bool _isOn
+    {
+        get => DataSettings.musicVolume.value > 0;
+        set => DataSettings.musicVolume.value = value ? 1f : 0f;
+    }
+}
+
+public sealed class SettingsToggleSound : SettingsToggle
+{
+    protected override bool _isOn
+    {
+        get => DataSettings.soundVolume.value > 0;
+        set => DataSettings.soundVolume.value = value ? 1f : 0f;
+    }
+}
+
+public sealed class SettingsToggleVibration : SettingsToggle
+{
+    protected override bool _isOn
+    {
+        get => DataSettings.vibration.value;
+        set => DataSettings.vibration.value = value;
+    }
+}
+
+/// <summary>Selects one language; the localisation service keeps the choice between runs.</summary>
+public sealed class SettingsLanguageButton : UIButtonBase
+{
+    public UIPopupBehaviour? _popup;
+    public string _locale = "";
+    public Image? _imgBG;
+    public Sprite? _sprSelected;
+    public Sprite? _sprNormal;
+    bool _isProcessing;
+
+    public bool isProcessing => _isProcessing;
+    public bool isSelected => string.Equals(Localization.selectedLanguage, _locale, StringComparison.OrdinalIgnoreCase);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Refresh();
+    }
+
+    public override void Button_OnClick()
+    {
+        base.Button_OnClick();
+        if (_isProcessing) return;
+        _isProcessing = true;
+        StartCoroutine(Select());
+    }
+
+    IEnumerator Select()
+    {
+        yield return Localization.WaitUntilInitialized();
+        Localization.SetLanguage(_locale);
+        _isProcessing = false;
+        Refresh();
+        _popup?.Close();
+    }
+
+    public void Refresh()
+    {
+        if (_imgBG != null) _imgBG.sprite = isSelected ? _sprSelected : _sprNormal;
+    }
+}
+
+/// <summary>
+/// The settings popup's own script. The screens write their texts when they are built, so a language chosen here
+/// reloads the game scene once the popup has gone: every screen then comes back in the new language.
+/// </summary>
+public sealed class SettingsPopup : MonoCached
+{
+    public UIPopupBehaviour? _popup;
+    public List<SettingsLanguageButton> _languageButtons = new();
+    string _languageAtOpen = "";
+    bool _reloadPending;
+
+    public bool languageChanged => !string.Equals(Localization.selectedLanguage, _languageAtOpen, StringComparison.OrdinalIgnoreCase);
+
+    protected override void Awake()
+    {
+        _popup ??= GetComponent<UIPopupBehaviour>();
+        _languageAtOpen = Localization.selectedLanguage;
+        Localization.languageChanged += OnLanguageChanged;
+        _popup?.onClosed.AddListener(OnClosed);
+    }
+
+    protected override void OnDestroy() => Localization.languageChanged -= OnLanguageChanged;
+
+    void OnLanguageChanged(string code)
+    {
+        foreach (var b in _languageButtons)
+            if (b != null && !b.isDestroyed) b.Refresh();
+    }
+
+    void OnClosed()
+    {
+        if (!languageChanged || _reloadPending) return;
+        _reloadPending = true;
+        UIHooks.reloadScene();
+    }
+}
+
+/// <summary>
+/// The few texts code needs by key, in the current language, from the game scene's holder. Without the scene
+/// (tools, tests of single screens) they are read straight from the string tables.
+/// </summary>
+public sealed class LocalizationManager : MonoSingleton<LocalizationManager>
+{
+    public LocalizedString _strNoAdsAvailable = new("Messages", "no_ads_available");
+    public LocalizedString _strNotEnoughCoin = new("Messages", "not_enough_coin");
+    public LocalizedString _strNotEnoughGem = new("Messages", "not_enough_gem");
+    public LocalizedString _strNextReward = new("Messages", "next_reward");
+
+    protected override bool _dontDestroyOnLoad => false;
+
+    static LocalizationManager? live => hasInstance ? instance : null;
+
+    public static string strNoAdsAvailable => (live?._strNoAdsAvailable ?? new LocalizedString("Messages", "no_ads_available")).GetLocalizedString();
+    public static string strNotEnoughCoin => (live?._strNotEnoughCoin ?? new LocalizedString("Messages", "not_enough_coin")).GetLocalizedString();
+    public static string strNotEnoughGem => (live?._strNotEnoughGem ?? new LocalizedString("Messages", "not_enough_gem")).GetLocalizedString();
+    public static string strNextReward => (live?._strNextReward ?? new LocalizedString("Messages", "next_reward")).GetLocalizedString();
+}
