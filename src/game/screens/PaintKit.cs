@@ -1,3 +1,4 @@
+using Engine;
 using Game.Art;
 using SkiaSharp;
 
@@ -59,5 +60,50 @@ internal static class PaintKit
         p.CubicTo(cx + s * 0.9f, cy - s * 1.2f, cx + s * 1.5f, cy - s * 0.1f, cx, cy + s * 0.9f);
         p.Close();
         return p;
+    }
+}
+
+/// <summary>
+/// One screen's painted sprites, each painted on first use and kept until the engine resets
+/// (a reset drops the textures, so the sprites must go with them).
+/// </summary>
+internal sealed class SpriteCache
+{
+    readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    readonly string _texturePrefix;
+
+    /// <param name="texturePrefix">Put before each key to name the texture, so screens' textures stay apart.</param>
+    internal SpriteCache(string texturePrefix = "")
+    {
+        _texturePrefix = texturePrefix;
+        EngineRuntime.onReset += Clear;
+    }
+
+    internal void Clear()
+    {
+        lock (_sprites) _sprites.Clear();
+    }
+
+    /// <summary>The sprite under <paramref name="key"/>, painted at w x h the first time.</summary>
+    internal Sprite Get(string key, int w, int h, Action<SKCanvas> paint) =>
+        GetOrMake(key, () => new Sprite(Texture.FromRgba(w, h, PaintKit.Paint(w, h, paint), _texturePrefix + key), name: key));
+
+    /// <summary>A nine-sliced square sprite whose border is the corner radius plus room for the outline.</summary>
+    internal Sprite GetSliced(string key, int radius, Action<SKCanvas> paint) => GetOrMake(key, () =>
+    {
+        int border = radius + 6, size = border * 2 + 4;
+        return new Sprite(Texture.FromRgba(size, size, PaintKit.Paint(size, size, paint), _texturePrefix + key),
+            border: new System.Numerics.Vector4(border, border, border, border), name: key);
+    });
+
+    Sprite GetOrMake(string key, Func<Sprite> make)
+    {
+        lock (_sprites)
+        {
+            if (_sprites.TryGetValue(key, out var s)) return s;
+            s = make();
+            _sprites[key] = s;
+            return s;
+        }
     }
 }

@@ -13,12 +13,7 @@ namespace Game.Screens;
 /// </summary>
 public static class ScreenArt
 {
-    static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
-
-    static ScreenArt()
-    {
-        EngineRuntime.onReset += static () => { lock (s_cache) s_cache.Clear(); };
-    }
+    static readonly SpriteCache s_art = new("screen-");
 
     public const int IconSize = 160;
 
@@ -71,16 +66,7 @@ public static class ScreenArt
 
     // ---------- painting ----------
 
-    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            s = new Sprite(Texture.FromRgba(w, h, Paint(w, h, paint), "screen-" + key), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
     static SKColor Darker(SKColor c, float f = 0.55f) =>
         new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);

@@ -13,12 +13,7 @@ public static class ArchiveArt
     public enum Icon { Trash, Pencil, Flip, Hanger, Heart, Camera, Plus, Sparkle }
 
     const int IconSize = 160;
-    static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
-
-    static ArchiveArt()
-    {
-        EngineRuntime.onReset += static () => { lock (s_cache) s_cache.Clear(); };
-    }
+    static readonly SpriteCache s_art = new("screen-");
 
     public static Sprite GetIcon(Icon icon) => Cached("archive-icon-" + icon, IconSize, IconSize, c => PaintIcon(c, icon));
 
@@ -75,29 +70,9 @@ public static class ArchiveArt
 
     // ---------- painting ----------
 
-    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            s = new Sprite(Texture.FromRgba(w, h, Paint(w, h, paint), "screen-" + key), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
-    static Sprite CachedSliced(string key, int radius, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            int border = radius + 6, size = border * 2 + 4;
-            s = new Sprite(Texture.FromRgba(size, size, Paint(size, size, paint), "screen-" + key),
-                border: new System.Numerics.Vector4(border, border, border, border), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    static Sprite CachedSliced(string key, int radius, Action<SKCanvas> paint) => s_art.GetSliced(key, radius, paint);
 
     static SKColor Sk(Color c) => new((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255));
 

@@ -11,7 +11,7 @@ namespace Game.Screens.Cosplay;
 /// </summary>
 public static class CosplayArt
 {
-    static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
+    static readonly SpriteCache s_art = new();
     static readonly Dictionary<CostumeCharacterType, Sprite?> s_portraits = new();
     static Character? s_photographer;
 
@@ -19,7 +19,7 @@ public static class CosplayArt
     {
         EngineRuntime.onReset += static () =>
         {
-            lock (s_cache) s_cache.Clear();
+            s_art.Clear();
             s_portraits.Clear();
             s_photographer = null;
         };
@@ -138,16 +138,7 @@ public static class CosplayArt
 
     // ---------- painting ----------
 
-    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            s = new Sprite(Texture.FromRgba(w, h, PaintKit.Paint(w, h, paint), key), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
     static void PaintBackground(SKCanvas c)
     {

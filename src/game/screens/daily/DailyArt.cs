@@ -10,23 +10,9 @@ namespace Game.Screens.Daily;
 /// </summary>
 public static class DailyArt
 {
-    static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
+    static readonly SpriteCache s_art = new("daily-");
 
-    static DailyArt()
-    {
-        EngineRuntime.onReset += static () => { lock (s_cache) s_cache.Clear(); };
-    }
-
-    internal static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            s = new Sprite(Texture.FromRgba(w, h, Paint(w, h, paint), "daily-" + key), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    internal static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
     internal static SKColor Darker(SKColor c, float f = 0.55f) =>
         new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);

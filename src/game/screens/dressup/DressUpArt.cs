@@ -15,12 +15,7 @@ public static class DressUpArt
 
     public enum Icon { Back, Shuffle, Reset, Photo, Lock, Ad, None, Check, Sword, Heart, Star }
 
-    static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
-
-    static DressUpArt()
-    {
-        EngineRuntime.onReset += static () => { lock (s_cache) s_cache.Clear(); };
-    }
+    static readonly SpriteCache s_art = new();
 
     public static Sprite GetIcon(Icon icon) => Cached("dressup-icon-" + icon, IconSize, IconSize, c => PaintIcon(c, icon));
 
@@ -32,23 +27,7 @@ public static class DressUpArt
 
     // ---------- painting ----------
 
-    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-            using (var canvas = new SKCanvas(bitmap))
-            {
-                canvas.Clear(SKColors.Transparent);
-                paint(canvas);
-                canvas.Flush();
-            }
-            s = new Sprite(Texture.FromRgba(w, h, ArtRasterizer.ToStraightRgba(bitmap), key), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
     static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor outline, float stroke = 7f)
     {

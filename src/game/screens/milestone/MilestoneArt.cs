@@ -11,12 +11,7 @@ namespace Game.Screens.Milestones;
 /// </summary>
 public static class MilestoneArt
 {
-    static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
-
-    static MilestoneArt()
-    {
-        EngineRuntime.onReset += static () => { lock (s_cache) s_cache.Clear(); };
-    }
+    static readonly SpriteCache s_art = new("milestone-");
 
     /// <summary>A node on the path: a star medallion once reached, a grey stud before.</summary>
     public static Sprite Node(bool reached) => Cached("node-" + reached, 160, 160, c => PaintNode(c, reached));
@@ -36,16 +31,7 @@ public static class MilestoneArt
     /// <summary>The track's backdrop: a soft sky with clouds and sparkles, tiled down the list.</summary>
     public static Sprite Backdrop() => Cached("backdrop", 480, 960, PaintBackdrop);
 
-    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            s = new Sprite(Texture.FromRgba(w, h, Paint(w, h, paint), "milestone-" + key), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
     static void PaintNode(SKCanvas c, bool reached)
     {

@@ -11,12 +11,7 @@ namespace Game.Screens.PK;
 /// </summary>
 public static class PKArt
 {
-    static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
-
-    static PKArt()
-    {
-        EngineRuntime.onReset += static () => { lock (s_cache) s_cache.Clear(); };
-    }
+    static readonly SpriteCache s_art = new("pk-");
 
     /// <summary>Avatar palettes (hair, hair shade, backdrop, bow), one per ladder avatar index.</summary>
     static readonly (string hair, string shade, string back, string bow)[] s_avatarPalettes =
@@ -177,16 +172,7 @@ public static class PKArt
 
     // ---------- painting ----------
 
-    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            s = new Sprite(Texture.FromRgba(w, h, Paint(w, h, paint), "pk-" + key), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
     static SKColor Darker(SKColor c, float f = 0.55f) => new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);
 

@@ -16,7 +16,7 @@ public static class QuestArt
     public const string AnimOpen = "Open";
     public const string AnimShine = "Shine";
 
-    static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
+    static readonly SpriteCache s_art = new("quest-");
     static SkeletonData? s_giftBox;
     static bool s_giftBoxTried;
     static SkeletonTextureSource? s_textures;
@@ -25,7 +25,7 @@ public static class QuestArt
     {
         EngineRuntime.onReset += static () =>
         {
-            lock (s_cache) s_cache.Clear();
+            s_art.Clear();
             s_giftBox = null;
             s_giftBoxTried = false;
             s_textures = null;
@@ -107,16 +107,7 @@ public static class QuestArt
 
     // ---------- painting ----------
 
-    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            s = new Sprite(Texture.FromRgba(w, h, Paint(w, h, paint), "quest-" + key), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
     static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor outline, float stroke = 6f)
     {

@@ -11,12 +11,7 @@ namespace Game.Screens.Settings;
 /// </summary>
 public static class MenuArt
 {
-    static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
-
-    static MenuArt()
-    {
-        EngineRuntime.onReset += static () => { lock (s_cache) s_cache.Clear(); };
-    }
+    static readonly SpriteCache s_art = new();
 
     public enum Icon { Music, Sound, Vibration, Globe, Bug, Pencil, Sword, Trophy, Hanger, Boy, Girl, Check, Question }
 
@@ -47,16 +42,7 @@ public static class MenuArt
         Stroke(c, inner, new SKColor(255, 255, 255, 200), 3);
     });
 
-    internal static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            s = new Sprite(Texture.FromRgba(w, h, Paint(w, h, paint), key), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    internal static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
     // ---------- painting helpers ----------
 

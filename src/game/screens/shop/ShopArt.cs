@@ -10,12 +10,7 @@ namespace Game.Screens.Shops;
 /// </summary>
 public static class ShopArt
 {
-    static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
-
-    static ShopArt()
-    {
-        EngineRuntime.onReset += static () => { lock (s_cache) s_cache.Clear(); };
-    }
+    static readonly SpriteCache s_art = new("shop-");
 
     /// <summary>A pile of coins for pack <paramref name="size"/> (0 the smallest): more coins, more stacks, then a chest.</summary>
     public static Sprite CoinPile(int size) => Cached("coin-pile-" + size, 256, 200, c => PaintPile(c, size));
@@ -54,16 +49,7 @@ public static class ShopArt
 
     // ---------- painting ----------
 
-    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var s)) return s;
-            s = new Sprite(Texture.FromRgba(w, h, Paint(w, h, paint), "shop-" + key), name: key);
-            s_cache[key] = s;
-            return s;
-        }
-    }
+    static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
     internal static SKColor Darker(SKColor c, float f = 0.55f) => new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);
 
