@@ -93,21 +93,6 @@ public static class ArchiveScreens
         return l;
     }
 
-    static Node PopupRoot(string name, bool dim, out UIPopupBehaviour popup)
-    {
-        var root = new Node(name);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        popup = root.AddComponent<UIPopupBehaviour>();
-        if (dim) root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = dim ? 0.6f : 0.88f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
-        return root;
-    }
-
     /// <summary>A portrait window: a soft backing, the outfit's background panel, then whatever is put in it, the filter over all and rounded corners.</summary>
     static Node Window(Node parent, string name, Vector2 size, Vector2 position, Color card, out CharacterBackground background)
     {
@@ -144,7 +129,7 @@ public static class ArchiveScreens
 
     static Node BuildArchive()
     {
-        var root = PopupRoot("PopupArchive", dim: false, out var popup);
+        var root = UITemplates.PopupRoot("PopupArchive", out var popup, dim: false, startScale: 0.88f);
         var body = Stretch("Body", root);
         Img(Stretch("Backdrop", body), ArchiveArt.Backdrop(), Color.white, raycast: true);
 
@@ -248,7 +233,7 @@ public static class ArchiveScreens
 
     static Node BuildEdit()
     {
-        var root = PopupRoot("PopupArchiveEdit", dim: true, out var popup);
+        var root = UITemplates.PopupRoot("PopupArchiveEdit", out var popup);
         var card = UITemplates.Card(root, EditSize, T("Archive", "edit", "Edit"), out _, out var close);
         close.onClick.AddListener(popup.Close);
         var window = Window(card, "Portrait", EditPortrait, new Vector2(0, 190), UISkin.panel, out var background);

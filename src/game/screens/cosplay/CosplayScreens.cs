@@ -123,21 +123,6 @@ public static class CosplayScreens
         c.node.localScale = new Vector3(scale, scale, 1);
     }
 
-    static Node PopupRoot(string name, out UIPopupBehaviour popup)
-    {
-        var root = new Node(name);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        popup = root.AddComponent<UIPopupBehaviour>();
-        root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
-        return root;
-    }
-
     // ---------- selection ----------
 
     static void BuildSelection(Node parent)
@@ -288,7 +273,7 @@ public static class CosplayScreens
 
     static Template OfferTemplate() => new("Cosplay/UnlockOffer", () =>
     {
-        var root = PopupRoot("PopupCosplayUnlockOffer", out var popup);
+        var root = UITemplates.PopupRoot("PopupCosplayUnlockOffer", out var popup);
         var (card, character, name, stage) = PopupStage(root, popup, T("Common", "unlock", "Unlock"));
         Img(R("Lock", stage, new Vector2(130, 130), new Vector2(250, 280)), CosplayArt.LockBadge(), Color.white);
         var caption = Text(card, "Caption", "", 40, UISkin.plum.WithAlpha(0.75f), new Vector2(700, 60), new Vector2(0, -340), FontKind.Regular);
@@ -318,7 +303,7 @@ public static class CosplayScreens
 
     static Template PreviewTemplate() => new("Cosplay/UnlockPreview", () =>
     {
-        var root = PopupRoot("PopupCosplayUnlockPreview", out var popup);
+        var root = UITemplates.PopupRoot("PopupCosplayUnlockPreview", out var popup);
         var (card, character, name, stage) = PopupStage(root, popup, T("Cosplay", "unlocked", "Unlocked!"));
         var halo = R("Halo", stage, new Vector2(640, 640), new Vector2(0, 20));
         Img(halo, DressUpArt.Halo(), Color.FromHex("#FFE08A").WithAlpha(0.8f));

@@ -63,16 +63,7 @@ public static class DailyScreens
 
     static Node BuildPopup()
     {
-        var root = new Node("PopupDailyReward");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        var popup = root.AddComponent<UIPopupBehaviour>();
-        root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
+        var root = UITemplates.PopupRoot("PopupDailyReward", out var popup);
 
         var card = UITemplates.Card(root, CardSize, T("title", "Daily Reward"), out _, out var close);
         close.onClick.AddListener(popup.Close);

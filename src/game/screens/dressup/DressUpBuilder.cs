@@ -512,7 +512,7 @@ public static class DressUpBuilder
 
     static readonly Template ItemPreviewTemplate = new("DressUp/ItemPreview", () =>
     {
-        var root = PopupRoot("PopupItemPreview", out var popup);
+        var root = UITemplates.PopupRoot("PopupItemPreview", out var popup);
         var card = UITemplates.Card(root, new Vector2(720, 720), ScreenHooks.Text("DressUp", "dress_up", "Dress Up"), out _, out var close);
         close.onClick.AddListener(popup.Close);
         var preview = root.AddComponent<CostumeChoiceItemPreview>();
@@ -523,7 +523,7 @@ public static class DressUpBuilder
 
     static readonly Template TabPreviewTemplate = new("DressUp/TabPreview", () =>
     {
-        var root = PopupRoot("PopupTabPreview", out var popup);
+        var root = UITemplates.PopupRoot("PopupTabPreview", out var popup);
         var card = UITemplates.Card(root, new Vector2(820, 640), ScreenHooks.Text("DressUp", "dress_up", "Dress Up"), out _, out var close);
         close.onClick.AddListener(popup.Close);
         var preview = root.AddComponent<CostumeChoiceTabPreview>();
@@ -539,7 +539,7 @@ public static class DressUpBuilder
 
     static Template UnlockPreviewTemplate() => new("DressUp/UnlockPreview", () =>
     {
-        var root = PopupRoot("PopupUnlockPreview", out var popup);
+        var root = UITemplates.PopupRoot("PopupUnlockPreview", out var popup);
         var card = UITemplates.Card(root, new Vector2(760, 820), ScreenHooks.Text("Common", "unlock", "Unlock"), out _, out var close);
         close.onClick.AddListener(popup.Close);
         var halo = Rect("Halo", card, new Vector2(620, 620), new Vector2(0, 40));
@@ -552,19 +552,4 @@ public static class DressUpBuilder
         preview._root = picture;
         return root;
     });
-
-    static Node PopupRoot(string name, out UIPopupBehaviour popup)
-    {
-        var root = new Node(name);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        popup = root.AddComponent<UIPopupBehaviour>();
-        root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
-        return root;
-    }
 }

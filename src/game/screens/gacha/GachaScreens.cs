@@ -149,16 +149,7 @@ public static class GachaScreens
     static Node BuildPopup()
     {
         var content = GachaContent.loaded;
-        var root = new Node("PopupGacha");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        var popupBehaviour = root.AddComponent<UIPopupBehaviour>();
-        root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
+        var root = UITemplates.PopupRoot("PopupGacha", out var popupBehaviour);
 
         var card = UITemplates.Card(root, new Vector2(960, 1540), T("Gacha", "title", "Gacha"), out _, out var close);
         close.onClick.AddListener(popupBehaviour.Close);

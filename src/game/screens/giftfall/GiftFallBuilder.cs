@@ -56,16 +56,7 @@ public static class GiftFallBuilder
 
     static Node BuildOffer()
     {
-        var root = new Node("PopupGiftFall");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        var popup = root.AddComponent<UIPopupBehaviour>();
-        root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
+        var root = UITemplates.PopupRoot("PopupGiftFall", out var popup);
 
         var card = UITemplates.Card(root, new Vector2(900, 1000), T("title", "Gift"), out _, out var close);
         close.onClick.AddListener(popup.Close);

@@ -28,10 +28,9 @@ public static class MilestoneScreens
 
     static string T(string key, string english) => ScreenHooks.Text("Milestone", key, english);
 
-
     static Node BuildMilestone()
     {
-        var root = PopupRoot("PopupMilestone");
+        var root = UITemplates.PopupRoot("PopupMilestone");
         var popup = root.GetComponent<UIPopupBehaviour>()!;
         var card = TallCard(root, T("title", "Milestones"), Game.Shop.ListBottomOffset, 120, out var close);
         close.onClick.AddListener(popup.Close);
@@ -214,7 +213,7 @@ public static class MilestoneScreens
 
     static Node BuildPreview()
     {
-        var root = PopupRoot("PopupMilestonePreview");
+        var root = UITemplates.PopupRoot("PopupMilestonePreview");
         var popup = root.GetComponent<UIPopupBehaviour>()!;
         var card = UITemplates.Card(root, new Vector2(820, 1180), T("new_character", "New character!"), out _, out var close);
         close.onClick.AddListener(popup.Close);

@@ -63,24 +63,9 @@ public static class PhotoScreens
         return Press(n);
     }
 
-    static Node PopupRoot(string name, bool card)
-    {
-        var root = new Node(name);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        root.AddComponent<UIPopupBehaviour>();
-        if (card) root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = card ? 0.6f : 0.85f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
-        return root;
-    }
-
     static Node BuildPhotograph()
     {
-        var root = PopupRoot("PopupPhotograph", card: false);
+        var root = UITemplates.PopupRoot("PopupPhotograph", dim: false, startScale: 0.85f);
         Img(Stretch("Backdrop", root), ArchiveArt.Studio(), Color.white, raycast: true);
 
         // ---- the frame with the character ----
@@ -237,7 +222,7 @@ public static class PhotoScreens
 
     static Node BuildPreview()
     {
-        var root = PopupRoot("PopupPhotographPreview", card: true);
+        var root = UITemplates.PopupRoot("PopupPhotographPreview");
         var popup = root.GetComponent<UIPopupBehaviour>()!;
         var card = Rect("Card", root, new Vector2(600, 700), new Vector2(0, 40));
         Img(Rect("Shadow", card, Vector2.Zero, new Vector2(0, -18)), UISkin.Shadow(UISkin.PanelRadius, 24), new Color(0.29f, 0.12f, 0.25f, 0.3f)).node.rectTransform!.Stretch();

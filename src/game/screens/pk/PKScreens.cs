@@ -448,24 +448,9 @@ public static class PKScreens
 
     // ---------- ranking ----------
 
-    static Node PopupRoot(string name)
-    {
-        var root = new Node(name);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        root.AddComponent<UIPopupBehaviour>();
-        root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
-        return root;
-    }
-
     static Node BuildRanking()
     {
-        var root = PopupRoot("PopupRanking");
+        var root = UITemplates.PopupRoot("PopupRanking");
         var popup = root.GetComponent<UIPopupBehaviour>()!;
         var card = UITemplates.Card(root, new Vector2(940, 1420), T("Ranking", "title", "Ranking"), out _, out var close);
         close.onClick.AddListener(popup.Close);
@@ -510,7 +495,7 @@ public static class PKScreens
 
     static Node BuildGift()
     {
-        var root = PopupRoot("PopupRankingGift");
+        var root = UITemplates.PopupRoot("PopupRankingGift");
         var card = UITemplates.Card(root, new Vector2(800, 960), T("Gift", "title", "Gift"), out _, out var close);
         close.node.SetActive(false);
         Img(UITemplates.Rect("Glow", card, new Vector2(700, 700), new Vector2(0, -40)), ScreenArt.Glow(), Color.FromHex("#FFE58A").WithAlpha(0.7f));

@@ -47,7 +47,7 @@ public static class ProfileScreens
 
     static Node BuildProfile()
     {
-        var root = PopupRoot("PopupProfile", out var popup);
+        var root = UITemplates.PopupRoot("PopupProfile", out var popup);
         var card = UITemplates.Card(root, CardSize, T("Profile", "title", "Profile"), out var title, out var close);
         Localize(title, "Profile", "title");
         close.onClick.AddListener(popup.Close);
@@ -157,7 +157,7 @@ public static class ProfileScreens
 
     static Node BuildGender()
     {
-        var root = PopupRoot("PopupSelectGender", out var popup);
+        var root = UITemplates.PopupRoot("PopupSelectGender", out var popup);
         popup.allowClose = false;
         var card = UITemplates.Card(root, new Vector2(860, 700), T("Profile", "gender_title", "Who are you?"), out var title, out var close);
         // Lower than the other cards: the reminder notice floats where a centred card's title would be.

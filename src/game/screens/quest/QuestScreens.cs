@@ -74,21 +74,6 @@ public static class QuestScreens
 
     static string T(string table, string key, string english) => ScreenHooks.Text(table, key, english);
 
-    static Node PopupRoot(string name)
-    {
-        var root = new Node(name);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        root.AddComponent<UIPopupBehaviour>();
-        root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
-        return root;
-    }
-
     /// <summary>A pill button whose title shrinks to fit the longer languages.</summary>
     static Button Pill(Node parent, string name, string text, Color face, Color deep, Vector2 size, Vector2 position, float fontSize = 44)
     {
@@ -124,7 +109,7 @@ public static class QuestScreens
 
     static Node BuildPopup()
     {
-        var root = PopupRoot("PopupQuest");
+        var root = UITemplates.PopupRoot("PopupQuest");
         var card = UITemplates.Card(root, CardSize, T("Quest", "title", "Quests"), out _, out var close);
         float top = CardSize.Y / 2f;
 
@@ -265,7 +250,7 @@ public static class QuestScreens
 
     static Node BuildGift()
     {
-        var root = PopupRoot("PopupQuestGift");
+        var root = UITemplates.PopupRoot("PopupQuestGift");
         var card = UITemplates.Card(root, new Vector2(820, 1080), T("Quest", "gift_box", "Gift Box"), out _, out var close);
         close.node.SetActive(false);
         var box = GiftBox(card, "GiftBox", new Vector2(0, -330), 1f, QuestArt.AnimIdle);

@@ -89,16 +89,7 @@ public sealed class ReceivePopup : MonoCached
 
     static Node Build()
     {
-        var root = new Node("PopupReceive");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        var popup = root.AddComponent<UIPopupBehaviour>();
-        root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
+        var root = UITemplates.PopupRoot("PopupReceive", out var popup);
 
         var card = UITemplates.Card(root, new Vector2(900, 980), ScreenHooks.Text("Receive", "title", "You received!"), out _, out var close);
         close.onClick.AddListener(popup.Close);

@@ -67,22 +67,6 @@ public static class MenuUI
         return b;
     }
 
-    /// <summary>A popup root with the common transitions: dimmed background, the card growing in, a fade.</summary>
-    public static Node PopupRoot(string name, out UIPopupBehaviour popup)
-    {
-        var root = new Node(name);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        popup = root.AddComponent<UIPopupBehaviour>();
-        root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
-        return root;
-    }
-
     /// <summary>Makes the card's title ribbon follow language changes.</summary>
     public static void Localize(Label title, string table, string key)
     {

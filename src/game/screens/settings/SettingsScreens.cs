@@ -28,7 +28,7 @@ public static class SettingsScreens
 
     static Node BuildSettings()
     {
-        var root = PopupRoot("PopupSettings", out var popup);
+        var root = UITemplates.PopupRoot("PopupSettings", out var popup);
         var card = UITemplates.Card(root, CardSize, T("Settings", "title", "Settings"), out var title, out var close);
         Localize(title, "Settings", "title");
         close.onClick.AddListener(popup.Close);
@@ -97,7 +97,7 @@ public static class SettingsScreens
 
     static Node BuildDebug()
     {
-        var root = PopupRoot("PopupDebug", out var popup);
+        var root = UITemplates.PopupRoot("PopupDebug", out var popup);
         var card = UITemplates.Card(root, new Vector2(900, 1240), "Debug", out _, out var close);
         close.onClick.AddListener(popup.Close);
 

@@ -56,21 +56,6 @@ public static class ShopScreens
         return n;
     }
 
-    internal static Node PopupRoot(string name)
-    {
-        var root = new Node(name);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        root.AddComponent<UIPopupBehaviour>();
-        root.AddComponent<UIPopupTransitionBackground>();
-        var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
-        scale.targetName = "Card";
-        root.AddComponent<UIPopupTransitionFade>();
-        return root;
-    }
-
     /// <summary>
     /// A card that fills the screen but for margins, in the popups' look: shadow, outline, face, title ribbon and
     /// close button, every layer following the card's size.
@@ -182,7 +167,7 @@ public static class ShopScreens
 
     static Node BuildShop()
     {
-        var root = PopupRoot("PopupShop");
+        var root = UITemplates.PopupRoot("PopupShop");
         var popup = root.GetComponent<UIPopupBehaviour>()!;
         var card = TallCard(root, T("title", "Shop"), Game.Shop.ListBottomOffset, 120, out var close);
         close.onClick.AddListener(popup.Close);

@@ -115,23 +115,29 @@ public static class UITemplates
 
     // ---------- parts ----------
 
-    static Node PopupRoot(string name, out UIPopupBehaviour popup)
+    /// <summary>
+    /// The root a popup hangs from: hidden, full screen, fading, with its child named "Card" growing in from
+    /// <paramref name="startScale"/>. Without <paramref name="dim"/> nothing darkens the screen behind it.
+    /// </summary>
+    public static Node PopupRoot(string name, out UIPopupBehaviour popup, bool dim = true, float startScale = 0.6f)
     {
         var root = new Node(name);
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<CanvasGroup>();
         popup = root.AddComponent<UIPopupBehaviour>();
-        AddTransitions(root);
+        AddTransitions(root, dim, startScale);
         return root;
     }
 
+    public static Node PopupRoot(string name, bool dim = true, float startScale = 0.6f) => PopupRoot(name, out _, dim, startScale);
+
     /// <summary>Dimmed background, then the card growing in with a small overshoot.</summary>
-    static void AddTransitions(Node root)
+    static void AddTransitions(Node root, bool dim = true, float startScale = 0.6f)
     {
-        root.AddComponent<UIPopupTransitionBackground>();
+        if (dim) root.AddComponent<UIPopupTransitionBackground>();
         var scale = root.AddComponent<UIPopupTransitionScale>();
-        scale._startScale = 0.6f;
+        scale._startScale = startScale;
         // The card is added after; the transition finds it by name when the popup opens.
         scale.targetName = "Card";
         root.AddComponent<UIPopupTransitionFade>();
