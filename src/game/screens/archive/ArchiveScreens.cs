@@ -83,15 +83,8 @@ public static class ArchiveScreens
     static Image Img(Node n, Sprite? sprite, Color color, bool raycast = false) => UITemplates.Img(n, sprite, color, raycast);
     static string T(string table, string key, string english) => ScreenHooks.Text(table, key, english);
 
-    static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position)
-    {
-        var l = UITemplates.Text(parent, name, text, size, color, FontKind.Title, rect, position);
-        l.wrap = false;
-        l.bestFit = true;
-        l.minSize = size * 0.5f;
-        l.maxSize = size;
-        return l;
-    }
+    static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position) =>
+        UITemplates.FittedText(parent, name, text, size, color, rect, position);
 
     /// <summary>A portrait window: a soft backing, the outfit's background panel, then whatever is put in it, the filter over all and rounded corners.</summary>
     static Node Window(Node parent, string name, Vector2 size, Vector2 position, Color card, out CharacterBackground background)

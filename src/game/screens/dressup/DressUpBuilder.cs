@@ -208,15 +208,8 @@ public static class DressUpBuilder
 
     static Node Anchored(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 position) => UITemplates.AnchoredRect(name, parent, anchor, size, position);
 
-    static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position)
-    {
-        var label = UITemplates.Text(parent, name, text, size, color, FontKind.Title, rect, position);
-        label.wrap = false;
-        label.bestFit = true;
-        label.minSize = size * 0.5f;
-        label.maxSize = size;
-        return label;
-    }
+    static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position) =>
+        UITemplates.FittedText(parent, name, text, size, color, rect, position);
 
     static Button Press(Node n, bool click = true)
     {

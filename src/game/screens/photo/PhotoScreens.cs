@@ -27,15 +27,8 @@ public static class PhotoScreens
     static Image Img(Node n, Sprite? sprite, Color color, bool raycast = false) => UITemplates.Img(n, sprite, color, raycast);
     static string T(string table, string key, string english) => ScreenHooks.Text(table, key, english);
 
-    static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position)
-    {
-        var l = UITemplates.Text(parent, name, text, size, color, FontKind.Title, rect, position);
-        l.wrap = false;
-        l.bestFit = true;
-        l.minSize = size * 0.5f;
-        l.maxSize = size;
-        return l;
-    }
+    static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position) =>
+        UITemplates.FittedText(parent, name, text, size, color, rect, position);
 
     static Button Press(Node n)
     {

@@ -62,15 +62,8 @@ public static class QuestScreens
 
     static Image Img(Node n, Sprite? sprite, Color color, bool raycast = false) => UITemplates.Img(n, sprite, color, raycast);
 
-    static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position, FontKind kind = FontKind.Title)
-    {
-        var l = UITemplates.Text(parent, name, text, size, color, kind, rect, position);
-        l.wrap = false;
-        l.bestFit = true;
-        l.minSize = size * 0.55f;
-        l.maxSize = size;
-        return l;
-    }
+    static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position, FontKind kind = FontKind.Title) =>
+        UITemplates.FittedText(parent, name, text, size, color, rect, position, kind, minScale: 0.55f);
 
     static string T(string table, string key, string english) => ScreenHooks.Text(table, key, english);
 

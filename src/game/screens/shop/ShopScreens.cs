@@ -38,15 +38,8 @@ public static class ShopScreens
 
     internal static Image Img(Node n, Sprite? sprite, Color color, bool raycast = false) => UITemplates.Img(n, sprite, color, raycast);
 
-    internal static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position, FontKind kind = FontKind.Title)
-    {
-        var l = UITemplates.Text(parent, name, text, size, color, kind, rect, position);
-        l.wrap = false;
-        l.bestFit = true;
-        l.minSize = size * 0.5f;
-        l.maxSize = size;
-        return l;
-    }
+    internal static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position, FontKind kind = FontKind.Title) =>
+        UITemplates.FittedText(parent, name, text, size, color, rect, position, kind);
 
     /// <summary>A rectangle pinned to the top centre of its parent at <paramref name="top"/> below the top edge.</summary>
     internal static Node Top(string name, Node parent, Vector2 size, float top, float x = 0)

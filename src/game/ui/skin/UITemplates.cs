@@ -234,6 +234,18 @@ public static class UITemplates
         return img;
     }
 
+    /// <summary>A one-line label that shrinks (down to <paramref name="minScale"/> of its size) to fit the longer languages.</summary>
+    public static Label FittedText(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position,
+        FontKind kind = FontKind.Title, float minScale = 0.5f)
+    {
+        var l = Text(parent, name, text, size, color, kind, rect, position);
+        l.wrap = false;
+        l.bestFit = true;
+        l.minSize = size * minScale;
+        l.maxSize = size;
+        return l;
+    }
+
     public static Label Text(Node parent, string name, string text, float size, Color color, FontKind kind, Vector2 rect, Vector2 position)
     {
         var n = Rect(name, parent, rect, position);
