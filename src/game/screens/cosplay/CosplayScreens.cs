@@ -49,14 +49,7 @@ public static class CosplayScreens
 
     static string T(string table, string key, string english) => ScreenHooks.Text(table, key, english);
 
-    static Button Press(Node n)
-    {
-        var b = n.AddComponent<Button>();
-        b.transition = Selectable.Transition.None;
-        n.AddComponent<UIGraphicScale>();
-        n.AddComponent<UIButtonSfx>();
-        return b;
-    }
+    static Button Press(Node n) => UITemplates.Press(n);
 
     /// <summary>A soft panel: drop shadow, outline and face.</summary>
     static Image Panel(Node n, Vector2 size, float radius, Color face, Color? outline = null)

@@ -211,14 +211,7 @@ public static class DressUpBuilder
     static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position) =>
         UITemplates.FittedText(parent, name, text, size, color, rect, position);
 
-    static Button Press(Node n, bool click = true)
-    {
-        var b = n.AddComponent<Button>();
-        b.transition = Selectable.Transition.None;
-        n.AddComponent<UIGraphicScale>();
-        if (click) n.AddComponent<UIButtonSfx>();
-        return b;
-    }
+    static Button Press(Node n, bool click = true) => UITemplates.Press(n, click);
 
     /// <summary>The card along the bottom: a soft shadow above it, an outline and the light face.</summary>
     static void Card(Node costume)

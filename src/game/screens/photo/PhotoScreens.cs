@@ -30,14 +30,7 @@ public static class PhotoScreens
     static Label Text(Node parent, string name, string text, float size, Color color, Vector2 rect, Vector2 position) =>
         UITemplates.FittedText(parent, name, text, size, color, rect, position);
 
-    static Button Press(Node n)
-    {
-        var b = n.AddComponent<Button>();
-        b.transition = Selectable.Transition.None;
-        n.AddComponent<UIGraphicScale>();
-        n.AddComponent<UIButtonSfx>();
-        return b;
-    }
+    static Button Press(Node n) => UITemplates.Press(n);
 
     /// <summary>A round button with a drop shadow, a darker rim, its icon and a caption under it.</summary>
     public static Button RoundButton(Node parent, string name, Sprite icon, Color face, Color deep, float size, Vector2 position, string? caption)

@@ -58,14 +58,7 @@ public static class MenuUI
     }
 
     /// <summary>Press feedback, click sound and a button on a node that already has a raycast graphic.</summary>
-    public static Button Press(Node n)
-    {
-        var b = n.AddComponent<Button>();
-        b.transition = Selectable.Transition.None;
-        n.AddComponent<UIGraphicScale>();
-        n.AddComponent<UIButtonSfx>();
-        return b;
-    }
+    public static Button Press(Node n) => UITemplates.Press(n);
 
     /// <summary>Makes the card's title ribbon follow language changes.</summary>
     public static void Localize(Label title, string table, string key)

@@ -171,6 +171,16 @@ public static class UITemplates
         return card;
     }
 
+    /// <summary>Makes a node a button that squeezes when held and (unless <paramref name="click"/> is off) clicks.</summary>
+    public static Button Press(Node n, bool click = true)
+    {
+        var b = n.AddComponent<Button>();
+        b.transition = Selectable.Transition.None;
+        n.AddComponent<UIGraphicScale>();
+        if (click) n.AddComponent<UIButtonSfx>();
+        return b;
+    }
+
     /// <summary>A pill button with white title text on a soft darker shadow.</summary>
     public static Button PillButton(Node parent, string name, string text, Color face, Color deep, Vector2 size, Vector2 position)
     {
