@@ -21,6 +21,9 @@ internal static class PaintKit
 
     internal static SKColor C(string hex) => SKColor.Parse(hex);
 
+    /// <summary>The colour scaled towards black, alpha kept: the outlines' and shadows' shade of a fill.</summary>
+    internal static SKColor Darker(SKColor c, float f = 0.55f) => new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);
+
     internal static void Shine(SKCanvas c, float x, float y, float rx, float ry, float rotation = -30)
     {
         using var p = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 190) };

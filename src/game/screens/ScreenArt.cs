@@ -68,9 +68,6 @@ public static class ScreenArt
 
     static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
-    static SKColor Darker(SKColor c, float f = 0.55f) =>
-        new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);
-
     /// <summary>Fills a path with a top-to-bottom gradient and strokes it with the darker outline.</summary>
     static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor? outline = null, float stroke = 7f)
     {

@@ -76,8 +76,6 @@ public static class ArchiveArt
 
     static SKColor Sk(Color c) => new((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255));
 
-    static SKColor Darker(SKColor c, float f = 0.55f) => new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);
-
     static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor outline, float stroke = 7f)
     {
         var b = path.Bounds;

@@ -14,9 +14,6 @@ public static class DailyArt
 
     internal static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
-    internal static SKColor Darker(SKColor c, float f = 0.55f) =>
-        new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);
-
     /// <summary>Fills a path with a top-to-bottom gradient and strokes it with a darker outline.</summary>
     internal static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor? outline = null, float stroke = 7f)
     {

@@ -136,8 +136,6 @@ public static class GachaArt
 
     // ---------- helpers ----------
 
-    static SKColor Darker(SKColor c, float f = 0.55f) => new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);
-
     static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor? outline = null, float stroke = Stroke)
     {
         var b = path.Bounds;
