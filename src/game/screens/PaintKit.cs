@@ -34,6 +34,32 @@ internal static class PaintKit
         c.Restore();
     }
 
+    /// <summary>Fills a path with a top-to-bottom gradient and strokes it with the outline (a darker shade of the bottom unless given).</summary>
+    internal static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor? outline = null, float stroke = 6f)
+    {
+        var b = path.Bounds;
+        using var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, b.Top), new SKPoint(0, b.Bottom), new[] { top, bottom }, SKShaderTileMode.Clamp),
+        };
+        c.DrawPath(path, fill);
+        if (stroke <= 0) return;
+        using var line = new SKPaint
+        {
+            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke, Color = outline ?? Darker(bottom),
+            StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+        };
+        c.DrawPath(path, line);
+    }
+
+    internal static SKPath Circle(float x, float y, float r)
+    {
+        var p = new SKPath();
+        p.AddCircle(x, y, r);
+        return p;
+    }
+
     internal static SKPath Star(float cx, float cy, float outer, float inner, int points = 5, float rotation = -90)
     {
         var p = new SKPath();

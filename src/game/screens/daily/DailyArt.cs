@@ -14,25 +14,6 @@ public static class DailyArt
 
     internal static Sprite Cached(string key, int w, int h, Action<SKCanvas> paint) => s_art.Get(key, w, h, paint);
 
-    /// <summary>Fills a path with a top-to-bottom gradient and strokes it with a darker outline.</summary>
-    internal static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor? outline = null, float stroke = 7f)
-    {
-        var b = path.Bounds;
-        using var fill = new SKPaint
-        {
-            IsAntialias = true,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, b.Top), new SKPoint(0, b.Bottom), new[] { top, bottom }, SKShaderTileMode.Clamp),
-        };
-        c.DrawPath(path, fill);
-        if (stroke <= 0) return;
-        using var line = new SKPaint
-        {
-            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke, Color = outline ?? Darker(bottom),
-            StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
-        };
-        c.DrawPath(path, line);
-    }
-
     /// <summary>The claimed mark: a mint disc with a fat white tick.</summary>
     public static Sprite Tick() => Cached("tick", 128, 128, c =>
     {

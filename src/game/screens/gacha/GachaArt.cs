@@ -136,31 +136,6 @@ public static class GachaArt
 
     // ---------- helpers ----------
 
-    static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor? outline = null, float stroke = Stroke)
-    {
-        var b = path.Bounds;
-        using var fill = new SKPaint
-        {
-            IsAntialias = true,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, b.Top), new SKPoint(0, b.Bottom), new[] { top, bottom }, SKShaderTileMode.Clamp),
-        };
-        c.DrawPath(path, fill);
-        if (stroke <= 0) return;
-        using var line = new SKPaint
-        {
-            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke, Color = outline ?? Darker(bottom),
-            StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
-        };
-        c.DrawPath(path, line);
-    }
-
-    static SKPath Circle(float x, float y, float r)
-    {
-        var p = new SKPath();
-        p.AddCircle(x, y, r);
-        return p;
-    }
-
     static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Color = color };
 
     static SKPaint Line(SKColor color, float width) => new()

@@ -53,9 +53,9 @@ public static class GiftArt
 
         // The box, its lid and a golden ribbon with a bow.
         using var box = RoundRect(boxL, boxTop + 22, boxR - boxL, 96, 14);
-        Shape(c, box, C("#FFA6CF"), C("#F0609E"), C("#9A2C5E"));
+        Shape(c, box, C("#FFA6CF"), C("#F0609E"), C("#9A2C5E"), 7);
         using var lid = RoundRect(boxL - 10, boxTop, boxR - boxL + 20, 38, 12);
-        Shape(c, lid, C("#FFC2DD"), C("#FF7EB6"), C("#9A2C5E"));
+        Shape(c, lid, C("#FFC2DD"), C("#FF7EB6"), C("#9A2C5E"), 7);
         using var ribbon = RoundRect(cx - 14, boxTop, 28, 118, 5);
         Shape(c, ribbon, C("#FFF1A8"), C("#FFC94A"), C("#B07A10"), 5);
         using var bowL = new SKPath();

@@ -49,25 +49,6 @@ public static class MenuArt
     internal static SKColor Mix(SKColor a, SKColor b, float t) => new(
         (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t), (byte)(a.Blue + (b.Blue - a.Blue) * t), (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
 
-    /// <summary>Fills with a top-to-bottom gradient and strokes with the darker outline.</summary>
-    internal static void Shape(SKCanvas c, SKPath path, SKColor top, SKColor bottom, SKColor? outline = null, float stroke = 6f)
-    {
-        var b = path.Bounds;
-        using var fill = new SKPaint
-        {
-            IsAntialias = true,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, b.Top), new SKPoint(0, b.Bottom), new[] { top, bottom }, SKShaderTileMode.Clamp),
-        };
-        c.DrawPath(path, fill);
-        if (stroke <= 0) return;
-        using var line = new SKPaint
-        {
-            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke, Color = outline ?? Darker(bottom),
-            StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
-        };
-        c.DrawPath(path, line);
-    }
-
     internal static void Stroke(SKCanvas c, SKPath path, SKColor color, float width)
     {
         using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, Color = color, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
@@ -78,13 +59,6 @@ public static class MenuArt
     {
         using var p = new SKPaint { IsAntialias = true, Color = color };
         c.DrawPath(path, p);
-    }
-
-    internal static SKPath Circle(float x, float y, float r)
-    {
-        var p = new SKPath();
-        p.AddCircle(x, y, r);
-        return p;
     }
 
     internal static SKPath Oval(float x, float y, float rx, float ry)
