@@ -136,26 +136,8 @@ public static class CosplayScreens
         var lrt = list.rectTransform!;
         lrt.offsetMin = new Vector2(24, DressUpBuilder.BannerReserve);
         lrt.offsetMax = new Vector2(-24, -330);
-        Img(list, null, Color.clear, raycast: true);
-        list.AddComponent<RectMask>();
-        var content = UITemplates.Rect("Content", list, Vector2.Zero, Vector2.Zero);
-        var c = content.rectTransform!;
-        c.anchorMin = new Vector2(0, 1);
-        c.anchorMax = new Vector2(1, 1);
-        c.pivot = new Vector2(0.5f, 1f);
-        c.sizeDelta = new Vector2(0, 100);
-        var layout = content.AddComponent<GridLayoutGroup>();
-        layout.cellSize = CellSize;
-        layout.spacing = new Vector2(18, 26);
-        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = Columns;
-        layout.childAlignment = ChildAlignment.UpperCenter;
-        layout.padding = new RectOffset { left = 8, right = 8, top = 24, bottom = 40 };
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = list.AddComponent<ScrollRect>();
-        scroll.content = c;
-        scroll.horizontal = false;
-        scroll.vertical = true;
+        var scroll = UITemplates.ScrollGrid(list, CellSize, new Vector2(18, 26), Columns,
+            new RectOffset { left = 8, right = 8, top = 24, bottom = 40 }, out var content);
         var layoutController = content.AddComponent<UILayoutController>();
 
         var selection = screenNode.AddComponent<CosplaySelection>();

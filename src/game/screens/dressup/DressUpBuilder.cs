@@ -277,26 +277,8 @@ public static class DressUpBuilder
         var rt = grid.rectTransform!;
         rt.offsetMin = new Vector2(14, BannerReserve + 6);
         rt.offsetMax = new Vector2(-14, -(TabBarHeight + 30));
-        Img(grid, null, Color.clear, raycast: true);
-        grid.AddComponent<RectMask>();
-        var content = Rect("Content", grid, Vector2.Zero, Vector2.Zero);
-        var c = content.rectTransform!;
-        c.anchorMin = new Vector2(0, 1);
-        c.anchorMax = new Vector2(1, 1);
-        c.pivot = new Vector2(0.5f, 1f);
-        c.sizeDelta = new Vector2(0, 100);
-        var layout = content.AddComponent<GridLayoutGroup>();
-        layout.cellSize = CellSize;
-        layout.spacing = new Vector2(20, 20);
-        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = GridColumns;
-        layout.childAlignment = ChildAlignment.UpperCenter;
-        layout.padding = new RectOffset { left = 12, right = 12, top = 14, bottom = 30 };
-        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = grid.AddComponent<ScrollRect>();
-        scroll.content = c;
-        scroll.horizontal = false;
-        scroll.vertical = true;
+        var scroll = UITemplates.ScrollGrid(grid, CellSize, new Vector2(20, 20), GridColumns,
+            new RectOffset { left = 12, right = 12, top = 14, bottom = 30 }, out var content);
         return (scroll, content, grid);
     }
 

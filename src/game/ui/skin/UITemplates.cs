@@ -181,6 +181,35 @@ public static class UITemplates
         return b;
     }
 
+    /// <summary>
+    /// Turns <paramref name="viewport"/> into a masked list that scrolls up and down through a grid of
+    /// <paramref name="columns"/> columns; the grid's content node grows with its cells.
+    /// </summary>
+    public static ScrollRect ScrollGrid(Node viewport, Vector2 cellSize, Vector2 spacing, int columns, RectOffset padding, out Node content)
+    {
+        Img(viewport, null, Color.clear, raycast: true);
+        viewport.AddComponent<RectMask>();
+        content = Rect("Content", viewport, Vector2.Zero, Vector2.Zero);
+        var c = content.rectTransform!;
+        c.anchorMin = new Vector2(0, 1);
+        c.anchorMax = new Vector2(1, 1);
+        c.pivot = new Vector2(0.5f, 1f);
+        c.sizeDelta = new Vector2(0, 100);
+        var layout = content.AddComponent<GridLayoutGroup>();
+        layout.cellSize = cellSize;
+        layout.spacing = spacing;
+        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        layout.constraintCount = columns;
+        layout.childAlignment = ChildAlignment.UpperCenter;
+        layout.padding = padding;
+        content.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.content = c;
+        scroll.horizontal = false;
+        scroll.vertical = true;
+        return scroll;
+    }
+
     /// <summary>A pill button with white title text on a soft darker shadow.</summary>
     public static Button PillButton(Node parent, string name, string text, Color face, Color deep, Vector2 size, Vector2 position)
     {
