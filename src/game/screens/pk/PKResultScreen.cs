@@ -11,57 +11,31 @@ namespace Game.Screens.PK;
 /// payout are the rules' <see cref="Result"/> and <see cref="ResultBar"/>; this screen shows them, and its own
 /// counters catch the flying coins and points.
 /// </summary>
-public sealed class PKResultScreen : MonoCached
+public sealed class PKResultScreen : ResultScreenBase
 {
-    public UIGroup? _uiGroup;
-    public Node? _objConfetti;
-    public Label? _txtTitle;
-    public Image? _imgTitle;
-    public Image? _imgBackground;
-    public Character? _character;
-    public Label? _txtRewardCount;
-    public RectTransform? _indicator;
-    public Button? _btnGet;
-    public Button? _btnCancel;
     public Node? _objPoint;
     public Label? _txtPoint;
-    public ResourceBar? _coinBar;
     public ResourceBar? _pointBar;
     public Template? _rankingPopup;
-    public Node? _titleRoot;
 
     public static readonly Color TitleWin = Color.FromHex("#FF7EB6");
     public static readonly Color TitleLose = Color.FromHex("#9A8AD8");
 
-    readonly ResultBar _bar = new();
-    Result? _result;
     UIPopupBehaviour? _ranking;
 
-    public Result? result => _result;
-    public ResultBar bar => _bar;
     public UIPopupBehaviour? ranking => _ranking;
-    public bool isShown => _uiGroup != null && _uiGroup.node.activeInHierarchy && _uiGroup.canvasGroup.interactable;
 
     protected override void Awake()
     {
         _result = new Result(_bar)
         {
-            rewardPosition = from => (from == "get" ? _btnGet?.node : _btnCancel?.node)?.position ?? Vector3.Zero,
+            rewardPosition = RewardPosition,
             pointPosition = () => _objPoint?.position ?? Vector3.Zero,
             openRanking = OpenRanking,
         };
         _result.Attach();
-        _result.eventEnd += Result_EventEnd;
-        _bar.eventIndicator += Bar_EventIndicator;
-        _bar.eventReward += Bar_EventReward;
-        StaticBus<EventResultStart>.Subscribe(EventResultStart_Handle);
-        // The screen's own counters catch the coins and points that fly from it.
-        ResourceTemplates.AttachSpreads(node);
-        _btnGet?.onClick.AddListener(BtnGet_OnClick);
-        _btnCancel?.onClick.AddListener(BtnCancel_OnClick);
+        Wire(_result);
     }
-
-    protected override void Start() => _uiGroup?.Hide(true);
 
     protected override void OnDestroy()
     {
@@ -69,28 +43,13 @@ public sealed class PKResultScreen : MonoCached
         StaticBus<EventResultStart>.Unsubscribe(EventResultStart_Handle);
     }
 
-    void EventResultStart_Handle(EventResultStart e)
+    protected override void EventResultStart_Handle(EventResultStart e)
     {
         // The cosplay result has its own screen.
         if (!GameManager.isPK) return;
         bool win = e.isWin;
-        _uiGroup?.Show();
-        _objConfetti?.SetActive(win);
-        if (_txtTitle != null) _txtTitle.text = win ? ScreenHooks.Text("Result", "win", "You Win!") : ScreenHooks.Text("Result", "lose", "You Lose");
-        if (_imgTitle != null) _imgTitle.color = win ? TitleWin : TitleLose;
-        if (_imgBackground != null) _imgBackground.sprite = PKArt.ResultBackground(win);
-        if (_titleRoot != null)
-        {
-            _titleRoot.KillTweens();
-            _titleRoot.localScale = new Vector3(0.2f);
-            _titleRoot.TweenScale(1f, 0.5f).SetEase(Ease.OutBack).SetUnscaled(true);
-        }
-        if (_character != null)
-        {
-            _character.skin.Equip(new Dictionary<CostumeType, Costume?>(GameManager.pkPlayerCostume ?? new()));
-            _character.PlayIdle();
-            if (win) _character.PlayPose(true);
-        }
+        ShowTitle(win, win ? ScreenHooks.Text("Result", "win", "You Win!") : ScreenHooks.Text("Result", "lose", "You Lose"));
+        ShowCharacter(new Dictionary<CostumeType, Costume?>(GameManager.pkPlayerCostume ?? new()), win);
         AudioManager.Play(AudioConfigs.Get(win ? SoundNames.WinJingle : SoundNames.LoseJingle), false);
         if (_txtPoint != null) _txtPoint.text = ResultPK.FormatRankingPoint(_result?.lastBooking?.rankingPoint ?? 0);
         SetButtons(true);
@@ -100,44 +59,7 @@ public sealed class PKResultScreen : MonoCached
         UpdateRewardText();
     }
 
-    void BtnGet_OnClick()
-    {
-        if (!_bar.isOpen) return;
-        _bar.PressGet();
-        UpdateRewardText();
-    }
-
-    void BtnCancel_OnClick()
-    {
-        if (!_bar.isOpen) return;
-        _bar.PressCancel();
-    }
-
-    void Bar_EventIndicator(float x)
-    {
-        if (_indicator != null) _indicator.anchoredPosition = new Vector2(x, _indicator.anchoredPosition.Y);
-        UpdateRewardText();
-    }
-
-    void UpdateRewardText()
-    {
-        if (_txtRewardCount != null) _txtRewardCount.text = _bar.rewardText;
-    }
-
-    void Bar_EventReward(int count, string from)
-    {
-        // One payout: the buttons go dead at once.
-        SetButtons(false);
-        if (_uiGroup != null) _uiGroup.canvasGroup.interactable = false;
-    }
-
-    void SetButtons(bool on)
-    {
-        if (_btnGet != null) _btnGet.interactable = on;
-        if (_btnCancel != null) _btnCancel.interactable = on;
-    }
-
-    void Result_EventEnd(bool isWin)
+    protected override void Result_EventEnd(bool isWin)
     {
         // After a win the screen stays behind the ranking popup and leaves with it.
         if (!isWin || _rankingPopup == null) _uiGroup?.Hide(false);
@@ -158,11 +80,6 @@ public sealed class PKResultScreen : MonoCached
             if (!isDestroyed) _uiGroup?.Hide(false);
             closed();
         });
-    }
-
-    protected override void Update()
-    {
-        if (_bar.isSwinging) UpdateRewardText();
     }
 }
 
