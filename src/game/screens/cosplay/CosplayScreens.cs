@@ -410,23 +410,8 @@ public static class CosplayScreens
 
         var (_, coinText) = Pill(groupNode, "Reward", new Vector2(380, 110), new Vector2(540, 730), ScreenArt.GetIcon(ScreenArt.Icon.Coin), UISkin.peach, 58);
 
-        var barFrame = At("MultiplierBar", groupNode, new Vector2(396, 56), new Vector2(540, 540));
-        barFrame.localScale = new Vector3(2.3f, 2.3f, 1);
-        Img(R("Shadow", barFrame, new Vector2(412, 64), new Vector2(0, -4)), UISkin.Rounded(30, 0, 0), Shade);
-        Img(R("Track", barFrame, new Vector2(412, 66), Vector2.Zero), UISkin.Rounded(32, 3, 2), Color.white);
-        Zones(barFrame, ResultBar.s_defaultMilestones);
-        var indicatorNode = R("Indicator", barFrame, new Vector2(34, 42), new Vector2(0, 40));
-        Img(indicatorNode, PKArt.Indicator(), Color.white);
-
-        var getNode = At("BtnGet", groupNode, new Vector2(560, 150), new Vector2(540, 370));
-        var get = UITemplates.PillButton(getNode, "Pill", T("Result", "get", "Get"), UISkin.mint, UISkin.mintDeep, new Vector2(560, 150), Vector2.Zero);
-        var adBadge = R("Ad", get.node, new Vector2(92, 64), new Vector2(-200, 0));
-        Img(adBadge, UISkin.Rounded(20, 3, 2), Color.white);
-        Img(R("Play", adBadge, new Vector2(40, 40), Vector2.Zero), PKArt.Indicator(), UISkin.mintDeep).node.localRotation = 90;
-        var cancelNode = At("BtnCancel", groupNode, new Vector2(400, 90), new Vector2(540, 238));
-        Img(cancelNode, null, Color.clear, raycast: true);
-        Text(cancelNode, "Text", T("Result", "no_thanks", "No thanks"), 44, UISkin.plum.WithAlpha(0.75f), new Vector2(380, 80), Vector2.Zero, FontKind.Regular);
-        var cancel = Press(cancelNode);
+        var indicator = ResultParts.MultiplierBar(groupNode);
+        var (get, cancel) = ResultParts.GetAndCancel(groupNode);
 
         var confetti = Stretch("Confetti", groupNode);
         confetti.AddComponent<PKConfetti>();
@@ -443,38 +428,10 @@ public static class CosplayScreens
         screen._matchBar = matchBar;
         screen._objCompleted = completed;
         screen._txtRewardCount = coinText;
-        screen._indicator = indicatorNode.rectTransform;
+        screen._indicator = indicator;
         screen._btnGet = get;
         screen._btnCancel = cancel;
         screen._coinBar = coinCounter;
     }
 
-    static readonly Color[] ZoneColors = { Color.FromHex("#FFD36A"), Color.FromHex("#FF9CC8"), Color.FromHex("#B9A4F2"), Color.FromHex("#9AD4F5") };
-
-    static void Zones(Node bar, IReadOnlyList<ResultBar.Milestone> zones)
-    {
-        float start = 0;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        for (int i = 0; i < zones.Count; i++)
-        {
-            var z = zones[i];
-            var color = ZoneColors[Math.Min(i, ZoneColors.Length - 1)];
-            if (i == 0)
-            {
-                Img(R("Zone0", bar, new Vector2(z.width * 2, 48), Vector2.Zero), UISkin.Rounded(8, 0, 0), color);
-                Text(bar, "Label0", "x" + z.multiple.ToString("0.#", inv), 22, UISkin.plum, new Vector2(60, 30), Vector2.Zero);
-                start += z.width;
-                continue;
-            }
-            bool outer = i == zones.Count - 1;
-            foreach (int side in new[] { -1, 1 })
-            {
-                float cx = side * (start + z.width / 2f);
-                Img(R($"Zone{i}{(side < 0 ? "L" : "R")}", bar, new Vector2(z.width + (outer ? 6 : 0), 48), new Vector2(cx + (outer ? side * 3 : 0), 0)),
-                    UISkin.Rounded(outer ? 22 : 4, 0, 0), color);
-                Text(bar, $"Label{i}{(side < 0 ? "L" : "R")}", "x" + z.multiple.ToString("0.#", inv), 20, UISkin.plum, new Vector2(z.width, 30), new Vector2(cx, 0));
-            }
-            start += z.width;
-        }
-    }
 }
