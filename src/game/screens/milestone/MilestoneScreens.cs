@@ -52,18 +52,8 @@ public static class MilestoneScreens
         vrt.offsetMin = new Vector2(18, 22);
         vrt.offsetMax = new Vector2(-18, -168);
         Img(view, MilestoneArt.Backdrop(), Color.white, raycast: true);
-        view.AddComponent<RectMask>();
-        var content = UITemplates.Rect("Content", view, new Vector2(0, 100), Vector2.Zero);
+        var scroll = UITemplates.ScrollList(view, out var content);
         var crt = content.rectTransform!;
-        crt.anchorMin = new Vector2(0, 1);
-        crt.anchorMax = new Vector2(1, 1);
-        crt.pivot = new Vector2(0.5f, 1f);
-        crt.anchoredPosition = Vector2.Zero;
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.viewport = vrt;
-        scroll.content = crt;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
 
         // The bar: a white track, and the fill revealed from the bottom by a mask.
         var bar = UITemplates.Rect("Progress", content, new Vector2(BarWidth, 100), new Vector2(BarX, 0), anchor: new Vector2(0.5f, 0f));

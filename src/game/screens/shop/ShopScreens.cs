@@ -179,18 +179,8 @@ public static class ShopScreens
         vrt.offsetMin = new Vector2(18, 22);
         vrt.offsetMax = new Vector2(-18, -168);
         Img(view, UISkin.Rounded(40, 0, 0), Color.Lerp(UISkin.white, UISkin.pink, 0.08f), raycast: true);
-        view.AddComponent<RectMask>();
-        var content = UITemplates.Rect("Content", view, new Vector2(0, 100), Vector2.Zero);
+        var scroll = UITemplates.ScrollList(view, out var content);
         var crt = content.rectTransform!;
-        crt.anchorMin = new Vector2(0, 1);
-        crt.anchorMax = new Vector2(1, 1);
-        crt.pivot = new Vector2(0.5f, 1f);
-        crt.anchoredPosition = Vector2.Zero;
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.viewport = vrt;
-        scroll.content = crt;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
 
         float y = 46;
         var (characters, skins) = Showcase(content, ref y);

@@ -210,6 +210,27 @@ public static class UITemplates
         return scroll;
     }
 
+    /// <summary>
+    /// Turns <paramref name="view"/> into a masked list that scrolls up and down, stopping at its ends; the
+    /// content node hangs from the top and is as tall as its builder makes it.
+    /// </summary>
+    public static ScrollRect ScrollList(Node view, out Node content)
+    {
+        view.AddComponent<RectMask>();
+        content = Rect("Content", view, new Vector2(0, 100), Vector2.Zero);
+        var crt = content.rectTransform!;
+        crt.anchorMin = new Vector2(0, 1);
+        crt.anchorMax = new Vector2(1, 1);
+        crt.pivot = new Vector2(0.5f, 1f);
+        crt.anchoredPosition = Vector2.Zero;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.viewport = view.rectTransform;
+        scroll.content = crt;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return scroll;
+    }
+
     /// <summary>A pill button with white title text on a soft darker shadow.</summary>
     public static Button PillButton(Node parent, string name, string text, Color face, Color deep, Vector2 size, Vector2 position)
     {
