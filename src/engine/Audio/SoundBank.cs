@@ -14,6 +14,7 @@ public static class SoundNames
     public const string WinJingle = "win_jingle";
     public const string LoseJingle = "lose_jingle";
     public const string GachaRoll = "gacha_roll";
+    public const string GachaBallOpen = "gacha_ball_open";
     public const string GiftOpen = "gift_open";
     public const string ChirpHappy = "chirp_happy";
     public const string ChirpGiggle = "chirp_giggle";
@@ -33,7 +34,7 @@ public static class SoundNames
 
     public static readonly IReadOnlyList<string> effects =
     [
-        ButtonClick, ItemSelect, Unlock, CoinFly, PointTick, WinJingle, LoseJingle, GachaRoll, GiftOpen,
+        ButtonClick, ItemSelect, Unlock, CoinFly, PointTick, WinJingle, LoseJingle, GachaRoll, GachaBallOpen, GiftOpen,
         ChirpHappy, ChirpGiggle, ChirpWow, PoseSparkle, NotificationPop,
         PopupOpen, PopupClose, Gem, Sparkle, Reward, CameraShutter, Whoosh,
     ];

@@ -188,6 +188,17 @@ public sealed class Node
         RefreshActiveInHierarchy();
     }
 
+    // Activations nest (an Awake may switch on another subtree), so each takes its own list.
+    private static readonly Stack<List<Node>> s_activationLists = new();
+
+    private static void MarkActiveSubtree(Node n, List<Node> woken)
+    {
+        n._activeInHierarchy = true;
+        woken.Add(n);
+        foreach (var c in n._children)
+            if (c._activeSelf && !c.isDestroyed && !c._activeInHierarchy) MarkActiveSubtree(c, woken);
+    }
+
     internal void RefreshActiveInHierarchy()
     {
         bool should = _activeSelf && (_parent != null ? _parent._activeInHierarchy : _scene != null && _scene.isLoaded) && !isDestroyed;
@@ -196,18 +207,25 @@ public sealed class Node
             // A node that just awoke may still need its components' creation; nothing changed otherwise.
             return;
         }
-        _activeInHierarchy = should;
         if (should)
         {
-            // Parent first, then children: a parent's components see their children already created.
-            Lifecycle.OnNodeActivated(this);
-            foreach (var c in _children.ToArray()) c.RefreshActiveInHierarchy();
+            // The whole subtree is active before any of it wakes, so a parent's Awake finds its children (and
+            // their components) as active; then parent first, then children: a parent's components see their
+            // children already created.
+            var woken = s_activationLists.Count > 0 ? s_activationLists.Pop() : new List<Node>();
+            MarkActiveSubtree(this, woken);
+            foreach (var n in woken)
+            {
+                // A callback before may have switched it off again or destroyed it.
+                if (n._activeInHierarchy && !n.isDestroyed) Lifecycle.OnNodeActivated(n);
+            }
+            woken.Clear();
+            s_activationLists.Push(woken);
+            return;
         }
-        else
-        {
-            Lifecycle.OnNodeDeactivated(this);
-            foreach (var c in _children.ToArray()) c.RefreshActiveInHierarchy();
-        }
+        _activeInHierarchy = false;
+        Lifecycle.OnNodeDeactivated(this);
+        foreach (var c in _children.ToArray()) c.RefreshActiveInHierarchy();
     }
 
     // ---------- transform ----------

@@ -82,6 +82,7 @@ public static class TourStops
     .Concat(DressUpTour.Stops())
     .Concat(Game.Screens.PK.PKTour.Stops())
     .Concat(ArchiveTour.Stops())
+    .Concat(Game.Screens.Gacha.GachaTour.Stops())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
     .Concat(Game.Screens.Daily.DailyTour.Stops())

@@ -72,6 +72,7 @@ public static class ScreenBuilders
         Quests.QuestScreens.Build(root);
         Shops.ShopScreens.Build(root);
         Profile.ProfileScreens.Build(root);
+        Gacha.GachaScreens.Build(root);
         BuildLoading(root);
 
         var music = new Node("GameBGM", root).AddComponent<GameBGM>();
@@ -235,9 +236,9 @@ public static class ScreenBuilders
     {
         ("BtnQuest", "quests", Icon.Quest, "#FFC49B", static () => QuestNotification.claimableCount, false),
         ("BtnDailyReward", "daily_reward", Icon.DailyReward, "#FF9CC8", static () => DailyReward.IsReadyToClaim() ? 1 : 0, true),
-        ("BtnGacha", "gacha", Icon.Gacha, "#9AD4F5", null, false),
-        ("BtnShop", "shop", Icon.Shop, "#8FE3BF", null, false),
-        ("BtnMilestone", "milestones", Icon.Milestone, "#F7B0C9", null, false),
+        ("BtnGacha", "gacha", Icon.Gacha, "#9AD4F5", GachaMachineNotification.Count, false),
+        ("BtnShop", "shop", Icon.Shop, "#8FE3BF", static () => ShopRewardCoin.isDue ? 1 : 0, true),
+        ("BtnMilestone", "milestones", Icon.Milestone, "#F7B0C9", Milestone.ClaimableCount, false),
         ("BtnRanking", "ranking", Icon.Ranking, "#FFD98A", null, false),
     };
 

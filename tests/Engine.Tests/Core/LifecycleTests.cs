@@ -50,6 +50,35 @@ public class LifecycleTests
         Assert.Equal("c.OnDisable", Recorder.log[^1]);
     }
 
+    sealed class FindsChild : Component
+    {
+        public Recorder? found;
+        public bool childActive;
+        protected internal override void Awake()
+        {
+            found = node.GetComponentInChildren<Recorder>();
+            childActive = node.children[0].activeInHierarchy;
+            // Switching a child off from a parent's Awake keeps it asleep.
+            node.children[1].SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Activating_a_subtree_wakes_parents_first_with_the_whole_subtree_already_active()
+    {
+        using var host = HeadlessHost.Start();
+        var parent = new Node("p");
+        parent.SetActive(false);
+        var finder = parent.AddComponent<FindsChild>();
+        new Node("c", parent).AddComponent<Recorder>();
+        new Node("d", parent).AddComponent<Recorder>();
+        parent.SetActive(true);
+        Assert.True(finder.childActive);
+        Assert.NotNull(finder.found);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, Recorder.log);
+        Assert.False(parent.children[1].activeInHierarchy);
+    }
+
     [Fact]
     public void Destroy_is_deferred_to_end_of_frame_and_takes_children()
     {

@@ -89,6 +89,32 @@ public sealed class PKScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_home_ranking_button_shows_the_ladder_whose_PK_button_starts_a_match()
+    {
+        BootToHome();
+        var costumeChoice = new List<EventCostumeChoiceStart>();
+        void OnChoice(EventCostumeChoiceStart e) => costumeChoice.Add(e);
+        StaticBus<EventCostumeChoiceStart>.Subscribe(OnChoice);
+        try
+        {
+            host.Tap(host.Find("Canvas/Screens/Home/Group/MetaButtons/BtnRanking")!);
+            var ranking = host.FindComponent<RankingPopup>() ?? throw new Xunit.Sdk.XunitException("no ranking popup");
+            Assert.True(ranking._objPK!.activeSelf);
+            // Nothing climbed, so the popup lets go at once and PK starts from it.
+            Assert.True(host.StepUntil(() => ranking.GetComponent<UIPopupBehaviour>()!.allowClose, 3f, Dt));
+            host.Step(0.6f, Dt);
+            host.Tap(ranking._objPK.GetComponentInChildren<Button>()!.node);
+            Assert.True(GameManager.isPK);
+            Assert.True(costumeChoice.Single().isLoading);
+            Assert.True(host.StepUntil(() => host.FindComponent<RankingPopup>() == null, 2f, Dt));
+        }
+        finally
+        {
+            StaticBus<EventCostumeChoiceStart>.Unsubscribe(OnChoice);
+        }
+    }
+
+    [Fact]
     public void A_win_and_a_loss_play_from_home_through_battle_result_and_ranking_back_home_paying_once_each()
     {
         BootToHome();

@@ -29,6 +29,10 @@ public sealed class ShopHomeFlowTests : IDisposable
         GameBoot.Boot();
         Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f), "the home screen never showed");
         host.Step(0.4f);
+        UIBadge Badge(string button) => Home(button).GetComponent<UIBadge>()!;
+        // The first free coins wait for no one: the shop's badge says so, until they are taken.
+        Assert.Equal("!", Badge("BtnShop")._txtCount!.text);
+        Assert.True(Badge("BtnShop")._objBadge!.activeSelf);
 
         host.Tap(Home("BtnShop"));
         host.Step(0.5f);
@@ -40,6 +44,8 @@ public sealed class ShopHomeFlowTests : IDisposable
         int coins = DataResources.Balance(ResourceType.Coin);
         Assert.Equal(FactoryShop.coinRewardCounts[0], coins);
         CloseTop();
+        host.Step(0.6f);
+        Assert.False(Badge("BtnShop")._objBadge!.activeSelf);
         // The home counter counts up to the new balance once the coins have landed.
         var counter = Home("ResourceBarCoin").GetComponent<ResourceBar>()!;
         Assert.True(host.StepUntil(() => counter._txtCount!.text == coins.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), 4f));
@@ -50,7 +56,10 @@ public sealed class ShopHomeFlowTests : IDisposable
         Assert.NotNull(Objects.FindObjectOfType<ShopPopup>());
         CloseTop();
 
+        Assert.False(Badge("BtnMilestone")._objBadge!.activeSelf);
         DataResources.point = FactoryMilestone.entries[0].pointRequire;
+        host.Step(0.6f);
+        Assert.Equal("1", Badge("BtnMilestone")._txtCount!.text);
         host.Tap(Home("BtnMilestone"));
         host.Step(0.5f);
         var track = Objects.FindObjectOfType<MilestonePopup>()!;
@@ -65,5 +74,7 @@ public sealed class ShopHomeFlowTests : IDisposable
         CloseTop();
         CloseTop();
         Assert.True(host.FindComponent<Home>()!.isShown);
+        host.Step(0.6f);
+        Assert.False(Badge("BtnMilestone")._objBadge!.activeSelf);
     }
 }

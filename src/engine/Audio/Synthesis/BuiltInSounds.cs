@@ -18,6 +18,7 @@ internal static class BuiltInSounds
         SoundBank.Register(SoundNames.WinJingle, WinJingle);
         SoundBank.Register(SoundNames.LoseJingle, LoseJingle);
         SoundBank.Register(SoundNames.GachaRoll, GachaRoll);
+        SoundBank.Register(SoundNames.GachaBallOpen, GachaBallOpen);
         SoundBank.Register(SoundNames.GiftOpen, GiftOpen);
         SoundBank.Register(SoundNames.ChirpHappy, ChirpHappy);
         SoundBank.Register(SoundNames.ChirpGiggle, ChirpGiggle);
@@ -144,6 +145,17 @@ internal static class BuiltInSounds
         }
         Add(b, 0f, new Tone { wave = Waveform.Saw, frequency = 180f, frequencyEnd = 720f, sweepTime = 1.5f, detuneCents = 14f, filter = FilterMode.LowPass, cutoff = 700f, cutoffEnd = 2200f, envelope = new Envelope(0.3f, 0.2f, 0.8f, 0.15f), gate = 1.45f, vibratoRate = 9f, vibratoDepth = 0.25f, volume = 0.18f });
     });
+
+    static AudioClip GachaBallOpen() => Stereo(SoundNames.GachaBallOpen, 1.4f, b =>
+    {
+        // The capsule halves pop apart (a snap over a soft thump), then a rising shower of bells.
+        Add(b, 0f, new Tone { wave = Waveform.Noise, frequency = 0f, filter = FilterMode.BandPass, cutoff = 3200f, resonance = 0.4f, envelope = Envelope.Pluck(0.025f), gate = 0.025f, volume = 0.8f, seed = 33 });
+        Add(b, 0f, new Tone { wave = Waveform.Sine, frequency = 520f, frequencyEnd = 140f, sweepTime = 0.08f, envelope = Envelope.Pluck(0.12f), gate = 0.12f, volume = 0.8f });
+        Add(b, 0.02f, new Tone { wave = Waveform.Triangle, frequency = 880f, frequencyEnd = 1760f, sweepTime = 0.06f, envelope = Envelope.Pluck(0.08f), gate = 0.08f, volume = 0.35f });
+        int[] shower = [84, 88, 91, 96, 100, 103, 108];
+        for (int i = 0; i < shower.Length; i++) Add(b, 0.09f + i * 0.055f, Bell(0.45f).At(Synth.Midi(shower[i])) with { volume = 0.4f - i * 0.025f });
+        Add(b, 0.08f, Sparkle(1.0f));
+    }, reverb: 0.45f);
 
     static AudioClip GiftOpen() => Stereo(SoundNames.GiftOpen, 1.3f, b =>
     {

@@ -103,6 +103,16 @@ public sealed class Milestone : MonoCached
 
     public void GetCurrent(int point, out int index, out float progress) => GetCurrent(_configs, point, out index, out progress);
 
+    /// <summary>Milestones the player's points have reached whose reward is still to be taken (the home badge).</summary>
+    public static int ClaimableCount()
+    {
+        var entries = FactoryMilestone.entries;
+        int point = DataResources.point, n = 0;
+        for (int i = 0; i < entries.Count && entries[i].pointRequire <= point; i++)
+            if (!DataMilestone.IsClaimed(i)) n++;
+        return n;
+    }
+
     protected override void OnEnable()
     {
         if (_shown) return;

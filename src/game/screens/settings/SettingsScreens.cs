@@ -127,6 +127,8 @@ public static class SettingsScreens
             ("BtnLose", "+1 loss", UISkin.lavender, UISkin.lavenderDeep, static n => n.AddComponent<DebugButtonMatchCount>()._loseCount = 1),
             ("BtnSkipDay", "Skip a day", UISkin.peach, Color.FromHex("#E08A55"), static n => n.AddComponent<DebugButtonSkipDay>()._day = 1),
             ("BtnClearData", T("Settings", "clear_data", "Clear data"), UISkin.pink, UISkin.pinkDeep, static n => n.AddComponent<DebugClearData>()),
+            // Greyed and dead like the others outside developer mode.
+            ("BtnQuestComplete", "Finish quests", UISkin.sky, Color.FromHex("#4F9FD0"), static n => { n.AddComponent<DebugButton>(); n.AddComponent<UIButtonQuestComplete>(); }),
         };
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -134,7 +136,7 @@ public static class SettingsScreens
             var b = UITemplates.PillButton(card, name, text, face, deep, new Vector2(370, 116), new Vector2(i % 2 == 0 ? -196 : 196, -170 - (i / 2) * 150));
             add(b.node);
         }
-        var stats = Plain(card, "Stats", "", 34, UISkin.lavenderDeep, new Vector2(780, 60), new Vector2(0, -500), FontKind.Regular);
+        var stats = Plain(card, "Stats", "", 34, UISkin.lavenderDeep, new Vector2(780, 60), new Vector2(0, -565), FontKind.Regular);
         stats.node.AddComponent<DebugStatsText>();
         return root;
     }

@@ -102,6 +102,9 @@ public sealed class ShopRewardCoin : MonoCached
         return wait - (Time.unscaledTime - s_claimTime);
     }
 
+    /// <summary>Whether free coins wait to be taken (the home badge).</summary>
+    public static bool isDue => GetTimeRemain() <= 0;
+
     /// <summary>Pays the current step when it is due; false (and nothing paid) when it is not.</summary>
     public static bool Claim(Vector3 from)
     {

@@ -34,6 +34,9 @@ public sealed class DataMilestone : KDataBlock<DataMilestone>
         return data;
     }
 
+    /// <summary>Whether the milestone's reward was taken; asking creates no entry.</summary>
+    public static bool IsClaimed(int index) => instance._datas.TryGetValue(index, out MilestoneData? data) && data is { isClaimed: true };
+
     /// <summary>Ranking points at which the milestone bar was last shown.</summary>
     public static int point
     {
