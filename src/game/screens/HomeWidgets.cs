@@ -13,6 +13,7 @@ public sealed class UIBadge : MonoCached
     /// <summary>A single waiting thing shows "!" rather than "1".</summary>
     public bool exclaimSingle;
     float _nextCheck;
+    bool _refreshed;
 
     public int shown { get; private set; }
 
@@ -34,9 +35,12 @@ public sealed class UIBadge : MonoCached
             Log.Exception(e, $"Badge of '{node.path}'");
             n = 0;
         }
+        bool changed = n != shown || !_refreshed;
         shown = n;
+        _refreshed = true;
         _objBadge?.SetActive(n > 0);
-        if (_txtCount != null) _txtCount.text = n == 1 && exclaimSingle ? "!" : n > 99 ? "99+" : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Only a new count writes the text, so a badge that waits costs nothing.
+        if (changed && _txtCount != null) _txtCount.text = n == 1 && exclaimSingle ? "!" : n > 99 ? "99+" : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

@@ -115,6 +115,10 @@ public sealed class DressUpFlowTests : IDisposable
         host.Step(0.5f);
         Assert.False(home.isShown);
 
+        // Tab icons are painted after the build, and every one is there once the screen opens.
+        Assert.All(tabs.items, t => Assert.NotNull(t._imgIcon!.sprite));
+        Assert.True(screen.GetComponent<CostumeChoiceTabIcons>()!.isDone);
+
         // The visit opens on the first tab, and the avatar maker shows the background tabs too.
         Assert.True(tabs.Find(CostumeType.BodyColor)!.isActive, string.Join(",", tabs.items.Where(t => t.isActive).Select(t => t.costumeType)) + " / " + tabs.items.Count);
         Assert.True(tabs.Find(CostumeType.Background)!.node.activeInHierarchy);

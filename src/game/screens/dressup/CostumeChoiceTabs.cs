@@ -78,6 +78,64 @@ public sealed class CostumeChoiceTab : MonoCached
     }
 
     public CostumeChoiceTabItem? Find(CostumeType type) => _items.Find(t => t.costumeType == type);
+
+    /// <summary>Gives a slot's tab its icon, on the built tab too.</summary>
+    public void SetIcon(CostumeType type, Sprite? icon)
+    {
+        foreach (var config in _configs)
+            if (config._costumeType == type) config._icon = icon;
+        Find(type)?.SetIcon(icon);
+    }
+}
+
+/// <summary>
+/// Paints the tab icons after the screen is built, a few per frame, so the first start with an empty picture cache
+/// doesn't stop the loading screen for seconds; whatever is still missing when the screen opens is painted then.
+/// </summary>
+public sealed class CostumeChoiceTabIcons : MonoCached
+{
+    /// <summary>Time spent painting per frame before the rest waits for the next one (at least one icon a frame).</summary>
+    public static float s_frameBudgetSeconds = 0.03f;
+
+    public CostumeChoiceTab? _tab;
+    public Func<CostumeType, Sprite?>? _paint;
+    readonly Queue<CostumeType> _missing = new();
+
+    public bool isDone => _missing.Count == 0;
+
+    protected override void Awake()
+    {
+        if (_tab != null)
+            foreach (var config in _tab._configs)
+                if (config._icon == null) _missing.Enqueue(config._costumeType);
+        // Opening the screen paints the rest at once.
+        StaticBus<EventCostumeChoiceStart>.Subscribe(OnStart);
+    }
+
+    protected override void OnDestroy() => StaticBus<EventCostumeChoiceStart>.Unsubscribe(OnStart);
+
+    protected override void Update()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_missing.Count > 0)
+        {
+            PaintNext();
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds >= s_frameBudgetSeconds) break;
+        }
+        if (_missing.Count == 0) enabled = false;
+    }
+
+    void OnStart(EventCostumeChoiceStart _)
+    {
+        while (_missing.Count > 0) PaintNext();
+        enabled = false;
+    }
+
+    void PaintNext()
+    {
+        var type = _missing.Dequeue();
+        _tab?.SetIcon(type, _paint?.Invoke(type));
+    }
 }
 
 /// <summary>One slot's tab: its icon, and its background colour showing whether it is the chosen slot.</summary>
@@ -115,12 +173,15 @@ public sealed class CostumeChoiceTabItem : MonoCached
     {
         _costumeType = type;
         node.name = "Tab_" + type;
-        if (_imgIcon != null)
-        {
-            _imgIcon.sprite = icon;
-            _imgIcon.preserveAspect = true;
-        }
+        SetIcon(icon);
         if (_imgBG != null) _imgBG.color = s_colorDeactive;
+    }
+
+    public void SetIcon(Sprite? icon)
+    {
+        if (_imgIcon == null) return;
+        _imgIcon.sprite = icon;
+        _imgIcon.preserveAspect = true;
     }
 
     void OnTabItem(EventCostumeChoiceTabItem e)

@@ -152,7 +152,10 @@ public static class DressUpBuilder
         tab._itemSeperatorPrefab = SeparatorTemplate();
         tab._archiveOnly = ArchiveOnly.ToList();
         foreach (CostumeType type in TabOrder)
-            tab._configs.Add(new CostumeChoiceTab.Config(type, TabIcon(type)));
+            tab._configs.Add(new CostumeChoiceTab.Config(type, null));
+        var icons = root.AddComponent<CostumeChoiceTabIcons>();
+        icons._tab = tab;
+        icons._paint = TabIcon;
 
         var scroll = root.AddComponent<CostumeChoiceScrollRect>();
         scroll._itemScrollRect = gridScroll;
