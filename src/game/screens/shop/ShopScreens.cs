@@ -70,17 +70,7 @@ public static class ShopScreens
         Img(Rect("Face", ribbon, new Vector2(560, 112), Vector2.Zero), UISkin.Rounded(56, 5, 4), UISkin.pink);
         ScreenBuilders.ShadowText(ribbon, "Title", title, 56, UISkin.pinkDeep, new Vector2(520, 100), Vector2.Zero);
 
-        var closeNode = UITemplates.Rect("BtnClose", card, new Vector2(100, 100), new Vector2(-34, -34), anchor: Vector2.One);
-        Img(closeNode, UISkin.Rounded(50, 5, 3), UISkin.lavender, raycast: true);
-        foreach (var angle in new[] { 45f, -45f })
-        {
-            var bar = Rect("X", closeNode, new Vector2(54, 14), Vector2.Zero);
-            bar.localRotation = angle;
-            Img(bar, UISkin.Rounded(7, 0, 0), UISkin.white);
-        }
-        close = closeNode.AddComponent<Button>();
-        closeNode.AddComponent<UIGraphicScale>();
-        closeNode.AddComponent<UIButtonSfx>();
+        close = UITemplates.CloseButton(card, new Vector2(-34, -34), anchor: Vector2.One);
         return card;
     }
 

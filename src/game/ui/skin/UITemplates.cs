@@ -157,7 +157,14 @@ public static class UITemplates
         Img(Rect("Face", ribbon, new Vector2(560, 112), Vector2.Zero), UISkin.Rounded(56, 5, 4), UISkin.pink);
         titleLabel = ButtonText(ribbon, title, UISkin.pinkDeep, 56, new Vector2(520, 100));
 
-        var closeNode = Rect("BtnClose", card, new Vector2(100, 100), new Vector2(size.X / 2f - 34, size.Y / 2f - 34));
+        close = CloseButton(card, new Vector2(size.X / 2f - 34, size.Y / 2f - 34));
+        return card;
+    }
+
+    /// <summary>The card's round lavender close button with its white cross.</summary>
+    public static Button CloseButton(Node card, Vector2 position, Vector2? anchor = null)
+    {
+        var closeNode = Rect("BtnClose", card, new Vector2(100, 100), position, anchor);
         Img(closeNode, UISkin.Rounded(50, 5, 3), UISkin.lavender, raycast: true);
         foreach (var angle in new[] { 45f, -45f })
         {
@@ -165,10 +172,10 @@ public static class UITemplates
             bar.localRotation = angle;
             Img(bar, UISkin.Rounded(7, 0, 0), UISkin.white);
         }
-        close = closeNode.AddComponent<Button>();
+        var close = closeNode.AddComponent<Button>();
         closeNode.AddComponent<UIGraphicScale>();
         closeNode.AddComponent<UIButtonSfx>();
-        return card;
+        return close;
     }
 
     /// <summary>Makes a node a button that squeezes when held and (unless <paramref name="click"/> is off) clicks.</summary>
