@@ -22,6 +22,8 @@ public sealed class LookAlikeTests : IDisposable
     const double SameOutline = 0.95;
     /// <summary>The least mean colour difference (0–255 per channel, over the shared pixels) such items need.</summary>
     const double MinColourDifference = 20;
+    /// <summary>Outlines this alike read as one cut of shoe, whatever the colours.</summary>
+    const double SameCut = 0.97;
 
     readonly record struct Look(string skin, bool[] solid, float[] rgb);
 
@@ -105,5 +107,24 @@ public sealed class LookAlikeTests : IDisposable
         Look a = GlanceAt(bob)!.Value, b = GlanceAt(tails)!.Value;
         Assert.Equal((1.0, 0.0), Compare(a, a));
         Assert.True(Compare(a, b).outline < SameOutline);
+    }
+
+    [Theory]
+    [InlineData("shoes_sneaker_mint", "shoes_cheer_sneaker", "shoes_painter_canvas", "shoes_alchemist_buckle", "shoes_ace_court")]
+    [InlineData("shoes_maryjane_red", "shoes_florist_strap", "shoes_fairy_leaf")]
+    [InlineData("shoes_princess_glass", "shoes_magic_pumps", "shoes_violin_pumps", "shoes_pumps_noir")]
+    public void Shoes_built_on_one_template_each_have_their_own_cut(params string[] skins)
+    {
+        // Items of a family share a template; a recolour alone is not a new item, so each takes its own cut.
+        if (Objects.FindObjectOfType<CostumeManager>() == null) new Node("CostumeManager").AddComponent<CostumeManager>();
+        var looks = skins.Select(s => GlanceAt(CostumeManager.costumes.First(c => c.skin == s))!.Value).ToList();
+        var faults = new List<string>();
+        for (int i = 0; i < looks.Count; i++)
+            for (int j = i + 1; j < looks.Count; j++)
+            {
+                double outline = Compare(looks[i], looks[j]).outline;
+                if (outline >= SameCut) faults.Add($"{looks[i].skin} and {looks[j].skin}: outlines {outline:0.000} alike");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
