@@ -60,8 +60,16 @@ public class UITextTimeCountdownHMS : UITextTimeCountdown
         return string.Format(CultureInfo.InvariantCulture, string.IsNullOrEmpty(format) ? s_timeFormat : format, hours, minutes, seconds);
     }
 
+    long _shownSecond = long.MinValue;
+    string? _shownFormat;
+
     public override void UpdateTimeDisplay(float time)
     {
+        // The text changes once a second: format only then, not every frame.
+        long second = (long)Math.Floor((double)time + 1);
+        if (second == _shownSecond && ReferenceEquals(_shownFormat, _strFormat)) return;
+        _shownSecond = second;
+        _shownFormat = _strFormat;
         if (text != null) text.text = Format(_strFormat, time);
     }
 }
@@ -78,8 +86,16 @@ public class UITextTimeCountdownMS : UITextTimeCountdown
         return string.Format(CultureInfo.InvariantCulture, string.IsNullOrEmpty(format) ? s_format : format, s / 60, s % 60);
     }
 
+    long _shownSecond = long.MinValue;
+    string? _shownFormat;
+
     public override void UpdateTimeDisplay(float time)
     {
+        // The text changes once a second: format only then, not every frame.
+        long second = (long)Math.Ceiling(time);
+        if (second == _shownSecond && ReferenceEquals(_shownFormat, _textFormat)) return;
+        _shownSecond = second;
+        _shownFormat = _textFormat;
         if (text != null) text.text = Format(_textFormat, time);
     }
 }
