@@ -156,6 +156,7 @@ public class GameSessionTests
         Assert.Equal(1f, GameLayers.volumeSound.value);
         Assert.False(Vibration.enabled);
         Assert.True(GameLayers.isRemoveAds.value);
+        Assert.True(Korvel.KorvelAdsSdk.isRemoveAds); // the advertising layer itself, with no services wired
 
         var music = new List<float>();
         GameLayers.volumeMusic.eventValueChanged += music.Add;
@@ -168,8 +169,10 @@ public class GameSessionTests
         Assert.True(Vibration.enabled);
         DataMaster.adInterSkip.value = false;
         Assert.False(GameLayers.isRemoveAds.value);
+        Assert.False(Korvel.KorvelAdsSdk.isRemoveAds);
         DataMaster.adInterSkip.value = true;
         Assert.True(GameLayers.isRemoveAds.value);
+        Assert.True(Korvel.KorvelAdsSdk.isRemoveAds);
     }
 
     [Fact]

@@ -16,7 +16,9 @@ public class TuningTests
         Assert.Equal(0.2f, KFactory.sceneTransitionFadeInDuration);
         Assert.Equal(0.1f, KFactory.sceneTransitionLoadDuration);
         Assert.Equal(0.2f, KFactory.sceneTransitionFadeOutDuration);
-        Assert.Equal("ui_button", FactoryAudio.uiButton);
+        Assert.Equal("ui_button", FactoryAudio.uiButtonName);
+        Assert.Same(AudioConfigs.Get("ui_button"), FactoryAudio.uiButton);
+        Assert.NotNull(FactoryAudio.uiButton!.clip);
         Assert.Same(Material.grayscale, FactoryMaterial.uiGrayscale);
         Assert.Equal(8, FactorySprite.avatarPaths.Count);
         Assert.Equal(20, FactoryGacha.rollCost);

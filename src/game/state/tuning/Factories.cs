@@ -20,8 +20,11 @@ public sealed class FactoryAudio : AssetSingleton<FactoryAudio>
 
     private static FactoryAudio? asset => GameTuning.Load<FactoryAudio>();
 
-    /// <summary>Name of the audio configuration every sound-enabled button plays when pressed.</summary>
-    public static string? uiButton => asset?._uiButton;
+    /// <summary>The audio configuration every sound-enabled button plays when pressed; none without the asset or its sound.</summary>
+    public static AudioConfig? uiButton => AudioConfigs.Get(uiButtonName);
+
+    /// <summary>The name under which <see cref="uiButton"/> is authored.</summary>
+    public static string? uiButtonName => asset?._uiButton;
 
     /// <summary>The mix entry of a configuration name, or none (the audio layer then uses its default level).</summary>
     public static FactoryAudioSound? GetSound(string name) => asset is { } a && a._sounds.TryGetValue(name, out var s) ? s : null;
