@@ -59,6 +59,7 @@ public class TuningTests
         Assert.Same(first, FactorySprite.GetAvatar(0));
         Assert.Same(last, FactorySprite.GetAvatar(1));
         Assert.Same(last, FactorySprite.GetAvatar(99));
+        Assert.Same(last, FactorySprite.avatars.GetClamp(99));
     }
 
     [Fact]
