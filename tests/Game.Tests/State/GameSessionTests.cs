@@ -48,6 +48,16 @@ public class GameSessionTests
     }
 
     [Fact]
+    public void Before_the_services_are_wired_the_play_state_still_reaches_the_sdk_facade()
+    {
+        using var game = GameTestHost.Start();
+        GameManager.PlayPK();
+        GameManager.PlayPK();
+        Assert.Equal(2, Korvel.KorvelSdk.countPlay);
+        Assert.Equal(2, Prefs.GetInt("pref_count_play"));
+    }
+
+    [Fact]
     public void The_same_seed_replays_the_same_rivals()
     {
         static List<string> Draw(int seed)
