@@ -27,6 +27,8 @@ public class TuningTests
         Assert.Equal(Ease.OutSine, FactoryRanking.moveEase);
         Assert.Equal((10, 50000), FactoryRanking.dataPointRange);
         Assert.Same(GameTuning.Load<FactoryRanking>(), GameTuning.Load<FactoryRanking>());
+        Assert.Equal(6, FactoryShop.coinCounts.Count);
+        Assert.Empty(FactoryShop.gemCounts); // authored empty: nothing is sold for money
         Assert.False(Log.Contains("tuning/"), string.Join("\n", Log.captured.Select(e => e.text)));
     }
 
