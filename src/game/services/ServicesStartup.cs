@@ -3,8 +3,8 @@ using Korvel;
 namespace Game;
 
 /// <summary>
-/// Connects the service layer to the game: the SDK facade's start-up hook, the advertising quest, the
-/// no-interstitials flag and the analytics outlets of the game session.
+/// Connects the service layer to the game: the SDK facade's start-up hook, the no-interstitials flag and the
+/// analytics outlets of the game session.
 /// </summary>
 public static class ServicesStartup
 {
@@ -17,9 +17,6 @@ public static class ServicesStartup
 
     public static void Wire()
     {
-        AdsHelper.onRewardedSuccess = static () => QuestManager.AddProgress(QuestType.AdsReward, 1);
-        AdsHelper.noAdsNotice = static () => ScreenHooks.Text("Messages", "no_ads_available", "No ads available right now");
-        AdsHelper.pushNotification = UINotificationText.Push;
         KorvelAdsSdk.SetRemoveAds(GameLayers.isRemoveAds.value);
         GameLayers.isRemoveAds.eventValueChanged -= KorvelAdsSdk.SetRemoveAds;
         GameLayers.isRemoveAds.eventValueChanged += KorvelAdsSdk.SetRemoveAds;
