@@ -106,7 +106,7 @@ public class KorvelSdkTests
     {
         using var run = new ServiceRun();
         run.UseServerThroughSettings();
-        KorvelSdk.isSplashInitialized = () => true;
+        new Node("Splash").AddComponent<SplashScene>();
         KorvelSdk.RuntimeInit();
         Assert.True(KorvelSdk.isInitialized);
         string[] order = { "KorvelConfig Init", "AttributionManager Init", "RemoteConfigManager Init", "KorvelAdsSdk Init" };
