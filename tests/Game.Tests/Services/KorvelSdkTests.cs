@@ -178,6 +178,24 @@ public class KorvelSdkTests
     }
 
     [Fact]
+    public void The_game_sessions_mode_choices_reach_the_server_with_nothing_plugged_in()
+    {
+        using var run = Started();
+        Assert.Null(GameLayers.logEvent);
+        GameManager.PlayPK();
+        run.Step(3.5f);
+        GameManager.PlayArchive();
+        run.Settle();
+        var c = KorvelLog.Instance!.clientId;
+        Assert.Equal(new[]
+        {
+            $"/log/v1/log/vrun/{c}/log_evt?location=avatar_maker&eventName=game_mode&countPlay=_i1",
+            $"/log/v1/log/vrun/{c}/log_evt?location=pk&eventName=game_mode&countPlay=_i0",
+            $"/log/v1/log/vrun/{c}/log_play?countPlay=_i1&state=PLAY",
+        }, run.Paths("/log/v1/log/").Order());
+    }
+
+    [Fact]
     public void An_advertising_event_inside_the_throttle_reaches_neither_the_server_nor_the_mirrors()
     {
         using var run = Started();
