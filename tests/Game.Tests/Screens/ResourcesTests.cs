@@ -211,6 +211,27 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void The_short_balance_notices_come_from_the_scene_localization_holder()
+    {
+        Localization.Initialize(StringsFolder());
+        // A holder pointing its texts elsewhere shows that the buttons ask it rather than the tables directly.
+        var holder = new Node("Localization").AddComponent<LocalizationManager>();
+        holder._strNotEnoughCoin = new LocalizedString("Messages", "not_enough_gem");
+        holder._strNotEnoughGem = new LocalizedString("Messages", "not_enough_coin");
+        string? Shown() => UINotificationText.current is { node.activeSelf: true } n ? n._txtMain?.text : null;
+
+        var coinButton = PriceButton<UIButtonGem>(_ => { });
+        coinButton.GetComponent<UIButtonGem>()!.Construct(100);
+        host.Tap(coinButton);
+        Assert.Equal(LocalizationManager.strNotEnoughCoin, Shown());
+        Assert.Equal(Localization.GetString("Messages", "not_enough_gem"), Shown());
+
+        var gemButton = PriceButton<ResourceButton>(b => { b._type = ResourceType.Gem; b._count = 5; });
+        host.Tap(gemButton);
+        Assert.Equal(Localization.GetString("Messages", "not_enough_coin"), Shown());
+    }
+
+    [Fact]
     public void A_watched_reward_advertisement_grants_then_flies_from_the_button_and_a_skipped_one_grants_nothing()
     {
         var rewards = new List<bool>();
