@@ -90,6 +90,20 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(Vector3.One, coinA.node.Find("Icon")!.localScale);
     }
 
+    [Theory]
+    [InlineData(true, -48f, 190f)]
+    [InlineData(false, -20f, 165f)]
+    public void The_plus_decoration_widens_the_counter_and_moves_its_number_aside(bool enabled, float textRight, float width)
+    {
+        var bar = Counter(ResourceType.Coin, 0);
+        bar._objPlus = UITemplates.Rect("Plus", bar.node, new Vector2(40, 40), new Vector2(80, 0));
+        bar._objPlus.SetActive(!enabled);
+        bar.SetPlusEnabled(enabled);
+        Assert.Equal(enabled, bar._objPlus.activeSelf);
+        Assert.Equal(textRight, bar._txtCount!.rectTransform!.offsetMax.X);
+        Assert.Equal(width, bar.node.rectTransform!.rect.width, 3);
+    }
+
     /// <summary>A burst with <paramref name="points"/> spawn points, every timing zero when <paramref name="instant"/>.</summary>
     static Template OddBurst(int points, bool instant) => new("OddBurst", () =>
     {
