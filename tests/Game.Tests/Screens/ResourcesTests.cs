@@ -90,6 +90,29 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(Vector3.One, coinA.node.Find("Icon")!.localScale);
     }
 
+    [Fact]
+    public void The_count_text_pops_in_then_drifts_up_then_rises_away_fading()
+    {
+        Counter(ResourceType.Coin, 0);
+        ResourceTemplates.AttachSpreads(_canvas.node);
+        DataResources.Add(ResourceType.Coin, 20);
+        StaticBus<EventResourceSpreadStart>.Post(new EventResourceSpreadStart(20, new Vector3(540, 700, 0), ResourceType.Coin));
+        var spread = _top.GetComponentsInChildren<ResourceSpread>(true).Single();
+        var group = spread._textGroup!;
+        float y = group.node.position.Y, unit = ResourceSpread.s_worldUnit;
+
+        host.Step(0.15f);
+        Assert.Equal(0.5f, group.node.localScale.X, 2);
+        Assert.Equal(y, group.node.position.Y, 2);
+        host.Step(0.65f); // 0.8 s: half way up the drift
+        Assert.Equal(1f, group.node.localScale.X, 3);
+        Assert.Equal(y + 0.125f * unit, group.node.position.Y, 1);
+        Assert.Equal(1f, group.alpha, 3);
+        host.Step(0.75f); // 1.55 s: half way through the rise and fade
+        Assert.Equal(y + (0.25f + 2.5f) / 2 * unit, group.node.position.Y, 1);
+        Assert.Equal(0.5f, group.alpha, 2);
+    }
+
     [Theory]
     [InlineData(true, -48f, 190f)]
     [InlineData(false, -20f, 165f)]
