@@ -120,6 +120,7 @@ public sealed class PKBattleScreen : MonoCached
         if (_imgAvatarPlayer != null) _imgAvatarPlayer.sprite = PKArt.Avatar(DataPlayer.avatarIndex.value);
         _objWin?.SetActive(false);
         foreach (var t in _trailPool) t.Hide();
+        if (_btnPlus != null) _btnPlus.interactable = true;
         _handHint?.SetActive(true);
         StartHandHint();
     }
@@ -152,6 +153,8 @@ public sealed class PKBattleScreen : MonoCached
     {
         _poseTimer?.Kill();
         _poseTimer = null;
+        // Points still in flight land afterwards, but the button takes no more presses.
+        if (_btnPlus != null) _btnPlus.interactable = false;
         _handTween?.Kill();
         _handHint?.SetActive(false);
         if (e.isPlayerWin && _objWin != null)
@@ -675,7 +678,7 @@ public sealed class PKBattleIntroAnimation : MonoCached
             _characterGroup.alpha = 0f;
             _sequenceGroup.AppendInterval(_startDuration);
             _sequenceGroup.Append(_characterGroup.TweenAlpha(1f, _groupFadeDuration));
-            _sequenceGroup.AppendInterval(Math.Max(0f, _idleDuration - _groupFadeDuration * 2f));
+            _sequenceGroup.AppendInterval(Math.Max(0f, _idleDuration - _groupFadeDuration));
             _sequenceGroup.Append(_characterGroup.TweenAlpha(0f, _groupFadeDuration));
         }
     }
