@@ -68,6 +68,7 @@ public sealed class PKScreenFlowTests : IDisposable
 
             Assert.True(host.StepUntil(() => steps.Count >= 2, 3f, Dt));
             Assert.True(battle._btnPlus!.interactable);
+            Assert.True(battle._character!.isPosing);
             for (int i = 0; i < plusPresses; i++)
             {
                 host.Tap(battle._btnPlus!);
@@ -82,6 +83,7 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Equal(battle.barPlayer.point > battle.barEnemy.point, decisions.Single());
             // A press after the decision adds nothing: the button no longer takes presses.
             Assert.False(battle._btnPlus!.interactable);
+            Assert.False(battle._character!.isPosing);
             host.Tap(battle._btnPlus!);
             host.Step(1f, Dt);
             Assert.Equal(point.playerPoint + plusPresses, battle.barPlayer.point);
