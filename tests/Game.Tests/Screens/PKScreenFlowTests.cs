@@ -210,6 +210,9 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.Equal(0, homeStarts);
         host.Frame(Dt);
         var window = ranking.window;
+        // In PK mode the ladder has no PK button; the list reaches down into its place.
+        Assert.False(ranking._objPK!.activeSelf);
+        Assert.Equal(50f, ranking._scrollRect!.rectTransform!.offsetMin.Y, 3);
         Assert.Equal(RankingList.GetIndex(FactoryRanking.datas, point0), window.playerRankIndexOld);
         Assert.Equal(RankingList.GetIndex(FactoryRanking.datas, DataResources.point), window.playerRankIndexNew);
         Assert.True(window.playerRankIndexNew < window.playerRankIndexOld, "a first win climbs the ladder");

@@ -46,7 +46,7 @@ public sealed class RankingPopup : MonoCached
         if (_popup != null) _popup.allowClose = false;
         bool inPK = GameManager.isPK;
         _objPK?.SetActive(!inPK);
-        if (inPK && _scrollRect?.rectTransform is { } view) view.offsetMin = new Vector2(view.offsetMin.X, view.offsetMin.Y - 50);
+        if (inPK && _scrollRect?.rectTransform is { } view) view.offsetMin = new Vector2(view.offsetMin.X, 50);
         Construct(DataResources.point, DataResources.pointLast);
         _milestone?.Init(_window.playerRankIndexOld);
     }
