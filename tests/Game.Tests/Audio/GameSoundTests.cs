@@ -122,7 +122,7 @@ public sealed class GameSoundTests : IDisposable
 
         // A first win climbs past a milestone: the ranking popup opens and its gift box pops open.
         Assert.True(host.StepUntil(() => result.ranking != null, 3f, Dt));
-        var ranking = result.ranking!.GetComponent<RankingPopup>()!;
+        var ranking = result.ranking!.GetComponent<Ranking>()!;
         Assert.True(host.StepUntil(() => ranking.gift != null, 6f, Dt), "no gift");
         host.Step(1.5f, Dt);
         var after = recorder.records.Skip(before).Select(r => r.clipName).ToList();

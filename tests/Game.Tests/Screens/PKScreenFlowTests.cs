@@ -108,7 +108,7 @@ public sealed class PKScreenFlowTests : IDisposable
         try
         {
             host.Tap(host.Find("Canvas/Screens/Home/Group/MetaButtons/BtnRanking")!);
-            var ranking = host.FindComponent<RankingPopup>() ?? throw new Xunit.Sdk.XunitException("no ranking popup");
+            var ranking = host.FindComponent<Ranking>() ?? throw new Xunit.Sdk.XunitException("no ranking popup");
             Assert.True(ranking._objPK!.activeSelf);
             // Nothing climbed, so the popup lets go at once and PK starts from it.
             Assert.True(host.StepUntil(() => ranking.GetComponent<UIPopupBehaviour>()!.allowClose, 3f, Dt));
@@ -116,7 +116,7 @@ public sealed class PKScreenFlowTests : IDisposable
             host.Tap(ranking._objPK.GetComponentInChildren<Button>()!.node);
             Assert.True(GameManager.isPK);
             Assert.True(costumeChoice.Single().isLoading);
-            Assert.True(host.StepUntil(() => host.FindComponent<RankingPopup>() == null, 2f, Dt));
+            Assert.True(host.StepUntil(() => host.FindComponent<Ranking>() == null, 2f, Dt));
         }
         finally
         {
@@ -135,7 +135,7 @@ public sealed class PKScreenFlowTests : IDisposable
         DataResources.point = DataResources.point;
         DataResources.point += 1;
         var popup = UIPopupHelper.Create(PKScreens.rankingPopup)!;
-        var ranking = popup.GetComponent<RankingPopup>()!;
+        var ranking = popup.GetComponent<Ranking>()!;
         host.Frame(Dt);
         Assert.Equal(ranking.window.playerOldIndex, ranking.window.playerNewIndex);
         host.Step(0.3f, Dt);
@@ -205,7 +205,7 @@ public sealed class PKScreenFlowTests : IDisposable
         // After 2.2 s: the interstitial request, then the ranking popup over the result.
         Assert.True(host.StepUntil(() => result.ranking != null, 2f, Dt));
         Assert.Equal(["result_after"], interstitials);
-        var ranking = result.ranking!.GetComponent<RankingPopup>()!;
+        var ranking = result.ranking!.GetComponent<Ranking>()!;
         Assert.False(result.ranking.allowClose);
         Assert.Equal(0, homeStarts);
         host.Frame(Dt);

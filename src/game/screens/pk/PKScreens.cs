@@ -435,7 +435,7 @@ public static class PKScreens
         var pkNode = UITemplates.Rect("PK", card, new Vector2(420, 130), new Vector2(0, -620));
         UITemplates.PillButton(pkNode, "BtnPK", T("Home", "pk", "PK"), UISkin.pink, UISkin.pinkDeep, new Vector2(420, 130), Vector2.Zero);
 
-        var ranking = root.AddComponent<RankingPopup>();
+        var ranking = root.AddComponent<Ranking>();
         ranking._scrollRect = scroll;
         ranking._content = crt;
         ranking._milestone = milestone;

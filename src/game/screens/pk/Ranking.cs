@@ -11,7 +11,7 @@ namespace Game.Screens.PK;
 /// to the points now, then the milestone bar filling and, when a milestone rank was passed, its gift. It may be
 /// closed only once the climb has been shown, and a shown climb does not play again.
 /// </summary>
-public sealed class RankingPopup : MonoCached
+public sealed class Ranking : MonoCached
 {
     public ScrollRect? _scrollRect;
     public RectTransform? _content;
