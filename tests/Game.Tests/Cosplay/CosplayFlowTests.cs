@@ -88,22 +88,25 @@ public sealed class CosplayFlowTests : IDisposable
         Assert.Equal("300", doll._txtPrice!.text);
         Assert.False(doll._objProgress!.activeInHierarchy);
 
-        // Short of coins: the offer says so and nothing changes.
+        // Short of coins: the tap says so and nothing changes.
         DataResources.Add(ResourceType.Coin, 250);
         TapCard(CostumeCharacterType.Nezuko);
-        var offer = doll.openOffer ?? throw new Xunit.Sdk.XunitException("no unlock offer");
-        host.Tap(offer._btnPay!.node);
-        host.Step(0.3f, Dt);
         Assert.True(UINotificationText.current!.node.activeSelf);
+        Assert.Equal(LocalizationManager.strNotEnoughCoin, UINotificationText.current._txtMain!.text);
         Assert.True(doll.isLocked);
         Assert.Equal(250, DataResources.coin.value);
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
 
-        // Enough: paid, the preview celebrates, and closing it starts the cosplay in the dress-up screen.
+        // Enough: paid at the tap, the preview celebrates, and closing it starts the cosplay in the dress-up screen.
         DataResources.Add(ResourceType.Coin, 100);
-        host.Tap(offer._btnPay!.node);
-        host.Step(0.6f, Dt);
+        DataQuest.Save(FactoryQuest.configs.First(c => c.type == QuestType.CosplayUnlockCharacter).id);
+        int Unlocks() => FactoryQuest.configs.Where(c => c.type == QuestType.CosplayUnlockCharacter).Sum(c => DataQuest.Get(c.id)?.progressCount ?? 0);
+        int unlocks = Unlocks();
+        TapCard(CostumeCharacterType.Nezuko);
         Assert.Equal(50, DataResources.coin.value);
         Assert.False(doll.isLocked);
+        Assert.False(doll._objLocked!.activeSelf);
+        Assert.Equal(unlocks + 1, Unlocks());
         var preview = UIPopupBehaviour.top?.GetComponent<CosplaySelectionUnlockPreview>() ?? throw new Xunit.Sdk.XunitException("no unlock preview");
         host.Tap(preview.node.FindDeep("BtnOk")!);
         Assert.True(host.StepUntil(() => dressUp.isShown, 5f, Dt), "the dress-up screen never showed");
@@ -180,15 +183,13 @@ public sealed class CosplayFlowTests : IDisposable
         var viewer = (ScriptedAdPresenter)((SimulatedMediationNetwork)((AdsMediation)KorvelAdsSdk.s_adsManager!).sdk).presenter;
         Assert.True(host.StepUntil(KorvelAdsSdk.IsRewardedReady, 10f, Dt), "no rewarded advertisement loaded");
         TapCard(CostumeCharacterType.Lucy);
-        host.Tap(card.openOffer!._btnPay!.node);
+        Assert.True(viewer.isShowing, "the tap showed no advertisement");
         Assert.True(host.StepUntil(() => !viewer.isShowing, 10f, Dt));
         host.Step(0.4f, Dt);
         Assert.Equal(1, data.unlockProgress);
         Assert.True(card.isLocked);
         Assert.Equal("1/2", card._txtPrice.text);
-        Assert.NotNull(card.openOffer);
-        UIPopupBehaviour.top!.ForceClose();
-        host.Step(0.5f, Dt);
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
 
         host.Back();
         Assert.True(host.StepUntil(() => home.isShown, 2f, Dt), "back did not go home");
