@@ -24,7 +24,7 @@ public sealed class Archive : MonoCached
     public Button? _btnCreateNew;
     public readonly List<ArchiveItem> _items = new();
 
-    UIPopupBehaviour? _popup;
+    public UIPopupBehaviour? _popup;
     bool _constructed;
 
     /// <summary>Runs once the list has closed; an edit replaces it with the way back to the dress-up screen.</summary>
@@ -166,7 +166,7 @@ public sealed class ArchiveItem : UIButtonBase
     public Image? _imgCharacter;
     public CharacterFilter? _characterFilter;
     public CharacterBackground? _background;
-    int _index;
+    public int _index;
 
     public event Action<int>? eventSelected;
 
@@ -214,8 +214,8 @@ public sealed class ArchiveEdit : MonoCached
     public Character? _character;
     public CharacterFilter? _characterFilter;
 
-    ArchiveData? _data;
-    UIPopupBehaviour? _popup;
+    public ArchiveData? _data;
+    public UIPopupBehaviour? _popup;
     Action? _after;
     bool _constructed;
 

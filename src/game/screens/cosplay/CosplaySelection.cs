@@ -159,8 +159,8 @@ public sealed class CosplaySelectionItem : MonoCached
     public List<Sprite> _txrBG = new();
     public UILayoutController? _layoutController;
 
-    CosplayData? _data;
-    CostumeCharacter? _costumeCharacter;
+    public CosplayData? _data;
+    public CostumeCharacter? _costumeCharacter;
     bool _portraitShown;
 
     public event Action<CosplaySelectionItem>? eventSelected;

@@ -22,8 +22,8 @@ public sealed class Photograph : MonoCached
     public PhotographFilter? _filter;
     public PhotographFlip? _flip;
 
-    UIPopupBehaviour? _popup;
-    ArchiveData? _data;
+    public UIPopupBehaviour? _popup;
+    public ArchiveData? _data;
     bool _saved;
 
     /// <summary>Raised after the popup has closed by Save.</summary>
@@ -288,9 +288,9 @@ public sealed class PhotographFilter : MonoCached
     public ScrollRect? _scrollRect;
     public Template? _itemPrefab;
 
-    ArchiveData? _data;
-    int _cachedFilterIndex;
-    float _cachedFilterAlpha = 0.5f;
+    public ArchiveData? _data;
+    public int _cachedFilterIndex;
+    public float _cachedFilterAlpha = 0.5f;
     readonly List<PhotographFilterItem> _items = new();
 
     public IReadOnlyList<PhotographFilterItem> items => _items;
@@ -364,7 +364,7 @@ public sealed class PhotographFilterItem : UIButtonBase
     public Image? _imgFilter;
     public Node? _objSelected;
     public Node? _objNone;
-    int _index;
+    public int _index;
 
     public int index => _index;
     public bool isSelected => _objSelected != null && _objSelected.activeSelf;
@@ -401,8 +401,8 @@ public sealed class PhotographFlip : MonoCached
     public Character? _character;
     public Button? _btnFlip;
     public float _turnDuration = 0.28f;
-    bool _cachedFlip;
-    ArchiveData? _data;
+    public bool _cachedFlip;
+    public ArchiveData? _data;
     float _width = float.NaN;
     Tween? _turn;
 
