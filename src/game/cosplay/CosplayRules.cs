@@ -35,21 +35,18 @@ public static class CosplayUnlock
         ? $"{data.unlockProgress}/{data.price.value}"
         : data.price.value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>One earned advertisement towards a <see cref="CosplayPrice.Type.Reward"/> price; true when it opened the cosplay.</summary>
+    /// <summary>One earned advertisement towards a <see cref="CosplayPrice.Type.Reward"/> price; true once enough are watched.</summary>
     public static bool EarnAd(CosplayData data)
     {
         data.unlockProgress++;
-        if (data.unlockProgress < data.price.value)
-            return false;
-        Unlock(data);
-        return true;
+        return data.unlockProgress >= data.price.value;
     }
 
     /// <summary>
     /// Pays a coin or gem price; false (nothing spent) when the balance is short. A free or advertisement price
-    /// cannot be bought this way.
+    /// cannot be paid this way. Opening the cosplay is the caller's.
     /// </summary>
-    public static bool TryBuy(CosplayData data)
+    public static bool TryPay(CosplayData data)
     {
         ResourceType? currency = data.price.type switch
         {
@@ -60,14 +57,7 @@ public static class CosplayUnlock
         if (currency is not { } type || !DataResources.TrySpend(type, data.price.value))
             return false;
         DataResources.Save();
-        Unlock(data);
         return true;
-    }
-
-    public static void Unlock(CosplayData data)
-    {
-        data.Unlock();
-        QuestManager.AddProgress(QuestType.CosplayUnlockCharacter, 1);
     }
 }
 

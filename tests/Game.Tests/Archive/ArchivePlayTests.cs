@@ -108,7 +108,8 @@ public sealed class ArchivePlayTests : IDisposable
             Assert.Equal("Saved!", Notice);
             Assert.Equal(k + 1, DataArchive.count);
             Assert.Equal(k + 1, list.shownItems.Count());
-            Assert.Equal($"My outfit {k + 1}", list.shownItems.Last().shownName);
+            // A kept outfit has no name of its own until the player gives it one.
+            Assert.Equal(ArchiveData.DefaultName, list.shownItems.Last().shownName);
 
             // The list closes home.
             host.Tap(list._btnClose!);
@@ -145,31 +146,24 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.Equal(1, DataArchive.index);
         Assert.Same(second, edit.data);
         Assert.True(edit._character!.skin._root!.localScale.X < 0, "the edit popup shows the kept flip");
-        Assert.Equal("My outfit 2", edit._ipfName!.text);
+        Assert.Equal(ArchiveData.DefaultName, edit._ipfName!.text);
         host.Tap(edit._ipfName);
         host.PressKey(Key.End);
         for (int i = 0; i < 20; i++) host.PressKey(Key.Backspace);
-        host.Type("Beach Day With A Very Long Name");
+        host.Type(" Beach Day With A Very Long Name");
         host.PressKey(Key.Enter);
-        Assert.Equal("Beach Day With A V", second.name);
+        // Kept as typed, up to the input's limit.
+        Assert.Equal(" Beach Day With A ", second.name);
         // Emptied and left: the name reads as the default.
         host.Tap(edit._ipfName);
         host.PressKey(Key.End);
         for (int i = 0; i < 30; i++) host.PressKey(Key.Backspace);
-        host.Type("   ");
         host.PressKey(Key.Enter);
         Assert.Equal(ArchiveData.DefaultName, second.name);
 
-        // Delete asks first; no keeps it.
+        // Delete removes the outfit at once; the popup closes and the list rebuilds.
         host.Tap(edit._btnDelete!);
-        Settle();
-        Assert.NotNull(edit.openConfirm);
-        host.Tap(edit.openConfirm!._btnNo!);
-        Settle();
-        Assert.Equal(3, DataArchive.count);
-        host.Tap(edit._btnDelete!);
-        Settle();
-        host.Tap(edit.openConfirm!._btnYes!);
+        Assert.Equal(2, DataArchive.count);
         Assert.True(host.StepUntil(() => host.FindComponent<ArchiveEdit>() == null, 2f));
         Settle();
         Assert.Equal(2, DataArchive.count);
@@ -213,7 +207,7 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.Equal(2, DataArchive.count);
         Assert.Same(first, DataArchive.Get(0));
         Assert.Contains(hats[2].skin, first.costumes!);
-        Assert.Equal("My outfit 1", first.name);
+        Assert.Equal(ArchiveData.DefaultName, first.name);
     }
 
     [Fact]
@@ -260,7 +254,7 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.Equal(PhotographCapture.FileName(capture.now()), Path.GetFileName(file));
         var picture = Texture.LoadFile(file)!;
         Assert.Equal((capture._ssSize.width, capture._ssSize.height), (picture.width, picture.height));
-        Assert.Equal("Photo saved to the album!", Notice);
+        Assert.Equal("图片已保存到相册！", Notice);
         // The preview shows the picture at its fixed width inside its border.
         var preview = capture.openPreview!;
         Assert.Equal(PhotographPreview.ImageWidth, preview._imgPreview!.rectTransform!.sizeDelta.X);
@@ -304,8 +298,6 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.Equal(0, DataArchive.index);
         // Deleting the first moves the one being edited up; closing everything comes back to it.
         host.Tap(edit._btnDelete!);
-        Settle();
-        host.Tap(edit.openConfirm!._btnYes!);
         Assert.True(host.StepUntil(() => host.FindComponent<ArchiveEdit>() == null, 2f));
         Settle();
         host.Tap(list._btnClose!);

@@ -88,22 +88,25 @@ public sealed class CosplayFlowTests : IDisposable
         Assert.Equal("300", doll._txtPrice!.text);
         Assert.False(doll._objProgress!.activeInHierarchy);
 
-        // Short of coins: the offer says so and nothing changes.
+        // Short of coins: the tap says so and nothing changes.
         DataResources.Add(ResourceType.Coin, 250);
         TapCard(CostumeCharacterType.Nezuko);
-        var offer = doll.openOffer ?? throw new Xunit.Sdk.XunitException("no unlock offer");
-        host.Tap(offer._btnPay!.node);
-        host.Step(0.3f, Dt);
         Assert.True(UINotificationText.current!.node.activeSelf);
+        Assert.Equal(LocalizationManager.strNotEnoughCoin, UINotificationText.current._txtMain!.text);
         Assert.True(doll.isLocked);
         Assert.Equal(250, DataResources.coin.value);
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
 
-        // Enough: paid, the preview celebrates, and closing it starts the cosplay in the dress-up screen.
+        // Enough: paid at the tap, the preview celebrates, and closing it starts the cosplay in the dress-up screen.
         DataResources.Add(ResourceType.Coin, 100);
-        host.Tap(offer._btnPay!.node);
-        host.Step(0.6f, Dt);
+        DataQuest.Save(FactoryQuest.configs.First(c => c.type == QuestType.CosplayUnlockCharacter).id);
+        int Unlocks() => FactoryQuest.configs.Where(c => c.type == QuestType.CosplayUnlockCharacter).Sum(c => DataQuest.Get(c.id)?.progressCount ?? 0);
+        int unlocks = Unlocks();
+        TapCard(CostumeCharacterType.Nezuko);
         Assert.Equal(50, DataResources.coin.value);
         Assert.False(doll.isLocked);
+        Assert.False(doll._objLocked!.activeSelf);
+        Assert.Equal(unlocks + 1, Unlocks());
         var preview = UIPopupBehaviour.top?.GetComponent<CosplaySelectionUnlockPreview>() ?? throw new Xunit.Sdk.XunitException("no unlock preview");
         host.Tap(preview.node.FindDeep("BtnOk")!);
         Assert.True(host.StepUntil(() => dressUp.isShown, 5f, Dt), "the dress-up screen never showed");
@@ -165,34 +168,52 @@ public sealed class CosplayFlowTests : IDisposable
     }
 
     [Fact]
-    public void An_advertisement_card_counts_earned_ads_and_the_back_key_goes_home()
+    public void An_advertisement_card_counts_earned_ads_across_visits_and_opens_on_the_last()
     {
         BootToHome();
         ServicesTour.EnsureAds();
         KorvelServiceSettings.CONFIG.simAdsRewardedDuration = 1f;
         var data = DataCosplay.Get(CostumeCharacterType.Lucy);
-        data.price = new CosplayPrice(CosplayPrice.Type.Reward, 2);
+        data.price = new CosplayPrice(CosplayPrice.Type.Reward, 3);
         OpenList();
         var card = list.Find(CostumeCharacterType.Lucy)!;
-        Assert.Equal("0/2", card._txtPrice!.text);
+        Assert.Equal("0/3", card._txtPrice!.text);
         Assert.True(card._objPriceAds!.activeSelf);
 
         var viewer = (ScriptedAdPresenter)((SimulatedMediationNetwork)((AdsMediation)KorvelAdsSdk.s_adsManager!).sdk).presenter;
-        Assert.True(host.StepUntil(KorvelAdsSdk.IsRewardedReady, 10f, Dt), "no rewarded advertisement loaded");
-        TapCard(CostumeCharacterType.Lucy);
-        host.Tap(card.openOffer!._btnPay!.node);
-        Assert.True(host.StepUntil(() => !viewer.isShowing, 10f, Dt));
-        host.Step(0.4f, Dt);
-        Assert.Equal(1, data.unlockProgress);
-        Assert.True(card.isLocked);
-        Assert.Equal("1/2", card._txtPrice.text);
-        Assert.NotNull(card.openOffer);
-        UIPopupBehaviour.top!.ForceClose();
-        host.Step(0.5f, Dt);
+        void WatchOne()
+        {
+            Assert.True(host.StepUntil(KorvelAdsSdk.IsRewardedReady, 10f, Dt), "no rewarded advertisement loaded");
+            TapCard(CostumeCharacterType.Lucy);
+            Assert.True(viewer.isShowing, "the tap showed no advertisement");
+            Assert.True(host.StepUntil(() => !viewer.isShowing, 10f, Dt));
+            host.Step(0.4f, Dt);
+        }
+        for (int k = 1; k <= 2; k++)
+        {
+            WatchOne();
+            Assert.Equal(k, data.unlockProgress);
+            Assert.True(card.isLocked);
+            Assert.Equal($"{k}/3", card._txtPrice.text);
+            Assert.Equal(0, UIPopupBehaviour.popupCount);
+        }
 
+        // The back key goes home; the progress waits for the next visit.
         host.Back();
         Assert.True(host.StepUntil(() => home.isShown, 2f, Dt), "back did not go home");
         Assert.False(list.isShown);
         Assert.True(GameManager.isHome);
+        OpenList();
+        Assert.Equal("2/3", card._txtPrice.text);
+
+        // The third opens it: the preview celebrates, and closing it plays the cosplay.
+        WatchOne();
+        Assert.False(card.isLocked);
+        Assert.False(card._objPrice!.activeSelf);
+        var preview = UIPopupBehaviour.top?.GetComponent<CosplaySelectionUnlockPreview>() ?? throw new Xunit.Sdk.XunitException("no unlock preview");
+        host.Tap(preview.node.FindDeep("BtnOk")!);
+        Assert.True(host.StepUntil(() => dressUp.isShown, 5f, Dt), "the dress-up screen never showed");
+        Assert.True(GameManager.isCosplay);
+        Assert.Equal(CostumeCharacterType.Lucy, GameManager.cosplayCharacter!.type);
     }
 }

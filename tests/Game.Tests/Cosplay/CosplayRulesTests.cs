@@ -62,7 +62,7 @@ public sealed class CosplayRulesTests : IDisposable
         Assert.True(CosplayUnlock.IsLocked(data));
         Assert.Equal("2/3", CosplayUnlock.PriceText(data));
         Assert.True(CosplayUnlock.EarnAd(data));
-        Assert.False(CosplayUnlock.IsLocked(data));
+        Assert.Equal("3/3", CosplayUnlock.PriceText(data));
     }
 
     [Fact]
@@ -78,18 +78,19 @@ public sealed class CosplayRulesTests : IDisposable
     [Theory]
     [InlineData(CosplayPrice.Type.Coin, ResourceType.Coin)]
     [InlineData(CosplayPrice.Type.Gem, ResourceType.Gem)]
-    public void Coins_and_gems_open_only_when_the_balance_covers_the_price(CosplayPrice.Type priceType, ResourceType currency)
+    public void Coins_and_gems_are_paid_only_when_the_balance_covers_the_price(CosplayPrice.Type priceType, ResourceType currency)
     {
         var data = DataCosplay.Get(CostumeCharacterType.Nezuko);
         data.price = new CosplayPrice(priceType, 300);
         DataResources.Add(currency, 299);
-        Assert.False(CosplayUnlock.TryBuy(data));
-        Assert.True(CosplayUnlock.IsLocked(data));
+        Assert.False(CosplayUnlock.TryPay(data));
         Assert.Equal(299, DataResources.Balance(currency));
 
-        DataResources.Add(currency, 11);
-        Assert.True(CosplayUnlock.TryBuy(data));
-        Assert.False(CosplayUnlock.IsLocked(data));
+        DataResources.Add(currency, 1);
+        Assert.True(CosplayUnlock.TryPay(data));
+        Assert.Equal(0, DataResources.Balance(currency));
+        DataResources.Add(currency, 310);
+        Assert.True(CosplayUnlock.TryPay(data));
         Assert.Equal(10, DataResources.Balance(currency));
         // The other currency is never touched.
         Assert.Equal(0, DataResources.Balance(currency == ResourceType.Coin ? ResourceType.Gem : ResourceType.Coin));
@@ -104,7 +105,7 @@ public sealed class CosplayRulesTests : IDisposable
         var ad = DataCosplay.Get(CostumeCharacterType.Anya);
         ad.price = new CosplayPrice(CosplayPrice.Type.Reward, 1);
         DataResources.Add(ResourceType.Coin, 1000);
-        Assert.False(CosplayUnlock.TryBuy(ad));
+        Assert.False(CosplayUnlock.TryPay(ad));
         Assert.True(CosplayUnlock.IsLocked(ad));
         Assert.Equal(1000, DataResources.Balance(ResourceType.Coin));
     }

@@ -24,7 +24,7 @@ public sealed class Archive : MonoCached
     public Button? _btnCreateNew;
     public readonly List<ArchiveItem> _items = new();
 
-    UIPopupBehaviour? _popup;
+    public UIPopupBehaviour? _popup;
     bool _constructed;
 
     /// <summary>Runs once the list has closed; an edit replaces it with the way back to the dress-up screen.</summary>
@@ -166,7 +166,7 @@ public sealed class ArchiveItem : UIButtonBase
     public Image? _imgCharacter;
     public CharacterFilter? _characterFilter;
     public CharacterBackground? _background;
-    int _index;
+    public int _index;
 
     public event Action<int>? eventSelected;
 
@@ -200,8 +200,7 @@ public sealed class ArchiveItem : UIButtonBase
 }
 
 /// <summary>
-/// The edit popup of one kept outfit: its character large, its name to type over, and delete (after a yes),
-/// photo and edit. Each of the three closes the popup first and is raised once it has closed.
+/// The edit popup of one kept outfit: its character large, its name to type over, and delete, photo and edit. Each of the three closes the popup first and is raised once it has closed.
 /// </summary>
 public sealed class ArchiveEdit : MonoCached
 {
@@ -214,10 +213,9 @@ public sealed class ArchiveEdit : MonoCached
     public InputField? _ipfName;
     public Character? _character;
     public CharacterFilter? _characterFilter;
-    public Template? _popupConfirm;
 
-    ArchiveData? _data;
-    UIPopupBehaviour? _popup;
+    public ArchiveData? _data;
+    public UIPopupBehaviour? _popup;
     Action? _after;
     bool _constructed;
 
@@ -227,7 +225,6 @@ public sealed class ArchiveEdit : MonoCached
 
     public UIPopupBehaviour? popup => _popup;
     public ArchiveData? data => _data;
-    public Confirm? openConfirm { get; private set; }
 
     protected override void Awake()
     {
@@ -277,33 +274,19 @@ public sealed class ArchiveEdit : MonoCached
         if (_ipfName != null) _ipfName.text = _data.name;
     }
 
-    /// <summary>The typed name, without the spaces around it; an empty one reads as the default name.</summary>
+    /// <summary>The typed name as it stands; an empty one reads as the default name.</summary>
     void StoreName(string text)
     {
         if (_data == null) return;
-        _data.name = (text ?? "").Trim();
+        _data.name = text ?? "";
     }
 
     void BtnDelete_OnClick()
     {
-        if (_popup == null || !_popup.isClosable || _data == null) return;
-        var confirm = UIPopupHelper.Create<Confirm>(_popupConfirm ?? UITemplates.confirm);
-        if (confirm == null) return;
-        openConfirm = confirm;
-        confirm.Construct(ScreenHooks.Text("Archive", "confirm_delete", "Delete this outfit?"));
-        confirm.eventConfirm += yes =>
-        {
-            openConfirm = null;
-            if (!yes || isDestroyed || _popup == null) return;
-            // The record the popup shows, wherever it is now.
-            for (int i = 0; i < DataArchive.count; i++)
-            {
-                if (!ReferenceEquals(DataArchive.Get(i), _data)) continue;
-                DataArchive.Remove(i);
-                break;
-            }
-            CloseThen(eventDelete);
-        };
+        // A tap while the popup opens or closes is no answer.
+        if (_popup == null || _after != null || !_popup.isClosable || _data == null) return;
+        DataArchive.Remove(-1);
+        CloseThen(eventDelete);
     }
 
     void BtnPhoto_OnClick() => CloseThen(eventPhotograph);

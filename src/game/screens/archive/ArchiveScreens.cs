@@ -271,7 +271,6 @@ public static class ArchiveScreens
         editor._ipfName = input;
         editor._character = character;
         editor._characterFilter = character.GetComponent<CharacterFilter>();
-        editor._popupConfirm = UITemplates.confirm;
         return root;
     }
 }

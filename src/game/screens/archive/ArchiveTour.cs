@@ -77,15 +77,10 @@ public static class ArchiveTour
                 }
             });
         }), 1.4f),
-        // Delete asks first.
-        new TourStops.Stop("archive-delete-confirm", () => Later(0.1f, () =>
-        {
-            edit?._ipfName?.DeactivateInputField();
-            edit?._btnDelete?.onClick.Invoke();
-        }), 1f, () => edit?.openConfirm?._btnNo?.onClick.Invoke()),
         // Photo from the edit popup: the studio with a filter chosen.
         new TourStops.Stop("photo-filter", () => Later(0.5f, () =>
         {
+            edit?._ipfName?.DeactivateInputField();
             edit?._btnPhoto?.onClick.Invoke();
             Later(0.7f, () =>
             {

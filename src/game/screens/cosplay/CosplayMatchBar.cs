@@ -158,9 +158,9 @@ public sealed class CostumeChoiceCosplayPreview : MonoCached
     public float _bodyScale = 1f;
     public float _upperScale = 1.7f;
 
-    bool _isZoom;
+    public bool _isZoom;
     bool _isUpper;
-    Tweener<Vector3>? _tween;
+    public Tweener<Vector3>? _tween;
 
     public bool isZoom => _isZoom;
     public bool isUpper => _isUpper;

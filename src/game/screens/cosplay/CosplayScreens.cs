@@ -153,7 +153,6 @@ public static class CosplayScreens
 
     static Template ItemTemplate()
     {
-        var offer = OfferTemplate();
         var preview = PreviewTemplate();
         return new Template("Cosplay/Item", () =>
         {
@@ -217,7 +216,6 @@ public static class CosplayScreens
             item._objPriceGem = gem;
             item._txtPrice = priceText;
             item._objCompleted = completed;
-            item._popupUnlockOffer = offer;
             item._popupUnlockPreview = preview;
             item._button = Press(n);
             return n;
@@ -238,36 +236,6 @@ public static class CosplayScreens
         var name = Text(card, "Name", "", 60, UISkin.plum, new Vector2(700, 90), new Vector2(0, -270));
         return (card, character, name, stage);
     }
-
-    static Template OfferTemplate() => new("Cosplay/UnlockOffer", () =>
-    {
-        var root = UITemplates.PopupRoot("PopupCosplayUnlockOffer", out var popup);
-        var (card, character, name, stage) = PopupStage(root, popup, T("Common", "unlock", "Unlock"));
-        Img(R("Lock", stage, new Vector2(130, 130), new Vector2(250, 280)), CosplayArt.LockBadge(), Color.white);
-        var caption = Text(card, "Caption", "", 40, UISkin.plum.WithAlpha(0.75f), new Vector2(700, 60), new Vector2(0, -340), FontKind.Regular);
-
-        var payNode = R("BtnPay", card, new Vector2(460, 150), new Vector2(0, -470));
-        Img(R("Shadow", payNode, new Vector2(460, 150), new Vector2(0, -10)), UISkin.Rounded(75, 0, 0), UISkin.mintDeep);
-        Img(R("Face", payNode, new Vector2(460, 150), Vector2.Zero), UISkin.Rounded(75, 5, 4), UISkin.mint);
-        Img(payNode, null, Color.clear, raycast: true);
-        var ads = Img(R("Ads", payNode, new Vector2(100, 100), new Vector2(-140, 2)), DressUpArt.GetIcon(DIcon.Ad), Color.white).node;
-        var coin = Img(R("Coin", payNode, new Vector2(110, 110), new Vector2(-140, 2)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white).node;
-        var gem = Img(R("Gem", payNode, new Vector2(110, 110), new Vector2(-140, 2)), ScreenArt.GetIcon(ScreenArt.Icon.Gem), Color.white).node;
-        var priceShadow = Text(payNode, "TextShadow", "", 64, UISkin.mintDeep, new Vector2(260, 100), new Vector2(50, -4));
-        var price = Text(payNode, "Text", "", 64, UISkin.white, new Vector2(260, 100), new Vector2(50, 0));
-        price.node.AddComponent<LabelEcho>().target = priceShadow;
-
-        var offer = root.AddComponent<CosplaySelectionUnlockOffer>();
-        offer._character = character;
-        offer._txtName = name;
-        offer._txtCaption = caption;
-        offer._btnPay = Press(payNode);
-        offer._objAds = ads;
-        offer._objCoin = coin;
-        offer._objGem = gem;
-        offer._txtPrice = price;
-        return root;
-    });
 
     static Template PreviewTemplate() => new("Cosplay/UnlockPreview", () =>
     {

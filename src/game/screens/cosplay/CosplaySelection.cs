@@ -134,7 +134,8 @@ public sealed class CosplaySelection : MonoCached
 
 /// <summary>
 /// One card of the list: the character's portrait on its background, the name, and either the lock with its
-/// price, the progress of the last outfit, or the completed badge. A tap opens, pays or plays it.
+/// price, the progress of the last outfit, or the completed badge. A tap plays it, or pays its price: an
+/// advertisement towards it, or the coins or gems at once.
 /// </summary>
 public sealed class CosplaySelectionItem : MonoCached
 {
@@ -153,14 +154,13 @@ public sealed class CosplaySelectionItem : MonoCached
     public Node? _objPriceAds;
     public Node? _objPriceCoin;
     public Node? _objPriceGem;
-    public Template? _popupUnlockOffer;
     public Template? _popupUnlockPreview;
     public Button? _button;
     public List<Sprite> _txrBG = new();
     public UILayoutController? _layoutController;
 
-    CosplayData? _data;
-    CostumeCharacter? _costumeCharacter;
+    public CosplayData? _data;
+    public CostumeCharacter? _costumeCharacter;
     bool _portraitShown;
 
     public event Action<CosplaySelectionItem>? eventSelected;
@@ -169,9 +169,6 @@ public sealed class CosplaySelectionItem : MonoCached
     public CosplayData? data => _data;
     public CostumeCharacter? costumeCharacter => _costumeCharacter;
     public bool isLocked => _data is { } d && CosplayUnlock.IsLocked(d);
-
-    /// <summary>The offer popup open for this card, if any.</summary>
-    public CosplaySelectionUnlockOffer? openOffer { get; private set; }
 
     protected override void Awake() => _button?.onClick.AddListener(Button_OnClick);
 
@@ -241,130 +238,54 @@ public sealed class CosplaySelectionItem : MonoCached
             Select();
             return;
         }
-        // A locked card first shows what it opens and what it costs; the offer's button pays.
-        if (_popupUnlockOffer is null) return;
-        var offer = UIPopupHelper.Create<CosplaySelectionUnlockOffer>(_popupUnlockOffer);
-        if (offer is null) return;
-        openOffer = offer;
-        offer.Construct(this);
-        offer.popup?.onClosed.AddListener(() => openOffer = null);
-    }
-
-    /// <summary>The price button of the offer: an advertisement, or the coins or gems.</summary>
-    public void Pay(Action<bool> unlocked)
-    {
-        if (_data is null) return;
         switch (_data.price.type)
         {
             case CosplayPrice.Type.Reward:
                 AdsHelper.ShowRewarded(earned =>
                 {
                     if (!earned || isDestroyed) return;
-                    bool open = CosplayUnlock.EarnAd(_data);
-                    UpdateGUI();
-                    unlocked(open);
-                    if (open) Unlock();
+                    if (CosplayUnlock.EarnAd(_data)) Unlock();
+                    else UpdateGUI();
                 }, AdsRewardPlacement.Cosplay_Selection_Button);
                 break;
             case CosplayPrice.Type.Coin:
             case CosplayPrice.Type.Gem:
-                if (!CosplayUnlock.TryBuy(_data))
+                if (!CosplayUnlock.TryPay(_data))
                 {
                     AudioManager.Play(AudioConfigs.Get(SoundNames.NotificationPop), false);
-                    UINotificationText.Push(_data.price.type == CosplayPrice.Type.Coin ? ResourceTexts.notEnoughCoin : ResourceTexts.notEnoughGem);
-                    unlocked(false);
+                    UINotificationText.Push(_data.price.type == CosplayPrice.Type.Coin ? LocalizationManager.strNotEnoughCoin : LocalizationManager.strNotEnoughGem);
                     return;
                 }
-                UpdateGUI();
-                unlocked(true);
                 Unlock();
-                break;
-            default:
-                unlocked(true);
-                Select();
                 break;
         }
     }
 
-    /// <summary>Opened: the card refreshes, the preview celebrates the character, and closing it plays the cosplay.</summary>
-    void Unlock()
+    /// <summary>Opens the cosplay: the card refreshes, the preview celebrates the character, and closing it plays the cosplay.</summary>
+    public void Unlock()
     {
+        if (_data is null) return;
+        _data.Unlock();
+        UpdateGUI();
         AudioManager.Play(AudioConfigs.Get(SoundNames.Unlock), false);
         var preview = _popupUnlockPreview is null ? null : UIPopupHelper.Create<CosplaySelectionUnlockPreview>(_popupUnlockPreview);
         if (preview is null)
-        {
             Select();
-            return;
-        }
-        if (_costumeCharacter != null) preview.Construct(_costumeCharacter);
-        preview.popup?.onClosed.AddListener(() =>
+        else
         {
-            if (!isDestroyed) Select();
-        });
+            if (_costumeCharacter != null) preview.Construct(_costumeCharacter);
+            preview.popup?.onClosed.AddListener(() =>
+            {
+                if (!isDestroyed) Select();
+            });
+        }
+        QuestManager.AddProgress(QuestType.CosplayUnlockCharacter, 1);
     }
 
     public void Select()
     {
         eventSelected?.Invoke(this);
         UpdateGUI();
-    }
-}
-
-/// <summary>The offer on a locked card: the character, its name and a price button that pays the way the price asks.</summary>
-public sealed class CosplaySelectionUnlockOffer : MonoCached
-{
-    public Character? _character;
-    public Label? _txtName;
-    public Button? _btnPay;
-    public Node? _objAds;
-    public Node? _objCoin;
-    public Node? _objGem;
-    public Label? _txtPrice;
-    public Label? _txtCaption;
-
-    CosplaySelectionItem? _item;
-
-    public UIPopupBehaviour? popup => GetComponent<UIPopupBehaviour>();
-
-    protected override void Awake() => _btnPay?.onClick.AddListener(BtnPay_OnClick);
-
-    protected override void OnDestroy() => _btnPay?.onClick.RemoveListener(BtnPay_OnClick);
-
-    public void Construct(CosplaySelectionItem item)
-    {
-        _item = item;
-        if (item.costumeCharacter is { } set && _character != null)
-        {
-            CosplayArt.Dress(_character.skin, set);
-            _character.PlayIdle();
-        }
-        if (_txtName != null) _txtName.text = CosplayNames.Of(item.characterType);
-        UpdateGUI();
-    }
-
-    void UpdateGUI()
-    {
-        if (_item?.data is not { } data) return;
-        var type = data.price.type;
-        _objAds?.SetActive(type == CosplayPrice.Type.Reward);
-        _objCoin?.SetActive(type == CosplayPrice.Type.Coin);
-        _objGem?.SetActive(type == CosplayPrice.Type.Gem);
-        if (_txtPrice != null) _txtPrice.text = CosplayUnlock.PriceText(data);
-        if (_txtCaption != null)
-            _txtCaption.text = type == CosplayPrice.Type.Reward
-                ? ScreenHooks.Text("Cosplay", "unlock_ads", "Watch ads to unlock")
-                : ScreenHooks.Text("Cosplay", "unlock_buy", "Unlock this cosplay");
-    }
-
-    void BtnPay_OnClick()
-    {
-        if (_item is null || popup is not { isClosable: true } p) return;
-        _item.Pay(open =>
-        {
-            if (isDestroyed) return;
-            if (open) p.ForceClose();
-            else UpdateGUI();
-        });
     }
 }
 

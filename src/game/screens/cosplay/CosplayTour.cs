@@ -4,7 +4,7 @@ using Korvel.Framework;
 
 namespace Game.Screens.Cosplay;
 
-/// <summary>Screenshot-tour stops of a cosplay: the list, a locked card's offer, dressing part-way and fully, and the result.</summary>
+/// <summary>Screenshot-tour stops of a cosplay: the list, a locked card paid and opened, dressing part-way and fully, and the result.</summary>
 public static class CosplayTour
 {
     const CostumeCharacterType Played = CostumeCharacterType.Power;
@@ -61,10 +61,11 @@ public static class CosplayTour
             if (Objects.FindObjectOfType<Home>() is { _btnCosplay: { } button }) button.onClick.Invoke();
             else StaticBus<EventCosplaySelectionStart>.Post();
         }), 2.2f),
-        new TourStops.Stop("cosplay-unlock-offer", () => Later(0.1f, () =>
+        // A coin card paid at a tap: the opened character celebrates (taken away unanswered, so no cosplay starts).
+        new TourStops.Stop("cosplay-unlock-preview", () => Later(0.1f, () =>
         {
             if (selection?.Find(Offered) is { } card) card.GetComponent<Button>()?.onClick.Invoke();
-        }), 0.9f, () => UIPopupBehaviour.top?.ForceClose()),
+        }), 1.2f, () => { if (UIPopupBehaviour.top is { } popup) Node.Destroy(popup.node); }),
         new TourStops.Stop("cosplay-dressup-partial", () => Later(0.4f, () =>
         {
             if (selection?.Find(Played) is { } card) card.GetComponent<Button>()?.onClick.Invoke();

@@ -111,6 +111,8 @@ public sealed class CostumeChoiceItem : MonoCached
     public Image? _imgPicture;
     public Template? _previewPopup;
     public Costume? _costume;
+    /// <summary>The item's picture once made; none for an item without one.</summary>
+    public Node? _costumeObj;
     public CostumeChoiceItemManager? _manager;
 
     bool _pictureMade;
@@ -197,6 +199,7 @@ public sealed class CostumeChoiceItem : MonoCached
         {
             _imgPicture.sprite = picture;
             _imgPicture.preserveAspect = true;
+            _costumeObj = _imgPicture.node;
         }
         _objRender?.SetActive(picture != null);
     }

@@ -22,8 +22,8 @@ public sealed class Photograph : MonoCached
     public PhotographFilter? _filter;
     public PhotographFlip? _flip;
 
-    UIPopupBehaviour? _popup;
-    ArchiveData? _data;
+    public UIPopupBehaviour? _popup;
+    public ArchiveData? _data;
     bool _saved;
 
     /// <summary>Raised after the popup has closed by Save.</summary>
@@ -80,8 +80,6 @@ public sealed class Photograph : MonoCached
             return;
         }
         _data.costumes = _character.skin.GetCostumesString();
-        if (fresh)
-            _data.name = NewName(DataArchive.index);
         DataArchive.Set(_data, -1);
         QuestManager.AddProgress(QuestType.PhotographSave, 1);
         _saved = true;
@@ -93,10 +91,6 @@ public sealed class Photograph : MonoCached
         if (_popup == null || _capture is { isCapturing: true }) return;
         _popup.ForceClose();
     }
-
-    /// <summary>The name a newly kept outfit starts with: "My outfit 3" for the third place of the list.</summary>
-    public static string NewName(int index) =>
-        string.Format(CultureInfo.InvariantCulture, ScreenHooks.Text("Archive", "default_name", "My outfit {0}"), Math.Max(0, index) + 1);
 
     void Popup_OnClose()
     {
@@ -136,6 +130,9 @@ public sealed class PhotographCapture : MonoCached
 
     /// <summary>The local clock the file name is made from (tests set it).</summary>
     public Func<DateTime> now = static () => Time.now;
+
+    /// <summary>The notice a kept picture gets, the same in every language.</summary>
+    public const string STR_SAVED_TO_ALBUM = "图片已保存到相册！";
 
     public bool isCapturing { get; private set; }
     /// <summary>The last picture's gallery answer (tests and the tour read it).</summary>
@@ -233,7 +230,7 @@ public sealed class PhotographCapture : MonoCached
         }
         else sprite?.texture.Dispose();
         UINotificationText.Push(ok
-            ? ScreenHooks.Text("Messages", "photo_saved", "图片已保存到相册！")
+            ? ScreenHooks.Text("Notice", "photo_saved_album", STR_SAVED_TO_ALBUM)
             : ScreenHooks.Text("Photo", "save_failed", "The photo could not be saved."));
         ShowHidden();
         isCapturing = false;
@@ -291,9 +288,9 @@ public sealed class PhotographFilter : MonoCached
     public ScrollRect? _scrollRect;
     public Template? _itemPrefab;
 
-    ArchiveData? _data;
-    int _cachedFilterIndex;
-    float _cachedFilterAlpha = 0.5f;
+    public ArchiveData? _data;
+    public int _cachedFilterIndex;
+    public float _cachedFilterAlpha = 0.5f;
     readonly List<PhotographFilterItem> _items = new();
 
     public IReadOnlyList<PhotographFilterItem> items => _items;
@@ -367,7 +364,7 @@ public sealed class PhotographFilterItem : UIButtonBase
     public Image? _imgFilter;
     public Node? _objSelected;
     public Node? _objNone;
-    int _index;
+    public int _index;
 
     public int index => _index;
     public bool isSelected => _objSelected != null && _objSelected.activeSelf;
@@ -404,8 +401,8 @@ public sealed class PhotographFlip : MonoCached
     public Character? _character;
     public Button? _btnFlip;
     public float _turnDuration = 0.28f;
-    bool _cachedFlip;
-    ArchiveData? _data;
+    public bool _cachedFlip;
+    public ArchiveData? _data;
     float _width = float.NaN;
     Tween? _turn;
 
