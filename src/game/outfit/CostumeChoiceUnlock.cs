@@ -176,7 +176,7 @@ public sealed class CostumeChoiceUnlock : MonoCached
             Unlock(false);
     }
 
-    private bool IsWorn(Costume costume) => _character?.character?.GetCostume(costume.type) == costume;
+    private bool IsWorn(Costume costume) => _character?.rig?.GetCostume(costume.type) == costume;
 
     private static bool UnlockOnce(Costume costume)
     {
