@@ -16,7 +16,7 @@ public sealed class CharacterSkin : Component
 
     // Skins found in the rig data, shared by every rig of the run. Keyed per data so a second rig file (tests,
     // tools) never picks up another file's skins under the same name.
-    static readonly ConditionalWeakTable<SkeletonData, Dictionary<string, Skin?>> s_skinDict = new();
+    static readonly ConditionalWeakTable<SkeletonData, Dictionary<string, Skin?>> _skinDict = new();
 
     // Authored per rig.
     public CharacterBackground? _background;
@@ -289,7 +289,7 @@ public sealed class CharacterSkin : Component
     /// <summary>A skin of the rig data by name, looked up once per name for the run; a missing one is logged once and skipped.</summary>
     static Skin? FindSkin(SkeletonData data, string name)
     {
-        Dictionary<string, Skin?> cache = s_skinDict.GetValue(data, static _ => new Dictionary<string, Skin?>(StringComparer.Ordinal));
+        Dictionary<string, Skin?> cache = _skinDict.GetValue(data, static _ => new Dictionary<string, Skin?>(StringComparer.Ordinal));
         if (cache.TryGetValue(name, out Skin? hit))
             return hit;
         Skin? found = data.FindSkin(name);
