@@ -22,21 +22,25 @@ public static class ScreenTuning
         lock (s_registered)
         {
             if (s_registered.Add(typeof(T)))
-            {
-                Resources.RegisterLoader<T>(path =>
-                {
-                    TextAsset? text = Resources.Load<TextAsset>(path);
-                    if (text is null)
-                        return null;
-                    using var doc = TuningReader.ParseDocument(text.text);
-                    var reader = new TuningReader(doc.RootElement, path);
-                    T asset = read(reader);
-                    reader.WarnUnknownKeys();
-                    return asset;
-                });
-            }
+                Register(read);
         }
         return AssetSingleton<T>.instance;
+    }
+
+    // Apart from Load: the loader's closure over `read` would otherwise be allocated on every call, not just the first.
+    static void Register<T>(Func<TuningReader, T> read) where T : AssetSingleton<T>
+    {
+        Resources.RegisterLoader<T>(path =>
+        {
+            TextAsset? text = Resources.Load<TextAsset>(path);
+            if (text is null)
+                return null;
+            using var doc = TuningReader.ParseDocument(text.text);
+            var reader = new TuningReader(doc.RootElement, path);
+            T asset = read(reader);
+            reader.WarnUnknownKeys();
+            return asset;
+        });
     }
 }
 
