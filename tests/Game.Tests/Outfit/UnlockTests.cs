@@ -125,6 +125,7 @@ public class UnlockTests
         DataResources.coin.value = OutfitFixture.GemPrice - 1;
         f.Wear("shirt/gem");
         Assert.False(f.unlock.PayWithCoins());
+        Assert.Equal(LocalizationManager.strNotEnoughCoin, UINotificationText.current?._txtMain?.text);
         Assert.Equal(OutfitFixture.GemPrice - 1, DataResources.coin.value);
         Assert.False(DataCostume.Get("shirt/gem").isUnlocked);
         Assert.True(f.unlock.isOpen);
