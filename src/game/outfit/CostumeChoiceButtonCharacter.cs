@@ -16,15 +16,15 @@ public abstract class CostumeChoiceButtonCharacter : UIButtonAdReward
     private KValue<int>? _bound;
 
     /// <summary>The persistent stock of free uses.</summary>
-    protected abstract KValue<int> counter { get; }
+    protected abstract KValue<int> _count { get; }
 
     protected abstract void Action();
 
-    protected override bool _isSkip => counter.value > 0;
+    protected override bool _isSkip => _count.value > 0;
 
     protected override void OnEnable()
     {
-        _bound = counter;
+        _bound = _count;
         _bound.eventValueChanged += OnCounterChanged;
         Refresh();
     }
@@ -48,7 +48,7 @@ public abstract class CostumeChoiceButtonCharacter : UIButtonAdReward
     {
         if (isRewarded)
         {
-            KValue<int> count = counter;
+            KValue<int> count = _count;
             count.value = Math.Max(0, count.value - 1);
             Action();
         }
@@ -59,7 +59,7 @@ public abstract class CostumeChoiceButtonCharacter : UIButtonAdReward
     /// <summary>The count, and which of the count and the advertisement mark shows.</summary>
     public void Refresh()
     {
-        int value = counter.value;
+        int value = _count.value;
         if (_txtCount is not null)
             _txtCount.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _objCount?.SetActive(value > 0);
@@ -77,7 +77,7 @@ public sealed class CostumeChoiceButtonCharacterShuffle : CostumeChoiceButtonCha
         _placement = AdsRewardPlacement.Costume_Choice_Button_Shuffle;
     }
 
-    protected override KValue<int> counter => DataResources.costumeChoiceShuffle;
+    protected override KValue<int> _count => DataResources.costumeChoiceShuffle;
 
     protected override void Action()
     {
@@ -94,7 +94,7 @@ public sealed class CostumeChoiceButtonCharacterReset : CostumeChoiceButtonChara
         _placement = AdsRewardPlacement.Costume_Choice_Button_Reset;
     }
 
-    protected override KValue<int> counter => DataResources.costumeChoiceReset;
+    protected override KValue<int> _count => DataResources.costumeChoiceReset;
 
     protected override void Action() => StaticBus<EventCostumeChoiceCharacterReset>.Post();
 }

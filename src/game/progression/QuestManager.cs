@@ -18,14 +18,14 @@ public static class QuestManager
     /// <summary>Progress added to every current quest by the debug button.</summary>
     public const int CompleteAllCount = 99999;
 
-    private static Dictionary<QuestType, List<QuestConfig>>? _questDict;
+    private static Dictionary<QuestType, List<QuestConfig>>? s_questDict;
     private static readonly List<QuestConfig> s_questCurrent = new();
 
     static QuestManager()
     {
         EngineRuntime.onReset += static () =>
         {
-            _questDict = null;
+            s_questDict = null;
             s_questCurrent.Clear();
         };
     }
@@ -49,16 +49,17 @@ public static class QuestManager
                 dict[config.type] = list = new List<QuestConfig>();
             list.Add(config);
         }
-        _questDict = dict;
+        s_questDict = dict;
     }
 
-    private static Dictionary<QuestType, List<QuestConfig>> index
+    /// <summary>The catalogue's quests by kind, in catalogue order; built at start-up (or on first use).</summary>
+    public static Dictionary<QuestType, List<QuestConfig>> _questDict
     {
         get
         {
-            if (_questDict is null)
+            if (s_questDict is null)
                 BuildIndex();
-            return _questDict!;
+            return s_questDict!;
         }
     }
 
@@ -143,7 +144,7 @@ public static class QuestManager
     /// <summary>Counts an event into every current quest of that kind. Progress is not capped at the goal.</summary>
     public static void AddProgress(QuestType type, int count)
     {
-        if (!index.TryGetValue(type, out List<QuestConfig>? configs))
+        if (!_questDict.TryGetValue(type, out List<QuestConfig>? configs))
             return;
         bool completed = false;
         foreach (QuestConfig config in configs)
@@ -155,7 +156,7 @@ public static class QuestManager
     /// <summary>As <see cref="AddProgress(QuestType, int)"/>, only for quests of that slot.</summary>
     public static void AddProgress(QuestType type, CostumeType costumeType, int count)
     {
-        if (!index.TryGetValue(type, out List<QuestConfig>? configs))
+        if (!_questDict.TryGetValue(type, out List<QuestConfig>? configs))
             return;
         bool completed = false;
         foreach (QuestConfig config in configs)

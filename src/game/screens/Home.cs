@@ -10,7 +10,7 @@ namespace Game;
 /// </summary>
 public static class ScreenHooks
 {
-    /// <summary>Shows the banner advertisement; boot points it at the advertising facade.</summary>
+    /// <summary>Shows the banner advertisement; none means the advertising facade's own.</summary>
     public static Action? showBanner;
 
     /// <summary>Whether the dress-up screen exists in the game scene; without it its buttons tell "coming soon".</summary>
@@ -118,7 +118,7 @@ public sealed class Home : MonoCached
             }));
         }
         else ShowGroup();
-        ScreenHooks.showBanner?.Invoke();
+        (ScreenHooks.showBanner ?? AdsHelper.ShowBanner)();
     }
 
     void ShowGroup()
@@ -276,7 +276,7 @@ public sealed class HomeCharacterInteract : MonoCached
     {
         // A character that poses on its own taps has already posed for this one.
         if (_character != null && _character.GetComponent<CharacterTap>() == null) Pose();
-        UIHooks.showInterstitial?.Invoke(ScreenPlacements.HomeCharacterButtonTap);
+        (UIHooks.showInterstitial ?? AdsHelper.ShowInterstitial)(ScreenPlacements.HomeCharacterButtonTap);
     }
 
     void Pose() => _character?.PlayPose(true);

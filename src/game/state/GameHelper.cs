@@ -7,16 +7,20 @@ public static class GameHelper
 {
     private static readonly string[] s_noParameters = [];
 
-    public static void LogPlayMode(string mode) => GameLayers.logEvent?.Invoke("game_mode", ["location", mode]);
+    // Without an outlet plugged in, events go to the SDK facade itself (which drops them until it has started).
+    private static Action<string, string[]> logEvent => GameLayers.logEvent ?? KorvelSdk.LogEvent;
+    private static Action<GameLoggerLevelPlayState, string[]> logPlay => GameLayers.logPlay ?? KorvelSdk.LogPlay;
 
-    public static void LogPlay(GameLoggerLevelPlayState state) => GameLayers.logPlay?.Invoke(state, s_noParameters);
+    public static void LogPlayMode(string mode) => logEvent("game_mode", ["location", mode]);
+
+    public static void LogPlay(GameLoggerLevelPlayState state) => logPlay(state, s_noParameters);
 
     /// <summary>Sent once per valid item of the player's outfit when a PK battle starts.</summary>
     public static void LogCostumeUsed(bool isPK, Costume costume)
     {
         if (!costume.IsValid())
             return;
-        GameLayers.logEvent?.Invoke("item_used", ["location", isPK ? "pk" : "doll_maker", "item_name", ItemName(costume.skin)]);
+        logEvent("item_used", ["location", isPK ? "pk" : "doll_maker", "item_name", ItemName(costume.skin)]);
     }
 
     /// <summary>A skin as analytics names it: lower case, "/" replaced by "_".</summary>

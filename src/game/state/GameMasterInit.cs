@@ -38,7 +38,7 @@ public static class GameMasterInit
 
     public static void InitRemoveAds()
     {
-        GameLayers.isRemoveAds.value = DataMaster.adInterSkip.value;
+        OnAdInterSkip(DataMaster.adInterSkip.value);
         DataMaster.adInterSkip.eventValueChanged -= OnAdInterSkip;
         DataMaster.adInterSkip.eventValueChanged += OnAdInterSkip;
     }
@@ -49,5 +49,10 @@ public static class GameMasterInit
 
     private static void OnVibration(bool value) => Vibration.enabled = value;
 
-    private static void OnAdInterSkip(bool value) => GameLayers.isRemoveAds.value = value;
+    // The advertising layer hears it at once, whether or not the services have been wired yet.
+    private static void OnAdInterSkip(bool value)
+    {
+        GameLayers.isRemoveAds.value = value;
+        Korvel.KorvelAdsSdk.SetRemoveAds(value);
+    }
 }

@@ -71,7 +71,7 @@ public static class UIHooks
 
     static void DefaultRatingShown() => DataMaster.ratingDone = true;
 
-    static AudioConfig? DefaultButtonSound() => AudioConfigs.Get(FactoryAudio.uiButton);
+    static AudioConfig? DefaultButtonSound() => FactoryAudio.uiButton;
 
     static Material? DefaultGrayscale() => FactoryMaterial.uiGrayscale ?? Material.grayscale;
 

@@ -137,9 +137,9 @@ public sealed class CosplayContentTests
         Assert.Equal(lines.Length, list.ParseCSV(text));
         Assert.All(lines, l => Assert.Matches(@"^\d+,\d+,(FREE|REWARD|COIN|GEM)$", l));
 
-        var types = list._configs!.Select(r => (CostumeCharacterType)r.characterType).ToList();
+        var types = list._configs!.Select(r => r.characterType).ToList();
         Assert.Equal(types.Count, types.Distinct().Count());
-        Assert.Equal(RemoteCosplayPriceKind.Free, list._configs![0].price.kind);
+        Assert.Equal(CosplayPrice.Type.Free, list._configs![0].price.type);
         // Every cosplay has its place, and the dressed ones come first so the list opens on finished characters.
         var cosplays = Enum.GetValues<CostumeCharacterType>().Where(t => t >= CostumeCharacterType.Power).ToList();
         Assert.Equal(cosplays.Order(), types.Order());

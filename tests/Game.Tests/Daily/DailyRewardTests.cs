@@ -106,6 +106,8 @@ public sealed class DailyRewardTests : UITestBase
     public void A_new_player_claims_at_once_and_the_next_claim_comes_23_hours_later_counting_down_on_the_open_popup()
     {
         Assert.True(DailyReward.IsReadyToClaim());
+        // The header comes from the scene's holder of texts.
+        new Node("LocalizationManager").AddComponent<LocalizationManager>()._strNextReward = new LocalizedString("Messages", "coming_soon");
         var daily = Open();
         Assert.True(daily._objClaim!.activeSelf);
         Assert.False(daily._objClaimed!.activeSelf);
@@ -116,7 +118,7 @@ public sealed class DailyRewardTests : UITestBase
         daily.UpdateUI();
         Assert.False(daily._objClaim.activeSelf);
         Assert.True(daily._objClaimed.activeSelf);
-        Assert.StartsWith(ScreenHooks.Text("Messages", "next_reward", "Next reward in"), daily._countdown!.text!.text);
+        Assert.StartsWith(Localization.GetString("Messages", "coming_soon") + " ", daily._countdown!.text!.text);
         Assert.Matches(@" 00:0[01]:\d\d$", daily._countdown.text.text);
 
         // The countdown reaching zero brings the claim back without reopening.

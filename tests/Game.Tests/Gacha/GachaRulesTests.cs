@@ -191,7 +191,11 @@ public sealed class GachaRulesTests : IDisposable
             _configsBackup = { backup },
         };
         reward.Init();
+        Assert.Equal(5f, reward.GetConfigTotalPercent(reward._configs));
         Catalogue(3, 3);
+        Assert.True(reward.IsRewardValid(backup));
+        Assert.True(reward.IsRewardValid(reward._configs[^1]));
+        Assert.All(reward._configs.Take(4), c => Assert.False(reward.IsRewardValid(c)));
         var drawn = Enumerable.Range(0, 200).Select(_ => reward.GetRandomReward()!).ToList();
         Assert.All(drawn, c => Assert.Contains(c._type, new[] { GachaMachineRewardType.Coin, GachaMachineRewardType.Spin }));
         Assert.InRange(drawn.Count(c => c == backup), 120, 200);

@@ -235,6 +235,8 @@ public class QuestTests
         using var game = Start(CountingCatalogue());
         QuestManager.RuntimeInit();
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], DataQuest.questIds.Order());
+        // Indexed by kind in catalogue order, the ninth (not drawn) too.
+        Assert.Equal([1, 5, 9], QuestManager._questDict[QuestType.PKPlay].Select(q => q.id));
 
         for (int i = 0; i < 5; i++)
             QuestManager.AddProgress(QuestType.PKPlay, 1);

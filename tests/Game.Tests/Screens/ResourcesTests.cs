@@ -90,6 +90,43 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(Vector3.One, coinA.node.Find("Icon")!.localScale);
     }
 
+    [Fact]
+    public void The_count_text_pops_in_then_drifts_up_then_rises_away_fading()
+    {
+        Counter(ResourceType.Coin, 0);
+        ResourceTemplates.AttachSpreads(_canvas.node);
+        DataResources.Add(ResourceType.Coin, 20);
+        StaticBus<EventResourceSpreadStart>.Post(new EventResourceSpreadStart(20, new Vector3(540, 700, 0), ResourceType.Coin));
+        var spread = _top.GetComponentsInChildren<ResourceSpread>(true).Single();
+        var group = spread._textGroup!;
+        float y = group.node.position.Y, unit = ResourceSpread.s_worldUnit;
+
+        host.Step(0.15f);
+        Assert.Equal(0.5f, group.node.localScale.X, 2);
+        Assert.Equal(y, group.node.position.Y, 2);
+        host.Step(0.65f); // 0.8 s: half way up the drift
+        Assert.Equal(1f, group.node.localScale.X, 3);
+        Assert.Equal(y + 0.125f * unit, group.node.position.Y, 1);
+        Assert.Equal(1f, group.alpha, 3);
+        host.Step(0.75f); // 1.55 s: half way through the rise and fade
+        Assert.Equal(y + (0.25f + 2.5f) / 2 * unit, group.node.position.Y, 1);
+        Assert.Equal(0.5f, group.alpha, 2);
+    }
+
+    [Theory]
+    [InlineData(true, -48f, 190f)]
+    [InlineData(false, -20f, 165f)]
+    public void The_plus_decoration_widens_the_counter_and_moves_its_number_aside(bool enabled, float textRight, float width)
+    {
+        var bar = Counter(ResourceType.Coin, 0);
+        bar._objPlus = UITemplates.Rect("Plus", bar.node, new Vector2(40, 40), new Vector2(80, 0));
+        bar._objPlus.SetActive(!enabled);
+        bar.SetPlusEnabled(enabled);
+        Assert.Equal(enabled, bar._objPlus.activeSelf);
+        Assert.Equal(textRight, bar._txtCount!.rectTransform!.offsetMax.X);
+        Assert.Equal(width, bar.node.rectTransform!.rect.width, 3);
+    }
+
     /// <summary>A burst with <paramref name="points"/> spawn points, every timing zero when <paramref name="instant"/>.</summary>
     static Template OddBurst(int points, bool instant) => new("OddBurst", () =>
     {
@@ -208,6 +245,27 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal([true, false], results);
         Assert.Equal(50, DataResources.Balance(ResourceType.Coin));
         Assert.Equal(Localization.GetString("Messages", "not_enough_coin"), UINotificationText.current?._txtMain?.text);
+    }
+
+    [Fact]
+    public void The_short_balance_notices_come_from_the_scene_localization_holder()
+    {
+        Localization.Initialize(StringsFolder());
+        // A holder pointing its texts elsewhere shows that the buttons ask it rather than the tables directly.
+        var holder = new Node("Localization").AddComponent<LocalizationManager>();
+        holder._strNotEnoughCoin = new LocalizedString("Messages", "not_enough_gem");
+        holder._strNotEnoughGem = new LocalizedString("Messages", "not_enough_coin");
+        string? Shown() => UINotificationText.current is { node.activeSelf: true } n ? n._txtMain?.text : null;
+
+        var coinButton = PriceButton<UIButtonGem>(_ => { });
+        coinButton.GetComponent<UIButtonGem>()!.Construct(100);
+        host.Tap(coinButton);
+        Assert.Equal(LocalizationManager.strNotEnoughCoin, Shown());
+        Assert.Equal(Localization.GetString("Messages", "not_enough_gem"), Shown());
+
+        var gemButton = PriceButton<ResourceButton>(b => { b._type = ResourceType.Gem; b._count = 5; });
+        host.Tap(gemButton);
+        Assert.Equal(Localization.GetString("Messages", "not_enough_coin"), Shown());
     }
 
     [Fact]

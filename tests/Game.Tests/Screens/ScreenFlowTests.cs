@@ -276,6 +276,28 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void Every_home_start_asks_the_advertising_layer_for_the_banner_without_any_boot_wiring()
+    {
+        var ads = new Game.Tests.Services.FakeAds();
+        KorvelAdsSdk.s_adsManager = ads;
+        KorvelSdk.timeFirstOpen = AppUtils.CurrentTimeSeconds() - 100_000;
+        GameBoot.RegisterScenes();
+        Engine.SceneManager.LoadScene(GameBoot.GameScene);
+        host.Frame();
+        Assert.Null(ScreenHooks.showBanner);
+        Assert.Equal(1, ads.bannerShows);
+        Assert.Equal(AdsBannerPosition.Bottom, ads.position);
+        StaticBus<EventHomeStart>.Post(new EventHomeStart(false));
+        Assert.Equal(2, ads.bannerShows);
+
+        // A tap on the character asks the facade for its interstitial too.
+        host.Step(Character.s_playInteractCooldown + 1f);
+        KorvelAdsSdk.s_lastTimeShowInter = Time.realtimeSinceStartup - 100_000;
+        host.Tap(Find("Canvas/Screens/Home/Group/Stage/Character/CharacterButton"));
+        Assert.Equal(1, ads.interstitials);
+    }
+
+    [Fact]
     public void Tapping_the_home_character_poses_and_asks_for_the_interstitial()
     {
         var ads = new List<string>();

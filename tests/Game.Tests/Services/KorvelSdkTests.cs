@@ -106,7 +106,7 @@ public class KorvelSdkTests
     {
         using var run = new ServiceRun();
         run.UseServerThroughSettings();
-        KorvelSdk.isSplashInitialized = () => true;
+        new Node("Splash").AddComponent<SplashScene>();
         KorvelSdk.RuntimeInit();
         Assert.True(KorvelSdk.isInitialized);
         string[] order = { "KorvelConfig Init", "AttributionManager Init", "RemoteConfigManager Init", "KorvelAdsSdk Init" };
@@ -175,6 +175,24 @@ public class KorvelSdkTests
             $"/log/v1/log/vrun/{c}/log_play?countPlay=_i1&state=PLAY",
             $"/log/v1/log/vrun/{c}/log_play?countPlay=_i2&state=PLAY",
         }.Order(), run.Paths("/log/v1/log/").Order()); // sent in the same frame, so they may arrive either way round
+    }
+
+    [Fact]
+    public void The_game_sessions_mode_choices_reach_the_server_with_nothing_plugged_in()
+    {
+        using var run = Started();
+        Assert.Null(GameLayers.logEvent);
+        GameManager.PlayPK();
+        run.Step(3.5f);
+        GameManager.PlayArchive();
+        run.Settle();
+        var c = KorvelLog.Instance!.clientId;
+        Assert.Equal(new[]
+        {
+            $"/log/v1/log/vrun/{c}/log_evt?location=avatar_maker&eventName=game_mode&countPlay=_i1",
+            $"/log/v1/log/vrun/{c}/log_evt?location=pk&eventName=game_mode&countPlay=_i0",
+            $"/log/v1/log/vrun/{c}/log_play?countPlay=_i1&state=PLAY",
+        }, run.Paths("/log/v1/log/").Order());
     }
 
     [Fact]

@@ -10,20 +10,20 @@ public class RemoteCSVTests
     {
         public int versionLocal { get; set; } = -1;
         public HashSet<string> known = new() { "a", "b", "c", "builtin", "hair_bob_pink" };
-        public Dictionary<string, RemoteCostumePrice> prices = new();
+        public Dictionary<string, CostumePrice> prices = new();
         public int saves;
         public bool IsKnownSkin(string skin) => known.Contains(skin);
-        public void SetPrice(string skin, RemoteCostumePrice price) => prices[skin] = price;
+        public void SetPrice(string skin, CostumePrice price) => prices[skin] = price;
         public void Save() => saves++;
     }
 
     private sealed class CosplayRecords : ICosplayRecords
     {
         public int versionLocal { get; set; } = -1;
-        public Dictionary<int, (RemoteCosplayPrice price, int index)> rows = new();
+        public Dictionary<int, (CosplayPrice price, int index)> rows = new();
         public int saves;
-        public bool IsKnownCharacterType(int t) => t is >= 2 and <= 28 or >= 61 and <= 65;
-        public void SetPriceAndIndex(int t, RemoteCosplayPrice price, int index) => rows[t] = (price, index);
+        public bool IsKnownCharacterType(CostumeCharacterType t) => (int)t is >= 2 and <= 28 or >= 61 and <= 65;
+        public void SetPriceAndIndex(CostumeCharacterType t, CosplayPrice price, int index) => rows[(int)t] = (price, index);
         public void Save() => saves++;
     }
 
@@ -44,7 +44,7 @@ public class RemoteCSVTests
         var c = new Node("RemoteCSVCostume").AddComponent<RemoteCSVCostumeConfig>();
         c._versionDefault = versionDefault;
         c._urlDefault = url;
-        c._configs = new() { new() { skin = "builtin", price = new RemoteCostumePrice(RemoteCostumePriceKind.Gem, 10) } };
+        c._configs = new() { new() { skin = "builtin", price = new CostumePrice(CostumePrice.Type.Gem, 10) } };
         return c;
     }
 
@@ -52,7 +52,7 @@ public class RemoteCSVTests
     {
         var c = new Node("RemoteCSVCosplay").AddComponent<RemoteCSVCosplayConfig>();
         c._versionDefault = versionDefault;
-        c._configs = new() { new() { characterType = 2, price = new RemoteCosplayPrice(RemoteCosplayPriceKind.Coin, 5) } };
+        c._configs = new() { new() { characterType = (CostumeCharacterType)2, price = new CosplayPrice(CosplayPrice.Type.Coin, 5) } };
         return c;
     }
 
@@ -82,7 +82,7 @@ public class RemoteCSVTests
             Assert.Equal(local < builtIn, records.prices.ContainsKey("builtin"));
             LoadConfig(run, remote);
             Assert.Equal(downloads ? 1 : 0, run.server.RequestCount("/csv/costume.csv"));
-            Assert.Equal(downloads, records.prices.TryGetValue("a", out var p) && p == new RemoteCostumePrice(RemoteCostumePriceKind.Gem, 30));
+            Assert.Equal(downloads, records.prices.TryGetValue("a", out var p) && p == new CostumePrice(CostumePrice.Type.Gem, 30));
             Assert.Equal(after, records.versionLocal);
             Assert.Equal((local < builtIn ? 1 : 0) + (downloads ? 1 : 0), updates);
             Assert.Null(c._configs);
@@ -136,8 +136,8 @@ public class RemoteCSVTests
         run.Step(3);
         Assert.Equal(2, run.server.RequestCount("/csv/cosplay.csv"));
         Assert.Equal(6, records.versionLocal);
-        Assert.Equal((new RemoteCosplayPrice(RemoteCosplayPriceKind.Gem, 200), 0), records.rows[7]);
-        Assert.Equal((new RemoteCosplayPrice(RemoteCosplayPriceKind.Reward, 0), 1), records.rows[5]);
+        Assert.Equal((new CosplayPrice(CosplayPrice.Type.Gem, 200), 0), records.rows[7]);
+        Assert.Equal((new CosplayPrice(CosplayPrice.Type.Reward, 0), 1), records.rows[5]);
         Assert.Null(c._configs);
     }
 
@@ -154,7 +154,7 @@ public class RemoteCSVTests
         run.Settle();
         Assert.Equal(1, run.server.RequestCount("/csv/costume.csv"));
         Assert.Equal(2, records.versionLocal);
-        Assert.Equal(new RemoteCostumePrice(RemoteCostumePriceKind.Gem, 12), records.prices["b"]);
+        Assert.Equal(new CostumePrice(CostumePrice.Type.Gem, 12), records.prices["b"]);
         Assert.True(records.prices.ContainsKey("builtin"));
     }
 
@@ -194,10 +194,9 @@ public class RemoteCSVTests
     }
 
     [Fact]
-    public void Wired_to_the_game_the_catalogues_write_the_player_records()
+    public void Left_to_themselves_the_catalogues_write_the_player_records()
     {
         using var run = new ServiceRun();
-        ServicesStartup.Wire();
         CostumeManager.instance!.Construct(
             [new Costume("hair/bob", CostumeType.Hair, CostumeCharacterType.Default), new Costume("shirt/sailor", CostumeType.Shirt, CostumeCharacterType.Default)], []);
         run.server.costumeCsv = "hair/bob,30,false,,shirt/sailor,0,true,,hair/none,5,false,\n";
@@ -227,9 +226,10 @@ public class RemoteCSVTests
         { "a,30,false,,b,40,False,\nc,1,false,", "a:Gem:30 b:Gem:40 c:Gem:1" },
         { "\n\na,1,false\r\nb,2,false\rc,3,false", "a:Gem:1 b:Gem:2 c:Gem:3" },
         { ",,,,a,1,false,", "a:Gem:1" },
-        { "a,-5,false,\nb,2,false,", "b:Gem:2" },
-        { "a,-5,true,\nb,2,false,", "b:Gem:2" },
-        { "a,lots,false,\nb,2,false,", "b:Gem:2" },
+        { "a,-5,false,\nb,2,false,", "a:Free:0 b:Gem:2" },
+        { "a,-5,true,\nb,2,false,", "a:Reward:0 b:Gem:2" },
+        { "a,lots,false,\nb,2,false,", "" },
+        { "a,1,false,,b,,false,\nc,2,false,", "a:Gem:1" },
         { "ghost,2,false,\nb,2,false,", "b:Gem:2" },
         { "a,2,maybe,\nb,2,false,", "" },
         { "a,2", "" },
@@ -243,7 +243,7 @@ public class RemoteCSVTests
         RemoteCSVCostumeConfig.records = new CostumeRecords();
         var c = new RemoteCSVCostumeConfig();
         int n = c.ParseCSV(text);
-        var got = string.Join(" ", c._configs!.Select(r => $"{r.skin}:{r.price.kind}:{r.price.value}"));
+        var got = string.Join(" ", c._configs!.Select(r => $"{r.skin}:{r.price.type}:{r.price.value}"));
         Assert.Equal(expected, got);
         Assert.Equal(c._configs!.Count, n);
     }
@@ -254,9 +254,11 @@ public class RemoteCSVTests
         { "5,150,coin", "5:Free:150" },
         { "5,150,REWARD,extra", "5:Reward:150" },
         { "5,150,GEM\r\n6,1,REWARD\r\n", "5:Gem:150 6:Reward:1" },
-        { "type,price,kind\n5,1,GEM", "5:Gem:1" },
+        { "5,150, COIN", "5:Free:150" },
+        { "type,price,kind\n5,1,GEM", "" },
         { "99,1,GEM\n0,1,GEM\n5,1,GEM", "5:Gem:1" },
-        { "5,-1,COIN\n6,x,COIN\n7,1,COIN", "7:Coin:1" },
+        { "5,-1,COIN\n7,1,COIN", "7:Coin:1" },
+        { "5,1,COIN\n6,x,COIN\n7,1,COIN", "5:Coin:1" },
         { "5,1,GEM\n\n6,1,GEM", "5:Gem:1" },
         { "5,1", "" },
     };
@@ -269,6 +271,6 @@ public class RemoteCSVTests
         RemoteCSVCosplayConfig.records = new CosplayRecords();
         var c = new RemoteCSVCosplayConfig();
         c.ParseCSV(text);
-        Assert.Equal(expected, string.Join(" ", c._configs!.Select(r => $"{r.characterType}:{r.price.kind}:{r.price.value}")));
+        Assert.Equal(expected, string.Join(" ", c._configs!.Select(r => $"{(int)r.characterType}:{r.price.type}:{r.price.value}")));
     }
 }

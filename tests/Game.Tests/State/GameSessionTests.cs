@@ -48,6 +48,16 @@ public class GameSessionTests
     }
 
     [Fact]
+    public void Before_the_services_are_wired_the_play_state_still_reaches_the_sdk_facade()
+    {
+        using var game = GameTestHost.Start();
+        GameManager.PlayPK();
+        GameManager.PlayPK();
+        Assert.Equal(2, Korvel.KorvelSdk.countPlay);
+        Assert.Equal(2, Prefs.GetInt("pref_count_play"));
+    }
+
+    [Fact]
     public void The_same_seed_replays_the_same_rivals()
     {
         static List<string> Draw(int seed)
@@ -156,6 +166,7 @@ public class GameSessionTests
         Assert.Equal(1f, GameLayers.volumeSound.value);
         Assert.False(Vibration.enabled);
         Assert.True(GameLayers.isRemoveAds.value);
+        Assert.True(Korvel.KorvelAdsSdk.isRemoveAds); // the advertising layer itself, with no services wired
 
         var music = new List<float>();
         GameLayers.volumeMusic.eventValueChanged += music.Add;
@@ -168,8 +179,10 @@ public class GameSessionTests
         Assert.True(Vibration.enabled);
         DataMaster.adInterSkip.value = false;
         Assert.False(GameLayers.isRemoveAds.value);
+        Assert.False(Korvel.KorvelAdsSdk.isRemoveAds);
         DataMaster.adInterSkip.value = true;
         Assert.True(GameLayers.isRemoveAds.value);
+        Assert.True(Korvel.KorvelAdsSdk.isRemoveAds);
     }
 
     [Fact]

@@ -16,7 +16,9 @@ public class TuningTests
         Assert.Equal(0.2f, KFactory.sceneTransitionFadeInDuration);
         Assert.Equal(0.1f, KFactory.sceneTransitionLoadDuration);
         Assert.Equal(0.2f, KFactory.sceneTransitionFadeOutDuration);
-        Assert.Equal("ui_button", FactoryAudio.uiButton);
+        Assert.Equal("ui_button", FactoryAudio.uiButtonName);
+        Assert.Same(AudioConfigs.Get("ui_button"), FactoryAudio.uiButton);
+        Assert.NotNull(FactoryAudio.uiButton!.clip);
         Assert.Same(Material.grayscale, FactoryMaterial.uiGrayscale);
         Assert.Equal(8, FactorySprite.avatarPaths.Count);
         Assert.Equal(20, FactoryGacha.rollCost);
@@ -25,6 +27,8 @@ public class TuningTests
         Assert.Equal(Ease.OutSine, FactoryRanking.moveEase);
         Assert.Equal((10, 50000), FactoryRanking.dataPointRange);
         Assert.Same(GameTuning.Load<FactoryRanking>(), GameTuning.Load<FactoryRanking>());
+        Assert.Equal(6, FactoryShop.coinCounts.Count);
+        Assert.Empty(FactoryShop.gemCounts); // authored empty: nothing is sold for money
         Assert.False(Log.Contains("tuning/"), string.Join("\n", Log.captured.Select(e => e.text)));
     }
 
@@ -57,6 +61,7 @@ public class TuningTests
         Assert.Same(first, FactorySprite.GetAvatar(0));
         Assert.Same(last, FactorySprite.GetAvatar(1));
         Assert.Same(last, FactorySprite.GetAvatar(99));
+        Assert.Same(last, FactorySprite.avatars.GetClamp(99));
     }
 
     [Fact]

@@ -4,8 +4,6 @@ using Korvel.Framework;
 
 namespace Game.Tests.UI;
 
-public enum TestPlacement { Costume_Choice_Confirm_Exit_PK }
-
 public sealed class PopupTests : UITestBase
 {
     readonly List<string> _ads = new();
@@ -145,7 +143,7 @@ public sealed class PopupTests : UITestBase
     public void ABackgroundTapAnswersNoWithoutAnAdvertisement()
     {
         var confirm = OpenConfirm();
-        confirm.SetAd(TestPlacement.Costume_Choice_Confirm_Exit_PK);
+        confirm.SetAd(AdsInterPlacement.Costume_Choice_Confirm_Exit_PK);
         var answers = new List<bool>();
         confirm.eventConfirm += answers.Add;
         host.Step(0.2f);
@@ -163,7 +161,7 @@ public sealed class PopupTests : UITestBase
     public void AnAnswerAsksForItsPlacementAndArrivesOnceAfterTheClose(string buttonName, bool expected, string placement)
     {
         var confirm = OpenConfirm();
-        confirm.SetAd(TestPlacement.Costume_Choice_Confirm_Exit_PK);
+        confirm.SetAd(AdsInterPlacement.Costume_Choice_Confirm_Exit_PK);
         var answers = new List<bool>();
         confirm.eventConfirm += answers.Add;
         var button = confirm.popup!.node.FindDeep(buttonName)!;

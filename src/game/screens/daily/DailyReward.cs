@@ -76,7 +76,7 @@ public sealed class DailyReward : MonoCached
         if (_countdown != null)
         {
             _countdown.eventTimeUp += UpdateUI;
-            _countdown.SetStringHeader(ScreenHooks.Text("Messages", "next_reward", "Next reward in"));
+            _countdown.SetStringHeader(LocalizationManager.strNextReward);
         }
         if (_costumeCharacterReward != null)
             foreach (var character in _characters) Dress(character, _costumeCharacterReward);

@@ -288,12 +288,13 @@ public sealed class GachaMachineInfo : MonoCached
 
     protected override void OnEnable()
     {
-        var configs = _machine?._reward._configs;
-        if (configs is null) return;
-        float total = GachaMachineReward.GetConfigTotalPercent(configs);
+        var reward = _machine?._reward;
+        if (reward is null) return;
+        var configs = reward._configs;
+        float total = reward.GetConfigTotalPercent(configs);
         string Share(params GachaMachineRewardType[] types)
         {
-            float sum = GachaMachineReward.GetConfigTotalPercent(configs.Where(c => types.Contains(c._type)));
+            float sum = reward.GetConfigTotalPercent(configs.Where(c => types.Contains(c._type)));
             float pct = total > 0 ? sum / total * 100f : 0f;
             return pct.ToString(pct < 10 ? "0.#" : "0", CultureInfo.InvariantCulture) + "%";
         }

@@ -60,7 +60,7 @@ public sealed class GachaMachineReward
         _initialized = true;
     }
 
-    public static float GetConfigTotalPercent(IEnumerable<GachaMachineRewardConfig>? list)
+    public float GetConfigTotalPercent(IEnumerable<GachaMachineRewardConfig>? list)
     {
         float sum = 0f;
         if (list is null) return sum;
@@ -94,7 +94,7 @@ public sealed class GachaMachineReward
     }
 
     /// <summary>Coins and rolls can always be paid; everything else needs an item still locked somewhere.</summary>
-    public static bool IsRewardValid(GachaMachineRewardConfig config) => config._type switch
+    public bool IsRewardValid(GachaMachineRewardConfig config) => config._type switch
     {
         GachaMachineRewardType.Coin or GachaMachineRewardType.Spin => true,
         _ => CostumeManager.GetRandomCharacterNotUnlocked() != null,

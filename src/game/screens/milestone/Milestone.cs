@@ -13,6 +13,8 @@ public sealed class MilestoneConfig
     public int _coinReward;
     public int _pointRequire;
 
+    public MilestoneConfig() { }
+
     public MilestoneConfig(CostumeCharacter? costumeCharacter, int coinReward, int pointRequire)
     {
         _costumeCharacter = costumeCharacter;
@@ -172,6 +174,8 @@ public sealed class MilestoneItemManager : MonoCached
     readonly List<MilestoneItem> _items = new();
     float _height;
 
+    public RectTransform? itemRoot => _itemRoot;
+    public ScrollRect? itemScrollRect => _itemScrollRect;
     public float itemHeight => _itemHeight;
     public float itemSpacing => _itemSpacing;
     public float itemPaddingBottom => _itemPaddingBottom;

@@ -9,8 +9,12 @@ namespace Game;
 /// <summary>The notices shown when a balance does not cover a price.</summary>
 public static class ResourceTexts
 {
-    public static string notEnoughCoin => ScreenHooks.Text("Messages", "not_enough_coin", "Not enough coins!");
-    public static string notEnoughGem => ScreenHooks.Text("Messages", "not_enough_gem", "Not enough gems!");
+    /// <summary>The localization holder's text; the English line when no string table has one.</summary>
+    public static string notEnoughCoin => OrEnglish(LocalizationManager.strNotEnoughCoin, "not_enough_coin", "Not enough coins!");
+    public static string notEnoughGem => OrEnglish(LocalizationManager.strNotEnoughGem, "not_enough_gem", "Not enough gems!");
+
+    // A missing text comes back as its key.
+    static string OrEnglish(string text, string key, string english) => string.IsNullOrEmpty(text) || text == key ? english : text;
 
     /// <summary>The notice for a resource the player lacks; none for ranking points.</summary>
     public static string? NotEnough(ResourceType type) => type switch

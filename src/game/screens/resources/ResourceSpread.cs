@@ -106,7 +106,7 @@ public sealed class ResourceSpread : MonoCached
         return s;
     }
 
-    /// <summary>The "+N" pops in, drifts up a little, then rises away while it fades.</summary>
+    /// <summary>The "+N" pops in, then drifts up a little, then rises away while it fades.</summary>
     public Sequence PlayText()
     {
         var group = _textGroup!;
@@ -115,8 +115,8 @@ public sealed class ResourceSpread : MonoCached
         n.localScale = Vector3.Zero;
         group.alpha = 1f;
         var s = Tweens.Sequence().SetUnscaled(true);
-        s.Insert(0, n.TweenScale(1f, 0.3f).SetEase(Ease.Linear));
-        s.Insert(0, n.TweenPositionY(y + 0.25f * s_worldUnit, 1f).SetEase(Ease.Linear));
+        s.Append(n.TweenScale(1f, 0.3f).SetEase(Ease.Linear));
+        s.Append(n.TweenPositionY(y + 0.25f * s_worldUnit, 1f).SetEase(Ease.Linear));
         s.Append(n.TweenPositionY(y + 2.5f * s_worldUnit, 0.5f).SetEase(Ease.Linear));
         s.Join(group.TweenAlpha(0f, 0.5f).SetEase(Ease.Linear));
         return s;

@@ -54,6 +54,7 @@ public sealed class FactoryShop : AssetSingleton<FactoryShop>
     static readonly List<double> s_noDoubles = new();
     static readonly List<string> s_noStrings = new();
 
+    private readonly List<int> _gemCounts;
     private readonly List<int> _coinCounts;
     private readonly List<int> _coinPrices;
     private readonly List<int> _coinRewardCounts;
@@ -65,8 +66,9 @@ public sealed class FactoryShop : AssetSingleton<FactoryShop>
 
     public FactoryShop(IEnumerable<int>? coinCounts = null, IEnumerable<int>? coinPrices = null, IEnumerable<int>? coinRewardCounts = null,
         IEnumerable<double>? coinRewardTime = null, double coinRewardRefreshTime = 86400, IEnumerable<string>? costumePack = null,
-        int costumePackCoins = 0, int adGemCount = 0)
+        int costumePackCoins = 0, int adGemCount = 0, IEnumerable<int>? gemCounts = null)
     {
+        _gemCounts = gemCounts?.ToList() ?? new List<int>();
         _coinCounts = coinCounts?.ToList() ?? new List<int>();
         _coinPrices = coinPrices?.ToList() ?? new List<int>();
         _coinRewardCounts = coinRewardCounts?.ToList() ?? new List<int>();
@@ -78,6 +80,9 @@ public sealed class FactoryShop : AssetSingleton<FactoryShop>
     }
 
     private static FactoryShop? asset => ScreenTuning.Load(Read);
+
+    /// <summary>Gems per gem pack, by pack index. No screen sells gem packs (the game takes no payments), so it is authored empty.</summary>
+    public static IReadOnlyList<int> gemCounts => asset?._gemCounts ?? s_noInts;
 
     /// <summary>Coins per coin pack, by pack index.</summary>
     public static IReadOnlyList<int> coinCounts => asset?._coinCounts ?? s_noInts;
@@ -109,5 +114,6 @@ public sealed class FactoryShop : AssetSingleton<FactoryShop>
 
     internal static FactoryShop Read(TuningReader r) => new(
         r.Ints("coinCounts"), r.Ints("coinPrices"), r.Ints("coinRewardCounts"), r.Doubles("coinRewardTime"),
-        r.Double("coinRewardRefreshTime", 86400), r.Strings("costumePack"), r.Int("costumePackCoins", 0), r.Int("adGemCount", 0));
+        r.Double("coinRewardRefreshTime", 86400), r.Strings("costumePack"), r.Int("costumePackCoins", 0), r.Int("adGemCount", 0),
+        r.Ints("gemCounts"));
 }

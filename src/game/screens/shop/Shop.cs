@@ -154,6 +154,7 @@ public sealed class ShopRewardCostume : MonoCached
 {
     public UIButtonAdReward? _btnGet;
     public RectTransform[] _items = [];
+    public Template? _popupReceive;
     public int _rewardGemCount = 50;
     public int _rewardGem;
     public List<Costume> _costumes = new();
@@ -180,7 +181,8 @@ public sealed class ShopRewardCostume : MonoCached
         foreach (var c in _costumes)
             if (c.IsValid() && !c.isUnlocked) c.Unlock();
         StaticBus<EventCostumeChoiceItemUpdate>.Post();
-        receive = ReceivePopup.Open(_rewardGem, _costumes, pay: false);
+        receive = _popupReceive != null ? UIPopupHelper.Create<ReceivePopup>(_popupReceive) : null;
+        receive?.Construct(_rewardGem, _costumes, pay: false);
         if (!isDestroyed) node.SetActive(false);
     }
 }

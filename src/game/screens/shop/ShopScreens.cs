@@ -359,6 +359,7 @@ public static class ShopScreens
         ad._placement = AdsRewardPlacement.Shop_Reward_Skin_Button_Get;
         var pack = n.AddComponent<ShopRewardCostume>();
         pack._btnGet = ad;
+        pack._popupReceive = ReceivePopup.template;
         pack._items = items.ToArray();
         pack._costumes = costumes;
         pack._rewardGem = FactoryShop.costumePackCoins;

@@ -5,25 +5,26 @@ namespace Game;
 /// <summary>The game's side of advertising: placement enumerations become placement names.</summary>
 public static class AdsHelper
 {
-    /// <summary>
-    /// Called after a rewarded advertisement paid out; the game's start-up points it at the quest tracker
-    /// (one step of the advertising quest).
-    /// </summary>
-    public static Action? onRewardedSuccess;
+    private static readonly Action s_questStep = static () => QuestManager.AddProgress(QuestType.AdsReward, 1);
+    private static readonly Func<string> s_noAdsNotice = static () => LocalizationManager.strNoAdsAvailable;
+    private static readonly Action<string> s_push = UINotificationText.Push;
 
-    /// <summary>The localised "no advertisement available" text; the game's start-up wires the string table.</summary>
-    public static Func<string> noAdsNotice = static () => "No ads available right now";
+    /// <summary>Called after a rewarded advertisement paid out: one step of the advertising quest.</summary>
+    public static Action? onRewardedSuccess = s_questStep;
 
-    /// <summary>Shows a short notice to the player; the game's start-up wires the notification text.</summary>
-    public static Action<string>? pushNotification;
+    /// <summary>The localised "no advertisement available" text.</summary>
+    public static Func<string> noAdsNotice = s_noAdsNotice;
+
+    /// <summary>Shows a short notice to the player: the notification text.</summary>
+    public static Action<string>? pushNotification = s_push;
 
     static AdsHelper()
     {
         ServicesRuntime.RegisterReset(() =>
         {
-            onRewardedSuccess = null;
-            noAdsNotice = static () => "No ads available right now";
-            pushNotification = null;
+            onRewardedSuccess = s_questStep;
+            noAdsNotice = s_noAdsNotice;
+            pushNotification = s_push;
         });
     }
 

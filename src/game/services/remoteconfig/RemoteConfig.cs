@@ -10,7 +10,7 @@ namespace Korvel;
 /// </summary>
 public sealed class RemoteConfig
 {
-    public static RemoteConfig CONFIG { get; internal set; } = new();
+    public static RemoteConfig CONFIG { get; set; } = new();
 
     static RemoteConfig()
     {

@@ -13,7 +13,11 @@ public static class RemoteConfigManager
 
     private static volatile bool s_servicesInitialized;
     /// <summary>False until the SDK reports its dependencies available.</summary>
-    public static bool servicesInitialized => s_servicesInitialized;
+    public static bool servicesInitialized
+    {
+        get => s_servicesInitialized;
+        set => s_servicesInitialized = value;
+    }
 
     /// <summary>Whether a load has completed in this run (components that start later apply it themselves).</summary>
     public static bool hasLoaded { get; private set; }

@@ -17,7 +17,7 @@ public class RemoteCSV : Component
     public int _reloadAttempMax = 3;
     public float _reloadInterval = 3;
     protected ServiceTimer? _tween;
-    protected int _reloadAttempCount;
+    public int _reloadAttempCount;
     private int _versionLocalValue;
 
     private bool _started, _downloading;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Engine;
 using Korvel;
@@ -6,41 +7,49 @@ namespace Game;
 
 /// <summary>
 /// The cosplay catalogue: one line per cosplay, in list order: character type (its number), price value, price
-/// kind ("FREE", "REWARD", "COIN" or "GEM"; anything else is free). An empty line ends the list.
+/// kind ("FREE", "REWARD", "COIN" or "GEM"; anything else is free). The first line that cannot be read ends the list.
 /// </summary>
 public sealed class RemoteCSVCosplayConfig : RemoteCSV
 {
     public sealed class Config
     {
-        public RemoteCosplayPrice price;
-        public int characterType;
+        public CosplayPrice price;
+        public CostumeCharacterType characterType;
     }
 
     public List<Config>? _configs = new();
 
-    /// <summary>The player's cosplay records; the game's start-up wires them.</summary>
-    public static ICosplayRecords? records;
+    private static ICosplayRecords? s_records;
+
+    /// <summary>Where the rows are written: the player's cosplay records unless a test puts its own here.</summary>
+    [AllowNull]
+    public static ICosplayRecords records
+    {
+        get => s_records ??= new DataCosplayRecords();
+        set => s_records = value;
+    }
 
     static RemoteCSVCosplayConfig()
     {
-        ServicesRuntime.RegisterReset(() => records = null);
+        ServicesRuntime.RegisterReset(() => s_records = null);
     }
 
     protected override int _versionLocal
     {
-        get => records?.versionLocal ?? base._versionLocal;
-        set { if (records != null) records.versionLocal = value; else base._versionLocal = value; }
+        get => records.versionLocal;
+        set => records.versionLocal = value;
     }
 
     protected override int _versionRemote => RemoteConfig.CONFIG.cosplayConfigVersion;
     protected override string? _urlRemote => RemoteConfig.CONFIG.cosplayConfigURL;
 
-    public static RemoteCosplayPriceKind KindOf(string text) => text switch
+    /// <summary>The price kind of a cell, matched exactly.</summary>
+    public static CosplayPrice.Type KindOf(string text) => text switch
     {
-        "REWARD" => RemoteCosplayPriceKind.Reward,
-        "COIN" => RemoteCosplayPriceKind.Coin,
-        "GEM" => RemoteCosplayPriceKind.Gem,
-        _ => RemoteCosplayPriceKind.Free,
+        "REWARD" => CosplayPrice.Type.Reward,
+        "COIN" => CosplayPrice.Type.Coin,
+        "GEM" => CosplayPrice.Type.Gem,
+        _ => CosplayPrice.Type.Free,
     };
 
     public override int ParseCSV(string text)
@@ -52,19 +61,23 @@ public sealed class RemoteCSVCosplayConfig : RemoteCSV
         {
             lineNo++;
             var cells = line.Split(',');
-            if (cells.Length < 3) break;
-            if (!int.TryParse(cells[0].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int type)
-                || (records != null && !records.IsKnownCharacterType(type)))
+            if (cells.Length < 3
+                || !int.TryParse(cells[0].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number)
+                || !int.TryParse(cells[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+                break;
+            var type = (CostumeCharacterType)number;
+            if (!records.IsKnownCharacterType(type))
             {
-                Log.Warning($"Cosplay list, line {lineNo}: '{cells[0].Trim()}' is not a known character type; skipped");
+                Log.Warning($"Cosplay list, line {lineNo}: {number} is not a cosplay character type; skipped");
                 continue;
             }
-            if (!int.TryParse(cells[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < 0)
+            // A negative amount would pay the player for opening the cosplay.
+            if (value < 0)
             {
-                Log.Warning($"Cosplay list, line {lineNo}: character type {type} has no valid price; skipped");
+                Log.Warning($"Cosplay list, line {lineNo}: character type {number} has a negative price; skipped");
                 continue;
             }
-            rows.Add(new Config { characterType = type, price = new RemoteCosplayPrice(KindOf(cells[2].Trim()), value) });
+            rows.Add(new Config { characterType = type, price = new CosplayPrice(KindOf(cells[2]), value) });
         }
         return rows.Count;
     }
@@ -75,7 +88,7 @@ public sealed class RemoteCSVCosplayConfig : RemoteCSV
         {
             var r = records;
             var rows = _configs;
-            if (r == null || rows == null) return false;
+            if (rows == null) return false;
             for (int i = 0; i < rows.Count; i++) r.SetPriceAndIndex(rows[i].characterType, rows[i].price, i);
             _configs = null;
             r.Save();

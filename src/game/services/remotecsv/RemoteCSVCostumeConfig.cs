@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Engine;
 using Korvel;
@@ -7,36 +8,44 @@ namespace Game;
 
 /// <summary>
 /// The costume price catalogue. Each line holds groups of four cells: item name, amount (paid in coins), rewarded
-/// flag, one ignored cell. Rows that would not name a real item or would carry an impossible price are skipped.
+/// flag, one ignored cell. Rows that would not name a real item are skipped.
 /// </summary>
 public sealed class RemoteCSVCostumeConfig : RemoteCSV
 {
     public sealed class Config
     {
-        public RemoteCostumePrice price;
+        public CostumePrice price;
         public string skin = "";
     }
 
     /// <summary>The built-in rows as stored with the scene; a download replaces them.</summary>
     public List<Config>? _configs = new();
 
-    /// <summary>The player's costume records; the game's start-up wires them.</summary>
-    public static ICostumePriceRecords? records;
+    private static ICostumePriceRecords? s_records;
+
+    /// <summary>Where the rows are written: the player's costume records unless a test puts its own here.</summary>
+    [AllowNull]
+    public static ICostumePriceRecords records
+    {
+        get => s_records ??= new DataCostumePriceRecords();
+        set => s_records = value;
+    }
 
     static RemoteCSVCostumeConfig()
     {
-        ServicesRuntime.RegisterReset(() => records = null);
+        ServicesRuntime.RegisterReset(() => s_records = null);
     }
 
     protected override int _versionLocal
     {
-        get => records?.versionLocal ?? base._versionLocal;
-        set { if (records != null) records.versionLocal = value; else base._versionLocal = value; }
+        get => records.versionLocal;
+        set => records.versionLocal = value;
     }
 
     protected override int _versionRemote => RemoteConfig.CONFIG.costumePriceConfigVersion;
     protected override string? _urlRemote => RemoteConfig.CONFIG.costumePriceConfigURL;
 
+    /// <summary>Reads the groups in order; the first group that cannot be read ends the file, keeping what came before.</summary>
     public override int ParseCSV(string text)
     {
         var rows = new List<Config>();
@@ -50,23 +59,16 @@ public sealed class RemoteCSVCostumeConfig : RemoteCSV
             {
                 string skin = cells[i].Trim();
                 if (skin.Length == 0) continue;
-                if (i + 2 >= cells.Length || !FlatRecord.TryConvert(cells[i + 2], typeof(bool), out var flagObj))
+                if (i + 2 >= cells.Length
+                    || !int.TryParse(cells[i + 1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int amount)
+                    || !FlatRecord.TryConvert(cells[i + 2], typeof(bool), out var flagObj))
                     return rows.Count;
-                bool rewarded = (bool)flagObj!;
-                if (!int.TryParse(cells[i + 1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int amount) || amount < 0)
-                {
-                    Log.Warning($"Costume prices, line {lineNo}: '{skin}' has no valid amount; skipped");
-                    continue;
-                }
-                if (records != null && !records.IsKnownSkin(skin))
+                if (!records.IsKnownSkin(skin))
                 {
                     Log.Warning($"Costume prices, line {lineNo}: no costume item is named '{skin}'; skipped");
                     continue;
                 }
-                var price = rewarded ? new RemoteCostumePrice(RemoteCostumePriceKind.Reward, 0)
-                    : amount >= 1 ? new RemoteCostumePrice(RemoteCostumePriceKind.Gem, amount)
-                    : new RemoteCostumePrice(RemoteCostumePriceKind.Free, 0);
-                rows.Add(new Config { skin = skin, price = price });
+                rows.Add(new Config { skin = skin, price = CostumePrice.FromRow((bool)flagObj!, amount) });
             }
         }
         return rows.Count;
@@ -78,7 +80,7 @@ public sealed class RemoteCSVCostumeConfig : RemoteCSV
         {
             var r = records;
             var rows = _configs;
-            if (r == null || rows == null) return false;
+            if (rows == null) return false;
             foreach (var row in rows) r.SetPrice(row.skin, row.price);
             r.Save();
             StaticBus<EventCostumeChoiceItemUpdate>.Post();

@@ -1,18 +1,8 @@
 namespace Game;
 
-/// <summary>Price kinds of costume items as the remote catalogue writes them (the catalogue's own values).</summary>
-public enum RemoteCostumePriceKind { Free = 0, Gem = 1, Reward = 2 }
-
-public readonly record struct RemoteCostumePrice(RemoteCostumePriceKind kind, int value);
-
-/// <summary>Price kinds of cosplays as the remote catalogue writes them (ordered differently from costume prices).</summary>
-public enum RemoteCosplayPriceKind { Free = 0, Reward = 1, Coin = 2, Gem = 3 }
-
-public readonly record struct RemoteCosplayPrice(RemoteCosplayPriceKind kind, int value);
-
 /// <summary>
-/// Where the costume price catalogue is written: the player's costume records. The game wires its records here;
-/// the catalogue never reads or writes anything else of them.
+/// Where the costume price catalogue is written: the player's costume records. The catalogue never reads or
+/// writes anything else of them; tests put their own records here.
 /// </summary>
 public interface ICostumePriceRecords
 {
@@ -21,7 +11,7 @@ public interface ICostumePriceRecords
     /// <summary>Whether a skin name belongs to a costume item of the game.</summary>
     bool IsKnownSkin(string skin);
     /// <summary>Sets the price of the item's record, creating the record when absent.</summary>
-    void SetPrice(string skin, RemoteCostumePrice price);
+    void SetPrice(string skin, CostumePrice price);
     void Save();
 }
 
@@ -30,8 +20,48 @@ public interface ICosplayRecords
 {
     int versionLocal { get; set; }
     /// <summary>Whether a number is a character set a cosplay can be made of.</summary>
-    bool IsKnownCharacterType(int characterType);
+    bool IsKnownCharacterType(CostumeCharacterType characterType);
     /// <summary>Sets price and list position of the character's record, creating it with its defaults when absent.</summary>
-    void SetPriceAndIndex(int characterType, RemoteCosplayPrice price, int index);
+    void SetPriceAndIndex(CostumeCharacterType characterType, CosplayPrice price, int index);
     void Save();
+}
+
+/// <summary>The costume price catalogue's view of <see cref="DataCostume"/>.</summary>
+public sealed class DataCostumePriceRecords : ICostumePriceRecords
+{
+    public int versionLocal
+    {
+        get => DataCostume.versionLocal.value;
+        set => DataCostume.versionLocal.value = value;
+    }
+
+    /// <summary>A skin of the loaded catalogue; with no catalogue loaded yet every name is taken on trust.</summary>
+    public bool IsKnownSkin(string skin) => CostumeManager.costumes.Count == 0 || CostumeManager.GetCostume(skin) != null;
+
+    public void SetPrice(string skin, CostumePrice price) => DataCostume.Get(skin).price = price;
+
+    public void Save() => DataCostume.Save();
+}
+
+/// <summary>The cosplay catalogue's view of <see cref="DataCosplay"/>.</summary>
+public sealed class DataCosplayRecords : ICosplayRecords
+{
+    public int versionLocal
+    {
+        get => DataCosplay.versionLocal.value;
+        set => DataCosplay.versionLocal.value = value;
+    }
+
+    /// <summary>Cosplay sets only: a defined character type other than <see cref="CostumeCharacterType.Unset"/> and <see cref="CostumeCharacterType.Default"/>.</summary>
+    public bool IsKnownCharacterType(CostumeCharacterType characterType) =>
+        characterType > CostumeCharacterType.Default && Enum.IsDefined(characterType);
+
+    public void SetPriceAndIndex(CostumeCharacterType characterType, CosplayPrice price, int index)
+    {
+        var data = DataCosplay.Get(characterType);
+        data.price = price;
+        data.index = index;
+    }
+
+    public void Save() => DataCosplay.Save();
 }

@@ -11,7 +11,7 @@ namespace Korvel;
 /// </remarks>
 public sealed class KorvelConfig
 {
-    public static KorvelConfig CONFIG { get; private set; } = new();
+    public static KorvelConfig CONFIG { get; set; } = new();
 
     static KorvelConfig()
     {

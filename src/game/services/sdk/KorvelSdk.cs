@@ -22,7 +22,7 @@ public static class KorvelSdk
     public static float lastTimeLogPlay;
 
     /// <summary>Whether the splash screen marked itself initialised in this run; the game's start-up wires it.</summary>
-    public static Func<bool> isSplashInitialized = static () => false;
+    public static Func<bool> isSplashInitialized = static () => SplashScene.isInitialized;
 
     static KorvelSdk()
     {
@@ -34,7 +34,7 @@ public static class KorvelSdk
             countPlay = 0;
             lastTimeLogAds = 0;
             lastTimeLogPlay = 0;
-            isSplashInitialized = static () => false;
+            isSplashInitialized = static () => SplashScene.isInitialized;
         });
     }
 

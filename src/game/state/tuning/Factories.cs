@@ -20,8 +20,11 @@ public sealed class FactoryAudio : AssetSingleton<FactoryAudio>
 
     private static FactoryAudio? asset => GameTuning.Load<FactoryAudio>();
 
-    /// <summary>Name of the audio configuration every sound-enabled button plays when pressed.</summary>
-    public static string? uiButton => asset?._uiButton;
+    /// <summary>The audio configuration every sound-enabled button plays when pressed; none without the asset or its sound.</summary>
+    public static AudioConfig? uiButton => AudioConfigs.Get(uiButtonName);
+
+    /// <summary>The name under which <see cref="uiButton"/> is authored.</summary>
+    public static string? uiButtonName => asset?._uiButton;
 
     /// <summary>The mix entry of a configuration name, or none (the audio layer then uses its default level).</summary>
     public static FactoryAudioSound? GetSound(string name) => asset is { } a && a._sounds.TryGetValue(name, out var s) ? s : null;
@@ -105,10 +108,8 @@ public sealed class FactoryPrefab : AssetSingleton<FactoryPrefab>
 /// <summary>Shared pictures: the player and rival avatars.</summary>
 public sealed class FactorySprite : AssetSingleton<FactorySprite>
 {
-    private static readonly IReadOnlyList<Sprite?> s_none = [];
-
     private readonly List<string> _avatars;
-    private Sprite?[]? _loaded;
+    private List<Sprite?>? _loaded;
 
     public FactorySprite(IEnumerable<string>? avatars = null)
     {
@@ -121,25 +122,26 @@ public sealed class FactorySprite : AssetSingleton<FactorySprite>
     public static IReadOnlyList<string> avatarPaths => asset?._avatars ?? (IReadOnlyList<string>)[];
 
     /// <summary>The avatar pictures, loaded on first use (a missing picture is none).</summary>
-    public static IReadOnlyList<Sprite?> avatars
+    public static List<Sprite?> avatars
     {
         get
         {
             FactorySprite? f = asset;
+            // A fresh empty list each time, so a caller that writes to it cannot change what the next one sees.
             if (f is null)
-                return s_none;
+                return new List<Sprite?>();
             if (f._loaded is null)
             {
-                f._loaded = new Sprite?[f._avatars.Count];
-                for (int i = 0; i < f._avatars.Count; i++)
-                    f._loaded[i] = Resources.Load<Sprite>(f._avatars[i]);
+                f._loaded = new List<Sprite?>(f._avatars.Count);
+                foreach (string path in f._avatars)
+                    f._loaded.Add(Resources.Load<Sprite>(path));
             }
             return f._loaded;
         }
     }
 
     /// <summary>The avatar at an index clamped into the list: the first below 0, the last past the end.</summary>
-    public static Sprite? GetAvatar(int index) => avatars.Count == 0 ? null : avatars[Math.Clamp(index, 0, avatars.Count - 1)];
+    public static Sprite? GetAvatar(int index) => avatars.GetClamp(index);
 
     internal static FactorySprite Read(TuningReader r) => new(r.Strings("avatars"));
 }

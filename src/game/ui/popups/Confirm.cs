@@ -18,7 +18,7 @@ public sealed class Confirm : MonoCached
     UIPopupBehaviour? _popup;
     bool _isYes;
     bool _isShowAd;
-    Enum? _placement;
+    AdsInterPlacement _placement;
 
     /// <summary>Raised once with the answer when the popup has been destroyed.</summary>
     public event Action<bool>? eventConfirm;
@@ -39,16 +39,16 @@ public sealed class Confirm : MonoCached
         if (_txtContent != null) _txtContent.text = content;
     }
 
-    /// <summary>Shows an interstitial for <paramref name="placement"/> (an interstitial placement) on either answer.</summary>
-    public void SetAd<TPlacement>(TPlacement placement) where TPlacement : struct, Enum
+    /// <summary>Shows an interstitial for <paramref name="placement"/> on either answer.</summary>
+    public void SetAd(AdsInterPlacement placement)
     {
         _isShowAd = true;
         _placement = placement;
     }
 
     /// <summary>The placement name asked for on an answer: the placement's name in lower case and the answer's suffix.</summary>
-    public static string PlacementName(Enum placement, bool yes) =>
-        placement.ToString().ToLowerInvariant() + (yes ? SUFFIX_YES : SUFFIX_NO);
+    public static string PlacementName(AdsInterPlacement placement, bool yes) =>
+        AdsHelper.PlacementName(placement) + (yes ? SUFFIX_YES : SUFFIX_NO);
 
     void BtnYes_OnClick() => Answer(true);
 
@@ -58,7 +58,7 @@ public sealed class Confirm : MonoCached
     {
         // Taps while the popup opens or closes are no answer: no advertisement and no change of the answer.
         if (_popup == null || !_popup.isClosable) return;
-        if (_isShowAd && _placement != null) UIHooks.showInterstitial?.Invoke(PlacementName(_placement, yes));
+        if (_isShowAd) UIHooks.showInterstitial?.Invoke(PlacementName(_placement, yes));
         _isYes = yes;
         _popup.ForceClose();
     }
