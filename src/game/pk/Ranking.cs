@@ -80,14 +80,16 @@ public static class RankingList
 /// <summary>One gift of the milestone bar: its 1-based rank and whether it is already reached.</summary>
 public sealed class RankingMilestoneItem
 {
-    public RankingMilestoneItem(int rank, bool isOpened)
+    public RankingMilestoneItem(int rank, bool isOpened) => Construct(rank, isOpened);
+
+    public int rank { get; private set; }
+    public bool isOpened { get; private set; }
+
+    public void Construct(int rank, bool isOpened)
     {
         this.rank = rank;
         this.isOpened = isOpened;
     }
-
-    public int rank { get; }
-    public bool isOpened { get; private set; }
 
     public void SetOpened(bool opened) => isOpened = opened;
 }

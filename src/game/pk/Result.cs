@@ -31,14 +31,15 @@ public static class ResultPK
         RemoteConfig config = RemoteConfig.CONFIG;
         int rankBase = isWin ? config.resultRankPointWin : config.resultRankPointLose;
         int rankingPoint = GetRankingPoint(rankBase, Rng.Range(1f, 1.2f));
-        DataResources.Add(ResourceType.Point, rankingPoint);
+        // Through the setter, so the ranking popup can animate the climb from the points before.
+        DataResources.point += rankingPoint;
         GameHelper.LogPlay(isWin ? GameLoggerLevelPlayState.WIN : GameLoggerLevelPlayState.LOSE);
         DataPlayer.Save();
         int coinBase = (isWin ? config.resultCoinWin : config.resultCoinLose) + Rng.Range(1, 10);
         return new PKBooking(isWin, rankingPoint, coinBase);
     }
 
-    public static int GetRankingPoint(int rankBase, float f) => Math.Max(0, (int)MathF.Round(f * rankBase, MidpointRounding.ToEven));
+    public static int GetRankingPoint(int rankBase, float f) => (int)MathF.Round(f * rankBase, MidpointRounding.ToEven);
 
     /// <summary>The text beside the ranking points.</summary>
     public static string FormatRankingPoint(int rankingPoint) => string.Format(CultureInfo.InvariantCulture, "+{0}", rankingPoint);

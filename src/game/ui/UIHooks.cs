@@ -33,14 +33,10 @@ public static class UIHooks
     public static Func<Template?> notificationTemplate = DefaultNotificationTemplate;
 
     /// <summary>Loads a scene by build index through the scene loader.</summary>
-    public static Action<int> loadScene = static index => SceneManager.LoadSceneAsync(index);
+    public static Action<int> loadScene = DefaultLoadScene;
 
     /// <summary>Reloads the current scene through the scene loader.</summary>
-    public static Action reloadScene = static () =>
-    {
-        var active = SceneManager.activeScene;
-        if (active != null) SceneManager.LoadSceneAsync(active.buildIndex);
-    };
+    public static Action reloadScene = DefaultReloadScene;
 
     static UIHooks()
     {
@@ -57,12 +53,21 @@ public static class UIHooks
         buttonSound = DefaultButtonSound;
         grayscaleMaterial = DefaultGrayscale;
         notificationTemplate = DefaultNotificationTemplate;
-        loadScene = static index => SceneManager.LoadSceneAsync(index);
-        reloadScene = static () =>
-        {
-            var active = SceneManager.activeScene;
-            if (active != null) SceneManager.LoadSceneAsync(active.buildIndex);
-        };
+        loadScene = DefaultLoadScene;
+        reloadScene = DefaultReloadScene;
+    }
+
+    // Through the transition cover when the factories have one; straight to the engine when they have none.
+    static void DefaultLoadScene(int index)
+    {
+        SceneLoaderHelper.Load(index);
+        if (SceneLoaderHelper.instance == null) SceneManager.LoadSceneAsync(index);
+    }
+
+    static void DefaultReloadScene()
+    {
+        SceneLoaderHelper.Reload();
+        if (SceneLoaderHelper.instance == null && SceneManager.activeScene is { } active) SceneManager.LoadSceneAsync(active.buildIndex);
     }
 
     static bool DefaultIsHome() => GameManager.isHome;

@@ -174,6 +174,18 @@ public class PKResultTests
     }
 
     [Fact]
+    public void A_negative_loss_base_takes_ranking_points_away_and_remembers_the_points_before()
+    {
+        using var game = GameTestHost.Start();
+        RemoteConfig.CONFIG.resultRankPointLose = -50;
+        DataResources.point = 1000;
+        PKBooking b = ResultPK.Book(false);
+        Assert.InRange(b.rankingPoint, -60, -50);
+        Assert.Equal(1000 + b.rankingPoint, DataResources.point);
+        Assert.Equal(1000, DataResources.pointLast);
+    }
+
+    [Fact]
     public void A_pk_result_books_pays_saves_the_coins_and_goes_home_once_through_the_ranking_after_a_win()
     {
         using var game = GameTestHost.Start();

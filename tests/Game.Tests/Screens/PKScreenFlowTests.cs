@@ -47,7 +47,13 @@ public sealed class PKScreenFlowTests : IDisposable
             // The intro covers the battle; the scoring starts once it has closed.
             Assert.NotNull(battle.intro);
             Assert.False(battle.isShown);
-            host.Step(1f, Dt);
+            var characters = battle.intro.GetComponent<PKBattleIntroAnimation>()!._characterGroup!;
+            Assert.True(host.StepUntil(() => characters.alpha <= 0.001f, 0.5f, Dt));
+            Assert.True(host.StepUntil(() => characters.alpha >= 0.999f, 2f, Dt));
+            // The characters stay fully shown for the whole idle; they fade out as the intro closes.
+            host.Step(1.5f, Dt);
+            Assert.Equal(1f, characters.alpha, 3);
+            Assert.NotNull(battle.intro);
             Assert.Empty(steps);
             Assert.True(host.StepUntil(() => battle.isShown, 5f, Dt), "the battle never showed");
             Assert.Null(battle.intro);
@@ -61,6 +67,8 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Equal(0, battle.barPlayer.point);
 
             Assert.True(host.StepUntil(() => steps.Count >= 2, 3f, Dt));
+            Assert.True(battle._btnPlus!.interactable);
+            Assert.True(battle._character!.isPosing);
             for (int i = 0; i < plusPresses; i++)
             {
                 host.Tap(battle._btnPlus!);
@@ -73,7 +81,9 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Equal(point.enemyPoint, battle.barEnemy.point);
             Assert.Equal(point.playerPoint, steps.Where(s => s.isPlayer).Sum(s => s.point));
             Assert.Equal(battle.barPlayer.point > battle.barEnemy.point, decisions.Single());
-            // A press after the decision adds nothing.
+            // A press after the decision adds nothing: the button no longer takes presses.
+            Assert.False(battle._btnPlus!.interactable);
+            Assert.False(battle._character!.isPosing);
             host.Tap(battle._btnPlus!);
             host.Step(1f, Dt);
             Assert.Equal(point.playerPoint + plusPresses, battle.barPlayer.point);
@@ -112,6 +122,30 @@ public sealed class PKScreenFlowTests : IDisposable
         {
             StaticBus<EventCostumeChoiceStart>.Unsubscribe(OnChoice);
         }
+    }
+
+    [Fact]
+    public void Points_that_change_without_passing_a_rival_still_play_the_climb_before_the_ladder_lets_go()
+    {
+        BootToHome();
+        var ladder = FactoryRanking.datas;
+        int at = ladder.FindIndex(d => d.point > 0) + 100;
+        Assert.True(ladder[at - 1].point - ladder[at].point > 3);
+        DataResources.point = ladder[at].point + 1;
+        DataResources.point = DataResources.point;
+        DataResources.point += 1;
+        var popup = UIPopupHelper.Create(PKScreens.rankingPopup)!;
+        var ranking = popup.GetComponent<RankingPopup>()!;
+        host.Frame(Dt);
+        Assert.Equal(ranking.window.playerOldIndex, ranking.window.playerNewIndex);
+        host.Step(0.3f, Dt);
+        Assert.False(ranking.isComplete);
+        Assert.False(popup.allowClose);
+        Assert.True(host.StepUntil(() => ranking.isComplete, 0.5f + FactoryRanking.moveDuration + 1f, Dt));
+        Assert.Equal((ladder[at].point + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), ranking.items[ranking.window.playerOldIndex].pointText);
+        Assert.Equal(RankingList.FormatRank(at), ranking.items[ranking.window.playerOldIndex].rankText);
+        Assert.True(popup.allowClose);
+        Assert.Equal(DataResources.point, DataResources.pointLast);
     }
 
     [Fact]
@@ -176,6 +210,9 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.Equal(0, homeStarts);
         host.Frame(Dt);
         var window = ranking.window;
+        // In PK mode the ladder has no PK button; the list reaches down into its place.
+        Assert.False(ranking._objPK!.activeSelf);
+        Assert.Equal(50f, ranking._scrollRect!.rectTransform!.offsetMin.Y, 3);
         Assert.Equal(RankingList.GetIndex(FactoryRanking.datas, point0), window.playerRankIndexOld);
         Assert.Equal(RankingList.GetIndex(FactoryRanking.datas, DataResources.point), window.playerRankIndexNew);
         Assert.True(window.playerRankIndexNew < window.playerRankIndexOld, "a first win climbs the ladder");

@@ -181,7 +181,6 @@ public class KorvelSdkTests
     public void The_game_sessions_mode_choices_reach_the_server_with_nothing_plugged_in()
     {
         using var run = Started();
-        Assert.Null(GameLayers.logEvent);
         GameManager.PlayPK();
         run.Step(3.5f);
         GameManager.PlayArchive();

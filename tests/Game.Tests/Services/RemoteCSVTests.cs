@@ -9,10 +9,8 @@ public class RemoteCSVTests
     private sealed class CostumeRecords : ICostumePriceRecords
     {
         public int versionLocal { get; set; } = -1;
-        public HashSet<string> known = new() { "a", "b", "c", "builtin", "hair_bob_pink" };
         public Dictionary<string, CostumePrice> prices = new();
         public int saves;
-        public bool IsKnownSkin(string skin) => known.Contains(skin);
         public void SetPrice(string skin, CostumePrice price) => prices[skin] = price;
         public void Save() => saves++;
     }
@@ -22,7 +20,6 @@ public class RemoteCSVTests
         public int versionLocal { get; set; } = -1;
         public Dictionary<int, (CosplayPrice price, int index)> rows = new();
         public int saves;
-        public bool IsKnownCharacterType(CostumeCharacterType t) => (int)t is >= 2 and <= 28 or >= 61 and <= 65;
         public void SetPriceAndIndex(CostumeCharacterType t, CosplayPrice price, int index) => rows[(int)t] = (price, index);
         public void Save() => saves++;
     }
@@ -115,11 +112,10 @@ public class RemoteCSVTests
     }
 
     [Theory]
-    [InlineData("type,price,kind\n")]
+    [InlineData("type,price,kind\n5,1,GEM\n")]
     [InlineData("\n5,1,GEM")]
-    [InlineData("99,10,COIN\n")]
     [InlineData("garbage")]
-    public void A_catalogue_without_a_usable_row_is_a_failed_download(string body)
+    public void A_delivered_file_without_a_readable_row_still_raises_the_version(string body)
     {
         using var run = new ServiceRun();
         var records = new CosplayRecords();
@@ -128,17 +124,17 @@ public class RemoteCSVTests
         var c = Cosplay(0);
         run.host.Frame(0);
         Assert.Equal(0, records.versionLocal);
+        Assert.Equal(1, records.saves);
         LoadConfig(run, 0, cosplayVersion: 6);
-        Assert.Equal(0, records.versionLocal);
-        Assert.Equal(1, run.server.RequestCount("/csv/cosplay.csv"));
-
-        run.server.cosplayCsv = "7,200,GEM\n5,0,REWARD\n";
-        run.Step(3);
-        Assert.Equal(2, run.server.RequestCount("/csv/cosplay.csv"));
         Assert.Equal(6, records.versionLocal);
-        Assert.Equal((new CosplayPrice(CosplayPrice.Type.Gem, 200), 0), records.rows[7]);
-        Assert.Equal((new CosplayPrice(CosplayPrice.Type.Reward, 0), 1), records.rows[5]);
+        Assert.Equal(2, records.saves);
+        Assert.Equal(new[] { 2 }, records.rows.Keys);
         Assert.Null(c._configs);
+
+        // Counted as this version's catalogue: nothing is fetched again.
+        run.Step(10);
+        Assert.Equal(1, run.server.RequestCount("/csv/cosplay.csv"));
+        Assert.Equal(0, c.reloadAttempCount);
     }
 
     [Fact]
@@ -208,12 +204,13 @@ public class RemoteCSVTests
         Assert.Equal(2, DataCostume.versionLocal.value);
         Assert.Equal(new CostumePrice(CostumePrice.Type.Gem, 30), DataCostume.Get("hair/bob").price);
         Assert.Equal(CostumePrice.reward, DataCostume.Get("shirt/sailor").price);
-        Assert.False(DataCostume.Has("hair/none"));
+        // A name this build has no item for keeps its price for the build that has it.
+        Assert.Equal(new CostumePrice(CostumePrice.Type.Gem, 5), DataCostume.Get("hair/none").price);
         Assert.Equal(4, DataCosplay.versionLocal.value);
         Assert.Equal(new CosplayPrice(CosplayPrice.Type.Coin, 150), DataCosplay.Get(CostumeCharacterType.Nezuko).price);
         Assert.Equal(0, DataCosplay.Get(CostumeCharacterType.Nezuko).index);
-        Assert.Equal(1, DataCosplay.Get((CostumeCharacterType)3).index);
-        Assert.False(DataCosplay.Has(CostumeCharacterType.Default));
+        Assert.Equal(1, DataCosplay.Get(CostumeCharacterType.Default).index);
+        Assert.Equal(2, DataCosplay.Get((CostumeCharacterType)3).index);
     }
 
     public static TheoryData<string, string> CostumeFiles => new()
@@ -230,7 +227,7 @@ public class RemoteCSVTests
         { "a,-5,true,\nb,2,false,", "a:Reward:0 b:Gem:2" },
         { "a,lots,false,\nb,2,false,", "" },
         { "a,1,false,,b,,false,\nc,2,false,", "a:Gem:1" },
-        { "ghost,2,false,\nb,2,false,", "b:Gem:2" },
+        { "ghost,2,false,\nb,2,false,", "ghost:Gem:2 b:Gem:2" },
         { "a,2,maybe,\nb,2,false,", "" },
         { "a,2", "" },
     };
@@ -256,7 +253,7 @@ public class RemoteCSVTests
         { "5,150,GEM\r\n6,1,REWARD\r\n", "5:Gem:150 6:Reward:1" },
         { "5,150, COIN", "5:Free:150" },
         { "type,price,kind\n5,1,GEM", "" },
-        { "99,1,GEM\n0,1,GEM\n5,1,GEM", "5:Gem:1" },
+        { "99,1,GEM\n0,1,GEM\n5,1,GEM", "99:Gem:1 0:Gem:1 5:Gem:1" },
         { "5,-1,COIN\n7,1,COIN", "7:Coin:1" },
         { "5,1,COIN\n6,x,COIN\n7,1,COIN", "5:Coin:1" },
         { "5,1,GEM\n\n6,1,GEM", "5:Gem:1" },

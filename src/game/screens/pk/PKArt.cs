@@ -28,8 +28,12 @@ public static class PKArt
 
     public static int avatarCount => s_avatarPalettes.Length;
 
-    public static Sprite Avatar(int index) =>
-        Cached("avatar-" + ((index % avatarCount) + avatarCount) % avatarCount, 160, 160, c => PaintAvatar(c, ((index % avatarCount) + avatarCount) % avatarCount));
+    /// <summary>An avatar picture; an index outside the set takes the nearest one.</summary>
+    public static Sprite Avatar(int index)
+    {
+        int i = Math.Clamp(index, 0, avatarCount - 1);
+        return Cached("avatar-" + i, 160, 160, c => PaintAvatar(c, i));
+    }
 
     /// <summary>The battle arena: the rival's pink stage above, the player's lavender stage below, a glowing slash between.</summary>
     public static Sprite BattleBackground() => Cached("pk-bg", 540, 960, PaintBattle);

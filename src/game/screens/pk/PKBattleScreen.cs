@@ -33,6 +33,7 @@ public sealed class PKBattleScreen : MonoCached
     public PKBattleCommentFeed? _comments;
     public Template? _introPopup;
     public float _poseRepeatDuration = 3.2f;
+    public PKBattleCharacter? _character;
     public float _trailDuration = 0.55f;
     /// <summary>How far the trails bow out (the rules' unit offsets, in layout units).</summary>
     public float _trailBend = 360f;
@@ -48,7 +49,6 @@ public sealed class PKBattleScreen : MonoCached
     PKBattle? _battle;
     readonly List<PKBattleTrail> _trailPool = new();
     readonly List<PKBattlePlusEffect> _plusPool = new();
-    TimerTween? _poseTimer;
     Tween? _handTween;
     UIPopupBehaviour? _intro;
     float _barScale = 1f;
@@ -99,27 +99,19 @@ public sealed class PKBattleScreen : MonoCached
         _plus?.Detach();
         _pointSourcePlayer?.Detach();
         _pointSourceEnemy?.Detach();
-        _poseTimer?.Kill();
         _handTween?.Kill();
     }
 
     void EventPKBattleStart_Handle(EventPKBattleStart _)
     {
-        // Dress both: the player in a copy, so nothing the battle does reaches the confirmed outfit.
-        Dress(_characterPlayer, GameManager.pkPlayerCostume);
-        Dress(_characterEnemy, GameManager.pkEnemyCostume);
-        _poseTimer?.Kill();
-        _poseTimer = Tweens.Repeat(_poseRepeatDuration, () =>
-        {
-            _characterPlayer?.PlayPose(false);
-            _characterEnemy?.PlayPose(false);
-        }).KillWith(this);
+        BattleCharacter().Construct();
         if (_txtNameEnemy != null) _txtNameEnemy.text = EnemyName();
         if (_txtNamePlayer != null) _txtNamePlayer.text = PlayerName();
         if (_imgAvatarEnemy != null) _imgAvatarEnemy.sprite = PKArt.Avatar(EnemyAvatarIndex());
         if (_imgAvatarPlayer != null) _imgAvatarPlayer.sprite = PKArt.Avatar(DataPlayer.avatarIndex.value);
         _objWin?.SetActive(false);
         foreach (var t in _trailPool) t.Hide();
+        if (_btnPlus != null) _btnPlus.interactable = true;
         _handHint?.SetActive(true);
         StartHandHint();
     }
@@ -150,8 +142,9 @@ public sealed class PKBattleScreen : MonoCached
 
     void EventPKBattleResult_Handle(EventPKBattleResult e)
     {
-        _poseTimer?.Kill();
-        _poseTimer = null;
+        _character?.Stop();
+        // Points still in flight land afterwards, but the button takes no more presses.
+        if (_btnPlus != null) _btnPlus.interactable = false;
         _handTween?.Kill();
         _handHint?.SetActive(false);
         if (e.isPlayerWin && _objWin != null)
@@ -249,11 +242,17 @@ public sealed class PKBattleScreen : MonoCached
         _handTween.OnKill(() => { if (!rt.isDestroyed) rt.anchoredPosition = basePos; });
     }
 
-    static void Dress(Character? character, IReadOnlyDictionary<CostumeType, Costume?>? outfit)
+    /// <summary>The component that dresses and poses the two characters; made on first use from this screen's fields.</summary>
+    PKBattleCharacter BattleCharacter()
     {
-        if (character == null) return;
-        character.skin.Equip(outfit is null ? new Dictionary<CostumeType, Costume?>() : new Dictionary<CostumeType, Costume?>(outfit));
-        character.PlayIdle();
+        if (_character == null)
+        {
+            _character = AddComponent<PKBattleCharacter>();
+            _character._poseRepeatDuration = _poseRepeatDuration;
+        }
+        _character._characterPlayer ??= _characterPlayer;
+        _character._characterEnemy ??= _characterEnemy;
+        return _character;
     }
 
     public static string EnemyName() => string.IsNullOrEmpty(GameManager.pkEnemyName) ? ScreenHooks.Text("PK", "rival", "Rival") : GameManager.pkEnemyName!;
@@ -265,6 +264,47 @@ public sealed class PKBattleScreen : MonoCached
         foreach (var d in FactoryRanking.datas)
             if (d.name == GameManager.pkEnemyName) return d.avatarIndex;
         return 1;
+    }
+}
+
+/// <summary>The two characters of the battle: dressed in the match's outfits, posing now and then until it is decided.</summary>
+public sealed class PKBattleCharacter : MonoCached
+{
+    public Character? _characterPlayer;
+    public Character? _characterEnemy;
+    public float _poseRepeatDuration = 3.2f;
+    TimerTween? _tween;
+
+    public Character? characterPlayer => _characterPlayer;
+    public Character? characterEnemy => _characterEnemy;
+    public bool isPosing => _tween != null && _tween.IsActive();
+
+    public void Construct()
+    {
+        // The player in a copy, so nothing the battle does reaches the confirmed outfit.
+        Dress(_characterPlayer, GameManager.pkPlayerCostume);
+        Dress(_characterEnemy, GameManager.pkEnemyCostume);
+        _tween?.Kill();
+        _tween = Tweens.Repeat(_poseRepeatDuration, () =>
+        {
+            _characterPlayer?.PlayPose(false);
+            _characterEnemy?.PlayPose(false);
+        }).KillWith(this);
+    }
+
+    public void Stop()
+    {
+        _tween?.Kill();
+        _tween = null;
+    }
+
+    protected override void OnDestroy() => _tween?.Kill();
+
+    static void Dress(Character? character, IReadOnlyDictionary<CostumeType, Costume?>? outfit)
+    {
+        if (character == null) return;
+        character.skin.Equip(outfit is null ? new Dictionary<CostumeType, Costume?>() : new Dictionary<CostumeType, Costume?>(outfit));
+        character.PlayIdle();
     }
 }
 
@@ -603,6 +643,10 @@ public sealed class PKBattleCommentItem : MonoCached
     public PKCommentLanguage language { get; private set; }
     public string comment => _txtComment?.text ?? "";
 
+    /// <summary>Shows a comment in the line's language with its reaction count and two or three distinct reactions.</summary>
+    public void Construct(string comment, int reactionCount) =>
+        Construct(new PKBattleCommentLine(language, comment, reactionCount, PKBattleComment.PickReactions(PKArt.ReactionCount)));
+
     public void Construct(PKBattleCommentLine line)
     {
         language = line.language;
@@ -675,7 +719,7 @@ public sealed class PKBattleIntroAnimation : MonoCached
             _characterGroup.alpha = 0f;
             _sequenceGroup.AppendInterval(_startDuration);
             _sequenceGroup.Append(_characterGroup.TweenAlpha(1f, _groupFadeDuration));
-            _sequenceGroup.AppendInterval(Math.Max(0f, _idleDuration - _groupFadeDuration * 2f));
+            _sequenceGroup.AppendInterval(Math.Max(0f, _idleDuration - _groupFadeDuration));
             _sequenceGroup.Append(_characterGroup.TweenAlpha(0f, _groupFadeDuration));
         }
     }

@@ -46,7 +46,7 @@ public sealed class RankingPopup : MonoCached
         if (_popup != null) _popup.allowClose = false;
         bool inPK = GameManager.isPK;
         _objPK?.SetActive(!inPK);
-        if (inPK && _scrollRect?.rectTransform is { } view) view.offsetMin = new Vector2(view.offsetMin.X, view.offsetMin.Y - 50);
+        if (inPK && _scrollRect?.rectTransform is { } view) view.offsetMin = new Vector2(view.offsetMin.X, 50);
         Construct(DataResources.point, DataResources.pointLast);
         _milestone?.Init(_window.playerRankIndexOld);
     }
@@ -65,11 +65,9 @@ public sealed class RankingPopup : MonoCached
         var rows = RankingList.ConstructDatas(ladder, _window, RankingList.PlayerData(pointOld));
         ConstructItems(rows);
         _climb?.Kill();
-        if (pointNew == pointOld || _window.playerOldIndex == _window.playerNewIndex)
+        if (pointNew == pointOld)
         {
             SetScroll(_window.playerOldIndex);
-            // Same row: the points still change on the player's row.
-            if (pointNew != pointOld) _items[_window.playerOldIndex].SetPoint(pointNew);
             List_EventComplete();
             return;
         }
@@ -93,9 +91,9 @@ public sealed class RankingPopup : MonoCached
             }
             var player = _items[oldRow];
             player.node.SetAsLastSibling();
-            player.PlayAscending(oldRow - newRow, pointNew, _window.startRankIndex + newRow);
+            player.PlayAscending(oldRow - newRow, DataResources.point, _window.startRankIndex + newRow);
             int d = Math.Abs(oldRow - newRow);
-            float per = duration / d;
+            float per = d > 0 ? duration / d : 0f;
             if (newRow < oldRow)
                 for (int k = 0; k < d; k++) _items[oldRow - 1 - k].PlayEvade(per * k, true);
             else
@@ -253,7 +251,7 @@ public sealed class RankingListItem : MonoCached
         var seq = Tweens.Sequence().KillWith(this);
         seq.Append(_imgBG.TweenAnchoredY(s_itemDistance * stepCount, duration).SetEase(FactoryRanking.moveEase));
         seq.Join(Tweens.Value(_point, newPoint, duration, SetPoint));
-        seq.Join(Tweens.Value(_rankIndex, newRankIndex, duration, ShowRank));
+        seq.Join(Tweens.Value(_rankIndex - 1, newRankIndex, duration, ShowRank));
         seq.Join(_imgBG.node.TweenScale(1.05f, 0.3f));
         seq.Append(_imgBG.node.TweenScale(1f, 0.5f).SetEase(Ease.OutBack));
         _sequence = seq;
@@ -327,13 +325,16 @@ public sealed class RankingMilestoneView : MonoCached
 
     protected override void Update() => Apply();
 
-    void Apply()
+    /// <summary>Reveals the bar up to <paramref name="progress"/> (0 … 1); the other paddings stay.</summary>
+    public void UpdateProgress(float progress)
     {
         if (_rmProgress?.rectTransform is { } mask)
-        {
-            float w = mask.rect.width;
-            _rmProgress.paddingRight = (1f - rules.progress) * (w - 5f) + 2.5f;
-        }
+            _rmProgress.paddingRight = (1f - progress) * (mask.rect.width - 5f) + 2.5f;
+    }
+
+    void Apply()
+    {
+        UpdateProgress(rules.progress);
         var items = rules.items;
         for (int i = 0; i < _views.Count && i < items.Count; i++)
         {

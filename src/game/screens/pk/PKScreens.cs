@@ -414,6 +414,12 @@ public static class PKScreens
         milestone._itemsRoot = itemsRoot.rectTransform;
 
         var view = UITemplates.Rect("List", card, new Vector2(860, 840), new Vector2(0, -110));
+        // Stretched down the card: 180 from its bottom leaves room for the PK button, 50 when that is hidden.
+        var vrt = view.rectTransform!;
+        vrt.anchorMin = new Vector2(0.5f, 0f);
+        vrt.anchorMax = new Vector2(0.5f, 1f);
+        vrt.offsetMin = new Vector2(-430, 180);
+        vrt.offsetMax = new Vector2(430, -400);
         Img(view, UISkin.Rounded(36, 0, 0), Color.Lerp(Color.white, UISkin.pink, 0.12f), raycast: true);
         view.AddComponent<RectMask>();
         var content = UITemplates.Rect("Content", view, new Vector2(0, 100), Vector2.Zero);

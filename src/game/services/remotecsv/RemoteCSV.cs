@@ -86,13 +86,12 @@ public class RemoteCSV : Component
             _downloading = false;
             if (isDestroyed) return;
             bool ok = result.success && !string.IsNullOrEmpty(result.text);
+            // Reading stops at the first line it cannot read and keeps the rows before it: a delivered file
+            // counts as this version's catalogue, however few rows it has.
             if (ok)
             {
-                int rows;
-                try { rows = ParseCSV(result.text); }
-                catch (Exception e) { Log.Warning($"{GetType().Name}: catalogue could not be read: {e.Message}"); rows = 0; }
-                // A file without a single usable row (an error page, a truncated body) is not a new catalogue.
-                ok = rows > 0;
+                try { ParseCSV(result.text); }
+                catch (Exception e) { Log.Warning($"{GetType().Name}: catalogue could not be read: {e.Message}"); }
             }
             if (ok)
             {

@@ -66,11 +66,6 @@ public sealed class RemoteCSVCosplayConfig : RemoteCSV
                 || !int.TryParse(cells[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
                 break;
             var type = (CostumeCharacterType)number;
-            if (!records.IsKnownCharacterType(type))
-            {
-                Log.Warning($"Cosplay list, line {lineNo}: {number} is not a cosplay character type; skipped");
-                continue;
-            }
             // A negative amount would pay the player for opening the cosplay.
             if (value < 0)
             {

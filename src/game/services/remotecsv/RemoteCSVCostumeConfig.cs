@@ -8,7 +8,7 @@ namespace Game;
 
 /// <summary>
 /// The costume price catalogue. Each line holds groups of four cells: item name, amount (paid in coins), rewarded
-/// flag, one ignored cell. Rows that would not name a real item are skipped.
+/// flag, one ignored cell. A name no item of this build has still gets its record, ready for the build that has it.
 /// </summary>
 public sealed class RemoteCSVCostumeConfig : RemoteCSV
 {
@@ -50,10 +50,8 @@ public sealed class RemoteCSVCostumeConfig : RemoteCSV
     {
         var rows = new List<Config>();
         _configs = rows;
-        int lineNo = 0;
         foreach (var line in Lines(text ?? ""))
         {
-            lineNo++;
             var cells = line.Split(',');
             for (int i = 0; i < cells.Length; i += 4)
             {
@@ -63,11 +61,6 @@ public sealed class RemoteCSVCostumeConfig : RemoteCSV
                     || !int.TryParse(cells[i + 1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int amount)
                     || !FlatRecord.TryConvert(cells[i + 2], typeof(bool), out var flagObj))
                     return rows.Count;
-                if (!records.IsKnownSkin(skin))
-                {
-                    Log.Warning($"Costume prices, line {lineNo}: no costume item is named '{skin}'; skipped");
-                    continue;
-                }
                 rows.Add(new Config { skin = skin, price = CostumePrice.FromRow((bool)flagObj!, amount) });
             }
         }

@@ -8,8 +8,6 @@ public interface ICostumePriceRecords
 {
     /// <summary>Version of the catalogue the records hold (−1 in a new save).</summary>
     int versionLocal { get; set; }
-    /// <summary>Whether a skin name belongs to a costume item of the game.</summary>
-    bool IsKnownSkin(string skin);
     /// <summary>Sets the price of the item's record, creating the record when absent.</summary>
     void SetPrice(string skin, CostumePrice price);
     void Save();
@@ -19,8 +17,6 @@ public interface ICostumePriceRecords
 public interface ICosplayRecords
 {
     int versionLocal { get; set; }
-    /// <summary>Whether a number is a character set a cosplay can be made of.</summary>
-    bool IsKnownCharacterType(CostumeCharacterType characterType);
     /// <summary>Sets price and list position of the character's record, creating it with its defaults when absent.</summary>
     void SetPriceAndIndex(CostumeCharacterType characterType, CosplayPrice price, int index);
     void Save();
@@ -35,9 +31,6 @@ public sealed class DataCostumePriceRecords : ICostumePriceRecords
         set => DataCostume.versionLocal.value = value;
     }
 
-    /// <summary>A skin of the loaded catalogue; with no catalogue loaded yet every name is taken on trust.</summary>
-    public bool IsKnownSkin(string skin) => CostumeManager.costumes.Count == 0 || CostumeManager.GetCostume(skin) != null;
-
     public void SetPrice(string skin, CostumePrice price) => DataCostume.Get(skin).price = price;
 
     public void Save() => DataCostume.Save();
@@ -51,10 +44,6 @@ public sealed class DataCosplayRecords : ICosplayRecords
         get => DataCosplay.versionLocal.value;
         set => DataCosplay.versionLocal.value = value;
     }
-
-    /// <summary>Cosplay sets only: a defined character type other than <see cref="CostumeCharacterType.Unset"/> and <see cref="CostumeCharacterType.Default"/>.</summary>
-    public bool IsKnownCharacterType(CostumeCharacterType characterType) =>
-        characterType > CostumeCharacterType.Default && Enum.IsDefined(characterType);
 
     public void SetPriceAndIndex(CostumeCharacterType characterType, CosplayPrice price, int index)
     {
