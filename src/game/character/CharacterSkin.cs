@@ -16,7 +16,7 @@ public sealed class CharacterSkin : Component
 
     // Skins found in the rig data, shared by every rig of the run. Keyed per data so a second rig file (tests,
     // tools) never picks up another file's skins under the same name.
-    static readonly ConditionalWeakTable<SkeletonData, Dictionary<string, Skin?>> s_skinDict = new();
+    static readonly ConditionalWeakTable<SkeletonData, Dictionary<string, Skin?>> _skinDict = new();
 
     // Authored per rig.
     public CharacterBackground? _background;
@@ -80,14 +80,15 @@ public sealed class CharacterSkin : Component
     }
 
     /// <summary>Puts the item into the outfit under its slot; a picture background and a solid one exclude each other.</summary>
-    public void Equip(Costume costume, bool updateSkin)
+    public void Equip(Costume? costume, bool updateSkin)
     {
-        ArgumentNullException.ThrowIfNull(costume);
         Resolve();
-        _costumeDict[costume.type] = costume;
+        // No item has no slot to go into; the outfit stays as it is.
+        if (costume is not null)
+            _costumeDict[costume.type] = costume;
         if (costume.IsValid())
         {
-            if (costume.type == CostumeType.BackgroundSolid)
+            if (costume!.type == CostumeType.BackgroundSolid)
                 Unequip(CostumeType.Background, false);
             else if (costume.type == CostumeType.Background)
                 Unequip(CostumeType.BackgroundSolid, false);
@@ -112,16 +113,13 @@ public sealed class CharacterSkin : Component
             UpdateCombinedSkin();
     }
 
-    public void EquipCostumeCharacter(CostumeCharacter costumeCharacter, bool updateSkin)
+    /// <summary>Wears exactly the set's outfit; no set leaves the outfit empty.</summary>
+    public void EquipCostumeCharacter(CostumeCharacter? costumeCharacter, bool updateSkin)
     {
-        ArgumentNullException.ThrowIfNull(costumeCharacter);
         Resolve();
         _costumeDict.Clear();
-        foreach (Costume costume in costumeCharacter.costumes)
-        {
-            if (costume is not null)
-                Equip(costume, false);
-        }
+        foreach (Costume costume in costumeCharacter?.costumes ?? [])
+            Equip(costume, false);
         if (updateSkin)
             UpdateCombinedSkin();
     }
@@ -133,10 +131,7 @@ public sealed class CharacterSkin : Component
         if (_costumeBase is not null)
         {
             foreach (Costume costume in _costumeBase.costumes)
-            {
-                if (costume is not null)
-                    Equip(costume, false);
-            }
+                Equip(costume, false);
         }
         if (updateSkin)
             UpdateCombinedSkin();
@@ -294,7 +289,7 @@ public sealed class CharacterSkin : Component
     /// <summary>A skin of the rig data by name, looked up once per name for the run; a missing one is logged once and skipped.</summary>
     static Skin? FindSkin(SkeletonData data, string name)
     {
-        Dictionary<string, Skin?> cache = s_skinDict.GetValue(data, static _ => new Dictionary<string, Skin?>(StringComparer.Ordinal));
+        Dictionary<string, Skin?> cache = _skinDict.GetValue(data, static _ => new Dictionary<string, Skin?>(StringComparer.Ordinal));
         if (cache.TryGetValue(name, out Skin? hit))
             return hit;
         Skin? found = data.FindSkin(name);

@@ -18,13 +18,7 @@ public sealed class CharacterOutfitRig : IOutfitRig
 
     public void Equip(Dictionary<CostumeType, Costume?>? costumes) => _character.skin.Equip(costumes);
 
-    public void Equip(Costume? costume, bool updateSkin)
-    {
-        if (costume is not null)
-            _character.skin.Equip(costume, updateSkin);
-        else if (updateSkin)
-            _character.skin.UpdateCombinedSkin();
-    }
+    public void Equip(Costume? costume, bool updateSkin) => _character.skin.Equip(costume, updateSkin);
 
     public void Unequip(CostumeType type, bool updateSkin) => _character.skin.Unequip(type, updateSkin);
 

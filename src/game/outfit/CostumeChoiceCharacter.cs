@@ -8,13 +8,28 @@ namespace Game;
 /// </summary>
 public sealed class CostumeChoiceCharacter : MonoCached
 {
-    public IOutfitRig? _character;
+    public Character? _character;
     public CostumeChoiceUnlock? _unlock;
     public ICostumeChoiceReplay? _itemManager;
 
+    /// <summary>How the rules reach the character; made from <see cref="_character"/> unless set (tests use a stand-in).</summary>
+    public IOutfitRig? _rig;
+
     private bool _constructed;
 
-    public IOutfitRig? character => _character;
+    /// <summary>The dressed character of the screen.</summary>
+    public Character? character => _character;
+
+    /// <summary>The character as the outfit rules change it.</summary>
+    public IOutfitRig? rig
+    {
+        get
+        {
+            if (_character is not null && (_rig is not CharacterOutfitRig made || made.character != _character))
+                _rig = new CharacterOutfitRig(_character);
+            return _rig;
+        }
+    }
 
     // The panel sits on the same object; looked up on first use so the order the components were added in does not matter.
     private CostumeChoiceUnlock? unlock => _unlock ??= GetComponent<CostumeChoiceUnlock>();
@@ -33,7 +48,7 @@ public sealed class CostumeChoiceCharacter : MonoCached
     {
         // A visit that began before this first frame has already shown the character.
         if (!_constructed)
-            _character?.SetVisible(false);
+            rig?.SetVisible(false);
     }
 
     protected override void OnDestroy()
@@ -49,8 +64,8 @@ public sealed class CostumeChoiceCharacter : MonoCached
     public void Construct(Dictionary<CostumeType, Costume?>? costumes)
     {
         _constructed = true;
-        _character?.SetVisible(true);
-        _character?.Equip(costumes);
+        rig?.SetVisible(true);
+        rig?.Equip(costumes);
     }
 
     /// <summary>A random outfit for the current mode (no backgrounds in a PK match).</summary>
@@ -72,7 +87,7 @@ public sealed class CostumeChoiceCharacter : MonoCached
     /// <summary>
     /// Puts the base outfit's item of a slot back on, or empties the slot if the base outfit has none there.
     /// </summary>
-    public void WearBase(CostumeType type) => Restore(type, _character?.GetCostumeBase(type));
+    public void WearBase(CostumeType type) => Restore(type, rig?.GetCostumeBase(type));
 
     /// <summary>
     /// Puts an item straight back on, past the rule that ignores a slot's default entry: hair and the face
@@ -84,11 +99,11 @@ public sealed class CostumeChoiceCharacter : MonoCached
         if (costume.IsValid() && costume!.type == type)
         {
             TakeOffExcluded(type);
-            _character?.Equip(costume, true);
+            rig?.Equip(costume, true);
             StaticBus<EventCostumeChoiceItemConfirm>.Post(new EventCostumeChoiceItemConfirm(costume));
             return;
         }
-        _character?.Unequip(type, true);
+        rig?.Unequip(type, true);
         StaticBus<EventCostumeChoiceItemUnconfirm>.Post(new EventCostumeChoiceItemUnconfirm(type));
     }
 
@@ -106,7 +121,7 @@ public sealed class CostumeChoiceCharacter : MonoCached
         if (e.isEquip && !costume.isDefault)
         {
             TakeOffExcluded(costume.type);
-            _character?.Equip(costume, true);
+            rig?.Equip(costume, true);
             StaticBus<EventCostumeChoiceItemConfirm>.Post(new EventCostumeChoiceItemConfirm(costume));
             unlock?.Check(costume);
             return;
@@ -114,35 +129,45 @@ public sealed class CostumeChoiceCharacter : MonoCached
         // Hair and the face are never taken off; a slot's default entry stands for "nothing here".
         if (!OutfitRules.CanBeEmptied(costume.type))
             return;
-        _character?.Unequip(costume.type, true);
+        rig?.Unequip(costume.type, true);
         StaticBus<EventCostumeChoiceItemUnconfirm>.Post(new EventCostumeChoiceItemUnconfirm(costume.type));
     }
 
     private void OnCostumeChoiceItemNone(EventCostumeChoiceItemNone e)
     {
-        _character?.Unequip(e.costumeType, true);
+        rig?.Unequip(e.costumeType, true);
         StaticBus<EventCostumeChoiceItemUnconfirm>.Post(new EventCostumeChoiceItemUnconfirm(e.costumeType));
     }
 
     private void OnShuffle(EventCostumeChoiceCharacterShuffle _)
     {
-        _character?.Equip(GetRandomCostume(true));
+        rig?.Equip(GetRandomCostume(true));
         _itemManager?.Replay();
     }
 
     private void OnReset(EventCostumeChoiceCharacterReset _)
     {
-        _character?.Equip(null);
+        rig?.Equip(null);
         _itemManager?.Replay();
     }
 
-    // All slots come off first, then the grids hear of them, so no handler sees a half-changed outfit.
+    // Each slot comes off and is announced in turn; a dress takes off shirt and pants together, before either
+    // is announced, so no grid sees the dress beside a half-dressed body.
     private void TakeOffExcluded(CostumeType type)
     {
         IReadOnlyList<CostumeType> excluded = OutfitRules.GetExcluded(type);
+        if (type == CostumeType.Dress)
+        {
+            foreach (CostumeType t in excluded)
+                rig?.Unequip(t, false);
+            foreach (CostumeType t in excluded)
+                StaticBus<EventCostumeChoiceItemUnconfirm>.Post(new EventCostumeChoiceItemUnconfirm(t));
+            return;
+        }
         foreach (CostumeType t in excluded)
-            _character?.Unequip(t, false);
-        foreach (CostumeType t in excluded)
+        {
+            rig?.Unequip(t, false);
             StaticBus<EventCostumeChoiceItemUnconfirm>.Post(new EventCostumeChoiceItemUnconfirm(t));
+        }
     }
 }

@@ -10,8 +10,8 @@ namespace Game;
 /// </summary>
 public sealed class CostumeChoiceUnlock : MonoCached
 {
-    /// <summary>The text shown when the coins do not cover a price; the game's start-up wires the string table.</summary>
-    public static Func<string> notEnoughCoinNotice = static () => "Not enough coins";
+    /// <summary>The text shown when the coins do not cover a price, in the current language.</summary>
+    public static Func<string> notEnoughCoinNotice = static () => LocalizationManager.strNotEnoughCoin;
 
     public AdsRewardPlacement _rewardPlacement = AdsRewardPlacement.Costume_Choice_Button_Unlock;
 
@@ -176,7 +176,7 @@ public sealed class CostumeChoiceUnlock : MonoCached
             Unlock(false);
     }
 
-    private bool IsWorn(Costume costume) => _character?.character?.GetCostume(costume.type) == costume;
+    private bool IsWorn(Costume costume) => _character?.rig?.GetCostume(costume.type) == costume;
 
     private static bool UnlockOnce(Costume costume)
     {

@@ -135,9 +135,12 @@ public sealed class CharacterSkinTests : CharacterTestBase
         Assert.Null(skin.GetCostume(CostumeType.BackgroundSolid));
         Assert.NotNull(skin.GetCostume(CostumeType.BackgroundGradient));
 
-        // Taking off a slot never held adds no entry.
+        // Taking off a slot never held adds no entry; no item, or no set, changes nothing and throws nothing.
         skin.Unequip(CostumeType.Wing, false);
         Assert.False(skin.costumeDict.ContainsKey(CostumeType.Wing));
+        int held = skin.costumeDict.Count;
+        skin.Equip((Costume?)null, true);
+        Assert.Equal(held, skin.costumeDict.Count);
 
         // A map is adopted, not copied: the caller's later change shows at the next recompose.
         var mine = new Dictionary<CostumeType, Costume?> { [CostumeType.Shirt] = Item("shirt/a", CostumeType.Shirt) };
@@ -181,6 +184,9 @@ public sealed class CharacterSkinTests : CharacterTestBase
         skin._costumeBase = new CostumeCharacter(CostumeCharacterType.Default, [hair]);
         skin.EquipBase(true);
         Assert.Equal(["skirt/a", "eyes/a", "hair/a"], skin.GetCostumesString());
+
+        skin.EquipCostumeCharacter(null, true);
+        Assert.Empty(skin.costumeDict);
     }
 
     [Fact]

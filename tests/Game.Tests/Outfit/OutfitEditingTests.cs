@@ -35,6 +35,40 @@ public class OutfitEditingTests
         Assert.Equal(1, f.rig.recompositions);
     }
 
+    public static TheoryData<string[], string, string> TakeOffOrderCases => new()
+    {
+        // worn before, item worn => per announcement, the announced slot and what the rig still wore of the others
+        // A dress takes shirt and pants off together before either is announced.
+        { ["shirt/free", "pants/free"], "dress/free", "-Shirt[pants:-] -Pants[shirt:-]" },
+        // Any other item announces each slot as soon as it is off: the dress is still on when the skirt is announced.
+        { ["dress/free", "skirt/free"], "pants/free", "-Skirt[dress:on] -Dress[skirt:-]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TakeOffOrderCases))]
+    public void Each_slot_taken_off_is_announced_in_turn_except_the_dress_pair(string[] worn, string item, string expected)
+    {
+        using var f = new OutfitFixture();
+        f.Dress(worn);
+        var seen = new List<string>();
+        Action<EventCostumeChoiceItemUnconfirm> onUnconfirm = e =>
+        {
+            CostumeType other = OutfitRules.GetExcluded(OutfitFixture.Item(item).type).First(t => t != e.costumeType);
+            string name = other.ToString().ToLowerInvariant();
+            seen.Add($"-{e.costumeType}[{name}:{(f.rig.GetCostume(other) is null ? "-" : "on")}]");
+        };
+        StaticBus<EventCostumeChoiceItemUnconfirm>.Subscribe(onUnconfirm);
+        try
+        {
+            f.Wear(item);
+        }
+        finally
+        {
+            StaticBus<EventCostumeChoiceItemUnconfirm>.Unsubscribe(onUnconfirm);
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
     public static TheoryData<string, bool, string, string?> TakeOffCases => new()
     {
         // worn item, request (skin, isEquip) => events, skin left in the slot
@@ -141,7 +175,8 @@ public class CharacterOutfitRigTests
         using var f = new OutfitFixture();
         Character character = CharacterFactory.Create(new Engine.Node("Screen"));
         character.skin._costumeBase = f.rig.costumeBase;
-        f.character._character = new CharacterOutfitRig(character);
+        f.character._character = character;
+        Assert.Same(character, f.character.character);
 
         StaticBus<EventCostumeChoiceCharacterReset>.Post();
         Assert.Equal("hair/free", character.skin.GetCostume(CostumeType.Hair)?.skin);

@@ -111,7 +111,7 @@ internal sealed class OutfitFixture : IDisposable
         character = screen.AddComponent<CostumeChoiceCharacter>();
         back = screen.AddComponent<CostumeChoiceBack>();
         unlock = screen.AddComponent<CostumeChoiceUnlock>();
-        character._character = rig;
+        character._rig = rig;
         character._itemManager = replay;
         unlock.eventOpen += (c, coin, amount) => opened.Add((c, coin, amount));
 

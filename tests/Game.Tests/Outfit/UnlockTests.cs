@@ -124,7 +124,17 @@ public class UnlockTests
         using var f = new OutfitFixture();
         DataResources.coin.value = OutfitFixture.GemPrice - 1;
         f.Wear("shirt/gem");
-        Assert.False(f.unlock.PayWithCoins());
+        Func<string> notice = CostumeChoiceUnlock.notEnoughCoinNotice;
+        CostumeChoiceUnlock.notEnoughCoinNotice = static () => "too few";
+        try
+        {
+            Assert.False(f.unlock.PayWithCoins());
+        }
+        finally
+        {
+            CostumeChoiceUnlock.notEnoughCoinNotice = notice;
+        }
+        Assert.Equal("too few", UINotificationText.current?._txtMain?.text);
         Assert.Equal(OutfitFixture.GemPrice - 1, DataResources.coin.value);
         Assert.False(DataCostume.Get("shirt/gem").isUnlocked);
         Assert.True(f.unlock.isOpen);

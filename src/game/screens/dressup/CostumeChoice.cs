@@ -356,13 +356,13 @@ public sealed class CostumeChoiceArchive : MonoCached
     void Press()
     {
         Vibration.VibrateMedium();
-        if (openPhotograph is not { } open || _character?.character is not CharacterOutfitRig rig)
+        if (openPhotograph is not { } open || _character?.character is not { } character)
         {
             ScreenHooks.ComingSoon();
             return;
         }
         _uiGroup?.Hide(false);
-        open(new Dictionary<CostumeType, Costume?>(rig.character.skin.costumeDict), saved =>
+        open(new Dictionary<CostumeType, Costume?>(character.skin.costumeDict), saved =>
         {
             if (!saved)
             {

@@ -126,7 +126,7 @@ public static class DressUpBuilder
         manager._itemNonePrefab = NoneTemplate();
 
         var outfit = root.AddComponent<CostumeChoiceCharacter>();
-        outfit._character = new CharacterOutfitRig(character);
+        outfit._character = character;
         outfit._itemManager = manager;
         root.AddComponent<CostumeChoiceBack>();
         var unlock = root.AddComponent<CostumeChoiceUnlock>();
