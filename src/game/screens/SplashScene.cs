@@ -70,7 +70,9 @@ public sealed class SplashScene : MonoCached
         _loadingComplete = true;
     }
 
-    protected override void Update()
+    // Checked after the frame's coroutines, so the frame whose time completes the wait is the one that leaves
+    // (in Update the wait ending after it would hold the splash one frame more).
+    protected override void LateUpdate()
     {
         if (!_loadingComplete || !_initComplete) return;
         _loadingComplete = false;

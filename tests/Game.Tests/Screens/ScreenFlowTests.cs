@@ -95,16 +95,23 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.True(Application.quitRequested);
     }
 
-    [Fact]
-    public void The_splash_leaves_in_the_first_frame_after_its_wait_and_never_earlier()
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.5f)]
+    [InlineData(1f / 60f)]
+    public void The_splash_leaves_in_the_first_frame_after_its_wait_and_never_earlier(float dt)
     {
         GameBoot.Boot();
-        host.Frame(); // the splash starts running here
+        host.Frame(dt); // the splash starts running here
         float started = Time.time;
         var manager = Korvel.SceneManager.INSTANCE!;
-        while (manager.currentScene == GameBoot.SplashScene && Time.time - started < 4f) host.Frame(0.05f);
-        float waited = Time.time - started;
-        Assert.InRange(waited, 3f, 3.05f + 1e-3f);
+        while (manager.currentScene == GameBoot.SplashScene && Time.time - started < 5f)
+        {
+            Assert.True(Time.time - started < 3f - 1e-4f, $"still on the splash {Time.time - started} s after it started");
+            host.Frame(dt);
+        }
+        // The frame that completed the three seconds is the one that leaves.
+        Assert.InRange(Time.time - started, 3f - 1e-4f, 3f + 1e-4f);
         Assert.True(manager.isChangeScene);
         Assert.True(host.StepUntil(() => !manager.isChangeScene, 0.5f));
         Assert.Equal(GameBoot.GameScene, Engine.SceneManager.activeScene?.name);

@@ -165,9 +165,10 @@ public sealed class AudioTests : UITestBase
         Assert.True(homePlayer.inPool);
         Assert.Equal(1, AudioManager.instance!.activeCount);
 
+        GameManager.PlayCosplay(null);
         StaticBus<EventPKBattleStart>.Post(); // not in the PK mode (a cosplay): no switch
         Assert.Same(b.choice, b.playing);
-        UIHooks.isPK = () => true;
+        GameManager.PlayPK();
         StaticBus<EventPKBattleStart>.Post();
         Assert.Same(b.pk, b.playing);
 
