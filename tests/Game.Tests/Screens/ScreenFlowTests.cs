@@ -359,6 +359,28 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void Loading_characters_take_the_shuffled_outfits_in_turn_starting_again_when_there_are_fewer()
+    {
+        var canvas = Canvas.Create("Canvas");
+        var root = new Node("Loading", canvas.node);
+        root.SetActive(false);
+        var characters = Enumerable.Range(0, 3).Select(_ => CharacterFactory.Create(root)).ToList();
+        var outfits = new[] { "hair_bob_rose", "hair_twintails_mint" }
+            .Select(skin => new CostumeCharacter(CostumeCharacterType.Default, [new Costume(skin, CostumeType.Hair, CostumeCharacterType.Default)]))
+            .ToList();
+        var loading = root.AddComponent<Loading>();
+        loading._characters = characters;
+        loading._costumeCharacters = outfits;
+        root.SetActive(true);
+
+        string?[] hair = characters.Select(c => c.skin.GetCostume(CostumeType.Hair)?.skin).ToArray();
+        Assert.Equal(loading._costumeCharacters[0].costumes[0].skin, hair[0]);
+        Assert.Equal(loading._costumeCharacters[1].costumes[0].skin, hair[1]);
+        Assert.Equal(hair[0], hair[2]);
+        Assert.NotEqual(hair[0], hair[1]);
+    }
+
+    [Fact]
     public void A_second_loading_start_restarts_the_bar_and_only_its_own_continuation_runs()
     {
         BootToHome();
