@@ -190,6 +190,30 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_loader_needs_only_the_framework_tuning_and_accepts_a_new_load_after_each_fade_out()
+    {
+        var loaded = new List<string>();
+        Engine.SceneManager.Register("First", 0, _ => loaded.Add("First"));
+        Engine.SceneManager.Register("Second", 1, _ => loaded.Add("Second"));
+        Engine.SceneManager.LoadScene("First");
+        host.Frame();
+
+        SceneLoaderHelper.Load(1);
+        var loader = SceneLoaderHelper.instance;
+        Assert.NotNull(loader);
+        Assert.Equal(SceneLoader.State.FadeIn, loader!.state);
+        SceneLoaderHelper.Load(0);
+        Assert.True(host.StepUntil(() => loader.state == SceneLoader.State.Idle, 2f));
+        Assert.Equal(["First", "Second"], loaded);
+
+        SceneLoaderHelper.Reload();
+        Assert.Equal(SceneLoader.State.FadeIn, loader.state);
+        Assert.True(host.StepUntil(() => loader.state == SceneLoader.State.Idle, 2f));
+        Assert.Equal(["First", "Second", "Second"], loaded);
+        Assert.Same(loader, SceneLoaderHelper.instance);
+    }
+
+    [Fact]
     public void Without_a_transition_template_the_scene_loader_does_nothing()
     {
         _game.Use(new KFactory(transitionTemplate: null));
