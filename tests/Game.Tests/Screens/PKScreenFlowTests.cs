@@ -149,6 +149,54 @@ public sealed class PKScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_ladder_twice_after_one_climb_plays_the_climb_only_the_first_time()
+    {
+        BootToHome();
+        var ladder = FactoryRanking.datas;
+        // Ranks 103 to 105 hold no milestone (steps of 10), so the climb ends without a gift popup.
+        const int at = 105;
+        Assert.True(ladder[at - 4].point > ladder[at - 3].point && ladder[at].point > ladder[at + 1].point);
+        DataResources.point = ladder[at].point;
+        DataResources.point = DataResources.point;
+        DataResources.point = ladder[at - 3].point;
+
+        Ranking Open()
+        {
+            host.Tap(host.Find("Canvas/Screens/Home/Group/MetaButtons/BtnRanking")!);
+            var ranking = host.FindComponent<Ranking>() ?? throw new Xunit.Sdk.XunitException("no ranking popup");
+            host.Frame(Dt);
+            return ranking;
+        }
+        void Close(Ranking ranking)
+        {
+            host.Step(0.6f, Dt);
+            host.Tap(ranking.node.FindDeep("BtnClose")!);
+            Assert.True(host.StepUntil(() => host.FindComponent<Ranking>() == null, 2f, Dt));
+        }
+
+        // Ties stand above: the player starts on the rival's place and ends on the place of the one three above.
+        var first = Open();
+        Assert.Equal((at, at - 3), (first.window.playerRankIndexOld, first.window.playerRankIndexNew));
+        host.Step(0.3f, Dt);
+        Assert.False(first.isComplete);
+        Assert.False(first.GetComponent<UIPopupBehaviour>()!.allowClose);
+        Assert.True(host.StepUntil(() => first.isComplete, 0.5f + FactoryRanking.moveDuration + 2f, Dt));
+        Assert.Null(first.gift);
+        Assert.Equal(RankingList.FormatRank(at - 3), first.items[first.window.playerOldIndex].rankText);
+        Assert.Equal(DataResources.point, DataResources.pointLast);
+        Close(first);
+
+        // Again: the player stands where the climb ended and the popup lets go at once.
+        var second = Open();
+        Assert.Equal((at - 3, at - 3), (second.window.playerRankIndexOld, second.window.playerRankIndexNew));
+        Assert.True(second.isComplete);
+        Assert.True(second.GetComponent<UIPopupBehaviour>()!.allowClose);
+        Assert.Equal(RankingList.FormatRank(at - 3), second.items[second.window.playerOldIndex].rankText);
+        Assert.Null(second.gift);
+        Close(second);
+    }
+
+    [Fact]
     public void A_win_and_a_loss_play_from_home_through_battle_result_and_ranking_back_home_paying_once_each()
     {
         BootToHome();
