@@ -67,6 +67,10 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Equal(0, battle.barPlayer.point);
 
             Assert.True(host.StepUntil(() => steps.Count >= 2, 3f, Dt));
+            Assert.False(battle._objWin!.activeSelf);
+            // Within a step the rival's increment follows the player's, so the badge shows the rival's.
+            Assert.False(steps[1].isPlayer);
+            Assert.Equal(PKBattleCompliment.FormatPoint(steps[1].point), battle._compliment!.rules.lastText);
             Assert.True(battle._btnPlus!.interactable);
             Assert.True(battle._character!.isPosing);
             for (int i = 0; i < plusPresses; i++)
@@ -81,6 +85,8 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Equal(point.enemyPoint, battle.barEnemy.point);
             Assert.Equal(point.playerPoint, steps.Where(s => s.isPlayer).Sum(s => s.point));
             Assert.Equal(battle.barPlayer.point > battle.barEnemy.point, decisions.Single());
+            Assert.Equal(decisions.Single(), battle._objWin!.activeSelf);
+            Assert.Equal(PKBattleCompliment.Type.Bonus, battle._compliment!.rules.lastType);
             // A press after the decision adds nothing: the button no longer takes presses.
             Assert.False(battle._btnPlus!.interactable);
             Assert.False(battle._character!.isPosing);
@@ -180,9 +186,23 @@ public sealed class PKScreenFlowTests : IDisposable
         host.Step(0.3f, Dt);
         Assert.False(first.isComplete);
         Assert.False(first.GetComponent<UIPopupBehaviour>()!.allowClose);
+        // Its PK button waits until the climb has been seen.
+        host.Tap(first._objPK!.GetComponentInChildren<Button>()!.node);
+        Assert.True(GameManager.isHome);
         Assert.True(host.StepUntil(() => first.isComplete, 0.5f + FactoryRanking.moveDuration + 2f, Dt));
         Assert.Null(first.gift);
-        Assert.Equal(RankingList.FormatRank(at - 3), first.items[first.window.playerOldIndex].rankText);
+        Assert.NotNull(host.FindComponent<Ranking>());
+        RankingWindow w = first.window;
+        Assert.Equal(RankingList.FormatRank(at - 3), first.items[w.playerOldIndex].rankText);
+        Assert.True(first.items[w.playerOldIndex].isPlayer);
+        // The three rivals passed each stepped one place down; the rows around them kept theirs (the player's entry
+        // already counts in the places below it).
+        for (int row = 0; row < first.items.Count; row++)
+        {
+            if (row == w.playerOldIndex) continue;
+            bool passed = row >= w.playerNewIndex && row < w.playerOldIndex;
+            Assert.Equal(RankingList.FormatRank(w.startRankIndex + row + (passed ? 1 : 0)), first.items[row].rankText);
+        }
         Assert.Equal(DataResources.point, DataResources.pointLast);
         Close(first);
 
