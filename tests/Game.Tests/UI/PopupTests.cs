@@ -100,6 +100,34 @@ public sealed class PopupTests : UITestBase
     }
 
     [Fact]
+    public void APausedGameDoesNotFreezeItsDialogs()
+    {
+        Time.timeScale = 0;
+        var popup = OpenConfirm().popup!;
+        var card = popup.node.Find("Card")!;
+        var dim = popup.GetComponent<UIPopupTransitionBackground>()!.background!.GetComponent<Image>()!;
+        bool shown = false;
+        popup.onShow.AddListener(() => shown = true);
+
+        host.Step(0.1f);
+        Assert.Equal(0.6f, dim.color.a, 3);
+        host.Step(0.1f);
+        Assert.True(shown);
+        Assert.Equal(1f, card.localScale.X, 3);
+
+        popup.Close();
+        host.Step(0.2f);
+        Assert.True(popup.node.isDestroyed);
+
+        var bare = UIPopupHelper.Create(BarePopup(0.3f, 0.3f))!;
+        host.Step(0.3f);
+        Assert.True(bare.enabled && bare.canvasGroup.interactable);
+        bare.Close();
+        host.Step(0.3f);
+        Assert.True(bare.node.isDestroyed);
+    }
+
+    [Fact]
     public void TheBackKeyClosesOnlyTheTopPopupAndTheLowerOneWakesAfterwards()
     {
         var lower = UIPopupHelper.Create(BarePopup(0.2f, 0.2f, "Lower"))!;
