@@ -235,6 +235,78 @@ public sealed class DressUpFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_outfit_with_a_dress_over_shirt_and_pants_replays_as_the_dress_alone_on_the_first_tab()
+    {
+        BootToHome();
+        Costume Free(CostumeType type) => CostumeManager.GetCostumesByType(type).First(c => c.isUnlocked && !c.isDefault);
+        Costume dress = Free(CostumeType.Dress), shirt = Free(CostumeType.Shirt), pants = Free(CostumeType.Pants);
+        Costume peach = Free(CostumeType.BodyColor), hair = Free(CostumeType.Hair);
+        var face = CostumeManager.GetCharacter(CostumeCharacterType.Default)!.costumes
+            .Where(c => c.type is CostumeType.Eyes or CostumeType.Cheekbone or CostumeType.Mouth).Select(c => c.skin);
+        // A stored list can hold what the rules never let be worn together.
+        DataArchive.Set(new ArchiveData { costumes = [peach.skin, hair.skin, shirt.skin, pants.skin, dress.skin, .. face] }, 0);
+
+        // A first visit leaves the grid and the tab bar scrolled away from their starts.
+        host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe"));
+        Assert.True(host.StepUntil(() => screen.isShown, 4f));
+        host.Step(0.5f);
+        OpenTab(CostumeType.Hair);
+        var tabScroll = screen.GetComponent<CostumeChoiceScrollRect>()!._tabScrollRect!;
+        gridScroll.SetNormalizedPosition(0f, 1);
+        tabScroll.SetNormalizedPosition(1f, 0);
+        host.Frame();
+        Assert.True(gridScroll.verticalNormalizedPosition < 0.5f);
+        Assert.True(tabScroll.horizontalNormalizedPosition > 0.5f);
+        host.Back();
+        host.Step(0.5f);
+        host.Tap(UIPopupBehaviour.top!.node.FindDeep("BtnYes")!);
+        Assert.True(host.StepUntil(() => home.isShown, 5f));
+
+        // Reopened the way the archive's edit reopens a kept outfit.
+        GameManager.PlayArchive();
+        DataArchive.index = 0;
+        StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
+        Assert.True(host.StepUntil(() => screen.isShown, 4f));
+        host.Step(0.5f);
+        Assert.Same(dress, character.skin.GetCostume(CostumeType.Dress));
+        Assert.Null(character.skin.GetCostume(CostumeType.Shirt));
+        Assert.Null(character.skin.GetCostume(CostumeType.Pants));
+        // The replay ends on the first tab with both bars back at their starts.
+        Assert.Equal([CostumeType.BodyColor], tabs.items.Where(t => t.isActive).Select(t => t.costumeType));
+        Assert.Equal(1f, gridScroll.verticalNormalizedPosition, 2);
+        Assert.Equal(0f, tabScroll.horizontalNormalizedPosition, 2);
+
+        // The grid agrees: the dress chosen; shirt and pants show their empty choice (and default entry), not the stored item.
+        OpenTab(CostumeType.Dress);
+        Assert.Equal([dress], Cells(CostumeType.Dress).Where(c => c.isSelected).Select(c => c.costume));
+        Assert.False(grid.FindNone(CostumeType.Dress)!.isSelected);
+        foreach (var type in new[] { CostumeType.Shirt, CostumeType.Pants })
+        {
+            OpenTab(type);
+            Assert.True(grid.FindNone(type)!.isSelected, $"{type} does not show as empty");
+            Assert.All(Cells(type), c => Assert.Equal(c.costume!.isDefault, c.isSelected));
+        }
+
+        // The worn hair tapped again stays on and chosen.
+        OpenTab(CostumeType.Hair);
+        var hairCell = grid.Find(hair)!;
+        Assert.True(hairCell.isSelected);
+        Tap(hairCell);
+        Assert.Same(hair, character.skin.GetCostume(CostumeType.Hair));
+        Assert.Equal([hair], Cells(CostumeType.Hair).Where(c => c.isSelected).Select(c => c.costume));
+
+        // The worn body colour tapped again comes off, and the default entry stands for the bare body.
+        OpenTab(CostumeType.BodyColor);
+        var peachCell = grid.Find(peach)!;
+        Assert.True(peachCell.isSelected);
+        Tap(peachCell);
+        Assert.Null(character.skin.GetCostume(CostumeType.BodyColor));
+        Assert.Equal(Cells(CostumeType.BodyColor).Where(c => c.costume!.isDefault).Select(c => c.costume),
+            Cells(CostumeType.BodyColor).Where(c => c.isSelected).Select(c => c.costume));
+        Assert.Single(Cells(CostumeType.BodyColor), c => c.isSelected);
+    }
+
+    [Fact]
     public void A_duel_hides_the_background_tabs_and_a_coin_item_is_paid_for_with_coins_falling()
     {
         BootToHome();
