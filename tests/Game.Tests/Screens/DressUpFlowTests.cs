@@ -306,6 +306,64 @@ public sealed class DressUpFlowTests : IDisposable
         Assert.Single(Cells(CostumeType.BodyColor), c => c.isSelected);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_due_interstitial_follows_a_tab_or_item_tap_and_never_holds_back_what_was_tapped(bool preview)
+    {
+        BootToHome();
+        host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe"));
+        Assert.True(host.StepUntil(() => screen.isShown, 4f));
+        host.Step(0.5f);
+        var ads = new Game.Tests.Services.FakeAds();
+        KorvelAdsSdk.s_adsManager = ads;
+        RemoteConfig.CONFIG.costumeChoiceTabAdPopup = preview;
+        RemoteConfig.CONFIG.costumeChoiceItemAdPopup = preview;
+        void Due()
+        {
+            KorvelSdk.timeFirstOpen = AppUtils.CurrentTimeSeconds() - 5000;
+            KorvelAdsSdk.s_lastTimeShowInter = Time.realtimeSinceStartup - 1000;
+        }
+        // With the setting on, the preview comes first and the interstitial when it closes; off, the interstitial at once.
+        void Expect(int shownBefore, string previewPart)
+        {
+            if (preview)
+            {
+                var top = UIPopupBehaviour.top ?? throw new Xunit.Sdk.XunitException("no preview popup");
+                Assert.Contains(previewPart, top.node.name);
+                Assert.Equal(shownBefore, ads.interstitials);
+                host.Step(0.5f);
+                host.Tap(top.node.FindDeep("BtnClose")!);
+                Assert.True(host.StepUntil(() => UIPopupBehaviour.popupCount == 0, 2f));
+            }
+            else
+                Assert.Equal(0, UIPopupBehaviour.popupCount);
+            Assert.Equal(shownBefore + 1, ads.interstitials);
+        }
+
+        var hatTab = tabs.Find(CostumeType.Hat)!;
+        Reveal(tabs._scrollRect!, hatTab.node);
+        Due();
+        host.Tap(hatTab.node);
+        Assert.True(hatTab.isActive, "the tab waited for the advertisement");
+        Expect(0, "TabPreview");
+
+        var cell = Cells(CostumeType.Hat).First(c => c.costume!.isUnlocked && !c.costume.isDefault && !c.isSelected);
+        Reveal(gridScroll, cell.node);
+        Due();
+        host.Tap(cell.node);
+        Assert.Same(cell.costume, character.skin.GetCostume(CostumeType.Hat));
+        Assert.True(cell.isSelected);
+        Expect(1, "ItemPreview");
+
+        // Taking the worn item off asks for nothing.
+        Due();
+        host.Tap(cell.node);
+        Assert.Null(character.skin.GetCostume(CostumeType.Hat));
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
+        Assert.Equal(2, ads.interstitials);
+    }
+
     [Fact]
     public void A_duel_hides_the_background_tabs_and_a_coin_item_is_paid_for_with_coins_falling()
     {
