@@ -87,6 +87,10 @@ public sealed class CosplayFlowTests : IDisposable
         Assert.False(doll._objPriceAds!.activeSelf);
         Assert.Equal("300", doll._txtPrice!.text);
         Assert.False(doll._objProgress!.activeInHierarchy);
+        // Nothing of the set stored yet: the progress fill is masked down to its 5-unit end.
+        float maskWidth = doll._rmProgress!.rectTransform!.rect.width;
+        Assert.True(maskWidth > 10f);
+        Assert.Equal(maskWidth - 5f, doll._rmProgress.paddingRight, 2);
 
         // Short of coins: the tap says so and nothing changes.
         DataResources.Add(ResourceType.Coin, 250);
@@ -159,6 +163,7 @@ public sealed class CosplayFlowTests : IDisposable
         // The completed card asks before a replay; yes empties its outfit and starts again from the base look.
         OpenList();
         Assert.True(doll._objCompleted!.activeSelf);
+        Assert.Equal(5f, doll._rmProgress.paddingRight, 2);
         Assert.False(doll._objProgress!.activeSelf);
         TapCard(CostumeCharacterType.Nezuko);
         var again = list.openConfirm ?? throw new Xunit.Sdk.XunitException("no play-again question");
