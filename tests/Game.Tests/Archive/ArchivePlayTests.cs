@@ -98,6 +98,7 @@ public sealed class ArchivePlayTests : IDisposable
             {
                 host.Tap(photo._flip!._btnFlip!);
                 Assert.True(photo._character!.skin._root!.localScale.X < 0);
+                photo._filter._sldAlpha!.value = 0.3f;
             }
 
             int saves = Progress(QuestType.PhotographSave);
@@ -122,6 +123,7 @@ public sealed class ArchivePlayTests : IDisposable
             Assert.Contains(hats[k].skin, kept.costumes!);
             Assert.Equal(k + 1, kept.filterIndex);
             Assert.Equal(k == 1, kept.isFlip);
+            Assert.Equal(k == 1 ? 0.3f : 1f, kept.filterAlpha, 3);
         }
 
         // The fourth visit is left by the photograph's exit: nothing is kept and the dress-up screen comes back.

@@ -87,6 +87,10 @@ public sealed class CosplayFlowTests : IDisposable
         Assert.False(doll._objPriceAds!.activeSelf);
         Assert.Equal("300", doll._txtPrice!.text);
         Assert.False(doll._objProgress!.activeInHierarchy);
+        // Nothing of the set stored yet: the progress fill is masked down to its 5-unit end.
+        float maskWidth = doll._rmProgress!.rectTransform!.rect.width;
+        Assert.True(maskWidth > 10f);
+        Assert.Equal(maskWidth - 5f, doll._rmProgress.paddingRight, 2);
 
         // Short of coins: the tap says so and nothing changes.
         DataResources.Add(ResourceType.Coin, 250);
@@ -115,6 +119,10 @@ public sealed class CosplayFlowTests : IDisposable
         Assert.Equal(CostumeCharacterType.Nezuko, set.type);
         Assert.False(list.isShown);
         Assert.True(matchBar._objRoot!.activeInHierarchy);
+        // A cosplay is judged on the character alone: the background tabs are hidden, their separators with them.
+        var tabs = dressUp.GetComponent<CostumeChoiceTab>()!;
+        Assert.All(Game.Screens.DressUpBuilder.ArchiveOnly, t => Assert.False(tabs.Find(t)!.node.activeSelf));
+        Assert.Equal(tabs._items.Count(t => t.node.activeSelf) - 1, tabs._seperators.Count(s => s.activeSelf));
         var bar = matchBar._matchBar!;
         host.Step(1f, Dt);
         Assert.Equal(matchBar.percent, bar.progress);
@@ -155,6 +163,7 @@ public sealed class CosplayFlowTests : IDisposable
         // The completed card asks before a replay; yes empties its outfit and starts again from the base look.
         OpenList();
         Assert.True(doll._objCompleted!.activeSelf);
+        Assert.Equal(5f, doll._rmProgress.paddingRight, 2);
         Assert.False(doll._objProgress!.activeSelf);
         TapCard(CostumeCharacterType.Nezuko);
         var again = list.openConfirm ?? throw new Xunit.Sdk.XunitException("no play-again question");
@@ -165,6 +174,28 @@ public sealed class CosplayFlowTests : IDisposable
         host.Step(1f, Dt);
         Assert.Equal(matchBar.percent, bar.progress);
         Assert.True(bar.progress < 100);
+    }
+
+    [Fact]
+    public void Cards_take_their_record_positions_in_turn_and_a_position_past_the_end_goes_last()
+    {
+        BootToHome();
+        var types = Enum.GetValues<CostumeCharacterType>().Where(t => (int)t >= 2).Order().ToList();
+        // Rows listed in ascending type order give positions 0, 1, 2 … in that order.
+        var records = new DataCosplayRecords();
+        for (int i = 0; i < types.Count; i++)
+            records.SetPriceAndIndex(types[i], new CosplayPrice(CosplayPrice.Type.Free, 0), i);
+        OpenList();
+        Assert.Equal(types, list.ordered.Select(c => c.characterType));
+
+        // A record no row ever wrote keeps position 99: it goes last, the others close up in their order.
+        var unlisted = types[5];
+        DataCosplay.Get(unlisted).index = 99;
+        for (int i = 6; i < types.Count; i++) DataCosplay.Get(types[i]).index = i - 1;
+        host.Back();
+        Assert.True(host.StepUntil(() => home.isShown, 2f, Dt), "back did not go home");
+        OpenList();
+        Assert.Equal(types.Where(t => t != unlisted).Append(unlisted), list.ordered.Select(c => c.characterType));
     }
 
     [Fact]

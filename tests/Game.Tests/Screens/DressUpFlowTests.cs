@@ -235,6 +235,136 @@ public sealed class DressUpFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_outfit_with_a_dress_over_shirt_and_pants_replays_as_the_dress_alone_on_the_first_tab()
+    {
+        BootToHome();
+        Costume Free(CostumeType type) => CostumeManager.GetCostumesByType(type).First(c => c.isUnlocked && !c.isDefault);
+        Costume dress = Free(CostumeType.Dress), shirt = Free(CostumeType.Shirt), pants = Free(CostumeType.Pants);
+        Costume peach = Free(CostumeType.BodyColor), hair = Free(CostumeType.Hair);
+        var face = CostumeManager.GetCharacter(CostumeCharacterType.Default)!.costumes
+            .Where(c => c.type is CostumeType.Eyes or CostumeType.Cheekbone or CostumeType.Mouth).Select(c => c.skin);
+        // A stored list can hold what the rules never let be worn together.
+        DataArchive.Set(new ArchiveData { costumes = [peach.skin, hair.skin, shirt.skin, pants.skin, dress.skin, .. face] }, 0);
+
+        // A first visit leaves the grid and the tab bar scrolled away from their starts.
+        host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe"));
+        Assert.True(host.StepUntil(() => screen.isShown, 4f));
+        host.Step(0.5f);
+        OpenTab(CostumeType.Hair);
+        var tabScroll = screen.GetComponent<CostumeChoiceScrollRect>()!._tabScrollRect!;
+        gridScroll.SetNormalizedPosition(0f, 1);
+        tabScroll.SetNormalizedPosition(1f, 0);
+        host.Frame();
+        Assert.True(gridScroll.verticalNormalizedPosition < 0.5f);
+        Assert.True(tabScroll.horizontalNormalizedPosition > 0.5f);
+        host.Back();
+        host.Step(0.5f);
+        host.Tap(UIPopupBehaviour.top!.node.FindDeep("BtnYes")!);
+        Assert.True(host.StepUntil(() => home.isShown, 5f));
+
+        // Reopened the way the archive's edit reopens a kept outfit.
+        GameManager.PlayArchive();
+        DataArchive.index = 0;
+        StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
+        Assert.True(host.StepUntil(() => screen.isShown, 4f));
+        host.Step(0.5f);
+        Assert.Same(dress, character.skin.GetCostume(CostumeType.Dress));
+        Assert.Null(character.skin.GetCostume(CostumeType.Shirt));
+        Assert.Null(character.skin.GetCostume(CostumeType.Pants));
+        // The replay ends on the first tab with both bars back at their starts.
+        Assert.Equal([CostumeType.BodyColor], tabs.items.Where(t => t.isActive).Select(t => t.costumeType));
+        Assert.Equal(1f, gridScroll.verticalNormalizedPosition, 2);
+        Assert.Equal(0f, tabScroll.horizontalNormalizedPosition, 2);
+
+        // The grid agrees: the dress chosen; shirt and pants show their empty choice (and default entry), not the stored item.
+        OpenTab(CostumeType.Dress);
+        Assert.Equal([dress], Cells(CostumeType.Dress).Where(c => c.isSelected).Select(c => c.costume));
+        Assert.False(grid.FindNone(CostumeType.Dress)!.isSelected);
+        foreach (var type in new[] { CostumeType.Shirt, CostumeType.Pants })
+        {
+            OpenTab(type);
+            Assert.True(grid.FindNone(type)!.isSelected, $"{type} does not show as empty");
+            Assert.All(Cells(type), c => Assert.Equal(c.costume!.isDefault, c.isSelected));
+        }
+
+        // The worn hair tapped again stays on and chosen.
+        OpenTab(CostumeType.Hair);
+        var hairCell = grid.Find(hair)!;
+        Assert.True(hairCell.isSelected);
+        Tap(hairCell);
+        Assert.Same(hair, character.skin.GetCostume(CostumeType.Hair));
+        Assert.Equal([hair], Cells(CostumeType.Hair).Where(c => c.isSelected).Select(c => c.costume));
+
+        // The worn body colour tapped again comes off, and the default entry stands for the bare body.
+        OpenTab(CostumeType.BodyColor);
+        var peachCell = grid.Find(peach)!;
+        Assert.True(peachCell.isSelected);
+        Tap(peachCell);
+        Assert.Null(character.skin.GetCostume(CostumeType.BodyColor));
+        Assert.Equal(Cells(CostumeType.BodyColor).Where(c => c.costume!.isDefault).Select(c => c.costume),
+            Cells(CostumeType.BodyColor).Where(c => c.isSelected).Select(c => c.costume));
+        Assert.Single(Cells(CostumeType.BodyColor), c => c.isSelected);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_due_interstitial_follows_a_tab_or_item_tap_and_never_holds_back_what_was_tapped(bool preview)
+    {
+        BootToHome();
+        host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe"));
+        Assert.True(host.StepUntil(() => screen.isShown, 4f));
+        host.Step(0.5f);
+        var ads = new Game.Tests.Services.FakeAds();
+        KorvelAdsSdk.s_adsManager = ads;
+        RemoteConfig.CONFIG.costumeChoiceTabAdPopup = preview;
+        RemoteConfig.CONFIG.costumeChoiceItemAdPopup = preview;
+        void Due()
+        {
+            KorvelSdk.timeFirstOpen = AppUtils.CurrentTimeSeconds() - 5000;
+            KorvelAdsSdk.s_lastTimeShowInter = Time.realtimeSinceStartup - 1000;
+        }
+        // With the setting on, the preview comes first and the interstitial when it closes; off, the interstitial at once.
+        void Expect(int shownBefore, string previewPart)
+        {
+            if (preview)
+            {
+                var top = UIPopupBehaviour.top ?? throw new Xunit.Sdk.XunitException("no preview popup");
+                Assert.Contains(previewPart, top.node.name);
+                Assert.Equal(shownBefore, ads.interstitials);
+                host.Step(0.5f);
+                host.Tap(top.node.FindDeep("BtnClose")!);
+                Assert.True(host.StepUntil(() => UIPopupBehaviour.popupCount == 0, 2f));
+            }
+            else
+                Assert.Equal(0, UIPopupBehaviour.popupCount);
+            Assert.Equal(shownBefore + 1, ads.interstitials);
+        }
+
+        var hatTab = tabs.Find(CostumeType.Hat)!;
+        Reveal(tabs._scrollRect!, hatTab.node);
+        Due();
+        host.Tap(hatTab.node);
+        Assert.True(hatTab.isActive, "the tab waited for the advertisement");
+        Expect(0, "TabPreview");
+
+        var cell = Cells(CostumeType.Hat).First(c => c.costume!.isUnlocked && !c.costume.isDefault && !c.isSelected);
+        Reveal(gridScroll, cell.node);
+        Due();
+        host.Tap(cell.node);
+        Assert.Same(cell.costume, character.skin.GetCostume(CostumeType.Hat));
+        Assert.True(cell.isSelected);
+        Expect(1, "ItemPreview");
+
+        // Taking the worn item off asks for nothing.
+        Due();
+        host.Tap(cell.node);
+        Assert.Null(character.skin.GetCostume(CostumeType.Hat));
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
+        Assert.Equal(2, ads.interstitials);
+    }
+
+    [Fact]
     public void A_duel_hides_the_background_tabs_and_a_coin_item_is_paid_for_with_coins_falling()
     {
         BootToHome();
