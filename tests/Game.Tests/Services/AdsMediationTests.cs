@@ -76,13 +76,20 @@ public class AdsMediationTests
     public void With_free_ads_every_call_succeeds_without_showing_anything()
     {
         using var run = new AdsRun(script: n => n.ScriptLoads(AdFormat.Rewarded, 204, 204, 204));
-        KorvelConfig.CONFIG.freeAds = true;
+        Directory.CreateDirectory(Path.GetDirectoryName(KorvelServiceFile.userFilePath)!);
+        File.WriteAllText(KorvelServiceFile.userFilePath, "freeAds=true\n");
+        KorvelConfig.Init();
+        Assert.True(KorvelConfig.CONFIG.freeAds);
         var answers = new List<bool>();
         AdsHelper.ShowRewarded(answers.Add, Game.AdsRewardPlacement.Gift_Button_Get);
         Assert.True(KorvelAdsSdk.ShowInterstitial("result_after"));
+        AdsHelper.ShowBanner();
+        run.Step(2);
         Assert.Equal(new[] { true }, answers);
+        Assert.Equal(1, run.questSteps);
         Assert.Empty(run.notices);
         Assert.Empty(run.network.shows);
+        Assert.False(run.network.presenter.isBannerVisible);
     }
 
     [Fact]
@@ -140,16 +147,23 @@ public class AdsMediationTests
         Assert.True(Log.Contains("-1009\nRetrying in 4s..."));
     }
 
-    [Fact]
-    public void Coming_back_to_the_game_moves_the_last_show_time_even_without_an_app_open_ad()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Coming_back_to_the_game_moves_the_last_show_time_even_without_an_app_open_ad(bool configured)
     {
-        using var run = new AdsRun(script: n => n.ScriptLoads(AdFormat.AppOpen, 204, 204, 204));
+        using var run = new AdsRun(script: n =>
+        {
+            if (configured) n.ScriptLoads(AdFormat.AppOpen, 204, 204, 204);
+            else KorvelConfig.CONFIG.adsAppOpen = "";
+        });
         run.Step(100);
         Assert.True(KorvelAdsSdk.IsInterstitialReady());
         run.host.Pause(true);
         run.host.Pause(false);
         Assert.Equal(Time.realtimeSinceStartup, KorvelAdsSdk.s_lastTimeShowInter);
         Assert.False(KorvelAdsSdk.ShowInterstitial("home_character_button_tap"));
+        Assert.DoesNotContain(run.network.shows, s => s.format == AdFormat.AppOpen);
     }
 
     [Fact]

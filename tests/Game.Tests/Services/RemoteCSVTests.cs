@@ -83,6 +83,9 @@ public class RemoteCSVTests
             Assert.Equal(after, records.versionLocal);
             Assert.Equal((local < builtIn ? 1 : 0) + (downloads ? 1 : 0), updates);
             Assert.Null(c._configs);
+            // The rows are gone once written: a later save has nothing to write and says so.
+            Assert.False(c.SaveRemoteData());
+            Assert.Equal(after, records.versionLocal);
         }
         finally { StaticBus<EventCostumeChoiceItemUpdate>.Unsubscribe(onUpdate); }
     }

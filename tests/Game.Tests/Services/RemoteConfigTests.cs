@@ -49,19 +49,28 @@ public class RemoteConfigTests
         Assert.True(Log.Contains("LoadRemoteConfig Complete: "));
     }
 
-    [Fact]
-    public void Without_an_address_the_event_still_fires_and_only_the_block_list_changes()
+    [Theory]
+    [InlineData("no address")]
+    [InlineData("server error")]
+    [InlineData("no network")]
+    public void On_a_first_install_without_values_the_event_still_fires_and_only_the_block_list_changes(string situation)
     {
         using var run = new ServiceRun();
+        if (situation != "no address")
+        {
+            run.UseServer();
+            run.server.config["winConditionPoint"] = "31";
+            if (situation == "server error") run.server.Fail("/config", status: 503);
+            else run.server.Dispose();
+        }
         Assert.Empty(RemoteConfig.CONFIG.setBlockAds);
 
         Assert.Equal(1, Load(run));
 
         var c = RemoteConfig.CONFIG;
         Assert.Equal(new HashSet<string> { "test1", "test2" }, c.setBlockAds);
-        Assert.True(c.tutorialEnabled);
-        Assert.Equal(10, c.winConditionPoint);
-        Assert.Empty(run.server.requests);
+        Assert.Equal(new RemoteConfig { setBlockAds = c.setBlockAds }.ToJson(), c.ToJson());
+        if (situation == "no address") Assert.Empty(run.server.requests);
     }
 
     [Fact]

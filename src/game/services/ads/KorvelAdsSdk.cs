@@ -13,7 +13,8 @@ public static class KorvelAdsSdk
     /// <summary>Real time of the last full-screen advertisement of any kind: set when one shows and again when it closes.</summary>
     public static float s_lastTimeShowInter;
     public static bool s_isBannerLoaded;
-    private static bool _isRemoveAds;
+    /// <summary>No-interstitials flag: no interstitial and no banner while set; rewarded and app-open ads are unaffected.</summary>
+    public static bool _isRemoveAds;
 
     /// <summary>Makes the mediation SDK at start-up; the simulated network unless a test puts another here.</summary>
     public static Func<IMediationSdk> mediationSdkFactory { get; set; } = DefaultNetwork;

@@ -16,7 +16,7 @@ public class RemoteCSV : Component
     public string _urlDefault = "";
     public int _reloadAttempMax = 3;
     public float _reloadInterval = 3;
-    protected ServiceTimer? _tween;
+    public ServiceTimer? _tween;
     public int _reloadAttempCount;
     private int _versionLocalValue;
 
@@ -25,9 +25,9 @@ public class RemoteCSV : Component
     public int reloadAttempCount => _reloadAttempCount;
     public bool isDownloading => _downloading;
 
-    protected virtual int _versionLocal { get => _versionLocalValue; set => _versionLocalValue = value; }
-    protected virtual int _versionRemote => 0;
-    protected virtual string? _urlRemote => null;
+    public virtual int _versionLocal { get => _versionLocalValue; set => _versionLocalValue = value; }
+    public virtual int _versionRemote => 0;
+    public virtual string? _urlRemote => null;
 
     public int versionLocal => _versionLocal;
 
@@ -35,9 +35,9 @@ public class RemoteCSV : Component
     public virtual int ParseCSV(string text) => 0;
 
     /// <summary>Writes the rows into the records; false (never a throw) when anything fails on the way.</summary>
-    protected virtual bool SaveRemoteData() => false;
+    public virtual bool SaveRemoteData() => false;
 
-    protected virtual void ClearCached() { }
+    public virtual void ClearCached() { }
 
     protected override void Awake()
     {

@@ -34,14 +34,14 @@ public sealed class RemoteCSVCosplayConfig : RemoteCSV
         ServicesRuntime.RegisterReset(() => s_records = null);
     }
 
-    protected override int _versionLocal
+    public override int _versionLocal
     {
         get => records.versionLocal;
         set => records.versionLocal = value;
     }
 
-    protected override int _versionRemote => RemoteConfig.CONFIG.cosplayConfigVersion;
-    protected override string? _urlRemote => RemoteConfig.CONFIG.cosplayConfigURL;
+    public override int _versionRemote => RemoteConfig.CONFIG.cosplayConfigVersion;
+    public override string? _urlRemote => RemoteConfig.CONFIG.cosplayConfigURL;
 
     /// <summary>The price kind of a cell, matched exactly.</summary>
     public static CosplayPrice.Type KindOf(string text) => text switch
@@ -77,7 +77,7 @@ public sealed class RemoteCSVCosplayConfig : RemoteCSV
         return rows.Count;
     }
 
-    protected override bool SaveRemoteData()
+    public override bool SaveRemoteData()
     {
         try
         {

@@ -36,14 +36,14 @@ public sealed class RemoteCSVCostumeConfig : RemoteCSV
         ServicesRuntime.RegisterReset(() => s_records = null);
     }
 
-    protected override int _versionLocal
+    public override int _versionLocal
     {
         get => records.versionLocal;
         set => records.versionLocal = value;
     }
 
-    protected override int _versionRemote => RemoteConfig.CONFIG.costumePriceConfigVersion;
-    protected override string? _urlRemote => RemoteConfig.CONFIG.costumePriceConfigURL;
+    public override int _versionRemote => RemoteConfig.CONFIG.costumePriceConfigVersion;
+    public override string? _urlRemote => RemoteConfig.CONFIG.costumePriceConfigURL;
 
     /// <summary>Reads the groups in order; the first group that cannot be read ends the file, keeping what came before.</summary>
     public override int ParseCSV(string text)
@@ -67,7 +67,7 @@ public sealed class RemoteCSVCostumeConfig : RemoteCSV
         return rows.Count;
     }
 
-    protected override bool SaveRemoteData()
+    public override bool SaveRemoteData()
     {
         try
         {
@@ -86,5 +86,5 @@ public sealed class RemoteCSVCostumeConfig : RemoteCSV
         }
     }
 
-    protected override void ClearCached() => _configs = null;
+    public override void ClearCached() => _configs = null;
 }
