@@ -47,6 +47,7 @@ public sealed class UnlockScreenTests : IDisposable
         Assert.True(unlock.isOpen);
         Assert.True(panel.isShown);
         Assert.False(panel._objScrollRect!.activeSelf);
+        Assert.All(panel._btnInteractables, b => Assert.False(b.button!.interactable));
         // In the avatar maker a coin price is offered for an advertisement.
         Assert.False(panel._btnGem!.node.activeSelf);
         Assert.True(panel._btnAdReward!.node.activeSelf);
@@ -61,6 +62,7 @@ public sealed class UnlockScreenTests : IDisposable
         Assert.Null(unlock.costume);
         Assert.False(panel.isShown);
         Assert.True(panel._objScrollRect!.activeSelf);
+        Assert.All(panel._btnInteractables, b => Assert.True(b.button!.interactable));
         Assert.Null(character.skin.GetCostume(CostumeType.Shoes));
         Assert.False(shoes.isUnlocked);
     }
