@@ -3,8 +3,8 @@ using Korvel.Framework;
 namespace Game;
 
 /// <summary>
-/// The PK rules of the dress-up screen: a match needs the required slots filled, and the confirmation hands a
-/// copy of the player's outfit and a random rival outfit to the battle.
+/// The PK rules of the dress-up screen: a match needs the required slots filled, and the confirmation hands the
+/// player's outfit and a random rival outfit to the battle.
 /// </summary>
 public sealed class CostumeChoicePK
 {
@@ -61,9 +61,10 @@ public sealed class CostumeChoicePK
     {
         if (!GameManager.isPK || !isConfirmed)
             return;
-        // A copy: the dress-up screen keeps changing its own map after the battle has started.
+        // The dress-up character's own map: the battle and result screens dress their characters from copies.
         IReadOnlyDictionary<CostumeType, Costume?>? live = _currentOutfit();
-        var player = live is null ? new Dictionary<CostumeType, Costume?>() : new Dictionary<CostumeType, Costume?>(live);
+        Dictionary<CostumeType, Costume?> player = live as Dictionary<CostumeType, Costume?>
+            ?? (live is null ? new Dictionary<CostumeType, Costume?>() : new Dictionary<CostumeType, Costume?>(live));
         GameManager.pkPlayerCostume = player;
         GameManager.pkEnemyCostume = _randomOutfit() ?? new Dictionary<CostumeType, Costume?>();
         DataPlayer.pkCostumes = GetCostumesString(player);

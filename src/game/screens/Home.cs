@@ -24,8 +24,8 @@ public static class ScreenHooks
 
     /// <summary>
     /// Openers of the home screen's meta screens, keyed by the name of the button that opens them ("BtnQuest",
-    /// "BtnDailyReward", "BtnGacha", "BtnShop", "BtnMilestone", "BtnRanking", "Avatar", "BtnSettings", "Plus" of a
-    /// counter). Each screen registers its own when the game scene is built; a button without one says "coming soon".
+    /// "BtnDailyReward", "BtnGacha", "BtnShop", "BtnMilestone", "BtnRanking", "Avatar", "BtnSettings"). Each screen
+    /// registers its own when the game scene is built; a button without one says "coming soon".
     /// </summary>
     public static readonly Dictionary<string, Action> openers = new(StringComparer.Ordinal);
 

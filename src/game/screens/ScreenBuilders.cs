@@ -157,6 +157,8 @@ public static class ScreenBuilders
     {
         var bar = Anchored("TopBar", parent, new Vector2(0.5f, 1f), new Vector2(1080, 200), new Vector2(0, -120));
         var top = bar.AddComponent<UITop>();
+        // While a currency popup from a plus is open, the bar itself goes away (its parent is the whole home screen).
+        top._objParent = bar;
 
         // Avatar and name: the profile.
         var avatar = Rect("Avatar", bar, new Vector2(150, 150), new Vector2(-452, 14));
@@ -222,7 +224,7 @@ public static class ScreenBuilders
             plusNode.AddComponent<Button>().transition = Selectable.Transition.None;
             plusNode.AddComponent<UIGraphicScale>();
             plusNode.AddComponent<UIButtonSfx>();
-            plusNode.AddComponent<UIButtonComingSoon>();
+            plusNode.AddComponent<UIButtonOpenPopup>()._popup = Shops.ShopScreens.shopPopup;
         }
         var bar = n.AddComponent<ResourceBar>();
         bar._type = type;

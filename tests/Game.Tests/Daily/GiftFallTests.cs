@@ -136,14 +136,19 @@ public sealed class GiftFallTests : UITestBase
     public void Skipping_the_offer_plays_the_advertisement_on_the_tap_and_the_gift_carries_its_mark()
     {
         RemoteConfig.CONFIG.giftFallSkipRewardConfirm = true;
-        KorvelConfig.CONFIG.freeAds = true;
+        var ads = new Game.Tests.Services.FakeAds();
+        KorvelAdsSdk.s_adsManager = ads;
         var fall = Build();
         Assert.True(fall._giftAdsIcon!.activeSelf);
         Show(fall).ShowGift();
         host.Step(1f);
         host.Tap(fall._gift!);
+        // The advertisement plays on the tap itself; the items come with its end.
+        Assert.Equal(1, ads.rewardeds);
         Assert.Null(fall.offer);
-        Assert.True(fall._costume1!.isUnlocked && fall._costume2!.isUnlocked);
+        Assert.False(fall._costume1!.isUnlocked || fall._costume2!.isUnlocked);
+        ads.lastReward!(true);
+        Assert.True(fall._costume1.isUnlocked && fall._costume2.isUnlocked);
         Assert.NotNull(fall.received);
     }
 

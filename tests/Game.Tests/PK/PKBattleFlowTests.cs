@@ -128,4 +128,33 @@ public class PKBattleFlowTests
         Assert.False(b.plus.Click());
         Assert.Equal(2, b.interstitials);
     }
+
+    [Fact]
+    public void Plus_points_still_flying_at_the_decision_land_afterwards_without_changing_it()
+    {
+        using var game = GameTestHost.Start();
+        game.Use(FactoryPK.Create(pointDelay: 2f, pointDelayResult: 0.1f, completeDelay: 0.5f));
+        GameManager.pkPlayerCostume = new Dictionary<CostumeType, Costume?>();
+        using var b = new Battle(flight: 0.2f, count: 1);
+        // The second match: an outfit of 120 is below the threshold, so the rival ends 10 to 49 above.
+        DataPlayer.pkWinCount = 1;
+        b.plus.cooldown = 0f;
+        b.plus.flightDuration = 10f;
+        StaticBus<EventPKBattleStart>.Post();
+        for (int i = 0; i < 60; i++)
+        {
+            Assert.True(b.plus.Click());
+            game.host.Frame();
+        }
+        Assert.Empty(b.points);
+        Assert.True(game.host.StepUntil(() => b.results.Count > 0, 3f));
+        Assert.Equal([false], b.results);
+        Assert.Equal(120, b.barPlayer.point);
+
+        game.host.Step(12f);
+        Assert.Equal(180, b.barPlayer.point);
+        Assert.True(b.barPlayer.point > b.barEnemy.point);
+        Assert.Equal([false], b.results);
+        Assert.Equal([false], b.resultStarts);
+    }
 }

@@ -78,6 +78,9 @@ public class PKResultTests
             case "ad-failed-then-cancel":
                 bar.PressGet();
                 ad.callbacks[0](false);
+                // A failed advertisement leaves the swing stopped and Cancel as the way on.
+                Assert.False(bar.isSwinging);
+                Assert.True(bar.isOpen);
                 bar.PressCancel();
                 ad.callbacks[0](true);
                 break;

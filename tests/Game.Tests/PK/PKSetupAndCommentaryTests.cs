@@ -5,7 +5,7 @@ namespace Game.Tests;
 public class PKSetupAndCommentaryTests
 {
     [Fact]
-    public void Confirming_a_pk_hands_over_a_copy_of_the_outfit_and_only_a_complete_one_reaches_the_confirm_bar()
+    public void Confirming_a_pk_hands_over_the_worn_outfit_and_only_a_complete_one_reaches_the_confirm_bar()
     {
         using var game = GameTestHost.Start();
         var hair = new Costume("hair/a", CostumeType.Hair, CostumeCharacterType.Default);
@@ -38,11 +38,22 @@ public class PKSetupAndCommentaryTests
             Assert.Equal(0, starts);
             pk.Confirm_EventConfirm(true);
             Assert.Equal(1, starts);
-            Assert.NotSame(live, GameManager.pkPlayerCostume);
+            // The dress-up character's own map goes to the battle; the stored list is taken from it now.
+            Assert.Same(live, GameManager.pkPlayerCostume);
             Assert.Same(rival, GameManager.pkEnemyCostume);
             Assert.Equal(["hair/a", "eyes/a"], DataPlayer.pkCostumes);
             live.Remove(CostumeType.Hair);
-            Assert.Same(hair, GameManager.pkPlayerCostume![CostumeType.Hair]);
+            Assert.Equal(["hair/a", "eyes/a"], DataPlayer.pkCostumes);
+
+            // Without required slots any outfit, even an empty one, reaches the confirm bar.
+            var bare = new CostumeChoicePK(() => new Dictionary<CostumeType, Costume?>(), () => rival, [])
+            {
+                startConfirm = () => confirms++,
+                pushNotification = toasts.Add,
+            };
+            bare.PressPK();
+            Assert.Equal(2, confirms);
+            Assert.Single(toasts);
         }
         finally
         {
@@ -96,5 +107,39 @@ public class PKSetupAndCommentaryTests
         PKBattleCommentLine line = new PKBattleComment().Fill(3);
         Assert.Equal(string.Empty, line.comment);
         Assert.Empty(PKBattleComment.PickReactions(0));
+    }
+
+    [Fact]
+    public void A_comment_missing_in_a_line_language_gives_that_line_an_empty_text()
+    {
+        using var game = GameTestHost.Start();
+        game.Use(FactoryPK.Create([new PKBattleCommentConfig("Đẹp quá", "", "멋져요", "")]));
+        var feed = new PKBattleComment();
+        for (int k = 0; k < 4; k++)
+        {
+            PKBattleCommentLine l = feed.Fill(k);
+            string expected = l.language switch
+            {
+                PKCommentLanguage.Vietnamese => "Đẹp quá",
+                PKCommentLanguage.Korean => "멋져요",
+                _ => string.Empty,
+            };
+            Assert.Equal(expected, l.comment);
+        }
+    }
+
+    [Fact]
+    public void Every_pk_start_draws_its_rival_afresh_so_a_name_can_come_twice_in_a_row()
+    {
+        using var game = GameTestHost.Start(seed: 21);
+        game.Use(new FactoryRanking([new RankingData("Ada", "fr", 500, 0), new RankingData("Bo", "vn", 400, 1)]));
+        var names = new List<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            GameManager.PlayPK();
+            names.Add(GameManager.pkEnemyName!);
+        }
+        Assert.Equal(new HashSet<string> { "Ada", "Bo" }, names.ToHashSet());
+        Assert.Contains(Enumerable.Range(1, names.Count - 1), i => names[i] == names[i - 1]);
     }
 }

@@ -130,4 +130,27 @@ public class PKStartAndRankingLabelTests
         Assert.Equal(140, DataResources.point);
         Assert.Equal(100, DataResources.pointLast);
     }
+
+    [Fact]
+    public void The_player_avatar_follows_the_chosen_index_clamped_into_the_pictures()
+    {
+        using var game = GameTestHost.Start();
+        var first = new Sprite(Texture.Solid(4, 4, new Color32(255, 0, 0, 255)), name: "first");
+        var last = new Sprite(Texture.Solid(6, 6, new Color32(0, 0, 255, 255)), name: "last");
+        Resources.Provide("test/a0", first);
+        Resources.Provide("test/a1", last);
+        game.Use(new FactorySprite(["test/a0", "test/a1"]));
+        DataPlayer.avatarIndex.value = 7;
+        Canvas canvas = Canvas.Create("Canvas");
+        var node = new Node("Avatar", canvas.node);
+        node.AddComponent<RectTransform>();
+        Image image = node.AddComponent<Image>();
+        node.AddComponent<UIAvatarPlayer>();
+        game.host.Frame();
+        Assert.Same(last, image.sprite);
+        Assert.Equal(new Vector2(6, 6), node.rectTransform!.sizeDelta);
+        DataPlayer.avatarIndex.value = -2;
+        Assert.Same(first, image.sprite);
+        Assert.Equal(new Vector2(4, 4), node.rectTransform!.sizeDelta);
+    }
 }

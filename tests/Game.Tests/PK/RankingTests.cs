@@ -100,7 +100,12 @@ public class RankingTests
         Assert.Equal(400, DataResources.pointLast);
         Assert.Equal(400, DataResources.point);
 
-        // Every shipped item is free until price rows arrive; lock them so the gift has a costume to give.
+        // Every shipped item is free until price rows arrive: nothing is left to give but the coins.
+        int coins = DataResources.coin.value;
+        RankingGift.Reward onlyCoins = RankingGift.ConstructReward();
+        Assert.Null(onlyCoins.costume);
+        Assert.Equal(coins + onlyCoins.coins, DataResources.coin.value);
+        // Lock them so the gift has a costume to give.
         CostumeManager.ApplyPrices(CostumeManager.costumes.Select(c => (c.skin, CostumePrice.reward)));
         var seen = new HashSet<int>();
         for (int i = 0; i < 40; i++)

@@ -58,6 +58,17 @@ public sealed class TutorialFlowTests : IDisposable
             host.Step(0.35f);
             Assert.Equal(0f, focus.shrink);
 
+            // The hand rests at the highlight's own anchor unless given a point, which is a world position.
+            var hand = focus._pointerRectTransform!;
+            Assert.Equal(System.Numerics.Vector2.Zero, hand.anchoredPosition);
+            var spot = new System.Numerics.Vector3(321, 654, 0);
+            focus.Construct(pk, spot);
+            host.Frame();
+            Assert.Equal(spot, hand.node.position);
+            StaticBus<EventHomeStart>.Post(new EventHomeStart(false));
+            host.Step(0.35f);
+            Assert.Equal(System.Numerics.Vector2.Zero, hand.anchoredPosition);
+
             // The highlight lets the tap through to the button.
             host.Tap(pk);
             Assert.True(DataMaster.tutorialPK.value);

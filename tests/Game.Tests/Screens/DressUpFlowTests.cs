@@ -296,7 +296,7 @@ public sealed class DressUpFlowTests : IDisposable
     }
 
     [Fact]
-    public void Home_PK_dress_up_confirm_and_go_start_the_battle_with_a_copy_of_the_outfit()
+    public void Home_PK_dress_up_confirm_and_go_start_the_battle_with_the_confirmed_outfit()
     {
         BootToHome();
         int started = 0;
@@ -318,12 +318,12 @@ public sealed class DressUpFlowTests : IDisposable
             host.Tap(bar.FindDeep("BtnOK")!);
             Assert.True(host.StepUntil(() => host.FindComponent<Game.Screens.PK.PKBattleScreen>(true)?.isShown == true, 6f), "the battle screen never showed");
             Assert.Equal(1, started);
-            // The battle wears what was confirmed, and later changes on the dress-up screen don't reach it.
+            // The battle is handed the dress-up character's own outfit map, as it was confirmed.
             var worn = character.skin.costumeDict.Values.Where(c => c.IsValid()).Select(c => c!.skin).Order().ToArray();
             var handed = GameManager.pkPlayerCostume!.Values.Where(c => c.IsValid()).Select(c => c!.skin).Order().ToArray();
             Assert.Equal(worn, handed);
             Assert.Equal(worn, DataPlayer.pkCostumes.Order().ToArray());
-            Assert.NotSame(character.skin.costumeDict, GameManager.pkPlayerCostume);
+            Assert.Same(character.skin.costumeDict, GameManager.pkPlayerCostume);
         }
         finally { StaticBus<EventPKBattleStart>.Unsubscribe(onStart); }
     }

@@ -67,6 +67,10 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Equal(0, battle.barPlayer.point);
 
             Assert.True(host.StepUntil(() => steps.Count >= 2, 3f, Dt));
+            Assert.False(battle._objWin!.activeSelf);
+            // Within a step the rival's increment follows the player's, so the badge shows the rival's.
+            Assert.False(steps[1].isPlayer);
+            Assert.Equal(PKBattleCompliment.FormatPoint(steps[1].point), battle._compliment!.rules.lastText);
             Assert.True(battle._btnPlus!.interactable);
             Assert.True(battle._character!.isPosing);
             for (int i = 0; i < plusPresses; i++)
@@ -81,6 +85,8 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Equal(point.enemyPoint, battle.barEnemy.point);
             Assert.Equal(point.playerPoint, steps.Where(s => s.isPlayer).Sum(s => s.point));
             Assert.Equal(battle.barPlayer.point > battle.barEnemy.point, decisions.Single());
+            Assert.Equal(decisions.Single(), battle._objWin!.activeSelf);
+            Assert.Equal(PKBattleCompliment.Type.Bonus, battle._compliment!.rules.lastType);
             // A press after the decision adds nothing: the button no longer takes presses.
             Assert.False(battle._btnPlus!.interactable);
             Assert.False(battle._character!.isPosing);
@@ -146,6 +152,68 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.Equal(RankingList.FormatRank(at), ranking.items[ranking.window.playerOldIndex].rankText);
         Assert.True(popup.allowClose);
         Assert.Equal(DataResources.point, DataResources.pointLast);
+    }
+
+    [Fact]
+    public void Opening_the_ladder_twice_after_one_climb_plays_the_climb_only_the_first_time()
+    {
+        BootToHome();
+        var ladder = FactoryRanking.datas;
+        // Ranks 103 to 105 hold no milestone (steps of 10), so the climb ends without a gift popup.
+        const int at = 105;
+        Assert.True(ladder[at - 4].point > ladder[at - 3].point && ladder[at].point > ladder[at + 1].point);
+        DataResources.point = ladder[at].point;
+        DataResources.point = DataResources.point;
+        DataResources.point = ladder[at - 3].point;
+
+        Ranking Open()
+        {
+            host.Tap(host.Find("Canvas/Screens/Home/Group/MetaButtons/BtnRanking")!);
+            var ranking = host.FindComponent<Ranking>() ?? throw new Xunit.Sdk.XunitException("no ranking popup");
+            host.Frame(Dt);
+            return ranking;
+        }
+        void Close(Ranking ranking)
+        {
+            host.Step(0.6f, Dt);
+            host.Tap(ranking.node.FindDeep("BtnClose")!);
+            Assert.True(host.StepUntil(() => host.FindComponent<Ranking>() == null, 2f, Dt));
+        }
+
+        // Ties stand above: the player starts on the rival's place and ends on the place of the one three above.
+        var first = Open();
+        Assert.Equal((at, at - 3), (first.window.playerRankIndexOld, first.window.playerRankIndexNew));
+        host.Step(0.3f, Dt);
+        Assert.False(first.isComplete);
+        Assert.False(first.GetComponent<UIPopupBehaviour>()!.allowClose);
+        // Its PK button waits until the climb has been seen.
+        host.Tap(first._objPK!.GetComponentInChildren<Button>()!.node);
+        Assert.True(GameManager.isHome);
+        Assert.True(host.StepUntil(() => first.isComplete, 0.5f + FactoryRanking.moveDuration + 2f, Dt));
+        Assert.Null(first.gift);
+        Assert.NotNull(host.FindComponent<Ranking>());
+        RankingWindow w = first.window;
+        Assert.Equal(RankingList.FormatRank(at - 3), first.items[w.playerOldIndex].rankText);
+        Assert.True(first.items[w.playerOldIndex].isPlayer);
+        // The three rivals passed each stepped one place down; the rows around them kept theirs (the player's entry
+        // already counts in the places below it).
+        for (int row = 0; row < first.items.Count; row++)
+        {
+            if (row == w.playerOldIndex) continue;
+            bool passed = row >= w.playerNewIndex && row < w.playerOldIndex;
+            Assert.Equal(RankingList.FormatRank(w.startRankIndex + row + (passed ? 1 : 0)), first.items[row].rankText);
+        }
+        Assert.Equal(DataResources.point, DataResources.pointLast);
+        Close(first);
+
+        // Again: the player stands where the climb ended and the popup lets go at once.
+        var second = Open();
+        Assert.Equal((at - 3, at - 3), (second.window.playerRankIndexOld, second.window.playerRankIndexNew));
+        Assert.True(second.isComplete);
+        Assert.True(second.GetComponent<UIPopupBehaviour>()!.allowClose);
+        Assert.Equal(RankingList.FormatRank(at - 3), second.items[second.window.playerOldIndex].rankText);
+        Assert.Null(second.gift);
+        Close(second);
     }
 
     [Fact]

@@ -143,6 +143,7 @@ public sealed class MilestoneTests : IDisposable
         Assert.Equal(new[] { (0, false) }, reached);
         var m2 = again._milestone;
         Assert.Equal((1, 0.25f), (m2._progress.nodeIndex, m2._progress.nodeProgress));
+        Assert.Null(m2._progress.tween);
         var claimed = m2._itemManager!.items[0];
         Assert.True(claimed._objClaimed!.activeSelf);
         host.Step(0.5f);

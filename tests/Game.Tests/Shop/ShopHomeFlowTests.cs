@@ -50,11 +50,19 @@ public sealed class ShopHomeFlowTests : IDisposable
         var counter = Home("ResourceBarCoin").GetComponent<ResourceBar>()!;
         Assert.True(host.StepUntil(() => counter._txtCount!.text == coins.ToString("n0", System.Globalization.CultureInfo.CurrentCulture), 4f));
 
-        // The plus on a counter opens the shop too.
-        host.Tap(Home("ResourceBarGem").FindDeep("Plus")!);
-        host.Step(0.5f);
-        Assert.NotNull(Objects.FindObjectOfType<ShopPopup>());
-        CloseTop();
+        // The plus on either counter opens the shop too; the top bar is away until the shop is gone.
+        var topBar = host.FindComponent<UITop>()!.node;
+        foreach (string bar in new[] { "ResourceBarCoin", "ResourceBarGem" })
+        {
+            host.Tap(Home(bar).FindDeep("Plus")!);
+            host.Step(0.5f);
+            Assert.NotNull(Objects.FindObjectOfType<ShopPopup>());
+            Assert.False(topBar.activeInHierarchy, bar);
+            Assert.True(host.FindComponent<Home>()!.isShown);
+            CloseTop();
+            Assert.Null(Objects.FindObjectOfType<ShopPopup>());
+            Assert.True(topBar.activeInHierarchy, bar);
+        }
 
         Assert.False(Badge("BtnMilestone")._objBadge!.activeSelf);
         DataResources.point = FactoryMilestone.entries[0].pointRequire;

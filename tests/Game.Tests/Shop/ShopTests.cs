@@ -119,11 +119,15 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(2, DataShop.rewardCoinIndex);
         Assert.Equal("15:00", reward._txtTimeCountdown.text!.text);
 
-        // An hour after the ladder began, the next look at it shows the first step again, due at once.
+        // An hour after the ladder began, the next visit shows the first step again, due at once.
+        shop.GetComponent<UIPopupBehaviour>()!.Close();
+        Assert.True(host.StepUntil(() => shop.isDestroyed, 2f));
         Time.ShiftWallClock(TimeSpan.FromSeconds(3300));
-        Assert.True(ShopRewardCoin.GetTimeRemain() <= 0);
+        Assert.Equal(2, DataShop.rewardCoinIndex);
+        reward = OpenShop()._rewardCoin!;
         Assert.Equal(0, DataShop.rewardCoinIndex);
-        Assert.Equal(50, ShopRewardCoin.rewardCount);
+        Assert.Equal("x50", reward._txtRewardCount!.text);
+        Assert.True(reward.isClaimable);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public sealed class ButtonAndTextTests : UITestBase
     [Fact]
     public void APressSquashesTheButtonAndDraggingOffAndBackFollowsTheFinger()
     {
+        Time.timeScale = 0; // press feedback runs on real time
         var (button, scale) = PressableButton();
         var n = button.node;
         var centre = HeadlessHost.CenterOf(n);
@@ -137,6 +138,7 @@ public sealed class ButtonAndTextTests : UITestBase
     [Fact]
     public void AnAutoDestructThatOnlyHidesRestartsItsFullDelayWhenShownAgain()
     {
+        Time.timeScale = 0; // its timer runs on real time
         var n = new Node("Spark", canvas.node);
         n.SetActive(false);
         var d = n.AddComponent<AutoDestructObject>();

@@ -100,6 +100,72 @@ public sealed class PopupTests : UITestBase
     }
 
     [Fact]
+    public void APausedGameDoesNotFreezeItsDialogs()
+    {
+        Time.timeScale = 0;
+        var popup = OpenConfirm().popup!;
+        var card = popup.node.Find("Card")!;
+        var dim = popup.GetComponent<UIPopupTransitionBackground>()!.background!.GetComponent<Image>()!;
+        bool shown = false;
+        popup.onShow.AddListener(() => shown = true);
+
+        host.Step(0.1f);
+        Assert.Equal(0.6f, dim.color.a, 3);
+        host.Step(0.1f);
+        Assert.True(shown);
+        Assert.Equal(1f, card.localScale.X, 3);
+
+        popup.Close();
+        host.Step(0.2f);
+        Assert.True(popup.node.isDestroyed);
+
+        var bare = UIPopupHelper.Create(BarePopup(0.3f, 0.3f))!;
+        host.Step(0.3f);
+        Assert.True(bare.enabled && bare.canvasGroup.interactable);
+        bare.Close();
+        host.Step(0.3f);
+        Assert.True(bare.node.isDestroyed);
+    }
+
+    [Fact]
+    public void FadeAndMoveTransitionsRunTogetherAndPlayBackOnClose()
+    {
+        var template = new Template("Sliding", () =>
+        {
+            var root = new Node("Sliding");
+            root.SetActive(false);
+            root.AddComponent<RectTransform>().sizeDelta = new Vector2(400, 300);
+            var p = root.AddComponent<UIPopupBehaviour>();
+            p._openDuration = 0.2f;
+            p._closeDuration = 0.4f;
+            root.AddComponent<UIPopupTransitionFade>();
+            var move = root.AddComponent<UIPopupTransitionMove>();
+            move._startPos = new Vector2(0, -500);
+            move._endPos = new Vector2(0, 40);
+            move._ease = Engine.Tweening.Ease.Linear;
+            return root;
+        });
+        var popup = UIPopupHelper.Create(template)!;
+        var rt = popup.node.rectTransform!;
+        Assert.Equal(0f, popup.canvasGroup.alpha);
+        Assert.Equal(new Vector2(0, -500), rt.anchoredPosition);
+
+        host.Step(0.1f);
+        Assert.Equal(-230f, rt.anchoredPosition.Y, 1);
+        host.Step(0.1f);
+        Assert.Equal(1f, popup.canvasGroup.alpha, 3);
+        Assert.Equal(new Vector2(0, 40), rt.anchoredPosition);
+
+        popup.Close();
+        host.Step(0.2f); // half of the close runs the opening back to its middle
+        Assert.Equal(-230f, rt.anchoredPosition.Y, 1);
+        Assert.InRange(popup.canvasGroup.alpha, 0.01f, 0.99f);
+        Assert.False(popup.node.isDestroyed);
+        host.Step(0.2f);
+        Assert.True(popup.node.isDestroyed);
+    }
+
+    [Fact]
     public void TheBackKeyClosesOnlyTheTopPopupAndTheLowerOneWakesAfterwards()
     {
         var lower = UIPopupHelper.Create(BarePopup(0.2f, 0.2f, "Lower"))!;

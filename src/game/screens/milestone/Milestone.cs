@@ -273,7 +273,10 @@ public sealed class MilestoneProgress : MonoCached
             return;
         }
         _tween?.Kill();
+        _tween = null;
         float from = _nodeIndex + _nodeProgress, to = nodeIndex + nodeProgress;
+        // Already there (no points since the last visit): nothing to play.
+        if (from == to) return;
         _tween = Tweens.Value(from, to, _duration, x =>
         {
             int floor = (int)MathF.Floor(x);

@@ -18,7 +18,7 @@ public static class PKScreens
 
     /// <summary>
     /// Starts a match with <paramref name="playerOutfit"/> without the dress-up screen: PK mode and a rival from
-    /// the ladder, then the same confirmation the dress-up screen's PK panel makes (a copy of the outfit, a random
+    /// the ladder, then the same confirmation the dress-up screen's PK panel makes (the outfit, a random
     /// rival outfit, the stored PK outfit) and <see cref="EventPKBattleStart"/>.
     /// </summary>
     public static void StartMatch(IReadOnlyDictionary<CostumeType, Costume?> playerOutfit, Dictionary<CostumeType, Costume?>? enemyOutfit = null)

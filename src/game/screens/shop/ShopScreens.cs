@@ -7,7 +7,7 @@ namespace Game.Screens.Shops;
 
 /// <summary>
 /// Builds the shop popup and the parts the milestone popup shares with it (the tall card, the header counters),
-/// and registers the home buttons that open it: the shop button and the counters' plus buttons.
+/// and registers the home's shop button (the counters' plus buttons carry the popup themselves).
 /// </summary>
 public static class ShopScreens
 {
@@ -21,7 +21,6 @@ public static class ShopScreens
     public static void Build(Node screens)
     {
         ScreenHooks.openers["BtnShop"] = () => Open();
-        ScreenHooks.openers["Plus"] = () => Open();
         Game.Screens.Milestones.MilestoneScreens.Build(screens);
     }
 
