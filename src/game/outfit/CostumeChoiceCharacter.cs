@@ -110,7 +110,7 @@ public sealed class CostumeChoiceCharacter : MonoCached
     private void OnCostumeChoiceStart(EventCostumeChoiceStart e)
     {
         Construct(GetStartCostume());
-        _itemManager?.Replay();
+        Replay();
     }
 
     private void OnCostumeChoiceItem(EventCostumeChoiceItem e)
@@ -142,13 +142,27 @@ public sealed class CostumeChoiceCharacter : MonoCached
     private void OnShuffle(EventCostumeChoiceCharacterShuffle _)
     {
         rig?.Equip(GetRandomCostume(true));
-        _itemManager?.Replay();
+        Replay();
     }
 
     private void OnReset(EventCostumeChoiceCharacterReset _)
     {
         rig?.Equip(null);
-        _itemManager?.Replay();
+        Replay();
+    }
+
+    // The replay's closing tab selection must not give back an item the replay itself left pending.
+    private void Replay()
+    {
+        unlock?.SetReplaying(true);
+        try
+        {
+            _itemManager?.Replay();
+        }
+        finally
+        {
+            unlock?.SetReplaying(false);
+        }
     }
 
     // Each slot comes off and is announced in turn; a dress takes off shirt and pants together, before either

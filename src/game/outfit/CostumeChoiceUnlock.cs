@@ -18,6 +18,7 @@ public sealed class CostumeChoiceUnlock : MonoCached
     private Costume? _costume;
     private Costume? _adCostume;
     private bool _isOpen;
+    private bool _isReplaying;
     private CostumeChoiceBack? _backFound;
     private CostumeChoiceCharacter? _characterFound;
 
@@ -53,6 +54,12 @@ public sealed class CostumeChoiceUnlock : MonoCached
 
     protected override void OnDestroy() => StaticBus<EventCostumeChoiceTabItem>.Unsubscribe(OnTabItem);
 
+    /// <summary>
+    /// Set while the screen replays the worn outfit. The replay ends by selecting the first tab, which is not the
+    /// player switching tabs: an item left pending by the replay stays pending and the panel stays open.
+    /// </summary>
+    public void SetReplaying(bool isReplaying) => _isReplaying = isReplaying;
+
     /// <summary>Called after every wear request: a locked item becomes the pending one and the panel asks for it.</summary>
     public void Check(Costume? costumeConfig)
     {
@@ -70,7 +77,9 @@ public sealed class CostumeChoiceUnlock : MonoCached
         _costume = costumeConfig;
         _isOpen = true;
         CostumePrice price = costumeConfig.price;
-        if (price.type == CostumePrice.Type.Reward && RemoteConfig.CONFIG.costumeChoiceRewardConfirmSkip)
+        // With an advertisement already playing for another item this one could not start its own and would stay
+        // on unpaid; the panel asks for it instead.
+        if (price.type == CostumePrice.Type.Reward && RemoteConfig.CONFIG.costumeChoiceRewardConfirmSkip && _adCostume is null)
         {
             _isOpen = false;
             WatchAd();
@@ -172,7 +181,7 @@ public sealed class CostumeChoiceUnlock : MonoCached
 
     private void OnTabItem(EventCostumeChoiceTabItem _)
     {
-        if (_isOpen && _costume is not null)
+        if (_isOpen && _costume is not null && !_isReplaying)
             Unlock(false);
     }
 

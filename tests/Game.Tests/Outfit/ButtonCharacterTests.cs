@@ -11,6 +11,9 @@ public class ButtonCharacterTests
     public void Free_uses_run_the_action_without_an_advertisement_then_each_use_asks_for_one(bool shuffle)
     {
         using var f = new OutfitFixture();
+        var quest = new QuestConfig(1, QuestType.CostumeChoiceShuffle, 10, 10);
+        f.game.Use(new FactoryQuest([quest], [new QuestConfigGroup([quest])], 10));
+        QuestManager.RuntimeInit();
         KValue<int> counter = shuffle ? DataResources.costumeChoiceShuffle : DataResources.costumeChoiceReset;
         Assert.Equal(shuffle ? 3 : 5, counter.value);
         counter.value = 1;
@@ -52,5 +55,7 @@ public class ButtonCharacterTests
         Assert.Equal(("2", true, false), (label.text, count.activeSelf, mark.activeSelf));
         button.Button_OnClick();
         Assert.Equal((1, 3, 2), (counter.value, f.replay.replays, f.ads.rewardeds));
+        // Every shuffle that ran counts for the shuffle quest; a refused advertisement does not.
+        Assert.Equal(shuffle ? 3 : 0, DataQuest.Get(1)!.progressCount);
     }
 }

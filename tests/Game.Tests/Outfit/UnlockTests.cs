@@ -186,6 +186,41 @@ public class UnlockTests
     }
 
     [Fact]
+    public void Without_the_panel_a_failed_advertisement_puts_the_earlier_unlocked_choice_back()
+    {
+        using var f = new OutfitFixture(confirmSkip: true);
+        f.Wear("glasses/free2");
+        f.Wear("glasses/ad");
+        Assert.Empty(f.opened);
+        Assert.Equal("glasses/ad", f.rig.Skin(CostumeType.Glasses));
+        f.ads.lastReward!(false);
+        Assert.Equal("glasses/free2", f.rig.Skin(CostumeType.Glasses));
+        Assert.False(DataCostume.Get("glasses/ad").isUnlocked);
+        Assert.Null(f.unlock.costume);
+    }
+
+    [Fact]
+    public void A_rewarded_try_on_while_another_advertisement_plays_asks_through_the_panel()
+    {
+        using var f = new OutfitFixture(confirmSkip: true);
+        f.Wear("hat/ad");
+        Action<bool> hatReward = f.ads.lastReward!;
+        f.Wear("shoes/ad");
+        // Its own advertisement cannot start yet, so it is not left on unpaid without a way to pay.
+        Assert.Equal(1, f.ads.rewardeds);
+        Assert.Equal(("shoes/ad", false), (f.opened.Single().costume.skin, f.opened[0].showCoin));
+        Assert.True(f.unlock.isOpen);
+        hatReward(true);
+        Assert.True(DataCostume.Get("hat/ad").isUnlocked);
+        Assert.Equal("shoes/ad", f.unlock.costume?.skin);
+        f.unlock.WatchAd();
+        Assert.Equal(2, f.ads.rewardeds);
+        f.ads.lastReward!(true);
+        Assert.True(DataCostume.Get("shoes/ad").isUnlocked);
+        Assert.False(f.unlock.isOpen);
+    }
+
+    [Fact]
     public void An_advertisement_that_ends_after_the_player_moved_on_still_pays_for_its_own_item()
     {
         using var f = new OutfitFixture(confirmSkip: true);
