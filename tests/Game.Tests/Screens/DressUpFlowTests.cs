@@ -365,7 +365,7 @@ public sealed class DressUpFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_duel_hides_the_background_tabs_and_a_coin_item_is_paid_for_with_coins_falling()
+    public void A_duel_hides_the_background_tabs_and_a_coin_item_is_paid_for_with_coins_falling_or_an_advertisement()
     {
         BootToHome();
         DataResources.Add(ResourceType.Coin, 300);
@@ -423,6 +423,19 @@ public sealed class DressUpFlowTests : IDisposable
         Assert.Same(cell.costume, character.skin.GetCostume(CostumeType.Dress));
         Assert.False(DataCostume.Get(other.costume!.skin).isUnlocked);
         Assert.Equal(300 - price, DataResources.coin.value);
+
+        // A coin price may also be paid with an advertisement: both buttons show, one above the other.
+        Tap(other);
+        Assert.True(HeadlessHost.IsVisible(lockPanel._btnGem.node));
+        Assert.True(HeadlessHost.IsVisible(lockPanel._btnAdReward!.node));
+        Assert.True(lockPanel._btnAdReward.node.rectTransform!.anchoredPosition.Y + 60 <= lockPanel._btnGem.node.rectTransform!.anchoredPosition.Y - 60);
+        AwaitRewarded();
+        host.Tap(lockPanel._btnAdReward.node);
+        Assert.True(host.StepUntil(() => !viewer.isShowing, 5f));
+        Settle();
+        Assert.True(DataCostume.Get(other.costume.skin).isUnlocked);
+        Assert.Equal(300 - price, DataResources.coin.value);
+        Assert.Same(other.costume, character.skin.GetCostume(CostumeType.Dress));
     }
 
     [Fact]

@@ -17,6 +17,8 @@ public sealed class CostumeChoiceUnlockPanel : MonoCached
     public Button? _btnGem;
     public Label? _txtGem;
     public Button? _btnCancel;
+    /// <summary>Height of the advertisement button on its own, and below the coin button.</summary>
+    public float _adAloneY, _adBelowCoinY;
     public Image? _imgItem;
     public Node? _objScrollRect;
     public List<UIButtonInteractable> _btnInteractables = new();
@@ -61,8 +63,11 @@ public sealed class CostumeChoiceUnlockPanel : MonoCached
         _objRoot?.SetActive(true);
         _objScrollRect?.SetActive(false);
         foreach (var b in _btnInteractables) b.SetEnabled(false);
+        // A coin price may be paid either way: the coin button joins the advertisement, which every price offers.
         _btnGem?.node.SetActive(showCoin);
-        _btnAdReward?.node.SetActive(!showCoin);
+        _btnAdReward?.node.SetActive(true);
+        if (_btnAdReward?.node.rectTransform is { } adRect)
+            adRect.anchoredPosition = new System.Numerics.Vector2(adRect.anchoredPosition.X, showCoin ? _adBelowCoinY : _adAloneY);
         if (_txtGem != null) _txtGem.text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_imgItem != null)
         {

@@ -139,6 +139,8 @@ public static class DressUpBuilder
         panel._txtGem = txtGem;
         panel._btnAdReward = btnAd;
         panel._btnCancel = btnCancel;
+        panel._adAloneY = AdAloneY;
+        panel._adBelowCoinY = AdBelowCoinY;
         panel._imgItem = imgItem;
         panel._objScrollRect = gridNode;
         panel._previewPopup = UnlockPreviewTemplate();
@@ -342,6 +344,8 @@ public static class DressUpBuilder
         return Press(n);
     }
 
+    const float AdAloneY = 40f, AdBelowCoinY = -65f;
+
     static Node LockPanel(Node costume, out Button gem, out Label gemText, out Button ad, out Button cancel, out Image item)
     {
         var panel = Stretch("LockPanel", costume);
@@ -357,28 +361,28 @@ public static class DressUpBuilder
         item = Img(Rect("Item", frame, new Vector2(250, 250), Vector2.Zero), null, Color.white);
         Img(Rect("Lock", frame, new Vector2(96, 96), new Vector2(110, 110)), DressUpArt.GetIcon(Icon.Lock), Color.white);
 
-        var side = Rect("Side", panel, new Vector2(560, 460), Vector2.Zero, new Vector2(1f, 0.5f));
+        var side = Rect("Side", panel, new Vector2(560, 520), Vector2.Zero, new Vector2(1f, 0.5f));
         side.rectTransform!.anchoredPosition = new Vector2(-320, 0);
-        Text(side, "Title", ScreenHooks.Text("Common", "locked", "Locked"), 64, UISkin.plum, new Vector2(520, 90), new Vector2(0, 150));
+        Text(side, "Title", ScreenHooks.Text("Common", "locked", "Locked"), 64, UISkin.plum, new Vector2(520, 90), new Vector2(0, 200));
 
-        var gemNode = Rect("BtnGem", side, new Vector2(440, 140), new Vector2(0, 10));
-        Img(Rect("Shadow", gemNode, new Vector2(440, 140), new Vector2(0, -10)), UISkin.Rounded(70, 0, 0), UISkin.mintDeep);
-        Img(Rect("Face", gemNode, new Vector2(440, 140), Vector2.Zero), UISkin.Rounded(70, 5, 4), UISkin.mint);
+        var gemNode = Rect("BtnGem", side, new Vector2(440, 120), new Vector2(0, 75));
+        Img(Rect("Shadow", gemNode, new Vector2(440, 120), new Vector2(0, -10)), UISkin.Rounded(60, 0, 0), UISkin.mintDeep);
+        Img(Rect("Face", gemNode, new Vector2(440, 120), Vector2.Zero), UISkin.Rounded(60, 5, 4), UISkin.mint);
         Img(gemNode, null, Color.clear, raycast: true);
         Img(Rect("Coin", gemNode, new Vector2(100, 100), new Vector2(-130, 2)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white);
         gemText = Text(gemNode, "Amount", "0", 60, UISkin.white, new Vector2(220, 90), new Vector2(50, 0));
         gem = Press(gemNode);
 
-        var adNode = Rect("BtnAdReward", side, new Vector2(440, 140), new Vector2(0, 10));
-        Img(Rect("Shadow", adNode, new Vector2(440, 140), new Vector2(0, -10)), UISkin.Rounded(70, 0, 0), UISkin.lavenderDeep);
-        Img(Rect("Face", adNode, new Vector2(440, 140), Vector2.Zero), UISkin.Rounded(70, 5, 4), UISkin.lavender);
+        var adNode = Rect("BtnAdReward", side, new Vector2(440, 120), new Vector2(0, AdAloneY));
+        Img(Rect("Shadow", adNode, new Vector2(440, 120), new Vector2(0, -10)), UISkin.Rounded(60, 0, 0), UISkin.lavenderDeep);
+        Img(Rect("Face", adNode, new Vector2(440, 120), Vector2.Zero), UISkin.Rounded(60, 5, 4), UISkin.lavender);
         Img(adNode, null, Color.clear, raycast: true);
         Img(Rect("Ad", adNode, new Vector2(96, 96), new Vector2(-150, 2)), DressUpArt.GetIcon(Icon.Ad), Color.white);
         Text(adNode, "Text", ScreenHooks.Text("Common", "watch_ad", "Watch ad"), 50, UISkin.white, new Vector2(280, 90), new Vector2(46, 0));
         ad = Press(adNode);
 
         cancel = UITemplates.PillButton(side, "BtnCancel", ScreenHooks.Text("Common", "cancel", "Cancel"), UISkin.lavender, UISkin.lavenderDeep,
-            new Vector2(300, 104), new Vector2(0, -150));
+            new Vector2(300, 96), new Vector2(0, -200));
         panel.SetActive(false);
         return panel;
     }
