@@ -58,18 +58,17 @@ public sealed class GameSoundTests : IDisposable
         BootToHome();
         Assert.Equal(SoundNames.MusicHome, MusicNow());
 
-        // Into the dress-up screen: the button clicks, the home music fades out under the dress-up track.
+        // Into the dress-up screen: the button clicks, the home music stops and the dress-up track starts.
         var tap = PlayedBy(() => host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe")));
         Assert.Contains(SoundNames.ButtonClick, tap);
         Assert.True(host.StepUntil(() => dressUp.isShown, 4f, Dt));
         var homeTrack = recorder.Last(SoundNames.MusicHome)!;
         var dressTrack = recorder.Last(SoundNames.MusicDressUp) ?? throw new Xunit.Sdk.XunitException(Log());
         Assert.True(dressTrack.loop);
-        // A fade, not a cut: the new track starts silent and the old one is stopped only after it has faded away.
-        Assert.Equal(0f, dressTrack.startVolume);
+        // A cut: the old track is stopped no later than the new one starts, and the new one starts at its volume.
+        Assert.Equal(Scale(SoundNames.MusicDressUp), dressTrack.startVolume, 3);
         Assert.Equal(AudioEndReason.Stopped, homeTrack.endReason);
-        Assert.Equal(0f, homeTrack.minVolume);
-        Assert.True(homeTrack.endTime!.Value - dressTrack.startTime >= bgm._fadeOutDuration - 0.06,
+        Assert.True(homeTrack.endTime!.Value <= dressTrack.startTime,
             $"home stopped {homeTrack.endTime - dressTrack.startTime:0.00} s after the dress-up track began");
         host.Step(1f, Dt);
         Assert.Equal(SoundNames.MusicDressUp, MusicNow());
@@ -253,9 +252,9 @@ public sealed class GameSoundTests : IDisposable
         var opened = recorder.Last(SoundNames.PopupOpen) ?? throw new Xunit.Sdk.XunitException(Log());
         Assert.Equal(Scale(SoundNames.PopupOpen) * sound, opened.startVolume, 3);
 
-        // A track that starts while the music is at 0 stays silent through its fade-in.
+        // A track that starts while the music is at 0 stays silent.
         StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
-        host.Step(bgm._fadeInDuration + 0.2f, Dt);
+        host.Step(0.2f, Dt);
         var next = recorder.Last(SoundNames.MusicDressUp)!;
         Assert.True(next.isPlaying);
         Assert.Equal(Scale(SoundNames.MusicDressUp) * music, next.volume, 3);

@@ -154,16 +154,13 @@ public sealed class AudioTests : UITestBase
         Assert.Null(b.playing);
         StaticBus<EventHomeStart>.Post(new EventHomeStart(true));
         Assert.Same(b.home, b.playing);
-        var homePlayer = b.bgm.current!;
-        Assert.True(homePlayer.audioSource.loop);
+        Assert.True(b.bgm.current!.audioSource.loop);
 
         StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
         Assert.Same(b.choice, b.playing);
-        // The home music fades out under the new track, then its player is given back.
-        Assert.Equal(2, AudioManager.instance!.activeCount);
-        host.Step(b.bgm._fadeOutDuration + 0.05f);
-        Assert.True(homePlayer.inPool);
+        // The home music stops at once: one player is out, and it plays the new track (the pool may hand the same one out again).
         Assert.Equal(1, AudioManager.instance!.activeCount);
+        Assert.Same(b.choice, b.bgm.current!.config);
 
         GameManager.PlayCosplay(null);
         StaticBus<EventPKBattleStart>.Post(); // not in the PK mode (a cosplay): no switch
@@ -174,8 +171,19 @@ public sealed class AudioTests : UITestBase
 
         StaticBus<EventResultStart>.Post(new EventResultStart(true));
         Assert.Null(b.playing);
-        host.Step(b.bgm._fadeOutDuration + 0.05f);
         Assert.Equal(0, AudioManager.instance!.activeCount);
+
+        // Tuned fades turn the cut into a crossfade: the old player goes back once it has faded away.
+        b.bgm._fadeOutDuration = 0.6f;
+        b.bgm._fadeInDuration = 0.9f;
+        StaticBus<EventHomeStart>.Post(new EventHomeStart(true));
+        var fading = b.bgm.current!;
+        Assert.Equal(0f, fading.audioSource.volume);
+        StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(true));
+        Assert.Equal(2, AudioManager.instance!.activeCount);
+        host.Step(0.65f);
+        Assert.True(fading.inPool);
+        Assert.Equal(1, AudioManager.instance!.activeCount);
     }
 
     [Fact]

@@ -4,18 +4,18 @@ using Korvel.Framework;
 namespace Game;
 
 /// <summary>
-/// Switches the background music when the home, dress-up and PK screens start; silence on results. The old track
-/// fades out while the new one fades in, so a screen change never cuts the music off mid-note.
+/// Switches the background music when the home, dress-up and PK screens start; silence on results. A change stops
+/// the old track and starts the new one at once; the two fade times can soften that into a crossfade.
 /// </summary>
 public sealed class GameBGM : MonoCached
 {
     public AudioConfig? _bgmHome;
     public AudioConfig? _bgmCostumeChoice;
     public AudioConfig? _bgmPK;
-    /// <summary>Seconds the outgoing track takes to fade away.</summary>
-    public float _fadeOutDuration = 0.6f;
-    /// <summary>Seconds the incoming track takes to reach its volume.</summary>
-    public float _fadeInDuration = 0.9f;
+    /// <summary>Seconds the outgoing track takes to fade away; 0 stops it at once.</summary>
+    public float _fadeOutDuration;
+    /// <summary>Seconds the incoming track takes to reach its volume; 0 starts it at its volume.</summary>
+    public float _fadeInDuration;
     AudioScript? _asBGM;
     int _bgmPlayId;
 
