@@ -155,7 +155,7 @@ public sealed class Ranking : MonoCached
 public sealed class RankingListItem : MonoCached
 {
     /// <summary>Row pitch in layout units.</summary>
-    public static float s_itemDistance = 112f;
+    public static float s_itemDistance = 89f;
     public static readonly Color s_colorPlayer = new(1f, 1f, 0.7478431f, 1f);
 
     public RectTransform? _imgBG;
@@ -187,16 +187,16 @@ public sealed class RankingListItem : MonoCached
         UITemplates.Img(UITemplates.Rect("Shadow", bg, Vector2.Zero, new Vector2(0, -5)), UISkin.Rounded(30, 0, 0), new Color(0.35f, 0.1f, 0.3f, 0.18f)).node.rectTransform!.Stretch();
         var face = UITemplates.Img(UITemplates.Rect("Face", bg, Vector2.Zero, Vector2.Zero), UISkin.Rounded(30, 4, 3), Color.white);
         face.node.rectTransform!.Stretch();
-        var rank = UITemplates.Text(bg, "Rank", "#1", 40, UISkin.plum, FontKind.Title, new Vector2(150, 80), Vector2.Zero);
+        var rank = UITemplates.Text(bg, "Rank", "#1", 40, UISkin.plum, FontKind.Title, new Vector2(150, 70), Vector2.Zero);
         Anchor(rank.node, 0f, 86);
         rank.bestFit = true; rank.minSize = 22; rank.maxSize = 40; rank.wrap = false;
-        var avatar = UITemplates.Img(UITemplates.Rect("Avatar", bg, new Vector2(84, 84), Vector2.Zero), PKArt.Avatar(0), Color.white);
+        var avatar = UITemplates.Img(UITemplates.Rect("Avatar", bg, new Vector2(68, 68), Vector2.Zero), PKArt.Avatar(0), Color.white);
         Anchor(avatar.node, 0f, 210);
-        var name = UITemplates.Text(bg, "Name", "", 38, UISkin.plum, FontKind.Title, new Vector2(330, 80), Vector2.Zero);
+        var name = UITemplates.Text(bg, "Name", "", 38, UISkin.plum, FontKind.Title, new Vector2(330, 70), Vector2.Zero);
         Anchor(name.node, 0f, 430);
         name.alignment = TextAlignment.MiddleLeft;
         name.bestFit = true; name.minSize = 22; name.maxSize = 38; name.wrap = false;
-        var pointIcon = UITemplates.Img(UITemplates.Rect("PointIcon", bg, new Vector2(60, 60), Vector2.Zero), ScreenArt.GetIcon(ScreenArt.Icon.Point), Color.white);
+        var pointIcon = UITemplates.Img(UITemplates.Rect("PointIcon", bg, new Vector2(52, 52), Vector2.Zero), ScreenArt.GetIcon(ScreenArt.Icon.Point), Color.white);
         Anchor(pointIcon.node, 1f, -200);
         var point = UITemplates.Text(bg, "Point", "0", 36, UISkin.lavenderDeep, FontKind.Title, new Vector2(160, 70), Vector2.Zero);
         Anchor(point.node, 1f, -90);
@@ -389,8 +389,18 @@ public sealed class RankingGiftPopup : MonoCached
         if (reward.costume is { } costume)
         {
             _rootCostume?.SetActive(true);
-            if (_imgCostume != null) _imgCostume.color = costume.hasColor ? Color.Lerp(costume.color, Color.white, 0.15f) : UISkin.pink;
-            if (_txtCostume != null) _txtCostume.text = CostumeName(costume);
+            if (_imgCostume != null)
+            {
+                // The item's own picture; the tinted hanger only when it has none.
+                if (Game.Screens.ItemThumbnails.Get(costume) is { } picture)
+                {
+                    _imgCostume.sprite = picture;
+                    _imgCostume.color = Color.white;
+                    _imgCostume.preserveAspect = true;
+                }
+                else _imgCostume.color = costume.hasColor ? Color.Lerp(costume.color, Color.white, 0.15f) : UISkin.pink;
+            }
+            if (_txtCostume != null) _txtCostume.text = Game.Screens.Sheets.CatalogueSheets.SlotTitle(costume.type);
         }
         else
         {
@@ -401,12 +411,6 @@ public sealed class RankingGiftPopup : MonoCached
         ConstructSequence();
     }
 
-    static string CostumeName(Costume c)
-    {
-        // "shirt_sailor_navy" reads "Shirt sailor navy".
-        string tail = c.skin.Replace('/', ' ').Replace('_', ' ');
-        return tail.Length > 0 ? char.ToUpperInvariant(tail[0]) + tail[1..] : c.skin;
-    }
 
     void ConstructSequence()
     {
