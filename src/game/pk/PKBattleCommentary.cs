@@ -72,15 +72,18 @@ public sealed class PKBattleComment
 
     public PKBattleComment(int reactionMin = 5, int reactionMaxExclusive = 500, float speed = 40f)
     {
-        reactionRange = (reactionMin, reactionMaxExclusive);
-        this.speed = speed;
+        _reactionRange = (reactionMin, reactionMaxExclusive);
+        _speed = speed;
         foreach (PKCommentLanguage l in Enum.GetValues<PKCommentLanguage>())
             _languages.Add(l);
         Shuffle(_languages);
     }
 
-    public (int min, int maxExclusive) reactionRange { get; set; }
-    public float speed { get; set; }
+    /// <summary>Reaction counts: the lower bound included, the upper one excluded.</summary>
+    public (int min, int maxExclusive) _reactionRange;
+
+    /// <summary>Layout units per second.</summary>
+    public float _speed;
     public IReadOnlyList<PKCommentLanguage> languages => _languages;
 
     public PKCommentLanguage LanguageOf(int k) => _languages[((k % _languages.Count) + _languages.Count) % _languages.Count];
@@ -94,7 +97,7 @@ public sealed class PKBattleComment
         PKCommentLanguage language = LanguageOf(k);
         PKBattleCommentConfig? config = PKBattleCompliment.PickConfig<PKBattleCommentConfig>(FactoryPK.comments);
         string comment = config?.GetComment(language) ?? string.Empty;
-        int reactions = Rng.Range(reactionRange.min, reactionRange.maxExclusive);
+        int reactions = Rng.Range(_reactionRange.min, _reactionRange.maxExclusive);
         return new PKBattleCommentLine(language, comment, reactions, PickReactions(reactionPictureCount));
     }
 
@@ -115,7 +118,7 @@ public sealed class PKBattleComment
     /// <summary>Moves a line up by one frame; returns its new Y and whether it wrapped (and must be filled again).</summary>
     public (float y, bool wrapped) Scroll(float y, float deltaTime)
     {
-        y += speed * deltaTime;
+        y += _speed * deltaTime;
         if (y > WrapY)
             return (y - WrapJump, true);
         return (y, false);

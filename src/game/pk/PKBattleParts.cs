@@ -131,15 +131,21 @@ public sealed class PKBattlePointSource
 public sealed class PKBattlePlusButton
 {
     private readonly PKBattlePointBar _pointBar;
-    private TimerTween? _cooldownTimer;
+    private TimerTween? _tween;
+    private Tween? _handAnimationSequence;
     private bool _attached;
+
+    /// <summary>Seconds between two presses taken.</summary>
+    public float _cooldown = 0.25f;
+
+    /// <summary>The plus effects made so far; a resting one is reused before another is made.</summary>
+    public readonly List<Node> _poolPlus = new();
 
     public PKBattlePlusButton(PKBattlePointBar pointBar)
     {
         _pointBar = pointBar;
     }
 
-    public float cooldown { get; set; } = 0.25f;
     public float flightDuration { get; set; } = 0.5f;
     public bool interactable { get; private set; }
 
@@ -149,10 +155,13 @@ public sealed class PKBattlePlusButton
     /// <summary>Asks for the interstitial of a press.</summary>
     public Action showInterstitial { get; set; } = static () => AdsHelper.ShowInterstitial(AdsInterPlacement.PK_Battle_Button_Plus);
 
+    /// <summary>Starts the pointing-hand hint's loop; the screen supplies it.</summary>
+    public Func<Tween?>? handAnimation { get; set; }
+
     /// <summary>A press was taken (the screen shows its plus effect).</summary>
     public event Action? eventPressed;
 
-    public bool isCoolingDown => _cooldownTimer is not null && _cooldownTimer.IsActive() && !_cooldownTimer.IsComplete();
+    public bool isCoolingDown => _tween is not null && _tween.IsActive() && !_tween.IsComplete();
 
     public void Attach()
     {
@@ -170,7 +179,8 @@ public sealed class PKBattlePlusButton
         _attached = false;
         StaticBus<EventPKBattleStart>.Unsubscribe(OnStart);
         StaticBus<EventPKBattleResult>.Unsubscribe(OnResult);
-        _cooldownTimer?.Kill();
+        _tween?.Kill();
+        _handAnimationSequence?.Kill();
     }
 
     public bool Click()
@@ -178,8 +188,9 @@ public sealed class PKBattlePlusButton
         if (!interactable || isCoolingDown)
             return false;
         showInterstitial();
-        _cooldownTimer?.Kill();
-        _cooldownTimer = Tweens.Timer(cooldown);
+        _handAnimationSequence?.Kill();
+        _tween?.Kill();
+        _tween = Tweens.Timer(_cooldown);
         void Land() => _pointBar.AddPoint(1);
         if (launch is null)
             Tweens.DelayedCall(flightDuration, Land);
@@ -189,9 +200,34 @@ public sealed class PKBattlePlusButton
         return true;
     }
 
-    private void OnStart(EventPKBattleStart _) => interactable = true;
+    /// <summary>
+    /// The plus effect to show: the last resting one of the pool, else a new one from <paramref name="create"/>
+    /// added to it.
+    /// </summary>
+    public Node TakePlus(Func<Node> create)
+    {
+        for (int i = _poolPlus.Count - 1; i >= 0; i--)
+        {
+            if (!_poolPlus[i].activeSelf)
+                return _poolPlus[i];
+        }
+        Node made = create();
+        _poolPlus.Add(made);
+        return made;
+    }
 
-    private void OnResult(EventPKBattleResult _) => interactable = false;
+    private void OnStart(EventPKBattleStart _)
+    {
+        interactable = true;
+        _handAnimationSequence?.Kill();
+        _handAnimationSequence = handAnimation?.Invoke();
+    }
+
+    private void OnResult(EventPKBattleResult _)
+    {
+        interactable = false;
+        _handAnimationSequence?.Kill();
+    }
 }
 
 /// <summary>
@@ -203,6 +239,10 @@ public sealed class PKBattle
     private readonly PKBattlePoint _point;
     private TimerTween? _tween;
     private bool _attached;
+    private UIPopupBehaviour? _intro;
+
+    /// <summary>The intro popup played before the scoring; without one the scoring starts at once.</summary>
+    public Template? _pkBattleIntroPopup;
 
     public PKBattle(PKBattlePoint point)
     {
@@ -211,8 +251,11 @@ public sealed class PKBattle
 
     public PKBattlePoint point => _point;
 
-    /// <summary>Plays the intro and calls back once it has closed; without one the scoring starts at once.</summary>
-    public Action<Action>? playIntro { get; set; }
+    /// <summary>The intro popup while it is open.</summary>
+    public UIPopupBehaviour? intro => _intro;
+
+    /// <summary>Runs the scoring once the intro has closed; the screen wraps it in its own showing.</summary>
+    public Action<Action>? startScoring { get; set; }
 
     public void Attach()
     {
@@ -245,10 +288,23 @@ public sealed class PKBattle
                     GameHelper.LogCostumeUsed(true, c!);
             }
         }
-        if (playIntro is null)
+        _intro = _pkBattleIntroPopup is null ? null : UIPopupHelper.Create(_pkBattleIntroPopup);
+        if (_intro is null)
+            IntroClosed();
+        else
+            _intro.onClosed.AddListener(IntroClosed);
+    }
+
+    private void IntroClosed()
+    {
+        _intro = null;
+        // The screen may have gone while the intro played.
+        if (!_attached)
+            return;
+        if (startScoring is null)
             _point.Construct();
         else
-            playIntro(_point.Construct);
+            startScoring(_point.Construct);
     }
 
     private void OnResult(EventPKBattleResult e)

@@ -80,6 +80,13 @@ public static class RankingList
 /// <summary>One gift of the milestone bar: its 1-based rank and whether it is already reached.</summary>
 public sealed class RankingMilestoneItem
 {
+    // What the popup draws the gift with; set when the bar is built.
+    public Image? _imgGift;
+    public Label? _txtPoint;
+    public Node? _objOpened;
+    public Sprite? _giftNormal;
+    public Sprite? _giftOpened;
+
     public RankingMilestoneItem(int rank, bool isOpened) => Construct(rank, isOpened);
 
     public int rank { get; private set; }
@@ -106,18 +113,20 @@ public sealed class RankingMilestone
     private readonly int _rankStep;
     private RankingMilestoneItem[] _items = [];
     private Tweener<int>? _tween;
+    // The 1-based ranks at the two ends of the bar; the first is the larger number.
+    private int _rankMin;
+    private int _rankMax;
+    private bool _isReward;
 
     public RankingMilestone(int itemCount = 5, int rankStep = 10, float duration = 1f)
     {
         _itemCount = Math.Max(itemCount, 0);
         _rankStep = Math.Max(rankStep, 0);
-        this.duration = duration;
+        _duration = duration;
     }
 
-    public float duration { get; set; }
-    public int rankMin { get; private set; }
-    public int rankMax { get; private set; }
-    public bool isReward { get; private set; }
+    /// <summary>Seconds the bar takes to fill over a climb.</summary>
+    public float _duration;
     public float progress { get; private set; }
     public IReadOnlyList<RankingMilestoneItem> items => _items;
 
@@ -129,18 +138,18 @@ public sealed class RankingMilestone
         int s = _rankStep, m = _itemCount;
         int r = Math.Max(rankIndex + 1, 1);
         int a = s == 0 ? 0 : r + s - (r % s);
-        rankMin = Math.Min(a, RankCap);
-        int b = rankMin - s * m;
+        _rankMin = Math.Min(a, RankCap);
+        int b = _rankMin - s * m;
         if (b <= 0)
         {
-            rankMin = s * m;
+            _rankMin = s * m;
             b = 1;
         }
-        rankMax = b;
+        _rankMax = b;
         _items = new RankingMilestoneItem[m];
         for (int i = 0; i < m; i++)
         {
-            int rank = i == m - 1 && rankMax == 1 ? 1 : rankMin - (i + 1) * s;
+            int rank = i == m - 1 && _rankMax == 1 ? 1 : _rankMin - (i + 1) * s;
             _items[i] = new RankingMilestoneItem(rank, r <= rank);
         }
     }
@@ -148,9 +157,9 @@ public sealed class RankingMilestone
     /// <summary>How full the bar is for a 0-based ladder index.</summary>
     public float GetProgress(int rankIndex)
     {
-        if (rankMin == rankMax)
+        if (_rankMin == _rankMax)
             return 0f;
-        return Math.Clamp((rankIndex + 1 - rankMin) / (float)(rankMax - rankMin), 0f, 1f);
+        return Math.Clamp((rankIndex + 1 - _rankMin) / (float)(_rankMax - _rankMin), 0f, 1f);
     }
 
     public void Init(int rankIndex)
@@ -174,7 +183,7 @@ public sealed class RankingMilestone
     public void Construct(int rankIndexOld, int rankIndexNew)
     {
         _tween?.Kill();
-        isReward = false;
+        _isReward = false;
         if (rankIndexOld == rankIndexNew)
         {
             eventComplete?.Invoke(false);
@@ -188,12 +197,12 @@ public sealed class RankingMilestone
             {
                 passOver.SetOpened(true);
                 passOver = null;
-                isReward = true;
+                _isReward = true;
             }
         }
         Step(rankIndexOld);
-        _tween = Tweens.Value(rankIndexOld, rankIndexNew, duration, Step);
-        _tween.OnComplete(() => eventComplete?.Invoke(isReward));
+        _tween = Tweens.Value(rankIndexOld, rankIndexNew, _duration, Step);
+        _tween.OnComplete(() => eventComplete?.Invoke(_isReward));
     }
 
     public void Kill() => _tween?.Kill();

@@ -73,9 +73,9 @@ public sealed class ResultBar
         new(53f, 2f),
     ];
 
-    public float swingRange { get; set; } = 396f;
-    public float swingDuration { get; set; } = 0.8f;
-    public Ease swingEase { get; set; } = Ease.InOutSine;
+    public float _swingRange = 396f;
+    public float _swingDuration = 0.8f;
+    public Ease _swingEase = Ease.InOutSine;
     public AdsRewardPlacement placement { get; set; } = AdsRewardPlacement.PK_Complete_Button_Spin;
 
     /// <summary>Shows the rewarded advertisement and reports whether it was watched; the advertising layer by default.</summary>
@@ -104,11 +104,11 @@ public sealed class ResultBar
         _round++;
         _closed = false;
         _tween?.Kill();
-        float half = swingRange / 2f;
+        float half = _swingRange / 2f;
         SetIndicator(-half);
-        _tween = Tweens.Value(-half, half, swingDuration, SetIndicator);
-        _tween.SetEase(swingEase).SetLoops(-1, LoopType.Yoyo);
-        _tween.Goto(Rng.Range(0f, swingDuration), andPlay: true);
+        _tween = Tweens.Value(-half, half, _swingDuration, SetIndicator);
+        _tween.SetEase(_swingEase).SetLoops(-1, LoopType.Yoyo);
+        _tween.Goto(Rng.Range(0f, _swingDuration), andPlay: true);
     }
 
     /// <summary>The zone under the indicator at anchored X <paramref name="x"/>; past every zone, the last one.</summary>
@@ -199,6 +199,11 @@ public sealed class Result
     private TimerTween? _tweenPoint;
     private bool _attached;
     private bool _ended = true;
+    private bool _isWin;
+
+    /// <summary>The jingles of the outcome, by sound name.</summary>
+    public string _sfxWin = SoundNames.WinJingle;
+    public string _sfxLose = SoundNames.LoseJingle;
 
     public Result(ResultBar bar)
     {
@@ -207,7 +212,7 @@ public sealed class Result
     }
 
     public ResultBar bar => _bar;
-    public bool isWin { get; private set; }
+    public bool isWin => _isWin;
     public PKBooking? lastBooking { get; private set; }
 
     /// <summary>Where the coins of Get or Cancel start their flight.</summary>
@@ -245,8 +250,9 @@ public sealed class Result
 
     public void StartLogic(bool isWin)
     {
-        this.isWin = isWin;
+        _isWin = isWin;
         _ended = false;
+        AudioManager.Play(AudioConfigs.Get(isWin ? _sfxWin : _sfxLose), false);
         _tween?.Kill();
         _tweenPoint?.Kill();
         lastBooking = null;
@@ -268,10 +274,10 @@ public sealed class Result
         _ended = true;
         _bar.Close();
         showInterstitial();
-        eventEnd?.Invoke(isWin);
+        eventEnd?.Invoke(_isWin);
         if (!GameManager.isPK)
             return;
-        if (isWin && openRanking is not null)
+        if (_isWin && openRanking is not null)
             openRanking(Complete);
         else
             Complete();

@@ -24,7 +24,7 @@ public class PKBattleFlowTests
             sourcePlayer = new PKBattlePointSource(barPlayer, true) { flightDuration = flight };
             sourceEnemy = new PKBattlePointSource(barEnemy, false) { flightDuration = flight };
             point = new PKBattlePoint(barPlayer, barEnemy, sourcePlayer, sourceEnemy) { count = count };
-            plus = new PKBattlePlusButton(barPlayer) { cooldown = 0.5f, flightDuration = flight, showInterstitial = () => interstitials++ };
+            plus = new PKBattlePlusButton(barPlayer) { _cooldown = 0.5f, flightDuration = flight, showInterstitial = () => interstitials++ };
             battle = new PKBattle(point);
             sourcePlayer.Attach();
             sourceEnemy.Attach();
@@ -92,7 +92,7 @@ public class PKBattleFlowTests
         // Second match: the rival ends above, and the player levels it with plus points. A tie is a loss, and the
         // first match's points are gone.
         DataPlayer.pkWinCount = 1;
-        b.plus.cooldown = 0f;
+        b.plus._cooldown = 0f;
         StaticBus<EventPKBattleStart>.Post();
         Assert.Equal(0, b.barPlayer.point);
         Assert.Equal(0, b.barEnemy.point);
@@ -138,7 +138,7 @@ public class PKBattleFlowTests
         using var b = new Battle(flight: 0.2f, count: 1);
         // The second match: an outfit of 120 is below the threshold, so the rival ends 10 to 49 above.
         DataPlayer.pkWinCount = 1;
-        b.plus.cooldown = 0f;
+        b.plus._cooldown = 0f;
         b.plus.flightDuration = 10f;
         StaticBus<EventPKBattleStart>.Post();
         for (int i = 0; i < 60; i++)

@@ -246,7 +246,7 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.True(result._objConfetti!.activeSelf);
         Assert.Equal(ScreenHooksText("Result", "win"), result._txtTitle!.text);
         Assert.Equal("+" + booking.rankingPoint, result._txtPoint!.text);
-        Assert.Equal(outfit.Keys.Order(), result._character!.skin.costumeDict.Where(kv => kv.Value.IsValid()).Select(kv => kv.Key).Order());
+        Assert.Equal(outfit.Keys.Order(), result.resultCharacter!._character!.skin.costumeDict.Where(kv => kv.Value.IsValid()).Select(kv => kv.Key).Order());
         Assert.Equal(booking.coinBase, result.bar.rewardBase);
         Assert.True(result.bar.isSwinging);
 

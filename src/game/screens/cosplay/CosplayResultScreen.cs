@@ -55,7 +55,6 @@ public sealed class CosplayResultScreen : ResultScreenBase
             _matchBar.SetProgress(0);
             _matchBar.UpdateProgress(booking.percent);
         }
-        AudioManager.Play(AudioConfigs.Get(win ? SoundNames.WinJingle : SoundNames.LoseJingle), false);
         SetButtons(true);
         _coinBar?.ForceUpdateValue(DataResources.coin.value);
         _bar.Construct(booking.rewardBase);

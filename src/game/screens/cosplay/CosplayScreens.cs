@@ -391,7 +391,7 @@ public static class CosplayScreens
         screen._imgTitle = ribbon;
         screen._imgBackground = bg;
         screen._titleRoot = titleRoot;
-        screen._character = character;
+        screenNode.AddComponent<ResultCharacter>()._character = character;
         screen._txtName = name;
         screen._matchBar = matchBar;
         screen._objCompleted = completed;

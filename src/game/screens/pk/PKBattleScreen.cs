@@ -31,7 +31,6 @@ public sealed class PKBattleScreen : MonoCached
     public Node? _trailRoot;
     public PKBattleComplimentView? _compliment;
     public PKBattleCommentFeed? _comments;
-    public Template? _introPopup;
     public float _poseRepeatDuration = 3.2f;
     public PKBattleCharacter? _character;
     public float _trailDuration = 0.55f;
@@ -48,16 +47,14 @@ public sealed class PKBattleScreen : MonoCached
     PKBattlePlusButton? _plus;
     PKBattle? _battle;
     readonly List<PKBattleTrail> _trailPool = new();
-    readonly List<PKBattlePlusEffect> _plusPool = new();
-    Tween? _handTween;
-    UIPopupBehaviour? _intro;
     float _barScale = 1f;
 
     public PKBattlePoint? point => _point;
     public PKBattlePlusButton? plus => _plus;
     public PKBattlePointBar barPlayer => _barPlayer;
     public PKBattlePointBar barEnemy => _barEnemy;
-    public UIPopupBehaviour? intro => _intro;
+    public PKBattle? battle => _battle;
+    public UIPopupBehaviour? intro => _battle?.intro;
     public bool isShown => _uiGroup != null && _uiGroup.node.activeInHierarchy && _uiGroup.canvasGroup.interactable;
     /// <summary>Trails made so far (pooled: repeated matches reuse them).</summary>
     public int trailCount => _trailPool.Count;
@@ -73,8 +70,8 @@ public sealed class PKBattleScreen : MonoCached
             playerOutfit = () => _characterPlayer != null ? _characterPlayer.skin.costumeDict : GameManager.pkPlayerCostume,
             playPointSound = () => AudioManager.Play(AudioConfigs.Get(SoundNames.PointTick), false),
         };
-        _plus = new PKBattlePlusButton(_barPlayer) { cooldown = _plusCooldown, launch = LaunchPlus };
-        _battle = new PKBattle(_point) { playIntro = PlayIntro };
+        _plus = new PKBattlePlusButton(_barPlayer) { _cooldown = _plusCooldown, launch = LaunchPlus, handAnimation = StartHandHint };
+        _battle = new PKBattle(_point) { _pkBattleIntroPopup = PKScreens.introPopup, startScoring = ShowAndScore };
         // The screen dresses the characters before the rules log the outfit and start the intro.
         StaticBus<EventPKBattleStart>.Subscribe(EventPKBattleStart_Handle);
         _pointSourcePlayer.Attach();
@@ -99,7 +96,6 @@ public sealed class PKBattleScreen : MonoCached
         _plus?.Detach();
         _pointSourcePlayer?.Detach();
         _pointSourceEnemy?.Detach();
-        _handTween?.Kill();
     }
 
     void EventPKBattleStart_Handle(EventPKBattleStart _)
@@ -112,25 +108,11 @@ public sealed class PKBattleScreen : MonoCached
         _objWin?.SetActive(false);
         foreach (var t in _trailPool) t.Hide();
         if (_btnPlus != null) _btnPlus.interactable = true;
-        _handHint?.SetActive(true);
-        StartHandHint();
-    }
-
-    void PlayIntro(Action done)
-    {
-        _intro = _introPopup != null ? UIPopupHelper.Create(_introPopup) : null;
-        if (_intro == null)
-        {
-            ShowAndScore(done);
-            return;
-        }
-        _intro.onClosed.AddListener(() => ShowAndScore(done));
     }
 
     void ShowAndScore(Action construct)
     {
         if (isDestroyed) return;
-        _intro = null;
         _uiGroup?.Show();
         _comments?.Restart();
         construct();
@@ -145,7 +127,6 @@ public sealed class PKBattleScreen : MonoCached
         _character?.Stop();
         // Points still in flight land afterwards, but the button takes no more presses.
         if (_btnPlus != null) _btnPlus.interactable = false;
-        _handTween?.Kill();
         _handHint?.SetActive(false);
         if (e.isPlayerWin && _objWin != null)
         {
@@ -165,7 +146,6 @@ public sealed class PKBattleScreen : MonoCached
     void BtnPlus_OnClick()
     {
         if (_plus == null || !_plus.Click()) return;
-        _handTween?.Kill();
         _handHint?.SetActive(false);
         ShowPlusEffect();
         if (_btnPlus != null)
@@ -218,28 +198,23 @@ public sealed class PKBattleScreen : MonoCached
     void ShowPlusEffect()
     {
         if (_btnPlus == null) return;
+        if (_plus == null) return;
         // The last resting effect is reused; a new one only when all are flying.
-        PKBattlePlusEffect? effect = null;
-        for (int i = _plusPool.Count - 1; i >= 0; i--)
-            if (!_plusPool[i].node.activeSelf) { effect = _plusPool[i]; break; }
-        if (effect == null)
-        {
-            effect = PKBattlePlusEffect.Create(_trailRoot ?? node);
-            _plusPool.Add(effect);
-        }
+        var effect = _plus.TakePlus(() => PKBattlePlusEffect.Create(_trailRoot ?? node).node).GetComponent<PKBattlePlusEffect>()!;
         effect.node.position = _btnPlus.node.position + new Vector3(0, 90, 0);
         effect.node.SetActive(true);
         effect.Play();
     }
 
-    void StartHandHint()
+    Tween? StartHandHint()
     {
-        _handTween?.Kill();
-        if (_handHint?.rectTransform is not { } rt) return;
+        _handHint?.SetActive(true);
+        if (_handHint?.rectTransform is not { } rt) return null;
         var basePos = rt.anchoredPosition;
-        _handTween = Tweens.Value(0f, 1f, 0.5f, v => rt.anchoredPosition = basePos + new Vector2(v * 18, -v * 24))
+        var hint = Tweens.Value(0f, 1f, 0.5f, v => rt.anchoredPosition = basePos + new Vector2(v * 18, -v * 24))
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).KillWith(this);
-        _handTween.OnKill(() => { if (!rt.isDestroyed) rt.anchoredPosition = basePos; });
+        hint.OnKill(() => { if (!rt.isDestroyed) rt.anchoredPosition = basePos; });
+        return hint;
     }
 
     /// <summary>The component that dresses and poses the two characters; made on first use from this screen's fields.</summary>
@@ -480,8 +455,10 @@ public sealed class PKBattlePlusEffect : MonoCached
     public Label? _txtMain;
     public float _flyHeight = 110f;
     public float _flyDuration = 0.35f;
+    public Ease _flyEase = Ease.OutBack;
     public float _stopHeight = 150f;
     public float _stopDuration = 0.35f;
+    public Ease _stopEase = Ease.OutSine;
     public float _fadeDuration = 0.35f;
     Sequence? _sequence;
 
@@ -504,8 +481,8 @@ public sealed class PKBattlePlusEffect : MonoCached
             var group = text.GetComponent<CanvasGroup>() ?? text.AddComponent<CanvasGroup>();
             _sequence = Tweens.Sequence().SetAutoKill(false).KillWith(this);
             _sequence.AppendCallback(() => { rt.anchoredPosition = Vector2.Zero; group.alpha = 1f; });
-            _sequence.Append(rt.TweenAnchoredY(_flyHeight, _flyDuration).SetEase(Ease.OutBack));
-            _sequence.Append(rt.TweenAnchoredY(_stopHeight, _stopDuration).SetEase(Ease.OutSine));
+            _sequence.Append(rt.TweenAnchoredY(_flyHeight, _flyDuration).SetEase(_flyEase));
+            _sequence.Append(rt.TweenAnchoredY(_stopHeight, _stopDuration).SetEase(_stopEase));
             _sequence.Join(group.TweenAlpha(0f, _fadeDuration));
             _sequence.AppendCallback(() => { if (!isDestroyed) node.SetActive(false); });
         }
@@ -593,7 +570,7 @@ public sealed class PKBattleCommentFeed : MonoCached
     protected override void Awake()
     {
         _items = node.GetComponentsInChildren<PKBattleCommentItem>(true).ToList();
-        _rules.speed = _speed;
+        _rules._speed = _speed;
     }
 
     protected override void Start()
@@ -627,7 +604,7 @@ public sealed class PKBattleCommentFeed : MonoCached
 
     void Fill(int k)
     {
-        var line = _rules.Fill(k, PKArt.ReactionCount);
+        var line = _rules.Fill(k, _items[k]._sprReactions.Count);
         _items[k].Construct(line);
     }
 }
@@ -639,13 +616,17 @@ public sealed class PKBattleCommentItem : MonoCached
     public Label? _txtReactionCount;
     public Image? _imgAvatar;
     public Image[] _objReactions = [];
+    /// <summary>The reaction pictures the icons draw from; at least one per icon that can show.</summary>
+    public List<Sprite> _sprReactions = Enumerable.Range(0, PKArt.ReactionCount).Select(PKArt.Reaction).ToList();
+    RectTransform? _rectTransform;
 
+    public new RectTransform? rectTransform => _rectTransform ??= base.rectTransform;
     public PKCommentLanguage language { get; private set; }
     public string comment => _txtComment?.text ?? "";
 
     /// <summary>Shows a comment in the line's language with its reaction count and two or three distinct reactions.</summary>
     public void Construct(string comment, int reactionCount) =>
-        Construct(new PKBattleCommentLine(language, comment, reactionCount, PKBattleComment.PickReactions(PKArt.ReactionCount)));
+        Construct(new PKBattleCommentLine(language, comment, reactionCount, PKBattleComment.PickReactions(_sprReactions.Count)));
 
     public void Construct(PKBattleCommentLine line)
     {
@@ -657,7 +638,7 @@ public sealed class PKBattleCommentItem : MonoCached
         {
             bool on = j < line.reactions.Length;
             _objReactions[j].node.SetActive(on);
-            if (on) _objReactions[j].sprite = PKArt.Reaction(line.reactions[j]);
+            if (on) _objReactions[j].sprite = _sprReactions[line.reactions[j]];
         }
     }
 }

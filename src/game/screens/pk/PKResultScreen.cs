@@ -50,7 +50,6 @@ public sealed class PKResultScreen : ResultScreenBase
         bool win = e.isWin;
         ShowTitle(win, win ? ScreenHooks.Text("Result", "win", "You Win!") : ScreenHooks.Text("Result", "lose", "You Lose"));
         ShowCharacter(new Dictionary<CostumeType, Costume?>(GameManager.pkPlayerCostume ?? new()), win);
-        AudioManager.Play(AudioConfigs.Get(win ? SoundNames.WinJingle : SoundNames.LoseJingle), false);
         if (_txtPoint != null) _txtPoint.text = ResultPK.FormatRankingPoint(_result?.lastBooking?.rankingPoint ?? 0);
         SetButtons(true);
         // Counters show the balance before this result; they count up as the icons land.

@@ -174,7 +174,6 @@ public static class PKScreens
         screen._trailRoot = trails;
         screen._compliment = compliment;
         screen._comments = feed;
-        screen._introPopup = introPopup;
     }
 
     /// <summary>A vertical bar: track, fill from the bottom, a glowing head and the count in a pill above.</summary>
@@ -370,7 +369,7 @@ public static class PKScreens
         screen._imgTitle = ribbon;
         screen._imgBackground = bg;
         screen._titleRoot = titleRoot;
-        screen._character = character;
+        screenNode.AddComponent<ResultCharacter>()._character = character;
         screen._txtRewardCount = coinText;
         screen._indicator = indicator;
         screen._btnGet = get;

@@ -284,7 +284,7 @@ public sealed class RankingMilestoneView : MonoCached
     public int _rankStep = 10;
     public float _duration = 1f;
     RankingMilestone? _rules;
-    readonly List<(Image gift, Label text, Node opened)> _views = new();
+    readonly List<Node> _built = new();
 
     public RankingMilestone rules => _rules ??= new RankingMilestone(_itemCount, _rankStep, _duration);
     public event Action<bool>? eventComplete;
@@ -304,8 +304,8 @@ public sealed class RankingMilestoneView : MonoCached
 
     void BuildItems()
     {
-        foreach (var v in _views) Node.Destroy(v.gift.node.parent);
-        _views.Clear();
+        foreach (var n in _built) Node.Destroy(n);
+        _built.Clear();
         if (_itemsRoot == null) return;
         float width = _itemsRoot.rect.width;
         var items = rules.items;
@@ -319,7 +319,13 @@ public sealed class RankingMilestoneView : MonoCached
             UITemplates.Img(UITemplates.Rect("Check", opened, new Vector2(40, 40), Vector2.Zero), PKArt.Sparkle(), Color.white);
             var text = UITemplates.Text(n, "Rank", RankingList.FormatRank(items[i].rank - 1), 30, UISkin.plum, FontKind.Title, new Vector2(130, 44), new Vector2(0, -56));
             text.wrap = false;
-            _views.Add((gift, text, opened));
+            _built.Add(n);
+            var item = items[i];
+            item._imgGift = gift;
+            item._txtPoint = text;
+            item._objOpened = opened;
+            item._giftNormal = PKArt.Gift(false);
+            item._giftOpened = PKArt.Gift(true);
         }
     }
 
@@ -336,21 +342,22 @@ public sealed class RankingMilestoneView : MonoCached
     {
         UpdateProgress(rules.progress);
         var items = rules.items;
-        for (int i = 0; i < _views.Count && i < items.Count; i++)
+        foreach (var item in items)
         {
-            bool open = items[i].isOpened;
-            var sprite = PKArt.Gift(open);
-            if (_views[i].gift.sprite != sprite)
+            if (item._imgGift == null) continue;
+            bool open = item.isOpened;
+            var sprite = open ? item._giftOpened : item._giftNormal;
+            if (item._imgGift.sprite != sprite)
             {
-                _views[i].gift.sprite = sprite;
+                item._imgGift.sprite = sprite;
                 if (open)
                 {
-                    var g = _views[i].gift.node;
+                    var g = item._imgGift.node;
                     g.localScale = new Vector3(1.4f);
                     g.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).KillWith(this);
                 }
             }
-            _views[i].opened.SetActive(open);
+            item._objOpened?.SetActive(open);
         }
     }
 }

@@ -17,7 +17,6 @@ public abstract class ResultScreenBase : MonoCached
     public Image? _imgTitle;
     public Image? _imgBackground;
     public Node? _titleRoot;
-    public Character? _character;
     public Label? _txtRewardCount;
     public RectTransform? _indicator;
     public Button? _btnGet;
@@ -29,6 +28,8 @@ public abstract class ResultScreenBase : MonoCached
 
     public Result? result => _result;
     public ResultBar bar => _bar;
+    /// <summary>The character beside the result, on this screen's own object.</summary>
+    public ResultCharacter? resultCharacter => GetComponent<ResultCharacter>();
     public bool isShown => _uiGroup != null && _uiGroup.node.activeInHierarchy && _uiGroup.canvasGroup.interactable;
 
     /// <summary>Where the payout's coins leave from: the pressed button.</summary>
@@ -69,14 +70,7 @@ public abstract class ResultScreenBase : MonoCached
         }
     }
 
-    /// <summary>The character in the played outfit, posing after a win.</summary>
-    protected void ShowCharacter(Dictionary<CostumeType, Costume?>? outfit, bool win)
-    {
-        if (_character == null) return;
-        _character.skin.Equip(outfit);
-        _character.PlayIdle();
-        if (win) _character.PlayPose(true);
-    }
+    protected void ShowCharacter(Dictionary<CostumeType, Costume?>? outfit, bool win) => resultCharacter?.Construct(outfit, win);
 
     void BtnGet_OnClick()
     {
@@ -118,5 +112,20 @@ public abstract class ResultScreenBase : MonoCached
     protected override void Update()
     {
         if (_bar.isSwinging) UpdateRewardText();
+    }
+}
+
+/// <summary>The character of a result screen, dressed in the outfit that was played.</summary>
+public sealed class ResultCharacter : MonoCached
+{
+    public Character? _character;
+
+    /// <summary>Dresses the character in <paramref name="outfit"/>; it poses after a win.</summary>
+    public void Construct(Dictionary<CostumeType, Costume?>? outfit, bool win)
+    {
+        if (_character == null) return;
+        _character.skin.Equip(outfit);
+        _character.PlayIdle();
+        if (win) _character.PlayPose(true);
     }
 }
