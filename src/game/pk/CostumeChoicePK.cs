@@ -20,10 +20,11 @@ public sealed class CostumeChoicePK
     {
         _currentOutfit = currentOutfit;
         _randomOutfit = randomOutfit;
-        this.typeRequired = typeRequired ?? FactoryPK.typeRequired;
+        _typeRequired = typeRequired ?? FactoryPK.typeRequired;
     }
 
-    public CostumeType[] typeRequired { get; set; }
+    /// <summary>The slots that must be filled before a match.</summary>
+    public CostumeType[] _typeRequired;
 
     /// <summary>Asks for the confirmation panel.</summary>
     public Action? startConfirm { get; set; }
@@ -34,7 +35,7 @@ public sealed class CostumeChoicePK
     /// <summary>The panel shows only in PK mode.</summary>
     public static bool isShown => GameManager.isPK;
 
-    public bool CanPK() => CanPK(_currentOutfit(), typeRequired);
+    public bool CanPK() => CanPK(_currentOutfit(), _typeRequired);
 
     public static bool CanPK(IReadOnlyDictionary<CostumeType, Costume?>? outfit, IReadOnlyList<CostumeType>? typeRequired)
     {

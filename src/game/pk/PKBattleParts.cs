@@ -15,8 +15,8 @@ public sealed class PKBattlePointBar
     private int _pointDesire;
     private int _pointCurrent;
 
-    public float duration { get; set; } = 0.5f;
-    public Ease ease { get; set; } = Ease.OutQuad;
+    public float _duration = 0.5f;
+    public Ease _ease = Ease.OutQuad;
 
     /// <summary>The number shown changed; the screen writes it into its text.</summary>
     public event Action<string>? eventText;
@@ -33,8 +33,8 @@ public sealed class PKBattlePointBar
     {
         _pointDesire += point;
         _tween?.Kill();
-        _tween = Tweens.Value(_pointCurrent, _pointDesire, duration, Show);
-        _tween.SetEase(ease);
+        _tween = Tweens.Value(_pointCurrent, _pointDesire, _duration, Show);
+        _tween.SetEase(_ease);
     }
 
     /// <summary>Back to zero, with nothing counting.</summary>

@@ -38,7 +38,7 @@ public sealed class PKBattlePoint
     }
 
     /// <summary>Number of counted steps; anything below 1 counts as a single step.</summary>
-    public int count { get; set; } = 4;
+    public int _count = 4;
 
     /// <summary>The outfit scored for the player; the confirmed PK outfit unless a screen says otherwise.</summary>
     public Func<IReadOnlyDictionary<CostumeType, Costume?>?> playerOutfit { get; set; } = static () => GameManager.pkPlayerCostume;
@@ -172,7 +172,7 @@ public sealed class PKBattlePoint
 
         playerPoint = CalculatePoint(playerOutfit());
         enemyPoint = GetEnemyPoint(playerPoint);
-        steps = GetSteps(playerPoint, enemyPoint, count);
+        steps = GetSteps(playerPoint, enemyPoint, _count);
 
         Sequence sequence = Tweens.Sequence();
         sequence.AppendInterval(FactoryPK.battlePointDelay);

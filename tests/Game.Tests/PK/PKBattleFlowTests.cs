@@ -7,8 +7,8 @@ public class PKBattleFlowTests
 {
     private sealed class Battle : IDisposable
     {
-        public readonly PKBattlePointBar barPlayer = new() { duration = 0.2f };
-        public readonly PKBattlePointBar barEnemy = new() { duration = 0.2f };
+        public readonly PKBattlePointBar barPlayer = new() { _duration = 0.2f };
+        public readonly PKBattlePointBar barEnemy = new() { _duration = 0.2f };
         public readonly PKBattlePointSource sourcePlayer;
         public readonly PKBattlePointSource sourceEnemy;
         public readonly PKBattlePoint point;
@@ -23,7 +23,7 @@ public class PKBattleFlowTests
         {
             sourcePlayer = new PKBattlePointSource(barPlayer, true) { flightDuration = flight };
             sourceEnemy = new PKBattlePointSource(barEnemy, false) { flightDuration = flight };
-            point = new PKBattlePoint(barPlayer, barEnemy, sourcePlayer, sourceEnemy) { count = count };
+            point = new PKBattlePoint(barPlayer, barEnemy, sourcePlayer, sourceEnemy) { _count = count };
             plus = new PKBattlePlusButton(barPlayer) { _cooldown = 0.5f, flightDuration = flight, showInterstitial = () => interstitials++ };
             battle = new PKBattle(point);
             sourcePlayer.Attach();

@@ -39,8 +39,8 @@ public sealed class PKBattleScreen : MonoCached
     public float _plusCooldown = 0.2f;
     public int _count = 4;
 
-    readonly PKBattlePointBar _barPlayer = new() { duration = 0.45f, ease = Ease.OutQuad };
-    readonly PKBattlePointBar _barEnemy = new() { duration = 0.45f, ease = Ease.OutQuad };
+    readonly PKBattlePointBar _barPlayer = new() { _duration = 0.45f, _ease = Ease.OutQuad };
+    readonly PKBattlePointBar _barEnemy = new() { _duration = 0.45f, _ease = Ease.OutQuad };
     PKBattlePointSource? _pointSourcePlayer;
     PKBattlePointSource? _pointSourceEnemy;
     PKBattlePoint? _point;
@@ -65,7 +65,7 @@ public sealed class PKBattleScreen : MonoCached
         _pointSourceEnemy = new PKBattlePointSource(_barEnemy, false) { launch = land => LaunchStep(false, land) };
         _point = new PKBattlePoint(_barPlayer, _barEnemy, _pointSourcePlayer, _pointSourceEnemy)
         {
-            count = _count,
+            _count = _count,
             // The score of what the battle's player character wears.
             playerOutfit = () => _characterPlayer != null ? _characterPlayer.skin.costumeDict : GameManager.pkPlayerCostume,
             playPointSound = () => AudioManager.Play(AudioConfigs.Get(SoundNames.PointTick), false),
@@ -351,7 +351,14 @@ public sealed class PKBattleTrail : MonoCached
     public static readonly Color PlusColor = Color.FromHex("#5FD3A8");
     const int TailLength = 7;
 
+    static readonly Template s_burstStart = new("PK/TrailStart", () => BuildBurst("TrailStart"));
+    static readonly Template s_burstEnd = new("PK/TrailEnd", () => BuildBurst("TrailEnd"));
+
+    /// <summary>The rings that burst where a trail leaves and where it lands, made beside it on first use.</summary>
+    public Template? _startPrefab = s_burstStart;
+    public Template? _endPrefab = s_burstEnd;
     public float _duration = 0.55f;
+    public Ease _easeCurve = Ease.InOutSine;
     Image? _head;
     readonly List<Image> _tail = new();
     Image? _objStart;
@@ -385,7 +392,7 @@ public sealed class PKBattleTrail : MonoCached
     public Tween Construct(Vector3 start, Vector3 end, Vector3 controlStart, Vector3 controlEnd, Action? landed = null)
     {
         var parent = node.parent ?? node;
-        _objStart ??= Burst(parent, "TrailStart");
+        _objStart ??= _startPrefab?.Instantiate<Image>(parent);
         Pop(_objStart, start, 0.35f);
         node.position = start;
         node.SetActive(true);
@@ -394,12 +401,12 @@ public sealed class PKBattleTrail : MonoCached
         if (_head != null) _head.color = Color.Lerp(Color.white, _color, 0.35f);
         _tween?.Kill();
         _tween = node.TweenPath(BezierPath.Cubic(start + controlStart, end + controlEnd, end, null, 10), _duration)
-            .SetEase(Ease.InOutSine);
+            .SetEase(_easeCurve);
         _tween.OnUpdate(Follow);
         _tween.OnComplete(() =>
         {
             var p = node.parent ?? node;
-            _objEnd ??= Burst(p, "TrailEnd");
+            _objEnd ??= _endPrefab?.Instantiate<Image>(p);
             Pop(_objEnd, node.position, 0.45f);
             node.SetActive(false);
             landed?.Invoke();
@@ -427,15 +434,18 @@ public sealed class PKBattleTrail : MonoCached
         }
     }
 
-    Image Burst(Node parent, string name)
+    static Node BuildBurst(string name)
     {
-        var img = UITemplates.Img(UITemplates.Rect(name, parent, new Vector2(130, 130), Vector2.Zero), PKArt.RingBurst(), Color.white);
-        img.node.SetActive(false);
-        return img;
+        var n = new Node(name);
+        n.AddComponent<RectTransform>().sizeDelta = new Vector2(130, 130);
+        UITemplates.Img(n, PKArt.RingBurst(), Color.white);
+        n.SetActive(false);
+        return n;
     }
 
-    void Pop(Image img, Vector3 at, float duration)
+    void Pop(Image? img, Vector3 at, float duration)
     {
+        if (img == null) return;
         img.node.KillTweens();
         img.KillTweens();
         img.node.SetActive(true);
@@ -653,15 +663,10 @@ public sealed class PKBattleIntroAnimation : MonoCached
     public RectTransform? _halfBottom;
     public Node? _vs;
     public CanvasGroup? _characterGroup;
-    public Character? _characterPlayer;
-    public Character? _characterEnemy;
-    public Label? _txtNamePlayer;
-    public Label? _txtNameEnemy;
-    public Image? _imgAvatarPlayer;
-    public Image? _imgAvatarEnemy;
     public float _startDuration = 0.7f;
     public float _idleDuration = 2f;
     public float _groupFadeDuration = 0.3f;
+    public string _sfxStart = SoundNames.Whoosh;
     UIPopupBehaviour? _popup;
     Sequence? _sequenceAnim;
     Sequence? _sequenceGroup;
@@ -670,8 +675,7 @@ public sealed class PKBattleIntroAnimation : MonoCached
     {
         _popup = GetComponent<UIPopupBehaviour>();
         if (_popup != null) _popup.allowClose = false;
-        DressBoth();
-        AudioManager.Play(AudioConfigs.Get(SoundNames.Whoosh), false);
+        AudioManager.Play(AudioConfigs.Get(_sfxStart), false);
 
         _sequenceAnim = Tweens.Sequence().KillWith(this);
         if (_halfTop != null)
@@ -705,7 +709,38 @@ public sealed class PKBattleIntroAnimation : MonoCached
         }
     }
 
-    void DressBoth()
+    protected override void OnDestroy()
+    {
+        _sequenceAnim?.Kill();
+        _sequenceGroup?.Kill();
+    }
+}
+
+/// <summary>
+/// The intro's stage: its backdrop covers the screen whatever its shape, and its two characters, names and
+/// avatars are the match's.
+/// </summary>
+public sealed class PKBattleIntro : MonoCached
+{
+    public Character? _characterPlayer;
+    public Character? _characterEnemy;
+    public RectTransform? _backgroundRect;
+    public Label? _txtNamePlayer;
+    public Label? _txtNameEnemy;
+    public Image? _imgAvatarPlayer;
+    public Image? _imgAvatarEnemy;
+
+    protected override void Awake()
+    {
+        // Scaled up uniformly until it covers the intro's whole rectangle.
+        if (_backgroundRect == null || rectTransform is not { } own) return;
+        Vector2 area = own.rect.size, back = _backgroundRect.rect.size;
+        if (back.X <= 0 || back.Y <= 0 || area.X <= 0 || area.Y <= 0) return;
+        float scale = Math.Max(area.X / back.X, area.Y / back.Y);
+        _backgroundRect.node.localScale = new Vector3(scale, scale, 1);
+    }
+
+    protected override void Start()
     {
         if (_characterPlayer != null)
             _characterPlayer.skin.Equip(new Dictionary<CostumeType, Costume?>(GameManager.pkPlayerCostume ?? new()));
@@ -715,11 +750,5 @@ public sealed class PKBattleIntroAnimation : MonoCached
         if (_txtNameEnemy != null) _txtNameEnemy.text = PKBattleScreen.EnemyName();
         if (_imgAvatarPlayer != null) _imgAvatarPlayer.sprite = PKArt.Avatar(DataPlayer.avatarIndex.value);
         if (_imgAvatarEnemy != null) _imgAvatarEnemy.sprite = PKArt.Avatar(PKBattleScreen.EnemyAvatarIndex());
-    }
-
-    protected override void OnDestroy()
-    {
-        _sequenceAnim?.Kill();
-        _sequenceGroup?.Kill();
     }
 }

@@ -278,12 +278,14 @@ public static class PKScreens
         root.AddComponent<UIPopupTransitionFade>();
         Img(Stretch("Dim", root), null, new Color(0.2f, 0.08f, 0.22f, 0.82f), raycast: true);
 
-        var top = UITemplates.Rect("HalfTop", root, new Vector2(1080, 960), new Vector2(0, 0));
+        // The two halves on one backdrop of the reference size, scaled to cover whatever the intro fills.
+        var background = UITemplates.Rect("Background", root, new Vector2(1080, 1920), Vector2.Zero, anchor: new Vector2(0.5f, 0.5f));
+        var top = UITemplates.Rect("HalfTop", background, new Vector2(1080, 960), new Vector2(0, 0));
         var trt = top.rectTransform!;
         trt.anchorMin = new Vector2(0.5f, 0.5f); trt.anchorMax = new Vector2(0.5f, 0.5f); trt.pivot = new Vector2(0.5f, 0f);
         trt.anchoredPosition = new Vector2(0, -20);
         Img(Stretch("Face", top), PKArt.IntroHalf(true), Color.white);
-        var bottom = UITemplates.Rect("HalfBottom", root, new Vector2(1080, 960), Vector2.Zero);
+        var bottom = UITemplates.Rect("HalfBottom", background, new Vector2(1080, 960), Vector2.Zero);
         var brt = bottom.rectTransform!;
         brt.anchorMin = new Vector2(0.5f, 0.5f); brt.anchorMax = new Vector2(0.5f, 0.5f); brt.pivot = new Vector2(0.5f, 1f);
         brt.anchoredPosition = new Vector2(0, 20);
@@ -309,12 +311,14 @@ public static class PKScreens
         anim._halfBottom = brt;
         anim._vs = vs;
         anim._characterGroup = cg;
-        anim._characterPlayer = player;
-        anim._characterEnemy = enemy;
-        anim._txtNamePlayer = playerName;
-        anim._txtNameEnemy = enemyName;
-        anim._imgAvatarPlayer = playerAvatar;
-        anim._imgAvatarEnemy = enemyAvatar;
+        var intro = root.AddComponent<PKBattleIntro>();
+        intro._characterPlayer = player;
+        intro._characterEnemy = enemy;
+        intro._backgroundRect = background.rectTransform;
+        intro._txtNamePlayer = playerName;
+        intro._txtNameEnemy = enemyName;
+        intro._imgAvatarPlayer = playerAvatar;
+        intro._imgAvatarEnemy = enemyAvatar;
         return root;
     }
 
