@@ -141,6 +141,12 @@ public sealed class PKBattlePlusButton
     /// <summary>The plus effects made so far; a resting one is reused before another is made.</summary>
     public readonly List<Node> _poolPlus = new();
 
+    /// <summary>What a new plus effect is made from.</summary>
+    public Template? _plusPrefab;
+
+    /// <summary>Where the plus trails land (the player's bar).</summary>
+    public Node? _trailTarget;
+
     public PKBattlePlusButton(PKBattlePointBar pointBar)
     {
         _pointBar = pointBar;
@@ -201,18 +207,19 @@ public sealed class PKBattlePlusButton
     }
 
     /// <summary>
-    /// The plus effect to show: the last resting one of the pool, else a new one from <paramref name="create"/>
-    /// added to it.
+    /// The plus effect to show: the last resting one of the pool, else a new one made from
+    /// <see cref="_plusPrefab"/> under <paramref name="parent"/> and added to it.
     /// </summary>
-    public Node TakePlus(Func<Node> create)
+    public Node? TakePlus(Node parent)
     {
         for (int i = _poolPlus.Count - 1; i >= 0; i--)
         {
             if (!_poolPlus[i].activeSelf)
                 return _poolPlus[i];
         }
-        Node made = create();
-        _poolPlus.Add(made);
+        Node? made = _plusPrefab?.Instantiate(parent);
+        if (made is not null)
+            _poolPlus.Add(made);
         return made;
     }
 

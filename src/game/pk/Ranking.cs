@@ -20,10 +20,38 @@ public readonly record struct RankingWindow(int startRankIndex, int playerOldInd
 
 /// <summary>
 /// The rules of the ranking ladder: placement of a point total among the authored rivals (ties stand above), the
-/// window of rows the popup shows, and settling a climb once it has been shown.
+/// window of rows the popup shows, and settling a climb once it has been shown. An instance holds the climb the
+/// popup is showing.
 /// </summary>
-public static class RankingList
+public sealed class RankingList
 {
+    /// <summary>Extra rows shown around the player.</summary>
+    public int _paddingCount = 6;
+
+    private List<RankingData> _datas = new();
+    // Ladder index of the first row, and the player's row before and after the climb.
+    private int _startRankIndex;
+    private int _playerOldIndex;
+    private int _playerNewIndex;
+    private int _ladderRowCount;
+
+    /// <summary>The rows shown, the player's own among them.</summary>
+    public IReadOnlyList<RankingData> datas => _datas;
+    public RankingWindow window => new(_startRankIndex, _playerOldIndex, _playerNewIndex, _ladderRowCount);
+    public int playerRankIndexOld => _startRankIndex + _playerOldIndex;
+    public int playerRankIndexNew => _startRankIndex + _playerNewIndex;
+
+    /// <summary>Places a climb from <paramref name="pointOld"/> to <paramref name="pointNew"/> and builds its rows.</summary>
+    public void ConstructDatas(IReadOnlyList<RankingData> ladder, int pointNew, int pointOld)
+    {
+        RankingWindow w = GetWindow(ladder, pointOld, pointNew, _paddingCount);
+        _startRankIndex = w.startRankIndex;
+        _playerOldIndex = w.playerOldIndex;
+        _playerNewIndex = w.playerNewIndex;
+        _ladderRowCount = w.ladderRowCount;
+        _datas = ConstructDatas(ladder, w, PlayerData(pointOld));
+    }
+
     /// <summary>The first ladder index whose points are at most <paramref name="point"/>, or the ladder's length.</summary>
     public static int GetIndex(IReadOnlyList<RankingData> ladder, int point)
     {

@@ -70,7 +70,14 @@ public sealed class PKBattleScreen : MonoCached
             playerOutfit = () => _characterPlayer != null ? _characterPlayer.skin.costumeDict : GameManager.pkPlayerCostume,
             playPointSound = () => AudioManager.Play(AudioConfigs.Get(SoundNames.PointTick), false),
         };
-        _plus = new PKBattlePlusButton(_barPlayer) { _cooldown = _plusCooldown, launch = LaunchPlus, handAnimation = StartHandHint };
+        _plus = new PKBattlePlusButton(_barPlayer)
+        {
+            _cooldown = _plusCooldown,
+            _plusPrefab = PKBattlePlusEffect.template,
+            _trailTarget = _barViewPlayer?.head ?? _barViewPlayer?.node,
+            launch = LaunchPlus,
+            handAnimation = StartHandHint,
+        };
         _battle = new PKBattle(_point) { _pkBattleIntroPopup = PKScreens.introPopup, startScoring = ShowAndScore };
         // The screen dresses the characters before the rules log the outfit and start the intro.
         StaticBus<EventPKBattleStart>.Subscribe(EventPKBattleStart_Handle);
@@ -172,7 +179,7 @@ public sealed class PKBattleScreen : MonoCached
     Tween LaunchPlus(Action land)
     {
         Vector3 start = _btnPlus?.node.position ?? Vector3.Zero;
-        Vector3 end = _barViewPlayer?.headPosition ?? start;
+        Vector3 end = _plus?._trailTarget?.position ?? start;
         var trail = TakeTrail(PKBattleTrail.PlusColor);
         return trail.Construct(start, end, new Vector3(1, 0, 0) * _trailBend * 0.6f, new Vector3(-1, 0, 0) * _trailBend * 0.6f, () =>
         {
@@ -200,7 +207,7 @@ public sealed class PKBattleScreen : MonoCached
         if (_btnPlus == null) return;
         if (_plus == null) return;
         // The last resting effect is reused; a new one only when all are flying.
-        var effect = _plus.TakePlus(() => PKBattlePlusEffect.Create(_trailRoot ?? node).node).GetComponent<PKBattlePlusEffect>()!;
+        if (_plus.TakePlus(_trailRoot ?? node)?.GetComponent<PKBattlePlusEffect>() is not { } effect) return;
         effect.node.position = _btnPlus.node.position + new Vector3(0, 90, 0);
         effect.node.SetActive(true);
         effect.Play();
@@ -303,6 +310,7 @@ public sealed class PKBattleBarView : MonoCached
     public void SetScale(float scale) => _scale = Math.Max(1f, scale);
 
     /// <summary>Where a trail lands now: the top of the fill.</summary>
+    public Node? head => _head?.node;
     public Vector3 headPosition => _head?.node.position ?? node.position;
 
     protected override void OnEnable()
@@ -472,14 +480,17 @@ public sealed class PKBattlePlusEffect : MonoCached
     public float _fadeDuration = 0.35f;
     Sequence? _sequence;
 
-    public static PKBattlePlusEffect Create(Node parent)
+    public static readonly Template template = new("PK/PlusEffect", Build);
+
+    static Node Build()
     {
-        var n = UITemplates.Rect("PlusEffect", parent, new Vector2(200, 100), Vector2.Zero);
+        var n = new Node("PlusEffect");
+        n.AddComponent<RectTransform>().sizeDelta = new Vector2(200, 100);
         var label = ScreenBuilders.ShadowText(n, "Text", "+1", 72, UISkin.mintDeep, new Vector2(200, 100), Vector2.Zero);
         var effect = n.AddComponent<PKBattlePlusEffect>();
         effect._txtMain = label;
         n.SetActive(false);
-        return effect;
+        return n;
     }
 
     public void Play()

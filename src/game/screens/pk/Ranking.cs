@@ -18,15 +18,13 @@ public sealed class Ranking : MonoCached
     public RankingMilestoneView? _milestone;
     public Node? _objPK;
     public Template? _popupGift;
-    public int _paddingCount = 6;
-
     UIPopupBehaviour? _popup;
+    readonly RankingList _list = new();
     readonly List<RankingListItem> _items = new();
-    RankingWindow _window;
     Sequence? _climb;
     UIPopupBehaviour? _gift;
 
-    public RankingWindow window => _window;
+    public RankingWindow window => _list.window;
     public IReadOnlyList<RankingListItem> items => _items;
     public UIPopupBehaviour? gift => _gift;
     /// <summary>The climb and the milestone bar have finished.</summary>
@@ -48,7 +46,7 @@ public sealed class Ranking : MonoCached
         _objPK?.SetActive(!inPK);
         if (inPK && _scrollRect?.rectTransform is { } view) view.offsetMin = new Vector2(view.offsetMin.X, 50);
         Construct(DataResources.point, DataResources.pointLast);
-        _milestone?.Init(_window.playerRankIndexOld);
+        _milestone?.Init(_list.playerRankIndexOld);
     }
 
     protected override void OnDestroy()
@@ -60,18 +58,16 @@ public sealed class Ranking : MonoCached
     /// <summary>Builds the rows around the player's old and new places and plays the move between them.</summary>
     public void Construct(int pointNew, int pointOld)
     {
-        var ladder = FactoryRanking.datas;
-        _window = RankingList.GetWindow(ladder, pointOld, pointNew, _paddingCount);
-        var rows = RankingList.ConstructDatas(ladder, _window, RankingList.PlayerData(pointOld));
-        ConstructItems(rows);
+        _list.ConstructDatas(FactoryRanking.datas, pointNew, pointOld);
+        ConstructItems(_list.datas);
         _climb?.Kill();
         if (pointNew == pointOld)
         {
-            SetScroll(_window.playerOldIndex);
+            SetScroll(window.playerOldIndex);
             List_EventComplete();
             return;
         }
-        int oldRow = _window.playerOldIndex, newRow = _window.playerNewIndex;
+        int oldRow = window.playerOldIndex, newRow = window.playerNewIndex;
         float duration = FactoryRanking.moveDuration;
         _climb = Tweens.Sequence().KillWith(this);
         _climb.AppendInterval(0f);
@@ -85,13 +81,13 @@ public sealed class Ranking : MonoCached
         {
             if (_scrollRect != null)
             {
-                float from = _scrollRect.verticalNormalizedPosition, to = _window.ScrollPosition(newRow);
+                float from = _scrollRect.verticalNormalizedPosition, to = window.ScrollPosition(newRow);
                 Tweens.Value(from, to, duration, v => { if (!_scrollRect.isDestroyed) _scrollRect.verticalNormalizedPosition = v; })
                     .SetEase(FactoryRanking.moveEase).KillWith(this);
             }
             var player = _items[oldRow];
             player.node.SetAsLastSibling();
-            player.PlayAscending(oldRow - newRow, DataResources.point, _window.startRankIndex + newRow);
+            player.PlayAscending(oldRow - newRow, DataResources.point, window.startRankIndex + newRow);
             int d = Math.Abs(oldRow - newRow);
             float per = d > 0 ? duration / d : 0f;
             if (newRow < oldRow)
@@ -108,7 +104,7 @@ public sealed class Ranking : MonoCached
         });
     }
 
-    void ConstructItems(List<RankingData> rows)
+    void ConstructItems(IReadOnlyList<RankingData> rows)
     {
         foreach (var item in _items) Node.Destroy(item.node);
         _items.Clear();
@@ -117,17 +113,17 @@ public sealed class Ranking : MonoCached
         for (int k = 0; k < rows.Count; k++)
         {
             var item = RankingListItem.Create(_content.node, k);
-            item.Construct(_window.startRankIndex + k, rows[k], k == _window.playerOldIndex);
+            item.Construct(window.startRankIndex + k, rows[k], k == window.playerOldIndex);
             _items.Add(item);
         }
     }
 
     void SetScroll(int row)
     {
-        if (_scrollRect != null) _scrollRect.verticalNormalizedPosition = _window.ScrollPosition(row);
+        if (_scrollRect != null) _scrollRect.verticalNormalizedPosition = window.ScrollPosition(row);
     }
 
-    void List_EventComplete() => _milestone?.Construct(_window.playerRankIndexOld, _window.playerRankIndexNew);
+    void List_EventComplete() => _milestone?.Construct(_list.playerRankIndexOld, _list.playerRankIndexNew);
 
     void Milestone_EventComplete(bool isReward)
     {
