@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using Game.Screens.PK;
 using Korvel.Framework;
 
 namespace Game;
@@ -137,6 +139,9 @@ public sealed class RankingMilestone
 {
     public const int RankCap = 1000;
 
+    /// <summary>The mask that reveals the progress bar.</summary>
+    public RectMask? _rmProgress;
+
     private readonly int _itemCount;
     private readonly int _rankStep;
     private RankingMilestoneItem[] _items = [];
@@ -190,6 +195,13 @@ public sealed class RankingMilestone
         return Math.Clamp((rankIndex + 1 - _rankMin) / (float)(_rankMax - _rankMin), 0f, 1f);
     }
 
+    /// <summary>Reveals the bar up to <paramref name="progress"/> (0 … 1); the other paddings stay.</summary>
+    public void UpdateProgress(float progress)
+    {
+        if (_rmProgress?.rectTransform is { } mask)
+            _rmProgress.paddingRight = (1f - progress) * (mask.rect.width - 5f) + 2.5f;
+    }
+
     public void Init(int rankIndex)
     {
         ConstructItems(rankIndex);
@@ -236,9 +248,98 @@ public sealed class RankingMilestone
     public void Kill() => _tween?.Kill();
 }
 
-/// <summary>The milestone gift: coins at once, and a costume the player has not unlocked while any is left.</summary>
-public static class RankingGift
+/// <summary>
+/// The milestone gift popup: coins at once, and a costume the player has not unlocked while any is left; the box
+/// opens, the rewards rise out of it, then Claim.
+/// </summary>
+public sealed class RankingGift : MonoCached
 {
+    public RectTransform? _root;
+    public Image? _giftBox;
+    public Button? _btnClaim;
+    public Label? _txtCoins;
+    public Node? _rootCostume;
+    public Node? _rootGem;
+    public Image? _imgCostume;
+    public Label? _txtCostume;
+    public float _giftBoxDelay = 0.3f;
+    public float _itemAppearDelay = 0.35f;
+    public float _itemUpDuration = 0.45f;
+    public float _itemUpY = 150f;
+    public Ease _itemUpEase = Ease.OutBack;
+    Sequence? _sequence;
+    UIPopupBehaviour? _popup;
+
+    public Reward reward { get; private set; }
+
+    protected override void Awake()
+    {
+        _popup = GetComponent<UIPopupBehaviour>();
+        _btnClaim?.onClick.AddListener(() => _popup?.ForceClose());
+    }
+
+    protected override void Start()
+    {
+        if (_popup != null) _popup.allowClose = false;
+        reward = ConstructReward();
+        if (_txtCoins != null) _txtCoins.text = FormatCoins(reward.coins);
+        if (reward.costume is { } costume)
+        {
+            _rootCostume?.SetActive(true);
+            if (_imgCostume != null)
+            {
+                // The item's own picture; the tinted hanger only when it has none.
+                if (Game.Screens.ItemThumbnails.Get(costume) is { } picture)
+                {
+                    _imgCostume.sprite = picture;
+                    _imgCostume.color = Color.white;
+                    _imgCostume.preserveAspect = true;
+                }
+                else _imgCostume.color = costume.hasColor ? Color.Lerp(costume.color, Color.white, 0.15f) : UISkin.pink;
+            }
+            if (_txtCostume != null) _txtCostume.text = Game.Screens.Sheets.CatalogueSheets.SlotTitle(costume.type);
+        }
+        else
+        {
+            // Nothing left to unlock: the coins take the middle.
+            _rootCostume?.SetActive(false);
+            if (_rootGem?.rectTransform is { } coin) coin.anchoredPosition = new Vector2(0, coin.anchoredPosition.Y);
+        }
+        ConstructSequence();
+    }
+
+    public void ConstructSequence()
+    {
+        _sequence?.Kill();
+        var seq = Tweens.Sequence().SetUnscaled(true).KillWith(this);
+        if (_root != null)
+        {
+            _root.node.localScale = Vector3.Zero;
+            _root.anchoredPosition = new Vector2(_root.anchoredPosition.X, 0);
+        }
+        if (_btnClaim != null) _btnClaim.node.localScale = Vector3.Zero;
+        seq.AppendInterval(_giftBoxDelay);
+        seq.AppendCallback(() =>
+        {
+            if (_giftBox == null) return;
+            _giftBox.sprite = PKArt.Gift(true);
+            _giftBox.node.localScale = new Vector3(1.25f);
+            _giftBox.node.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetUnscaled(true);
+            AudioManager.Play(AudioConfigs.Get(SoundNames.GiftOpen), false);
+        });
+        seq.AppendInterval(_itemAppearDelay);
+        if (_root != null)
+        {
+            seq.Append(_root.TweenAnchoredY(_itemUpY, _itemUpDuration).SetEase(_itemUpEase));
+            seq.Join(_root.node.TweenScale(1f, _itemUpDuration).SetEase(_itemUpEase));
+        }
+        if (_btnClaim != null) seq.Append(_btnClaim.node.TweenScale(1f, 0.3f).SetEase(Ease.OutBack));
+        seq.AppendCallback(() => { if (_popup != null) _popup.allowClose = true; });
+        _sequence = seq;
+    }
+
+    protected override void OnDestroy() => _sequence?.Kill();
+
     public static readonly int[] s_coinAmounts = [200, 250, 300];
 
     public readonly record struct Reward(int coins, Costume? costume);

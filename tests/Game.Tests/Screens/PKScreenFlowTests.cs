@@ -295,7 +295,7 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.NotNull(ranking.gift);
         {
             // One gift per climb: the coins are paid at once.
-            var gift = ranking.gift!.GetComponent<RankingGiftPopup>()!;
+            var gift = ranking.gift!.GetComponent<RankingGift>()!;
             Assert.Contains(gift.reward.coins, RankingGift.s_coinAmounts);
             Assert.Equal(coin0 + booking.coinBase + gift.reward.coins, DataResources.coin.value);
             Assert.True(host.StepUntil(() => gift.node.FindDeep("BtnClaim")!.localScale.X >= 0.99f, 4f, Dt));

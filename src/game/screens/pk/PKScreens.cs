@@ -413,7 +413,7 @@ public static class PKScreens
         Img(UITemplates.Rect("Fill", maskNode, new Vector2(734, 28), Vector2.Zero), PKArt.HorizontalFill(734, 28, "#FFC94A", "#FF8AB8"), Color.white);
         var itemsRoot = UITemplates.Rect("Items", milestoneNode, new Vector2(740, 150), new Vector2(-30, 0));
         var milestone = milestoneNode.AddComponent<RankingMilestoneView>();
-        milestone._rmProgress = mask;
+        milestone.rules._rmProgress = mask;
         milestone._itemsRoot = itemsRoot.rectTransform;
 
         var view = UITemplates.Rect("List", card, new Vector2(860, 840), new Vector2(0, -110));
@@ -467,13 +467,13 @@ public static class PKScreens
 
         var claim = UITemplates.PillButton(card, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(380, 130), new Vector2(0, -360));
 
-        var gift = root.AddComponent<RankingGiftPopup>();
+        var gift = root.AddComponent<RankingGift>();
         gift._root = rewards.rectTransform;
         gift._giftBox = box;
         gift._btnClaim = claim;
         gift._txtCoins = coins;
         gift._rootCostume = costume;
-        gift._rootCoin = coin;
+        gift._rootGem = coin;
         gift._imgCostume = hanger;
         gift._txtCostume = costumeName;
         gift._itemUpY = 190f;

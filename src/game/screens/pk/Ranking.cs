@@ -274,7 +274,6 @@ public sealed class RankingListItem : MonoCached
 /// <summary>The bar of milestone ranks above the player: it fills as the player climbs and opens a gift when passed.</summary>
 public sealed class RankingMilestoneView : MonoCached
 {
-    public RectMask? _rmProgress;
     public RectTransform? _itemsRoot;
     public int _itemCount = 5;
     public int _rankStep = 10;
@@ -327,16 +326,9 @@ public sealed class RankingMilestoneView : MonoCached
 
     protected override void Update() => Apply();
 
-    /// <summary>Reveals the bar up to <paramref name="progress"/> (0 … 1); the other paddings stay.</summary>
-    public void UpdateProgress(float progress)
-    {
-        if (_rmProgress?.rectTransform is { } mask)
-            _rmProgress.paddingRight = (1f - progress) * (mask.rect.width - 5f) + 2.5f;
-    }
-
     void Apply()
     {
-        UpdateProgress(rules.progress);
+        rules.UpdateProgress(rules.progress);
         var items = rules.items;
         foreach (var item in items)
         {
@@ -356,94 +348,4 @@ public sealed class RankingMilestoneView : MonoCached
             item._objOpened?.SetActive(open);
         }
     }
-}
-
-/// <summary>The milestone gift: the box opens, the coins and a new costume rise out of it, then Claim.</summary>
-public sealed class RankingGiftPopup : MonoCached
-{
-    public RectTransform? _root;
-    public Image? _giftBox;
-    public Button? _btnClaim;
-    public Label? _txtCoins;
-    public Node? _rootCostume;
-    public Node? _rootCoin;
-    public Image? _imgCostume;
-    public Label? _txtCostume;
-    public float _giftBoxDelay = 0.3f;
-    public float _itemAppearDelay = 0.35f;
-    public float _itemUpDuration = 0.45f;
-    public float _itemUpY = 150f;
-    Sequence? _sequence;
-    UIPopupBehaviour? _popup;
-
-    public RankingGift.Reward reward { get; private set; }
-
-    protected override void Awake()
-    {
-        _popup = GetComponent<UIPopupBehaviour>();
-        _btnClaim?.onClick.AddListener(() => _popup?.ForceClose());
-    }
-
-    protected override void Start()
-    {
-        if (_popup != null) _popup.allowClose = false;
-        reward = RankingGift.ConstructReward();
-        if (_txtCoins != null) _txtCoins.text = RankingGift.FormatCoins(reward.coins);
-        if (reward.costume is { } costume)
-        {
-            _rootCostume?.SetActive(true);
-            if (_imgCostume != null)
-            {
-                // The item's own picture; the tinted hanger only when it has none.
-                if (Game.Screens.ItemThumbnails.Get(costume) is { } picture)
-                {
-                    _imgCostume.sprite = picture;
-                    _imgCostume.color = Color.white;
-                    _imgCostume.preserveAspect = true;
-                }
-                else _imgCostume.color = costume.hasColor ? Color.Lerp(costume.color, Color.white, 0.15f) : UISkin.pink;
-            }
-            if (_txtCostume != null) _txtCostume.text = Game.Screens.Sheets.CatalogueSheets.SlotTitle(costume.type);
-        }
-        else
-        {
-            // Nothing left to unlock: the coins take the middle.
-            _rootCostume?.SetActive(false);
-            if (_rootCoin?.rectTransform is { } coin) coin.anchoredPosition = new Vector2(0, coin.anchoredPosition.Y);
-        }
-        ConstructSequence();
-    }
-
-
-    void ConstructSequence()
-    {
-        _sequence?.Kill();
-        var seq = Tweens.Sequence().SetUnscaled(true).KillWith(this);
-        if (_root != null)
-        {
-            _root.node.localScale = Vector3.Zero;
-            _root.anchoredPosition = new Vector2(_root.anchoredPosition.X, 0);
-        }
-        if (_btnClaim != null) _btnClaim.node.localScale = Vector3.Zero;
-        seq.AppendInterval(_giftBoxDelay);
-        seq.AppendCallback(() =>
-        {
-            if (_giftBox == null) return;
-            _giftBox.sprite = PKArt.Gift(true);
-            _giftBox.node.localScale = new Vector3(1.25f);
-            _giftBox.node.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetUnscaled(true);
-            AudioManager.Play(AudioConfigs.Get(SoundNames.GiftOpen), false);
-        });
-        seq.AppendInterval(_itemAppearDelay);
-        if (_root != null)
-        {
-            seq.Append(_root.TweenAnchoredY(_itemUpY, _itemUpDuration).SetEase(Ease.OutBack));
-            seq.Join(_root.node.TweenScale(1f, _itemUpDuration).SetEase(Ease.OutBack));
-        }
-        if (_btnClaim != null) seq.Append(_btnClaim.node.TweenScale(1f, 0.3f).SetEase(Ease.OutBack));
-        seq.AppendCallback(() => { if (_popup != null) _popup.allowClose = true; });
-        _sequence = seq;
-    }
-
-    protected override void OnDestroy() => _sequence?.Kill();
 }
