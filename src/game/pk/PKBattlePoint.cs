@@ -43,8 +43,8 @@ public sealed class PKBattlePoint
     /// <summary>The outfit scored for the player; the confirmed PK outfit unless a screen says otherwise.</summary>
     public Func<IReadOnlyDictionary<CostumeType, Costume?>?> playerOutfit { get; set; } = static () => GameManager.pkPlayerCostume;
 
-    /// <summary>Plays one of the step sounds; the screen supplies it.</summary>
-    public Action? playPointSound { get; set; }
+    /// <summary>The sounds a step may play, by name; one is picked per step, none when empty.</summary>
+    public string[] _sfxPoints = [];
 
     public PKBattlePointBar barPlayer => _barPlayer;
     public PKBattlePointBar barEnemy => _barEnemy;
@@ -183,7 +183,7 @@ public sealed class PKBattlePoint
             {
                 StaticBus<EventPKBattlePoint>.Post(new EventPKBattlePoint(step.player, true, step.isBonus));
                 StaticBus<EventPKBattlePoint>.Post(new EventPKBattlePoint(step.enemy, false, step.isBonus));
-                playPointSound?.Invoke();
+                PlayPointSound();
             });
             if (i < steps.Count - 1)
                 sequence.AppendInterval(FactoryPK.battlePointDelayBetween);
@@ -195,6 +195,15 @@ public sealed class PKBattlePoint
             TryDecide();
         });
         _sequence = sequence;
+    }
+
+    private void PlayPointSound()
+    {
+        if (_sfxPoints.Length == 0)
+            return;
+        // A single sound needs no draw, so the match's other random numbers stay as they were.
+        string name = _sfxPoints[_sfxPoints.Length == 1 ? 0 : Rng.Range(0, _sfxPoints.Length)];
+        AudioManager.Play(AudioConfigs.Get(name), false);
     }
 
     /// <summary>Stops the match without a decision (the screen closed).</summary>

@@ -70,7 +70,7 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.False(battle._objWin!.activeSelf);
             // Within a step the rival's increment follows the player's, so the badge shows the rival's.
             Assert.False(steps[1].isPlayer);
-            Assert.Equal(PKBattleCompliment.FormatPoint(steps[1].point), battle._compliment!.rules.lastText);
+            Assert.Equal(PKBattleCompliment.FormatPoint(steps[1].point), battle._compliment!.lastText);
             Assert.True(battle._btnPlus!.interactable);
             Assert.True(battle._character!.isPosing);
             for (int i = 0; i < plusPresses; i++)
@@ -86,7 +86,7 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Equal(point.playerPoint, steps.Where(s => s.isPlayer).Sum(s => s.point));
             Assert.Equal(battle.barPlayer.point > battle.barEnemy.point, decisions.Single());
             Assert.Equal(decisions.Single(), battle._objWin!.activeSelf);
-            Assert.Equal(PKBattleCompliment.Type.Bonus, battle._compliment!.rules.lastType);
+            Assert.Equal(PKBattleCompliment.Type.Bonus, battle._compliment!.lastType);
             // A press after the decision adds nothing: the button no longer takes presses.
             Assert.False(battle._btnPlus!.interactable);
             Assert.False(battle._character!.isPosing);

@@ -29,7 +29,7 @@ public sealed class PKBattleScreen : MonoCached
     public Button? _btnPlus;
     public Node? _handHint;
     public Node? _trailRoot;
-    public PKBattleComplimentView? _compliment;
+    public PKBattleCompliment? _compliment;
     public PKBattleCommentFeed? _comments;
     public float _poseRepeatDuration = 3.2f;
     public PKBattleCharacter? _character;
@@ -68,7 +68,7 @@ public sealed class PKBattleScreen : MonoCached
             _count = _count,
             // The score of what the battle's player character wears.
             playerOutfit = () => _characterPlayer != null ? _characterPlayer.skin.costumeDict : GameManager.pkPlayerCostume,
-            playPointSound = () => AudioManager.Play(AudioConfigs.Get(SoundNames.PointTick), false),
+            _sfxPoints = [SoundNames.PointTick],
         };
         _plus = new PKBattlePlusButton(_barPlayer)
         {
@@ -508,70 +508,6 @@ public sealed class PKBattlePlusEffect : MonoCached
             _sequence.AppendCallback(() => { if (!isDestroyed) node.SetActive(false); });
         }
         _sequence.Restart();
-    }
-}
-
-/// <summary>The compliment badge: it pops in with each step's increment and fades out.</summary>
-public sealed class PKBattleComplimentView : MonoCached
-{
-    public Image? _imgMain;
-    public Image? _imgPoint;
-    public Label? _txtPoint;
-    public Label? _txtWord;
-    public CanvasGroup? _canvasGroup;
-    readonly PKBattleCompliment _rules = new();
-    Sequence? _sequence;
-
-    public sealed record Config(Sprite sprite, Color color, string word);
-
-    public List<Config> _configNormal = new();
-    public Config? _configBonus;
-
-    public PKBattleCompliment rules => _rules;
-
-    protected override void Awake()
-    {
-        _rules.eventPlay += Play;
-        _rules.Attach();
-    }
-
-    protected override void Start() => node.SetActive(false);
-
-    protected override void OnDestroy()
-    {
-        _rules.Detach();
-        _sequence?.Kill();
-    }
-
-    void Play(PKBattleCompliment.Type type, string text)
-    {
-        node.SetActive(true);
-        _sequence?.Kill();
-        var seq = Tweens.Sequence().KillWith(this);
-        seq.AppendInterval(FactoryPK.battleComplimentDelay);
-        seq.AppendCallback(() =>
-        {
-            var config = type == PKBattleCompliment.Type.Bonus ? _configBonus : PKBattleCompliment.PickConfig(_configNormal);
-            if (config != null)
-            {
-                if (_imgMain != null) _imgMain.sprite = config.sprite;
-                if (_imgPoint != null) _imgPoint.color = config.color;
-                if (_txtWord != null) _txtWord.text = config.word;
-            }
-            if (_txtPoint != null) _txtPoint.text = text;
-            if (_canvasGroup != null) _canvasGroup.alpha = 1f;
-            foreach (var n in new[] { _imgMain?.node, _imgPoint?.node })
-            {
-                if (n == null) continue;
-                n.KillTweens();
-                n.localScale = Vector3.Zero;
-                n.TweenScale(1f, FactoryPK.battleComplimentDuration).SetEase(FactoryPK.battleComplimentEase);
-            }
-        });
-        seq.AppendInterval(Math.Max(FactoryPK.battleComplimentDuration, 0f) + FactoryPK.battleComplimentFadeDelay);
-        if (_canvasGroup != null) seq.Append(_canvasGroup.TweenAlpha(0f, FactoryPK.battleComplimentFadeDuration));
-        seq.AppendCallback(() => { if (!isDestroyed) node.SetActive(false); });
-        _sequence = seq;
     }
 }
 

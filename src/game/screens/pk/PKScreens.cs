@@ -237,7 +237,7 @@ public static class PKScreens
         return viewport.AddComponent<PKBattleCommentFeed>();
     }
 
-    static PKBattleComplimentView BuildCompliment(Node parent, Vector2 position)
+    static PKBattleCompliment BuildCompliment(Node parent, Vector2 position)
     {
         var n = At("Compliment", parent, new Vector2(300, 300), position);
         var group = n.AddComponent<CanvasGroup>();
@@ -247,13 +247,13 @@ public static class PKScreens
         var plateNode = UITemplates.Rect("Plate", n, new Vector2(180, 74), new Vector2(0, -110));
         var plate = Img(plateNode, UISkin.Rounded(37, 4, 3), UISkin.pink);
         var point = Text(plateNode, "Text", "+0", 52, Color.white, new Vector2(160, 66), Vector2.Zero);
-        var view = n.AddComponent<PKBattleComplimentView>();
+        var view = n.AddComponent<PKBattleCompliment>();
         view._imgMain = main;
         view._imgPoint = plate;
         view._txtPoint = point;
         view._txtWord = word;
         view._canvasGroup = group;
-        view._configNormal = new List<PKBattleComplimentView.Config>
+        view._configNormal = new List<PKBattleCompliment.Config>
         {
             new(PKArt.Badge(0), Color.FromHex("#FFB52E"), T("PK", "nice", "Nice!")),
             new(PKArt.Badge(1), UISkin.pinkDeep, T("PK", "great", "Great!")),
