@@ -411,7 +411,6 @@ public sealed class RankingGiftPopup : MonoCached
         ConstructSequence();
     }
 
-
     void ConstructSequence()
     {
         _sequence?.Kill();
