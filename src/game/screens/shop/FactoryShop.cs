@@ -21,26 +21,11 @@ public static class ScreenTuning
         GameTuning.Ensure();
         lock (s_registered)
         {
+            // Registered apart from this method: the loader's closure over `read` is then made once, not on every call.
             if (s_registered.Add(typeof(T)))
-                Register(read);
+                GameTuning.Register(read);
         }
         return AssetSingleton<T>.instance;
-    }
-
-    // Apart from Load: the loader's closure over `read` would otherwise be allocated on every call, not just the first.
-    static void Register<T>(Func<TuningReader, T> read) where T : AssetSingleton<T>
-    {
-        Resources.RegisterLoader<T>(path =>
-        {
-            TextAsset? text = Resources.Load<TextAsset>(path);
-            if (text is null)
-                return null;
-            using var doc = TuningReader.ParseDocument(text.text);
-            var reader = new TuningReader(doc.RootElement, path);
-            T asset = read(reader);
-            reader.WarnUnknownKeys();
-            return asset;
-        });
     }
 }
 

@@ -45,7 +45,8 @@ public static class GameTuning
         Register(FactoryQuest.Read);
     }
 
-    private static void Register<T>(Func<TuningReader, T> read) where T : class
+    /// <summary>Registers the loader that reads the tuning file of <typeparamref name="T"/> with <paramref name="read"/>.</summary>
+    internal static void Register<T>(Func<TuningReader, T> read) where T : class
     {
         Resources.RegisterLoader<T>(path =>
         {
