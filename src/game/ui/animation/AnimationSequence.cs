@@ -17,9 +17,11 @@ public sealed class AnimationSequence : MonoCached
     public int _loopCount;
     public LoopType _loopType = LoopType.Restart;
     Sequence? _sequence;
+    RectTransform? _rectTransform;
     Graphic? _graphic;
 
     public Sequence? sequence => _sequence;
+    public new RectTransform? rectTransform => _rectTransform is { isDestroyed: false } ? _rectTransform : _rectTransform = base.rectTransform;
     public Graphic? graphic => _graphic is { isDestroyed: false } ? _graphic : _graphic = GetComponent<Graphic>();
 
     protected override void OnEnable()
