@@ -146,6 +146,12 @@ public static class Program
             frames = 0,
         }.WithStopWhen(() => index >= stops.Count && !waitingCapture));
         Log.Message($"Tour wrote {written} pictures to {dir}");
+        // A data folder the tour made for itself goes with it (its picture cache alone is some 35 MB).
+        if (o.dataDir == null)
+        {
+            try { Directory.Delete(tempData, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Tour data folder {tempData} stays: {e.Message}"); }
+        }
         return code != 0 ? code : written == stops.Count ? 0 : 1;
     }
 
