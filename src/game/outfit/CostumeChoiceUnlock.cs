@@ -1,12 +1,15 @@
+using Engine;
+using Engine.Tweening;
 using Korvel;
 using Korvel.Framework;
 
 namespace Game;
 
 /// <summary>
-/// The lock panel's rules: a locked item is worn from the moment it is tapped, and the panel decides whether it
-/// stays (paid in coins or by a rewarded advertisement) or goes back. The screen shows the panel, the preview
-/// and the sound from the events raised here.
+/// The lock panel: a locked item is worn from the moment it is tapped, and the panel decides whether it stays
+/// (paid in coins or by a rewarded advertisement) or goes back. While it asks, it takes the grid's place and greys
+/// the screen's other buttons; after a purchase it shows the item in a spinning halo. Every view field is optional,
+/// so the rules also run without a screen.
 /// </summary>
 public sealed class CostumeChoiceUnlock : MonoCached
 {
@@ -14,6 +17,19 @@ public sealed class CostumeChoiceUnlock : MonoCached
     public static Func<string> notEnoughCoinNotice = static () => LocalizationManager.strNotEnoughCoin;
 
     public AdsRewardPlacement _rewardPlacement = AdsRewardPlacement.Costume_Choice_Button_Unlock;
+
+    public Node? _objRoot;
+    public Button? _btnAdReward;
+    public Button? _btnGem;
+    public Label? _txtGem;
+    public Button? _btnCancel;
+    /// <summary>Height of the advertisement button on its own, and below the coin button.</summary>
+    public float _adAloneY, _adBelowCoinY;
+    public Image? _imgItem;
+    public Node? _objScrollRect;
+    public List<UIButtonInteractable> _btnInteractables = new();
+    public Template? _previewPopup;
+    public AudioConfig? _sfxUnlock;
 
     private Costume? _costume;
     private Costume? _adCostume;
@@ -47,12 +63,29 @@ public sealed class CostumeChoiceUnlock : MonoCached
     /// <summary>Whether a rewarded advertisement for a pending item is playing.</summary>
     public bool isAdShowing => _adCostume is not null;
 
+    /// <summary>The preview opened by the last unlock, while it shows.</summary>
+    public UIPopupBehaviour? preview { get; private set; }
+
+    /// <summary>Whether the panel is on screen.</summary>
+    public bool isShown => _objRoot is { activeSelf: true };
+
     protected override void Awake()
     {
         StaticBus<EventCostumeChoiceTabItem>.Subscribe(OnTabItem);
+        _objRoot?.SetActive(false);
+        _btnGem?.onClick.AddListener(BtnGem_OnClick);
+        _btnAdReward?.onClick.AddListener(WatchAd);
+        _btnCancel?.onClick.AddListener(Cancel);
+        foreach (var b in _btnInteractables) b.GetTargets();
     }
 
-    protected override void OnDestroy() => StaticBus<EventCostumeChoiceTabItem>.Unsubscribe(OnTabItem);
+    protected override void OnDestroy()
+    {
+        StaticBus<EventCostumeChoiceTabItem>.Unsubscribe(OnTabItem);
+        _btnGem?.onClick.RemoveListener(BtnGem_OnClick);
+        _btnAdReward?.onClick.RemoveListener(WatchAd);
+        _btnCancel?.onClick.RemoveListener(Cancel);
+    }
 
     /// <summary>
     /// Set while the screen replays the worn outfit. The replay ends by selecting the first tab, which is not the
@@ -86,7 +119,9 @@ public sealed class CostumeChoiceUnlock : MonoCached
             return;
         }
         bool showCoin = price.type == CostumePrice.Type.Gem;
-        eventOpen?.Invoke(costumeConfig, showCoin, showCoin ? price.value : 0);
+        int amount = showCoin ? price.value : 0;
+        ShowPanel(costumeConfig, showCoin, amount);
+        eventOpen?.Invoke(costumeConfig, showCoin, amount);
     }
 
     /// <summary>The coin button: pays the pending item's coin price if the coins cover it, else tells the player.</summary>
@@ -143,7 +178,13 @@ public sealed class CostumeChoiceUnlock : MonoCached
             {
                 UnlockOnce(pending);
                 _back?.Remember(pending);
-                if (eventUnlocked is { } handler)
+                AudioManager.Play(_sfxUnlock, false);
+                if (_previewPopup is not null)
+                {
+                    ShowPreview(pending);
+                    eventUnlocked?.Invoke(pending);
+                }
+                else if (eventUnlocked is { } handler)
                     handler(pending);
                 else
                     PreviewClosed();
@@ -154,6 +195,7 @@ public sealed class CostumeChoiceUnlock : MonoCached
             }
         }
         _isOpen = false;
+        HidePanel();
         eventClose?.Invoke();
     }
 
@@ -183,6 +225,60 @@ public sealed class CostumeChoiceUnlock : MonoCached
     {
         if (_isOpen && _costume is not null && !_isReplaying)
             Unlock(false);
+    }
+
+    private void ShowPanel(Costume costume, bool showCoin, int amount)
+    {
+        _objRoot?.SetActive(true);
+        _objScrollRect?.SetActive(false);
+        foreach (var b in _btnInteractables) b.SetEnabled(false);
+        // A coin price may be paid either way: the coin button joins the advertisement, which every price offers.
+        _btnGem?.node.SetActive(showCoin);
+        _btnAdReward?.node.SetActive(true);
+        if (_btnAdReward?.node.rectTransform is { } adRect)
+            adRect.anchoredPosition = new System.Numerics.Vector2(adRect.anchoredPosition.X, showCoin ? _adBelowCoinY : _adAloneY);
+        if (_txtGem != null) _txtGem.text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_imgItem != null)
+        {
+            _imgItem.sprite = Game.Screens.ItemThumbnails.Get(costume);
+            _imgItem.preserveAspect = true;
+        }
+        // The panel pops in over the grid's place.
+        if (_objRoot is { } root)
+        {
+            root.localScale = new System.Numerics.Vector3(0.85f, 0.85f, 1f);
+            root.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetUnscaled(true).KillWith(root);
+        }
+    }
+
+    private void HidePanel()
+    {
+        _objRoot?.SetActive(false);
+        _objScrollRect?.SetActive(true);
+        foreach (var b in _btnInteractables) b.SetEnabled(true);
+    }
+
+    private void ShowPreview(Costume costume)
+    {
+        UIPopupBehaviour? popup = UIPopupHelper.Create(_previewPopup!);
+        if (popup is null)
+        {
+            PreviewClosed();
+            return;
+        }
+        popup.GetComponent<CostumeChoiceUnlockPreview>()?.Construct(costume);
+        preview = popup;
+        popup.onClosed.AddListener(() =>
+        {
+            preview = null;
+            PreviewClosed();
+        });
+    }
+
+    private void BtnGem_OnClick()
+    {
+        Vibration.VibrateMedium();
+        PayWithCoins();
     }
 
     private bool IsWorn(Costume costume) => _character?.rig?.GetCostume(costume.type) == costume;

@@ -15,7 +15,7 @@ public sealed class UnlockScreenTests : IDisposable
 
     CostumeChoice screen => host.FindComponent<CostumeChoice>(true) ?? throw new Xunit.Sdk.XunitException("no dress-up screen");
     CostumeChoiceUnlock unlock => screen.GetComponent<CostumeChoiceUnlock>()!;
-    CostumeChoiceUnlockPanel panel => screen.GetComponent<CostumeChoiceUnlockPanel>()!;
+    CostumeChoiceUnlock panel => screen.GetComponent<CostumeChoiceUnlock>()!;
     Character character => screen.GetComponent<CostumeChoiceItemManager>()!.character!;
 
     void BootToHome()

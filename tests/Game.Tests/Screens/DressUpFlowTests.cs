@@ -19,7 +19,7 @@ public sealed class DressUpFlowTests : IDisposable
     CostumeChoice screen => host.FindComponent<CostumeChoice>(true) ?? throw new Xunit.Sdk.XunitException("no dress-up screen");
     CostumeChoiceItemManager grid => screen.GetComponent<CostumeChoiceItemManager>()!;
     CostumeChoiceTab tabs => screen.GetComponent<CostumeChoiceTab>()!;
-    CostumeChoiceUnlockPanel lockPanel => screen.GetComponent<CostumeChoiceUnlockPanel>()!;
+    CostumeChoiceUnlock lockPanel => screen.GetComponent<CostumeChoiceUnlock>()!;
     Character character => grid.character!;
     ScriptedAdPresenter viewer => (ScriptedAdPresenter)((SimulatedMediationNetwork)((AdsMediation)KorvelAdsSdk.s_adsManager!).sdk).presenter;
 

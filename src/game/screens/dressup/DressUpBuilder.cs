@@ -132,21 +132,19 @@ public static class DressUpBuilder
         var unlock = root.AddComponent<CostumeChoiceUnlock>();
         outfit._unlock = unlock;
 
-        var panel = root.AddComponent<CostumeChoiceUnlockPanel>();
-        panel._unlock = unlock;
-        panel._objRoot = lockPanel;
-        panel._btnGem = btnGem;
-        panel._txtGem = txtGem;
-        panel._btnAdReward = btnAd;
-        panel._btnCancel = btnCancel;
-        panel._adAloneY = AdAloneY;
-        panel._adBelowCoinY = AdBelowCoinY;
-        panel._imgItem = imgItem;
-        panel._objScrollRect = gridNode;
-        panel._previewPopup = UnlockPreviewTemplate();
-        panel._sfxUnlock = AudioConfigs.Get(SoundNames.Unlock);
+        unlock._objRoot = lockPanel;
+        unlock._btnGem = btnGem;
+        unlock._txtGem = txtGem;
+        unlock._btnAdReward = btnAd;
+        unlock._btnCancel = btnCancel;
+        unlock._adAloneY = AdAloneY;
+        unlock._adBelowCoinY = AdBelowCoinY;
+        unlock._imgItem = imgItem;
+        unlock._objScrollRect = gridNode;
+        unlock._previewPopup = UnlockPreviewTemplate();
+        unlock._sfxUnlock = AudioConfigs.Get(SoundNames.Unlock);
         foreach (var b in new[] { back.node, shuffle.node, reset.node, pkButton.node, cosplayButton.node, photoButton.node, archiveButton.node })
-            panel._btnInteractables.Add(b.AddComponent<UIButtonInteractable>());
+            unlock._btnInteractables.Add(b.AddComponent<UIButtonInteractable>());
 
         var tab = root.AddComponent<CostumeChoiceTab>();
         tab._scrollRect = tabScroll;
