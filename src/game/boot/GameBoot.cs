@@ -16,7 +16,6 @@ public static class GameBoot
     {
         Engine.SceneManager.Register(SplashScene, 0, ScreenBuilders.BuildSplash);
         Engine.SceneManager.Register(GameScene, 1, ScreenBuilders.BuildGame);
-        Templates.Register(SceneTransitionTemplate, SceneLoaderHelper.BuildTransition);
     }
 
     public static void Boot()
@@ -24,8 +23,6 @@ public static class GameBoot
         RegisterScenes();
         GameTuning.Ensure();
         InitLocalization();
-        UIHooks.loadScene = SceneLoaderHelper.Load;
-        UIHooks.reloadScene = SceneLoaderHelper.Reload;
         UIHooks.showInterstitial ??= AdsHelper.ShowInterstitial;
         ScreenHooks.showBanner ??= AdsHelper.ShowBanner;
         WireTexts();

@@ -67,18 +67,11 @@ public sealed class UIAvatarPlayer : MonoCached
             DataPlayer.avatarIndex.eventValueChanged -= OnAvatar;
     }
 
-    /// <summary>The avatar picture at an index clamped into the list; none when there are no pictures.</summary>
-    public static Sprite? GetAvatar(int index)
-    {
-        IReadOnlyList<Sprite?> avatars = FactorySprite.avatars;
-        return avatars.Count == 0 ? null : avatars[Math.Clamp(index, 0, avatars.Count - 1)];
-    }
-
     private void OnAvatar(int index)
     {
         if (image == null)
             return;
-        image.sprite = GetAvatar(index);
+        image.sprite = FactorySprite.GetAvatar(index);
         image.SetNativeSize();
     }
 }
@@ -106,7 +99,7 @@ public sealed class RankingTopItem : MonoCached
         if (_txtName != null)
             _txtName.text = data.name;
         if (_imgAvatar != null)
-            _imgAvatar.sprite = UIAvatarPlayer.GetAvatar(data.avatarIndex);
+            _imgAvatar.sprite = FactorySprite.GetAvatar(data.avatarIndex);
     }
 }
 

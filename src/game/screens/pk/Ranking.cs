@@ -184,18 +184,18 @@ public sealed class RankingListItem : MonoCached
         var face = UITemplates.Img(UITemplates.Rect("Face", bg, Vector2.Zero, Vector2.Zero), UISkin.Rounded(30, 4, 3), Color.white);
         face.node.rectTransform!.Stretch();
         var rank = UITemplates.Text(bg, "Rank", "#1", 40, UISkin.plum, FontKind.Title, new Vector2(150, 70), Vector2.Zero);
-        Anchor(rank.node, 0f, 86);
+        UITemplates.AnchorInRow(rank.node, 0f, 86);
         rank.bestFit = true; rank.minSize = 22; rank.maxSize = 40; rank.wrap = false;
         var avatar = UITemplates.Img(UITemplates.Rect("Avatar", bg, new Vector2(68, 68), Vector2.Zero), PKArt.Avatar(0), Color.white);
-        Anchor(avatar.node, 0f, 210);
+        UITemplates.AnchorInRow(avatar.node, 0f, 210);
         var name = UITemplates.Text(bg, "Name", "", 38, UISkin.plum, FontKind.Title, new Vector2(330, 70), Vector2.Zero);
-        Anchor(name.node, 0f, 430);
+        UITemplates.AnchorInRow(name.node, 0f, 430);
         name.alignment = TextAlignment.MiddleLeft;
         name.bestFit = true; name.minSize = 22; name.maxSize = 38; name.wrap = false;
         var pointIcon = UITemplates.Img(UITemplates.Rect("PointIcon", bg, new Vector2(52, 52), Vector2.Zero), ScreenArt.GetIcon(ScreenArt.Icon.Point), Color.white);
-        Anchor(pointIcon.node, 1f, -200);
+        UITemplates.AnchorInRow(pointIcon.node, 1f, -200);
         var point = UITemplates.Text(bg, "Point", "0", 36, UISkin.lavenderDeep, FontKind.Title, new Vector2(160, 70), Vector2.Zero);
-        Anchor(point.node, 1f, -90);
+        UITemplates.AnchorInRow(point.node, 1f, -90);
         point.alignment = TextAlignment.MiddleLeft;
         point.wrap = false;
         var item = n.AddComponent<RankingListItem>();
@@ -206,13 +206,6 @@ public sealed class RankingListItem : MonoCached
         item._txtPoint = point;
         item._txtRank = rank;
         return item;
-    }
-
-    static void Anchor(Node n, float ax, float x)
-    {
-        var rt = n.rectTransform!;
-        rt.anchorMin = rt.anchorMax = new Vector2(ax, 0.5f);
-        rt.anchoredPosition = new Vector2(x, 0);
     }
 
     public void Construct(int rankIndex, RankingData data, bool isPlayer)
@@ -330,8 +323,10 @@ public sealed class RankingMilestoneView : MonoCached
     {
         rules.UpdateProgress(rules.progress);
         var items = rules.items;
-        foreach (var item in items)
+        // Every frame while the popup is open: an index loop, so no enumerator is made.
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item._imgGift == null) continue;
             bool open = item.isOpened;
             var sprite = open ? item._giftOpened : item._giftNormal;

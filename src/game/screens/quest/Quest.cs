@@ -331,30 +331,16 @@ public sealed class QuestGift : MonoCached
     public void ConstructSequence()
     {
         _sequence?.Kill();
-        var seq = Tweens.Sequence().SetUnscaled(true).KillWith(this);
-        if (_root != null)
-        {
-            _root.node.localScale = Vector3.Zero;
-            _root.anchoredPosition = new Vector2(_root.anchoredPosition.X, 0);
-        }
-        if (_btnClaim != null) _btnClaim.node.localScale = Vector3.Zero;
-        seq.AppendInterval(_giftBoxDelay);
-        seq.AppendCallback(() =>
-        {
-            if (_giftBox?.state is not { } state) return;
-            state.SetAnimation(0, Game.Screens.Quests.QuestArt.AnimOpen, false);
-            state.SetAnimation(1, Game.Screens.Quests.QuestArt.AnimShine, true);
-            AudioManager.Play(AudioConfigs.Get(SoundNames.GiftOpen), false);
-        });
-        seq.AppendInterval(_itemAppearDelay);
-        if (_root != null)
-        {
-            seq.Append(_root.TweenAnchoredY(_itemUpY, _itemUpDuration).SetEase(_itemUpEase));
-            seq.Join(_root.node.TweenScale(1f, _itemUpDuration).SetEase(_itemUpEase));
-        }
-        if (_btnClaim != null) seq.Append(_btnClaim.node.TweenScale(1f, 0.3f).SetEase(Ease.OutBack));
-        seq.AppendCallback(() => { if (_popup != null) _popup.allowClose = true; });
-        _sequence = seq;
+        _sequence = GiftReveal.Build(this, _root, _btnClaim, _popup, OpenBox,
+            _giftBoxDelay, _itemAppearDelay, _itemUpY, _itemUpDuration, _itemUpEase);
+    }
+
+    bool OpenBox()
+    {
+        if (_giftBox?.state is not { } state) return false;
+        state.SetAnimation(0, Game.Screens.Quests.QuestArt.AnimOpen, false);
+        state.SetAnimation(1, Game.Screens.Quests.QuestArt.AnimShine, true);
+        return true;
     }
 }
 

@@ -191,13 +191,13 @@ public static class QuestScreens
         var face = Img(UITemplates.StretchRect("Face", n), UISkin.Rounded(36, 4, 3), Color.white);
 
         var reward = Rect("Reward", n, new Vector2(130, 124), Vector2.Zero);
-        Anchor(reward, 0f, 82);
+        UITemplates.AnchorInRow(reward, 0f, 82);
         Img(Rect("Disc", reward, new Vector2(112, 112), new Vector2(0, 2)), ScreenArt.Circle(), Color.Lerp(Color.white, UISkin.peach, 0.45f));
         Img(Rect("Icon", reward, new Vector2(74, 74), new Vector2(0, 18)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white);
         var rewardText = ScreenBuilders.ShadowText(reward, "Count", "x0", 32, CoinDeep, new Vector2(130, 40), new Vector2(0, -30), CoinFace);
 
         var middle = Rect("Task", n, new Vector2(BarWidth, 120), Vector2.Zero);
-        Anchor(middle, 0f, 160 + BarWidth / 2f);
+        UITemplates.AnchorInRow(middle, 0f, 160 + BarWidth / 2f);
         var description = Text(middle, "Description", "", 34, UISkin.plum, new Vector2(BarWidth, 50), new Vector2(0, 28));
         description.alignment = TextAlignment.MiddleLeft;
         var barSize = new Vector2(BarWidth, 40);
@@ -209,7 +209,7 @@ public static class QuestScreens
         var progress = Text(middle, "Count", "0/0", 28, UISkin.plum, new Vector2(200, 36), new Vector2(0, -25));
 
         var action = Rect("Action", n, new Vector2(210, 110), Vector2.Zero);
-        Anchor(action, 1f, -122);
+        UITemplates.AnchorInRow(action, 1f, -122);
         var claimNode = Rect("Claim", action, new Vector2(210, 110), Vector2.Zero);
         Pill(claimNode, "BtnClaim", T("Quest", "claim", "Claim"), ClaimFace, ClaimDeep, new Vector2(196, 96), new Vector2(0, 4));
         var goNode = Rect("Go", action, new Vector2(210, 110), Vector2.Zero);
@@ -230,13 +230,6 @@ public static class QuestScreens
         item._objGet = goNode;
         item._objClaimed = claimedNode;
         return item;
-    }
-
-    static void Anchor(Node n, float ax, float x)
-    {
-        var rt = n.rectTransform!;
-        rt.anchorMin = rt.anchorMax = new Vector2(ax, 0.5f);
-        rt.anchoredPosition = new Vector2(x, 0);
     }
 
     // ---------- the gift box popup ----------

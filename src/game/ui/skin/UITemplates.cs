@@ -188,6 +188,14 @@ public static class UITemplates
         return b;
     }
 
+    /// <summary>Pins a node to the left (0), middle (0.5) or right (1) of a row at <paramref name="x"/> from that edge, centred in height.</summary>
+    public static void AnchorInRow(Node n, float ax, float x)
+    {
+        var rt = n.rectTransform!;
+        rt.anchorMin = rt.anchorMax = new Vector2(ax, 0.5f);
+        rt.anchoredPosition = new Vector2(x, 0);
+    }
+
     /// <summary>
     /// Turns <paramref name="viewport"/> into a masked list that scrolls up and down through a grid of
     /// <paramref name="columns"/> columns; the grid's content node grows with its cells.
