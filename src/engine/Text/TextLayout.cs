@@ -466,11 +466,15 @@ public sealed class TextLayout
             if (!c.drawn || c.size <= 0f) continue;
             float wanted = c.size * pixelsPerUnit;
             int px = GlyphAtlas.BakeSize(wanted);
-            var baked = atlas.Get(c.glyph.face, c.glyph.glyph, px, c.glyph.syntheticBold);
+            bool scaled = wanted > GlyphAtlas.MAX_PIXEL_SIZE;
+            // The pen keeps its fractional position: the glyph is baked for the nearest quarter pixel and placed
+            // from the whole pixel below it, so spacing never opens or closes by the rounding of each glyph.
+            var (whole, step) = GlyphAtlas.SplitPen((c.x - ox) * pixelsPerUnit);
+            var baked = atlas.Get(c.glyph.face, c.glyph.glyph, px, scaled ? 0 : step, c.glyph.syntheticBold);
             if (baked.isEmpty) continue;
             // Units per baked pixel: exact screen pixels unless the size is above the bake limit.
-            float upp = wanted > GlyphAtlas.MAX_PIXEL_SIZE ? c.size / px : 1f / pixelsPerUnit;
-            float penX = ox + MathF.Round((c.x - ox) * pixelsPerUnit) / pixelsPerUnit;
+            float upp = scaled ? c.size / px : 1f / pixelsPerUnit;
+            float penX = scaled ? c.x : ox + whole / pixelsPerUnit;
             float baseY = oy + MathF.Round((c.baseline - oy) * pixelsPerUnit) / pixelsPerUnit;
             float left = penX + baked.offsetX * upp;
             float top = baseY - baked.offsetY * upp;

@@ -314,7 +314,7 @@ public static class DressUpBuilder
         var n = button.node;
         Text(n, "Caption", caption, 34, UISkin.plum, new Vector2(200, 46), new Vector2(0, -96));
         var count = Rect("Count", n, new Vector2(62, 62), new Vector2(52, 50));
-        Img(count, ScreenArt.Ring(), Color.FromHex("#FF4D6D"));
+        Img(count, ScreenArt.Ring(), Color.FromHex("#D62B4C"));
         var txt = Text(count, "Text", "0", 36, UISkin.white, new Vector2(56, 52), new Vector2(0, 1));
         var ads = Rect("Ads", n, new Vector2(70, 70), new Vector2(52, 50));
         Img(ads, DressUpArt.GetIcon(Icon.Ad), Color.white);
@@ -376,7 +376,7 @@ public static class DressUpBuilder
         Img(Rect("Face", adNode, new Vector2(440, 120), Vector2.Zero), UISkin.Rounded(60, 5, 4), UISkin.lavender);
         Img(adNode, null, Color.clear, raycast: true);
         Img(Rect("Ad", adNode, new Vector2(96, 96), new Vector2(-150, 2)), DressUpArt.GetIcon(Icon.Ad), Color.white);
-        Text(adNode, "Text", ScreenHooks.Text("Common", "watch_ad", "Watch ad"), 50, UISkin.white, new Vector2(280, 90), new Vector2(46, 0));
+        Text(adNode, "Text", ScreenHooks.Text("Common", "watch_ad", "Watch ad"), 50, UISkin.white, new Vector2(280, 90), new Vector2(46, 0)).OutlineIn(UISkin.plum);
         ad = Press(adNode);
 
         cancel = UITemplates.PillButton(side, "BtnCancel", ScreenHooks.Text("Common", "cancel", "Cancel"), UISkin.lavender, UISkin.lavenderDeep,

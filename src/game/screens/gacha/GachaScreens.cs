@@ -178,7 +178,7 @@ public static class GachaScreens
         // Info: the prize shares.
         var infoButtonNode = Rect("BtnInfo", card, new Vector2(96, 96), new Vector2(-440, 726));
         Img(infoButtonNode, UISkin.Rounded(48, 5, 3), UISkin.sky, raycast: true);
-        Text(infoButtonNode, "Text", "i", 58, UISkin.white, new Vector2(80, 80), new Vector2(0, 2));
+        Text(infoButtonNode, "Text", "i", 58, UISkin.white, new Vector2(80, 80), new Vector2(0, 2)).OutlineIn(UISkin.plum);
         var infoButton = infoButtonNode.AddComponent<Button>();
         infoButton.transition = Selectable.Transition.None;
         infoButtonNode.AddComponent<UIGraphicScale>();
@@ -359,7 +359,7 @@ public static class GachaScreens
         var tag = Rect("New", n, new Vector2(230, 100), new Vector2(150, 210));
         tag.localRotation = 12f;
         Img(tag, UISkin.Rounded(50, 8, 4), UISkin.pink);
-        Text(tag, "Text", T("Gacha", "new", "New!"), 56, UISkin.white, new Vector2(210, 84), new Vector2(0, 2));
+        Text(tag, "Text", T("Gacha", "new", "New!"), 56, UISkin.white, new Vector2(210, 84), new Vector2(0, 2)).OutlineIn(UISkin.pinkDeep);
         return n;
     }
 }

@@ -76,7 +76,7 @@ public static class GiftFallBuilder
             UITemplates.Img(UITemplates.Rect("Glow", tile, new Vector2(220, 220), Vector2.Zero), ScreenArt.Glow(), UISkin.white.WithAlpha(0.9f));
             roots[i] = UITemplates.Rect("Root", tile, new Vector2(200, 200), Vector2.Zero);
             var badge = UITemplates.Rect("New", tile, new Vector2(150, 52), new Vector2(70, 118));
-            UITemplates.Img(badge, UISkin.Rounded(26, 4, 3), Color.FromHex("#FF4D6D"));
+            UITemplates.Img(badge, UISkin.Rounded(26, 4, 3), Color.FromHex("#D62B4C"));
             var nt = UITemplates.Text(badge, "Text", T("new_item", "New item!"), 28, UISkin.white, FontKind.Title, new Vector2(140, 46), Vector2.Zero);
             nt.bestFit = true; nt.minSize = 16; nt.maxSize = 28; nt.wrap = false;
             badge.localRotation = 8;
