@@ -34,7 +34,7 @@ public sealed class DailyFlowTests : IDisposable
         Assert.True(daily._items[0].isToday);
         // The last day's card shows the whole reward character on the rig.
         var shown = daily._characters.Single().skin.costumeDict.Values.Where(c => c.IsValid()).Select(c => c!.skin).ToHashSet();
-        Assert.Superset(CostumeManager.GetCharacter(CostumeCharacterType.Megumin)!.costumes.Select(c => c.skin).ToHashSet(), shown);
+        Assert.Superset(CostumeManager.GetCharacter(CostumeCharacterType.MoonlightWitch)!.costumes.Select(c => c.skin).ToHashSet(), shown);
 
         host.Tap(daily._btnClaim!);
         host.Step(0.6f);

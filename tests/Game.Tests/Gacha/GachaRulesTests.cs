@@ -114,17 +114,17 @@ public sealed class GachaRulesTests : IDisposable
         Assert.Equal("(3%) Spin - 1", Prize(3, GachaMachineRewardType.Spin).ToString());
     }
 
-    /// <summary>Character Power with <paramref name="items"/> coin-priced items, the first <paramref name="unlocked"/> of them unlocked.</summary>
-    static CostumeCharacter Catalogue(int items, int unlocked, string prefix = "power")
+    /// <summary>The starlight idol set with <paramref name="items"/> coin-priced items, the first <paramref name="unlocked"/> of them unlocked.</summary>
+    static CostumeCharacter Catalogue(int items, int unlocked, string prefix = "idol")
     {
         var list = new List<Costume>();
         for (int i = 0; i < items; i++)
         {
             string skin = $"{prefix}/item{i}";
-            list.Add(new Costume(skin, CostumeTypeHelper.types.Where(t => t != CostumeType.Unset).ElementAt(i), CostumeCharacterType.Power));
+            list.Add(new Costume(skin, CostumeTypeHelper.types.Where(t => t != CostumeType.Unset).ElementAt(i), CostumeCharacterType.StarlightIdol));
             DataCostume.Get(skin).price = new CostumePrice(CostumePrice.Type.Gem, 100);
         }
-        var set = new CostumeCharacter(CostumeCharacterType.Power, list);
+        var set = new CostumeCharacter(CostumeCharacterType.StarlightIdol, list);
         CostumeManager.instance!.Construct(list, [set]);
         for (int i = 0; i < unlocked; i++) list[i].Unlock();
         return set;

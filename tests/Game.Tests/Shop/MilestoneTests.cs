@@ -14,9 +14,9 @@ public sealed class MilestoneTests : IDisposable
 
     static readonly FactoryMilestone Track = new(new FactoryMilestone.Entry[]
     {
-        new(CostumeCharacterType.Anya, 200, 100),
-        new(CostumeCharacterType.Nezuko, 250, 300),
-        new(CostumeCharacterType.Shinobu, 300, 600),
+        new(CostumeCharacterType.AzureKnight, 200, 100),
+        new(CostumeCharacterType.MoonlitDoll, 250, 300),
+        new(CostumeCharacterType.CrystalPrincess, 300, 600),
     });
 
     public MilestoneTests()
@@ -25,7 +25,7 @@ public sealed class MilestoneTests : IDisposable
         Canvas.Create("Canvas");
         new Node("CostumeManager").AddComponent<CostumeManager>();
         // Priced as the shipped rows price them, so the reward has something to unlock.
-        foreach (var c in CostumeManager.GetCharacter(CostumeCharacterType.Anya)!.costumes) DataCostume.Get(c.skin).price = new CostumePrice(CostumePrice.Type.Gem, 100);
+        foreach (var c in CostumeManager.GetCharacter(CostumeCharacterType.AzureKnight)!.costumes) DataCostume.Get(c.skin).price = new CostumePrice(CostumePrice.Type.Gem, 100);
         StaticBus<EventResourceSpreadStart>.Subscribe(OnSpread);
     }
 
@@ -102,7 +102,7 @@ public sealed class MilestoneTests : IDisposable
         Assert.True(host.StepUntil(() => m._progress!.tween == null, 3f));
         var first = m._itemManager!.items[0];
         var locked = m._itemManager.items[1];
-        var character = CostumeManager.GetCharacter(CostumeCharacterType.Anya)!;
+        var character = CostumeManager.GetCharacter(CostumeCharacterType.AzureKnight)!;
         Assert.Contains(character.costumes, c => !c.isUnlocked);
 
         host.Tap(locked.button!);
