@@ -154,7 +154,7 @@ public sealed class MilestoneTests : IDisposable
         var m2 = again._milestone;
         Assert.Equal((1, 0.25f), (m2._progress.nodeIndex, m2._progress.nodeProgress));
         Assert.Null(m2._progress.tween);
-        Assert.False(CosplayUnlock.IsLocked(CostumeManager.GetCharacter(CostumeCharacterType.Anya)!.cosplayData));
+        Assert.False(CosplayUnlock.IsLocked(CostumeManager.GetCharacter(CostumeCharacterType.AzureKnight)!.cosplayData));
         var claimed = m2._itemManager!.items[0];
         Assert.True(claimed._objClaimed!.activeSelf);
         host.Step(0.5f);
