@@ -24,15 +24,16 @@ public static class LabelContrast
     /// </summary>
     public static List<Reading> Measure(byte[] rgba, int width, int height, ISet<Label> echoes)
     {
-        var drawn = new List<(Graphic g, float alpha)>();
-        foreach (var root in SceneRenderer.RootsInDrawOrder().ToArray()) Walk(root, 1f, drawn);
+        var drawn = new List<(Graphic g, float alpha, Rect? clip)>();
+        foreach (var root in SceneRenderer.RootsInDrawOrder().ToArray()) Walk(root, 1f, null, drawn);
         var readings = new List<Reading>();
         for (int i = 0; i < drawn.Count; i++)
         {
             if (drawn[i].g is not Label label || echoes.Contains(label)) continue;
             if (label.plainText.Trim().Length == 0 || label.effectiveAlpha < 0.05f) continue;
-            if (Read(rgba, width, height, label) is not { } r) continue;
-            if (!r.hidden && CoveredLater(drawn, i, r.screen)) r = r with { hidden = true };
+            if (Read(rgba, width, height, label, drawn[i].clip) is not { } r) continue;
+            // Text on its way in or out (fading, below nine tenths) is read once it has settled.
+            if (!r.hidden && (label.effectiveAlpha < 0.9f || CoveredLater(drawn, i, r.screen))) r = r with { hidden = true };
             readings.Add(r);
         }
         return readings;
@@ -40,26 +41,36 @@ public static class LabelContrast
 
     /// <summary>Readings of the given labels only (no occlusion check).</summary>
     public static List<Reading> Measure(byte[] rgba, int width, int height, IEnumerable<Label> labels) =>
-        labels.Select(l => Read(rgba, width, height, l)).OfType<Reading>().ToList();
+        labels.Select(l => Read(rgba, width, height, l, null)).OfType<Reading>().ToList();
 
-    // The renderer's walk: active nodes, enabled graphics, canvas-group alpha multiplied down the tree.
-    static void Walk(Node n, float alpha, List<(Graphic, float)> drawn)
+    // The renderer's walk: active nodes, enabled graphics, canvas-group alpha multiplied down the tree, masks
+    // narrowing the world rectangle their children show in.
+    static void Walk(Node n, float alpha, Rect? clip, List<(Graphic, float, Rect?)> drawn)
     {
         if (!n.activeInHierarchy) return;
+        IClipRegion? region = null;
         foreach (var c in n.components)
+        {
             if (c is CanvasGroup g && g.enabled) alpha = (g.ignoreParentGroups ? 1f : alpha) * g.alpha;
+            else if (c is IClipRegion cr && c.enabled && cr.clipActive) region = cr;
+        }
         if (alpha <= 0f) return;
         foreach (var c in n.components)
-            if (c is Graphic gr && gr.enabled && !gr.isDestroyed) drawn.Add((gr, alpha));
-        foreach (var child in n.children) Walk(child, alpha, drawn);
+            if (c is Graphic gr && gr.enabled && !gr.isDestroyed) drawn.Add((gr, alpha, clip));
+        if (region != null)
+        {
+            var r = region.GetClipRect();
+            clip = clip is { } o ? Rect.MinMax(MathF.Max(o.xMin, r.xMin), MathF.Max(o.yMin, r.yMin), MathF.Min(o.xMax, r.xMax), MathF.Min(o.yMax, r.yMax)) : r;
+        }
+        foreach (var child in n.children) Walk(child, alpha, clip, drawn);
     }
 
-    static bool CoveredLater(List<(Graphic g, float alpha)> drawn, int index, Rect box)
+    static bool CoveredLater(List<(Graphic g, float alpha, Rect? clip)> drawn, int index, Rect box)
     {
         float area = box.width * box.height;
         for (int j = index + 1; j < drawn.Count; j++)
         {
-            var (g, alpha) = drawn[j];
+            var (g, alpha, _) = drawn[j];
             if (g is Label || g.color.a * alpha < 0.25f || g.rectTransform is not { } rt) continue;
             var w = rt.worldRect;
             var a = Screen.WorldToScreen(new Vector2(w.xMin, w.yMax));
@@ -71,7 +82,7 @@ public static class LabelContrast
         return false;
     }
 
-    static Reading? Read(byte[] px, int width, int height, Label label)
+    static Reading? Read(byte[] px, int width, int height, Label label, Rect? clip)
     {
         var quads = label.quads;
         if (quads.Count == 0) return null;
@@ -127,19 +138,34 @@ public static class LabelContrast
                 }
         }
 
+        // Pixels a mask cuts away show whatever lies behind the mask: they are neither text nor surroundings.
+        var shown = new bool[bw * bh];
+        (float x0, float y0, float x1, float y1) visible = (0, 0, width, height);
+        if (clip is { } c0)
+        {
+            var a = Screen.WorldToScreen(new Vector2(c0.xMin, c0.yMax));
+            var b = Screen.WorldToScreen(new Vector2(c0.xMax, c0.yMin));
+            visible = (a.X, a.Y, b.X, b.Y);
+        }
+        for (int y = 0; y < bh; y++)
+            for (int x = 0; x < bw; x++)
+            {
+                float cx = x + x0 + 0.5f, cy = y + y0 + 0.5f;
+                shown[y * bw + x] = cx >= visible.x0 && cx < visible.x1 && cy >= visible.y0 && cy < visible.y1;
+            }
         var core = new List<int>();
         var ring = new List<int>();
         float coreCut = 0.75f;
         for (int pass = 0; pass < 2 && core.Count < 3; pass++, coreCut = 0.5f)
         {
             core.Clear();
-            for (int k = 0; k < coverage.Length; k++) if (coverage[k] >= coreCut) core.Add(k);
+            for (int k = 0; k < coverage.Length; k++) if (shown[k] && coverage[k] >= coreCut) core.Add(k);
         }
         if (core.Count == 0) return null;
         for (int y = 0; y < bh; y++)
             for (int x = 0; x < bw; x++)
             {
-                if (coverage[y * bw + x] > 0.02f) continue;
+                if (!shown[y * bw + x] || coverage[y * bw + x] > 0.02f) continue;
                 bool touches = false;
                 for (int dy = -1; dy <= 1 && !touches; dy++)
                     for (int dx = -1; dx <= 1 && !touches; dx++)

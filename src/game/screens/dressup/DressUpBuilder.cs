@@ -313,7 +313,8 @@ public static class DressUpBuilder
     {
         var button = RoundButton(parent, name, icon, tint, position, 136);
         var n = button.node;
-        Text(n, "Caption", caption, 34, UISkin.plum, new Vector2(200, 46), new Vector2(0, -96));
+        // The caption hangs over the stage, whose background can be any colour: a white ring keeps it readable.
+        Text(n, "Caption", caption, 34, UISkin.plum, new Vector2(200, 46), new Vector2(0, -96)).OutlineIn(Color.white);
         var count = Rect("Count", n, new Vector2(62, 62), new Vector2(52, 50));
         Img(count, ScreenArt.Ring(), Color.FromHex("#D62B4C"));
         var txt = Text(count, "Text", "0", 36, UISkin.white, new Vector2(56, 52), new Vector2(0, 1));
@@ -370,6 +371,7 @@ public static class DressUpBuilder
         Img(gemNode, null, Color.clear, raycast: true);
         Img(Rect("Coin", gemNode, new Vector2(100, 100), new Vector2(-130, 2)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white);
         gemText = Text(gemNode, "Amount", "0", 60, UISkin.white, new Vector2(220, 90), new Vector2(50, 0));
+        gemText.OutlineIn(UISkin.mintDeep);
         gem = Press(gemNode);
 
         var adNode = Rect("BtnAdReward", side, new Vector2(440, 120), new Vector2(0, AdAloneY));

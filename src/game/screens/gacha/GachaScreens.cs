@@ -303,7 +303,7 @@ public static class GachaScreens
             name.alignment = TextAlignment.MiddleLeft;
             labels[i] = Text(row, "Percent", "", 44, UISkin.pinkDeep, new Vector2(150, 70), new Vector2(250, 0));
         }
-        var note = UITemplates.Text(panel, "Note", T("Gacha", "info_note", "An item you already own turns into 50 coins."), 32, UISkin.lavenderDeep, FontKind.Regular, new Vector2(700, 90), new Vector2(0, -320));
+        var note = UITemplates.Text(panel, "Note", T("Gacha", "info_note", "An item you already own turns into 50 coins."), 32, UISkin.plum, FontKind.Regular, new Vector2(700, 90), new Vector2(0, -320));
         note.wrap = true;
         var info = panel.AddComponent<GachaMachineInfo>();
         info._txtCoinPercent = labels[0];
@@ -325,6 +325,7 @@ public static class GachaScreens
         Img(Rect("Shadow", face, new Vector2(190, 220), new Vector2(0, -8)), UISkin.Rounded(36, 0, 0), Shade);
         Img(Rect("Card", face, new Vector2(190, 220), Vector2.Zero), UISkin.Rounded(36, 5, 4), Color.Lerp(UISkin.white, UISkin.peach, 0.25f));
         var countText = Text(face, "Count", "x0", 46, UISkin.pinkDeep, new Vector2(180, 60), new Vector2(0, -78));
+        countText.OutlineIn(Color.white);
         var item = cell.AddComponent<GachaMachineRewardItem>();
         item._root = r.rectTransform;
         item._face = face.rectTransform;

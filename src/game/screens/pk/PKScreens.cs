@@ -82,7 +82,7 @@ public static class PKScreens
         float tx = avatarRight ? -50 : 50;
         var name = Text(n, "Name", "", 44, UISkin.plum, new Vector2(290, 60), new Vector2(tx, 14));
         name.OutlineIn(Color.white);
-        var cap = Text(n, "Caption", caption, 28, Color.Lerp(tint, UISkin.plum, 0.4f), new Vector2(290, 40), new Vector2(tx, -30));
+        var cap = Text(n, "Caption", caption, 28, UISkin.plum, new Vector2(290, 40), new Vector2(tx, -30));
         cap.maxSize = 28;
         return (avatar, name);
     }
@@ -250,6 +250,7 @@ public static class PKScreens
         var plateNode = UITemplates.Rect("Plate", n, new Vector2(180, 74), new Vector2(0, -110));
         var plate = Img(plateNode, UISkin.Rounded(37, 4, 3), UISkin.pink);
         var point = Text(plateNode, "Text", "+0", 52, Color.white, new Vector2(160, 66), Vector2.Zero);
+        point.OutlineIn(UISkin.pinkDeep);
         var view = n.AddComponent<PKBattleCompliment>();
         view._imgMain = main;
         view._imgPoint = plate;
