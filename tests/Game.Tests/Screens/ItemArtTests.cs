@@ -87,10 +87,9 @@ public sealed class ItemArtTests : IDisposable
                 continue;
             }
             float side = MathF.Max(x1 - x0, y1 - y0) + 1, cx = (x0 + x1) / 2f / size, cy = (y0 + y1) / 2f / size;
-            // A tiny mark on a large blank face, or a frame pulled off the part, is the fault. A mouth with hearts
-            // beside it keeps the mouth in the middle, so the whole box may lean a little.
+            // A tiny mark on a large blank face, or a frame pulled off the part, is the fault.
             if (side < size * 0.4f) faults.Add($"{item.skin}: the part is {side} of {size} pixels");
-            if (Math.Abs(cx - 0.5f) > 0.2f || Math.Abs(cy - 0.5f) > 0.2f) faults.Add($"{item.skin}: centred at {cx:0.00}, {cy:0.00}");
+            if (Math.Abs(cx - 0.5f) > 0.15f || Math.Abs(cy - 0.5f) > 0.15f) faults.Add($"{item.skin}: centred at {cx:0.00}, {cy:0.00}");
             // The face under a part fades out: no corner of the square is painted.
             if (px[3] != 0 || px[(size * size - 1) * 4 + 3] != 0) faults.Add($"{item.skin}: the mannequin fills the corners");
         }
@@ -122,6 +121,7 @@ public sealed class ThumbnailFramingTests
     [InlineData(CostumeType.Glasses, -60f, -20f, 0f)]
     [InlineData(CostumeType.Shirt, 10f, 50f, 30f)]
     [InlineData(CostumeType.Cheekbone, 10f, 50f, 30f)]
+    [InlineData(CostumeType.Mouth, 10f, 50f, 30f)]
     public void The_frame_centres_where_the_slot_wants(CostumeType type, float x0, float x1, float expectedCentre)
     {
         Rect area = ThumbnailFraming.Area(type, Rect.MinMax(x0, 100, x1, 140), faceMidX: 0f);

@@ -4,9 +4,10 @@ namespace Game.Screens;
 
 /// <summary>
 /// What a figure thumbnail frames: the item's own box, widened to a least size per slot so a tiny piece still
-/// shows where it sits. Face parts are cropped to the part that changes, centred on the face's midline (a
-/// pair of eyes stays in the middle), or on one cheek for cheek marks (the viewer's right one, else the one that
-/// carries the mark), over a face that fades out towards the edges so it never fills the square as a blank block.
+/// shows where it sits. Face parts are cropped to the part that changes: eyes, glasses and masks centred on the
+/// face's midline (a lopsided wink stays on the face), a mouth on itself, a cheek mark on one cheek (the viewer's
+/// right one, else the one that carries it), over a face that fades out towards the edges so it never fills the
+/// square as a blank block.
 /// </summary>
 public static class ThumbnailFraming
 {
@@ -29,7 +30,7 @@ public static class ThumbnailFraming
     {
         float x0 = box.x, x1 = box.xMax;
         bool face = IsFacePart(type);
-        if (face && type != CostumeType.Cheekbone)
+        if (face && type is not (CostumeType.Cheekbone or CostumeType.Mouth))
         {
             float half = MathF.Max(faceMidX - x0, x1 - faceMidX);
             x0 = faceMidX - half;
