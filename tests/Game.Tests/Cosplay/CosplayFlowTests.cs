@@ -156,6 +156,7 @@ public sealed class CosplayFlowTests : IDisposable
         result.result!.showInterstitial = static () => { };
         host.Tap(result._btnCancel!.node);
         Assert.Equal(150, DataResources.coin.value);
+        Assert.Equal("100", result._txtRewardCount!.text);
         Assert.True(host.StepUntil(() => home.isShown, 5f, Dt), "home never came back");
         Assert.True(GameManager.isHome);
         Assert.False(result.isShown);

@@ -26,7 +26,8 @@ public sealed class DailyFlowTests : IDisposable
         Assert.True(host.StepUntil(() => host.FindComponent<DailyReward>() != null, 10f), "the daily reward did not open on arrival");
         host.Step(0.6f);
         var daily = host.FindComponent<DailyReward>()!;
-        Assert.False(home.isShown);
+        // Home is drawn behind the popup that opened on it.
+        Assert.True(HeadlessHost.IsVisible(home._uiGroup!.node));
         var hat = CostumeManager.GetCostume("hat_witch_wide")!;
         Assert.False(hat.isUnlocked);
         Assert.Equal(hat, daily.GetTodayReward());

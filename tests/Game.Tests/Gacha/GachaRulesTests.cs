@@ -226,4 +226,19 @@ public sealed class GachaRulesTests : IDisposable
         GachaMachine.UpdateRollCount();
         Assert.Equal(1, DataGacha.rollCount.value);
     }
+
+    [Theory]
+    // The shipped table: four groups of 41, 16, 26 and 16 out of 99 floor to 99 %; the largest remainder takes the last.
+    [InlineData(new[] { 41f, 16f, 26f, 16f }, new[] { 42, 16, 26, 16 })]
+    [InlineData(new[] { 1f, 1f, 1f }, new[] { 34, 33, 33 })]
+    [InlineData(new[] { 50f, 50f }, new[] { 50, 50 })]
+    [InlineData(new[] { 0.2f, 99.8f }, new[] { 0, 100 })]
+    [InlineData(new[] { 5f, -3f, 0f }, new[] { 100, 0, 0 })]
+    [InlineData(new[] { 0f, 0f }, new[] { 0, 0 })]
+    public void Shown_odds_are_whole_percents_adding_up_to_exactly_100(float[] weights, int[] expected)
+    {
+        int[] shares = Shares.LargestRemainder(weights, 100);
+        Assert.Equal(expected, shares);
+        if (weights.Any(w => w > 0)) Assert.Equal(100, shares.Sum());
+    }
 }

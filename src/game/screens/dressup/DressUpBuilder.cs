@@ -126,6 +126,7 @@ public static class DressUpBuilder
         manager._itemNonePrefab = NoneTemplate();
 
         var outfit = root.AddComponent<CostumeChoiceCharacter>();
+        home._character = outfit;
         outfit._character = character;
         outfit._itemManager = manager;
         root.AddComponent<CostumeChoiceBack>();
