@@ -468,6 +468,8 @@ public static class DressUpBuilder
         // The slot's name under its icon: silhouettes alone leave "which earring" and "which background" open.
         var name = UITemplates.Text(n, "Name", "", 24, UISkin.plum, FontKind.Title, new Vector2(132, 50), new Vector2(0, -40));
         name.bestFit = true; name.minSize = 17; name.maxSize = 24; name.lineSpacing = 0.85f;
+        // The chosen tab's lavender leaves plum short of the contrast small text needs.
+        name.OutlineIn(Color.white);
         var tab = n.AddComponent<CostumeChoiceTabItem>();
         tab._imgBG = bg;
         tab._imgIcon = icon;
