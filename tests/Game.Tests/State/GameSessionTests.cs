@@ -97,7 +97,7 @@ public class GameSessionTests
         QuestManager.RuntimeInit();
         DataQuest.Save(1004);
         var log = new Analytics();
-        var character = new CostumeCharacter(CostumeCharacterType.Anya);
+        var character = new CostumeCharacter(CostumeCharacterType.AzureKnight);
 
         bool homeSeenByLaterHandler = false;
         Action<EventHomeStart> screen = _ => homeSeenByLaterHandler = GameManager.isHome;
