@@ -206,7 +206,7 @@ internal static class Lifecycle
     public static void Broadcast(Action<Component> message, string what)
     {
         var all = new List<Component>();
-        foreach (var scene in SceneManager.loadedScenesIncludingSurvivors)
+        foreach (var scene in Scenes.loadedScenesIncludingSurvivors)
             foreach (var root in scene.roots)
                 Collect(root, all);
         foreach (var c in all)

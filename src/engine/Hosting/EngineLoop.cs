@@ -39,7 +39,7 @@ public abstract class Backend
 /// <summary>
 /// One frame, in this order (documented because game code relies on it):
 /// <list type="number">
-/// <item>clock advances; main-thread queue drains (HTTP completions, posted work);</item>
+/// <item>clock advances; main-thread queue drains (HTTP completions, posted work), then finished picture work;</item>
 /// <item>keyboard state, then pointer events dispatched; scene loads advance;</item>
 /// <item>EarlyUpdate systems;</item>
 /// <item>fixed steps of 0.02 s of game time: FixedUpdate, then coroutines waiting for a fixed step;</item>
@@ -112,10 +112,12 @@ public static class EngineLoop
     {
         Time.BeginFrame(realSeconds);
         MainThread.Drain();
+        // Headless, every frame takes all finished pictures, so a stepped clock does not race the workers.
+        PictureWork.HandOver(all: Backend.current is not { drawsFrames: true });
         Input.BeginFrame();
         EventSystem.ProcessFrame();
         EventSystem.ProcessScroll();
-        SceneManager.Tick();
+        Scenes.Tick();
         RunSystems(FramePhase.EarlyUpdate);
 
         s_fixedAccumulator += Time.deltaTime;
@@ -189,7 +191,7 @@ public static class EngineLoop
         Application.isQuitting = true;
         Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
         Prefs.Save();
-        SceneManager.DestroyEverything();
+        Scenes.DestroyEverything();
         Lifecycle.FlushDestroys();
         Application.isPlaying = false;
     }
@@ -228,7 +230,7 @@ public static class EngineRuntime
         Application.isPlaying = true;
         Time.Reset(options.startUtc ?? DateTime.UtcNow);
         if (options.seed is int s) Rng.Seed(s); else Rng.Seed(Environment.TickCount);
-        SceneManager.Reset();
+        Scenes.Reset();
         Backend.current = backend;
         onReset?.Invoke();
     }

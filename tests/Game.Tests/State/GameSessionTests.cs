@@ -206,7 +206,7 @@ public class GameSessionTests
             Assert.True(GameManager.isHome);
             Assert.NotEmpty(TourStops.All());
             game.host.StepFrames(3);
-            Assert.Equal(GameBoot.SplashScene, SceneManager.activeScene?.name);
+            Assert.Equal(GameBoot.SplashScene, Scenes.activeScene?.name);
         }
         finally
         {
