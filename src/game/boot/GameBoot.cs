@@ -21,16 +21,21 @@ public static class GameBoot
     public static void Boot()
     {
         RegisterScenes();
+        Engine.SceneManager.LoadScene(SplashScene);
+        // The splash goes up before the rest of start-up (tuning, string tables, saves, services), which runs
+        // while it shows.
+        EngineLoop.DrawNow();
         GameTuning.Ensure();
         InitLocalization();
         UIHooks.showInterstitial ??= AdsHelper.ShowInterstitial;
         ScreenHooks.showBanner ??= AdsHelper.ShowBanner;
         WireTexts();
         ServicesStartup.Register();
-        Engine.SceneManager.LoadScene(SplashScene);
         // The splash scene's objects exist now and have not run a frame yet: the start-up hooks go here,
         // before the splash wait begins.
         GameStartup.RunHooks();
+        // The game scene builds behind the splash, so leaving it finds the screens made.
+        GamePreload.Begin();
     }
 
     /// <summary>Texts that layers below the screens show: read from the string tables at the moment they show.</summary>
