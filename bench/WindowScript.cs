@@ -107,7 +107,7 @@ public static class WindowScript
     {
         run.phase = "boot";
         run.step = "splash";
-        yield return (Func<bool>)(() => Engine.SceneManager.activeScene?.name == GameBoot.GameScene);
+        yield return (Func<bool>)(() => Engine.Scenes.activeScene?.name == GameBoot.GameScene);
         run.Set("game_scene_ms", SinceProcessStart());
         run.step = "game scene to home";
         DataMaster.tutorialPK.value = true;

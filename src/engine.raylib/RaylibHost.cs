@@ -68,6 +68,8 @@ public sealed class RaylibHost
             return 1;
         }
         RL.SetExitKey(KeyboardKey.Null);
+        unsafe { RL.SetSaveFileDataCallback(&RefuseFileWrite); }
+        WindowEvents.Install();
         RL.SetWindowMinSize(180, 320);
 
         EngineRuntime.Reset(backend, new EngineRuntime.Options { dataPath = o.dataPath, seed = o.seed, headless = false });
@@ -101,7 +103,7 @@ public sealed class RaylibHost
         while (!Application.quitRequested)
         {
             work.Restart();
-            if (RL.WindowShouldClose()) break;
+            if (RL.WindowShouldClose() || WindowEvents.windowGone) break;
             ReadWindowSize();
             PollInput();
             bool focused = RL.IsWindowFocused();
@@ -145,21 +147,72 @@ public sealed class RaylibHost
 
     private static System.Numerics.Vector2 s_lastMouse = new(float.NaN, float.NaN);
 
+    private static readonly Dictionary<int, Key> s_keyOf = s_keys.ToDictionary(k => (int)k.rl, k => k.key);
+    private static readonly List<WindowEvents.Event> s_events = new();
+
     private static void PollInput()
+    {
+        if (WindowEvents.hooked) FeedWindowEvents();
+        else PollButtonsAndKeys();
+        var m = RL.GetMousePosition();
+        FeedMove(Screen.ScreenToWorld(m.X, m.Y));
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0) Input.FeedScroll(wheel);
+        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) Input.FeedText(cp);
+    }
+
+    private static void FeedMove(System.Numerics.Vector2 world)
+    {
+        if (world != s_lastMouse) { Input.FeedPointerMove(world); s_lastMouse = world; }
+    }
+
+    // Each event where it happened, so a press and release within one frame make one click at the right spot.
+    private static void FeedWindowEvents()
+    {
+        WindowEvents.Drain(s_events);
+        foreach (var e in s_events)
+        {
+            if (e.mouse)
+            {
+                if (e.code != (int)MouseButton.Left) continue;
+                var world = Screen.ScreenToWorld(e.pixel.X, e.pixel.Y);
+                FeedMove(world);
+                if (e.action == WindowEvents.Press) Input.FeedPointerDown(world);
+                else if (e.action == WindowEvents.Release) Input.FeedPointerUp(world);
+            }
+            else if (s_keyOf.TryGetValue(e.code, out var key))
+            {
+                if (e.action == WindowEvents.Repeat) Input.FeedKey(key, false);
+                Input.FeedKey(key, e.action != WindowEvents.Release);
+            }
+        }
+        s_events.Clear();
+    }
+
+    // Without the hooks: raylib's per-frame state, plus its queue of pressed keys for keys already let go.
+    private static void PollButtonsAndKeys()
     {
         var m = RL.GetMousePosition();
         var world = Screen.ScreenToWorld(m.X, m.Y);
-        if (world != s_lastMouse) { Input.FeedPointerMove(world); s_lastMouse = world; }
+        FeedMove(world);
         if (RL.IsMouseButtonPressed(MouseButton.Left)) Input.FeedPointerDown(world);
         if (RL.IsMouseButtonReleased(MouseButton.Left)) Input.FeedPointerUp(world);
-        float wheel = RL.GetMouseWheelMove();
-        if (wheel != 0) Input.FeedScroll(wheel);
         foreach (var (rl, key) in s_keys)
         {
             if (RL.IsKeyPressed(rl)) Input.FeedKey(key, true);
             else if (RL.IsKeyPressedRepeat(rl)) { Input.FeedKey(key, false); Input.FeedKey(key, true); }
             else if (RL.IsKeyReleased(rl)) Input.FeedKey(key, false);
         }
-        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) Input.FeedText(cp);
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (s_keyOf.TryGetValue(k, out var key) && !RL.IsKeyDown((KeyboardKey)k) && !RL.IsKeyReleased((KeyboardKey)k))
+            { Input.FeedKey(key, true); Input.FeedKey(key, false); }
+    }
+
+    // raylib writes files only for its own screenshot key; the game writes through its own storage.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static unsafe CBool RefuseFileWrite(sbyte* fileName, void* data, int size)
+    {
+        Log.Warning($"raylib file write refused: {Marshal.PtrToStringUTF8((IntPtr)fileName)}");
+        return false;
     }
 }

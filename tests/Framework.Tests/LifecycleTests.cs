@@ -69,12 +69,12 @@ public sealed class LifecycleTests : IDisposable
     public void ASceneWithTwoSingletonsKeepsTheFirstAndDestroysTheOtherNode()
     {
         Node? first = null, second = null;
-        SceneManager.Register("Dress", 1, _ =>
+        Scenes.Register("Dress", 1, _ =>
         {
             first = WithSingleton<SceneSingleton>("First");
             second = WithSingleton<SceneSingleton>("Second");
         });
-        SceneManager.LoadScene("Dress");
+        Scenes.LoadScene("Dress");
         _host.Frame();
 
         Assert.Single(_host.FindComponents<SceneSingleton>());
@@ -112,16 +112,16 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void TheHubIsCreatedUnderTheSingletonsNodeAndSurvivesSceneChanges()
     {
-        SceneManager.Register("Splash", 0, _ => { });
-        SceneManager.Register("Game", 1, _ => { });
-        SceneManager.LoadScene("Splash");
+        Scenes.Register("Splash", 0, _ => { });
+        Scenes.Register("Game", 1, _ => { });
+        Scenes.LoadScene("Splash");
 
         MonoCallback hub = MonoCallback.instance!;
         Assert.Equal("Korvel.Framework.MonoCallback", hub.node.name);
         Assert.Equal(SingletonService.NODE_NAME, hub.node.parent!.name);
         Assert.Same(SingletonService.parent, hub.node.parent);
 
-        SceneManager.LoadScene("Game");
+        Scenes.LoadScene("Game");
         _host.Frame();
         Assert.False(hub.node.isDestroyed);
         Assert.Same(hub, MonoCallback.instance);
@@ -131,15 +131,15 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ASceneBoundSingletonGoesWithItsSceneAndIsMadeAnewWhenAskedFor()
     {
-        SceneManager.Register("Home", 0, _ => { });
-        SceneManager.Register("Game", 1, _ => { });
-        SceneManager.LoadScene("Home");
+        Scenes.Register("Home", 0, _ => { });
+        Scenes.Register("Game", 1, _ => { });
+        Scenes.LoadScene("Home");
         SceneSingleton inHome = SceneSingleton.instance!;
         SurvivingSingleton surviving = SurvivingSingleton.instance!;
         Assert.Equal("Framework.Tests.SceneSingleton", inHome.node.name);
         Assert.Null(inHome.node.parent);
 
-        SceneManager.LoadScene("Game");
+        Scenes.LoadScene("Game");
         Assert.True(inHome.node.isDestroyed);
         Assert.False(SceneSingleton.hasInstance);
         Assert.Same(surviving, SurvivingSingleton.instance);

@@ -140,9 +140,9 @@ public sealed class NodePoolTests : IDisposable
     [Fact]
     public void ThePoolManagerSurvivesSceneChanges()
     {
-        SceneManager.Register("Game", 1, _ => { });
+        Scenes.Register("Game", 1, _ => { });
         PoolManager manager = StartedManager(amount: 1);
-        SceneManager.LoadScene("Game");
+        Scenes.LoadScene("Game");
         Assert.False(manager.node.isDestroyed);
         Assert.NotNull(manager.Activate(1, 7));
     }

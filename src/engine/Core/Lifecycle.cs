@@ -74,7 +74,7 @@ internal static class Lifecycle
         foreach (var c in n._components.ToArray())
         {
             if (c._enabledCalled) Disable(c);
-            // Deactivating a node stops its coroutines, like the engines this stands in for.
+            // A hidden node runs nothing: its coroutines end here and are not resumed when it is shown again.
             c.StopAllCoroutines();
         }
     }
@@ -206,7 +206,7 @@ internal static class Lifecycle
     public static void Broadcast(Action<Component> message, string what)
     {
         var all = new List<Component>();
-        foreach (var scene in SceneManager.loadedScenesIncludingSurvivors)
+        foreach (var scene in Scenes.loadedScenesIncludingSurvivors)
             foreach (var root in scene.roots)
                 Collect(root, all);
         foreach (var c in all)

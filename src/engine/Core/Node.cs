@@ -35,7 +35,7 @@ public sealed class Node
         }
         else
         {
-            _scene = SceneManager.sceneForNewNodes;
+            _scene = Scenes.sceneForNewNodes;
             _scene?.AddRoot(this);
             _activeInHierarchy = _scene != null;
         }
@@ -130,7 +130,7 @@ public sealed class Node
         }
         else
         {
-            var target = _scene ?? SceneManager.sceneForNewNodes;
+            var target = _scene ?? Scenes.sceneForNewNodes;
             SetSceneRecursive(target);
             target?.AddRoot(this);
         }
@@ -495,6 +495,6 @@ public sealed class Node
         if (node.isDestroyed) return;
         var r = node.root;
         if (r != node) Log.Warning($"DontDestroyOnLoad on '{node._name}' applies to its root '{r._name}'");
-        SceneManager.MoveToSurvivors(r);
+        Scenes.MoveToSurvivors(r);
     }
 }

@@ -13,7 +13,7 @@ public static class SceneRenderer
     public static List<Node> RootsInDrawOrder()
     {
         s_roots.Clear(); s_orders.Clear();
-        var scenes = SceneManager.loadedScenesIncludingSurvivors;
+        var scenes = Scenes.loadedScenesIncludingSurvivors;
         for (int si = 0; si < scenes.Count; si++)
         {
             var roots = scenes[si].rootList;

@@ -118,7 +118,7 @@ public static class EngineLoop
         Input.BeginFrame();
         EventSystem.ProcessFrame();
         EventSystem.ProcessScroll();
-        SceneManager.Tick();
+        Scenes.Tick();
         RunSystems(FramePhase.EarlyUpdate);
 
         s_fixedAccumulator += Time.deltaTime;
@@ -207,7 +207,7 @@ public static class EngineLoop
         Application.isQuitting = true;
         Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
         Prefs.Save();
-        SceneManager.DestroyEverything();
+        Scenes.DestroyEverything();
         Lifecycle.FlushDestroys();
         Application.isPlaying = false;
     }
@@ -246,7 +246,7 @@ public static class EngineRuntime
         Application.isPlaying = true;
         Time.Reset(options.startUtc ?? DateTime.UtcNow);
         if (options.seed is int s) Rng.Seed(s); else Rng.Seed(Environment.TickCount);
-        SceneManager.Reset();
+        Scenes.Reset();
         Backend.current = backend;
         onReset?.Invoke();
     }

@@ -153,7 +153,7 @@ public sealed class HeadlessHost : IDisposable
     {
         int slash = path.IndexOf('/');
         string first = slash < 0 ? path : path[..slash];
-        foreach (var r in SceneManager.AllRoots())
+        foreach (var r in Scenes.AllRoots())
             if (r.name == first) { var f = slash < 0 ? r : r.Find(path[(slash + 1)..]); if (f != null) return f; }
         return Objects.FindNode(path);
     }

@@ -188,8 +188,18 @@ public static class EventSystem
         Input.mouseHeld = true;
         s_data.pointerPress = HandlerTarget<IPointerDownHandler>(hit);
         s_clickTarget = HandlerTarget<IPointerClickHandler>(hit);
+        if (s_clickTarget != null && !AcceptsPress(s_clickTarget)) s_clickTarget = null;
         s_data.pointerDrag = HandlerTarget<IDragHandler>(hit) ?? HandlerTarget<IBeginDragHandler>(hit);
         Send<IPointerDownHandler>(s_data.pointerPress, static (x, e) => x.OnPointerDown(e));
+    }
+
+    // A control that only just appeared or came back to life was not what the player was pressing at.
+    private static bool AcceptsPress(Node target)
+    {
+        var comps = target._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s && s.isActiveAndEnabled && !s.AcceptsPressNow()) return false;
+        return true;
     }
 
     private static void Up(Vector2 p)

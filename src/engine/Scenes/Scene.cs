@@ -49,7 +49,7 @@ public sealed class AsyncOperation : IAwaitable
 public enum LoadSceneMode { Single, Additive }
 
 /// <summary>Scenes registered by name and build index, each built by code.</summary>
-public static class SceneManager
+public static class Scenes
 {
     private sealed record Entry(string name, int buildIndex, Action<Scene> build);
 
@@ -213,7 +213,7 @@ public static class Objects
 {
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var r in SceneManager.AllRoots())
+        foreach (var r in Scenes.AllRoots())
         {
             var f = r.GetComponentInChildren<T>(includeInactive);
             if (f != null) return f;
@@ -224,14 +224,14 @@ public static class Objects
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in SceneManager.AllRoots()) r.CollectInChildren(list, includeInactive);
+        foreach (var r in Scenes.AllRoots()) r.CollectInChildren(list, includeInactive);
         return list.ToArray();
     }
 
     /// <summary>First node with this name anywhere in the loaded scenes (depth first).</summary>
     public static Node? FindNode(string name)
     {
-        foreach (var r in SceneManager.AllRoots())
+        foreach (var r in Scenes.AllRoots())
         {
             var f = r.FindDeep(name);
             if (f != null) return f;

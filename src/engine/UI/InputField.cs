@@ -8,7 +8,9 @@ namespace Engine;
 /// Single-line text entry. A press on the field focuses it and puts the caret under the pointer; a press anywhere
 /// else, Enter or <see cref="DeactivateInputField"/> ends editing. While focused it takes the frame's typed text
 /// (any script: glyphs are baked the first time they are drawn), Backspace, Delete, Left, Right, Home and End.
-/// The limit counts characters as a player sees them (a letter with its accents is one).
+/// The limit counts characters as a player sees them (a letter with its accents is one); an optional counter
+/// shows how many are used, and typing past the limit shakes the text instead of dropping keys unseen.
+/// The placeholder shows only while the text is empty and is never part of it.
 /// The text label scrolls sideways to keep the caret in view and is clipped to the field.
 /// </summary>
 public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IRequiresRectTransform
@@ -25,6 +27,8 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
     float _blinkStart;
     Label? _textComponent;
     Image? _caretImage;
+    Label? _counter;
+    float _shakeStart = -1f;
 
     /// <summary>Raised with the new text whenever it changes (typing or <see cref="text"/>).</summary>
     public event Action<string>? onValueChanged;
@@ -32,6 +36,23 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
     public event Action<string>? onSubmit;
     /// <summary>Raised with the text whenever editing ends (Enter, a press elsewhere, deactivation).</summary>
     public event Action<string>? onEndEdit;
+    /// <summary>Raised when typed characters were refused because the limit is reached.</summary>
+    public event Action? onLimitRefused;
+
+    /// <summary>Seconds and width in units of the shake that answers a refused key.</summary>
+    public float shakeDuration { get; set; } = 0.3f;
+    public float shakeDistance { get; set; } = 14f;
+    /// <summary>Whether a refused key's shake is playing.</summary>
+    public bool isShaking => _shakeStart >= 0f && Time.unscaledTime - _shakeStart < shakeDuration;
+
+    /// <summary>Shows "used/limit" while a limit is set; it takes <see cref="counterFullColor"/> once full.</summary>
+    public Label? counter
+    {
+        get => _counter;
+        set { _counter = value; if (value != null) _counterColor = value.color; Refresh(); }
+    }
+    Color _counterColor;
+    public Color counterFullColor { get; set; } = new(0.85f, 0.25f, 0.4f, 1f);
 
     public bool interactable { get; set; } = true;
     /// <summary>Shown while the text is empty.</summary>
@@ -84,7 +105,7 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
         {
             _characterLimit = Math.Max(0, value);
             string clamped = Clamp(_text, _characterLimit);
-            if (clamped == _text) return;
+            if (clamped == _text) { Refresh(); return; }
             _text = clamped;
             _caret = Math.Min(_caret, _text.Length);
             Changed();
@@ -210,7 +231,12 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
         bool held = Input.mouseHeld;
         bool pressedNow = held && !_wasHeld;
         _wasHeld = held;
-        if (!_focused) return;
+        if (_shakeStart >= 0f && !isShaking) { _shakeStart = -1f; PlaceCaret(); }
+        if (!_focused)
+        {
+            if (isShaking) PlaceCaret();
+            return;
+        }
         if (!interactable || (pressedNow && _pressFrame != Time.frameCount))
         {
             DeactivateInputField();
@@ -249,16 +275,22 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
         typed = Sanitize(typed);
         if (typed.Length == 0) return;
         string before = _text;
+        bool refused = false;
         var e = StringInfo.GetTextElementEnumerator(typed);
         while (e.MoveNext())
         {
             string piece = e.GetTextElement();
             string candidate = _text.Insert(_caret, piece);
-            if (_characterLimit > 0 && new StringInfo(candidate).LengthInTextElements > _characterLimit) break;
+            if (_characterLimit > 0 && new StringInfo(candidate).LengthInTextElements > _characterLimit) { refused = true; break; }
             _text = candidate;
             _caret += piece.Length;
         }
         if (_text != before) Changed();
+        if (refused)
+        {
+            _shakeStart = Time.unscaledTime;
+            Raise(onLimitRefused);
+        }
     }
 
     void Changed()
@@ -274,6 +306,12 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
         catch (Exception e) { Log.Exception(e, $"Input field {what} handler of {this}"); }
     }
 
+    void Raise(Action? handler)
+    {
+        try { handler?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, $"Input field limit handler of {this}"); }
+    }
+
     // ---------- drawing ----------
 
     void Refresh()
@@ -282,6 +320,13 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
         var label = textComponent;
         label.text = _text;
         if (placeholder != null && placeholder.node != null) placeholder.node.SetActive(_text.Length == 0);
+        if (_counter != null && !_counter.isDestroyed)
+        {
+            _counter.node.SetActive(_characterLimit > 0);
+            int used = characterCount;
+            _counter.text = string.Create(CultureInfo.InvariantCulture, $"{used}/{_characterLimit}");
+            _counter.color = used >= _characterLimit ? counterFullColor : _counterColor;
+        }
         PlaceCaret();
     }
 
@@ -309,8 +354,9 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
         if (cx - _scroll < 0f) _scroll = cx;
         float textWidth = layout.textSize.X;
         _scroll = Math.Clamp(_scroll, 0f, MathF.Max(0f, textWidth - visible));
+        float shift = -_scroll + ShakeOffset();
         var ap = rt.anchoredPosition;
-        if (ap.X != -_scroll) rt.anchoredPosition = new Vector2(-_scroll, ap.Y);
+        if (ap.X != shift) rt.anchoredPosition = new Vector2(shift, ap.Y);
 
         bool blinkOn = caretBlinkRate <= 0f || (Time.unscaledTime - _blinkStart) % caretBlinkRate < caretBlinkRate * 0.5f;
         bool show = _focused && blinkOn;
@@ -322,6 +368,14 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
         crt.sizeDelta = new Vector2(caretWidth, (f.ascent - f.descent) * em);
         crt.anchoredPosition = new Vector2(x - r.xMin, baseline + f.descent * em - r.yMin);
         caret.color = caretColor;
+    }
+
+    // A few fading swings either way.
+    float ShakeOffset()
+    {
+        if (!isShaking) return 0f;
+        float t = (Time.unscaledTime - _shakeStart) / MathF.Max(0.01f, shakeDuration);
+        return MathF.Sin(t * MathF.PI * 6f) * shakeDistance * (1f - t);
     }
 
     // Children draw inside the field less its padding, so scrolled-away text stays hidden.

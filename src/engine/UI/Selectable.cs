@@ -71,8 +71,23 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public bool interactable
     {
         get => _interactable;
-        set { if (_interactable == value) return; _interactable = value; ApplyState(false); }
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (value) _aliveFrame = Time.frameCount;
+            ApplyState(false);
+        }
     }
+
+    // The frame this control was last enabled or switched interactable.
+    private int _aliveFrame = -1;
+
+    /// <summary>
+    /// Whether a press arriving now may start a click: not while it is dead, nor in the very frame it came alive,
+    /// when the press was meant for whatever was shown before (a click that opened it, a second tap of a mash).
+    /// </summary>
+    internal bool AcceptsPressNow() => IsInteractable() && _aliveFrame != Time.frameCount;
 
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
@@ -132,6 +147,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected internal override void OnEnable()
     {
+        _aliveFrame = Time.frameCount;
         currentSelectionState = Evaluate();
         ApplyState(true);
     }

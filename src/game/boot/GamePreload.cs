@@ -61,7 +61,7 @@ public sealed class GamePreload : MonoCached
     static void Step()
     {
         if (s_steps == null || s_atWake) return;
-        var scene = Engine.SceneManager.activeScene;
+        var scene = Engine.Scenes.activeScene;
         var before = scene?.roots.ToHashSet() ?? new HashSet<Node>();
         bool more;
         try { more = s_steps.MoveNext(); }
@@ -85,11 +85,18 @@ public sealed class GamePreload : MonoCached
         }
     }
 
+    /// <summary>The game scene's builder: finishes the build the splash started, or builds it all now.</summary>
+    public static void BuildGame(Scene scene)
+    {
+        var steps = TakeInto(scene) ?? ScreenBuilders.BuildGameSteps();
+        while (steps.MoveNext()) { }
+    }
+
     /// <summary>
     /// Moves what the build behind the splash made into <paramref name="scene"/> and hands back its remaining steps
     /// (at least the wake); null when no such build is under way.
     /// </summary>
-    public static IEnumerator<string>? TakeInto(Scene scene)
+    static IEnumerator<string>? TakeInto(Scene scene)
     {
         if (s_steps == null) return null;
         var steps = s_steps;

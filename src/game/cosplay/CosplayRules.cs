@@ -30,6 +30,21 @@ public static class CosplayUnlock
 {
     public static bool IsLocked(CosplayData data) => !data.isUnlocked;
 
+    /// <summary>
+    /// Opens a character's cosplay as a gift (a milestone's reward): saved at once and counted for the quests;
+    /// false when it was open already.
+    /// </summary>
+    public static bool Grant(CostumeCharacter character)
+    {
+        CosplayData data = character.cosplayData;
+        if (data.isUnlocked)
+            return false;
+        data.Unlock();
+        DataCosplay.Save();
+        QuestManager.AddProgress(QuestType.CosplayUnlockCharacter, 1);
+        return true;
+    }
+
     /// <summary>The text of the price badge: watched/needed for advertisements, the amount otherwise.</summary>
     public static string PriceText(CosplayData data) => data.price.type == CosplayPrice.Type.Reward
         ? $"{data.unlockProgress}/{data.price.value}"

@@ -173,6 +173,8 @@ public sealed class ResultBar
     private void Pay(int reward, string from)
     {
         _closed = true;
+        // The amount shown is the one paid, whichever button paid it.
+        rewardText = FormatReward(reward);
         eventReward?.Invoke(reward, from);
     }
 

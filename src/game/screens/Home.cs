@@ -113,8 +113,9 @@ public sealed class Home : MonoCached
         {
             StaticBus<EventLoadingStart>.Post(new EventLoadingStart(() =>
             {
-                if (_start != null) _start.StartCheck(ShowGroup);
-                else ShowGroup();
+                // Home first, so a start popup opens over it rather than over an empty screen.
+                ShowGroup();
+                _start?.StartCheck(null);
             }));
         }
         else ShowGroup();

@@ -26,6 +26,8 @@ public sealed class ResourceBar : MonoCached, IUITopBar
     public Node? objPlus => _objPlus;
     /// <summary>The number the counter shows or is counting towards.</summary>
     public int currentValue => _currentValue;
+    /// <summary>The number on the counter right now (mid-count, the count's current step).</summary>
+    public int shownValue { get; private set; }
     /// <summary>The running count, if any.</summary>
     public Tweener<int>? tween => _tween is { } t && t.IsActive() ? t : null;
 
@@ -80,6 +82,7 @@ public sealed class ResourceBar : MonoCached, IUITopBar
 
     void Show(int n)
     {
+        shownValue = n;
         if (_txtCount != null) _txtCount.text = Format(n);
     }
 

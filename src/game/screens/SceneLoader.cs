@@ -108,7 +108,7 @@ public sealed class SceneLoader : MonoCached
 
     void FadeIn_OnStart()
     {
-        _operation = Engine.SceneManager.LoadSceneAsync(_sceneIndex);
+        _operation = Engine.Scenes.LoadSceneAsync(_sceneIndex);
         if (_operation != null) _operation.allowSceneActivation = false;
         _animator?.Play(FadeInClip, _fadeInAnimSpeed);
         StartTimer(KFactory.sceneTransitionFadeInDuration + KFactory.sceneTransitionLoadDuration, () =>
@@ -151,6 +151,9 @@ public sealed class SceneLoader : MonoCached
 /// <summary>Reaches the one scene transition, creating it from the factory's template on first use.</summary>
 public static class SceneLoaderHelper
 {
+    /// <summary>The template name the framework tuning gives for the scene transition.</summary>
+    public const string TransitionTemplate = "ui/SceneTransition";
+
     static SceneLoader? _instance;
 
     static SceneLoaderHelper()
@@ -169,12 +172,27 @@ public static class SceneLoaderHelper
     public static void Reload()
     {
         Ensure();
-        if (Engine.SceneManager.activeScene is { } active) instance?.Load(active.buildIndex);
+        if (Engine.Scenes.activeScene is { } active) instance?.Load(active.buildIndex);
+    }
+
+    /// <summary>Through the transition cover when the factories have one; straight to the engine when they have none.</summary>
+    public static void LoadOrJump(int sceneIndex)
+    {
+        Load(sceneIndex);
+        if (instance == null) Engine.Scenes.LoadSceneAsync(sceneIndex);
+    }
+
+    public static void ReloadOrJump()
+    {
+        Reload();
+        if (instance == null && Engine.Scenes.activeScene is { } active) Engine.Scenes.LoadSceneAsync(active.buildIndex);
     }
 
     static void Ensure()
     {
         if (instance != null) return;
+        // Registered on first use rather than at boot, so the loader works in any run, booted or not.
+        if (!Templates.Has(TransitionTemplate)) Templates.Register(TransitionTemplate, BuildTransition);
         var template = KFactory.sceneTransitionPrefab;
         if (template == null) return;
         var root = template.Instantiate();

@@ -53,10 +53,10 @@ public static class ScreenBuilders
 
     // ---------- game ----------
 
-    /// <summary>Builds the game scene at once, or finishes the build the splash started (<see cref="GamePreload"/>).</summary>
+    /// <summary>Builds the game scene at once.</summary>
     public static void BuildGame(Scene scene)
     {
-        var steps = GamePreload.TakeInto(scene) ?? BuildGameSteps();
+        var steps = BuildGameSteps();
         while (steps.MoveNext()) { }
     }
 

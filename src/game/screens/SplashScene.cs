@@ -22,7 +22,7 @@ public sealed class SplashScene : MonoCached
     public static bool isInitialized;
 
     public float timeLoading = 3f;
-    public string nextScene = "Game";
+    public string nextScene = SceneManager.GameSceneName;
     public BuildType buildType = BuildType.CASUAL;
     public Image? imgLogo;
     public List<Sprite?> spriteLogos = new();
@@ -89,6 +89,7 @@ public sealed class SplashScene : MonoCached
 public sealed class SceneManager : MonoCached
 {
     public const string SplashSceneName = "Splash";
+    public const string GameSceneName = "Game";
 
     static SceneManager? s_instance;
 
@@ -120,7 +121,7 @@ public sealed class SceneManager : MonoCached
         isChangeScene = true;
         oldScene = currentScene;
         currentScene = scene;
-        _operation = Engine.SceneManager.LoadSceneAsync(scene);
+        _operation = Engine.Scenes.LoadSceneAsync(scene);
         // A scene that cannot load (logged by the engine) leaves no change running.
         if (_operation == null) isChangeScene = false;
     }
@@ -131,7 +132,7 @@ public sealed class SceneManager : MonoCached
         ChangeScene(oldScene);
     }
 
-    public void ReloadScene() => _operation = Engine.SceneManager.LoadSceneAsync(currentScene);
+    public void ReloadScene() => _operation = Engine.Scenes.LoadSceneAsync(currentScene);
 
     protected override void FixedUpdate()
     {

@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>
 /// Where the UI layer reaches the rest of the game: the session, the records, the tuning factories, the
-/// advertising facade and the scene loader. The defaults go to the game's own session, records and factories;
+/// advertising facade and scene loading. The defaults go to the game's own session, records and factories;
 /// the advertising facade plugs <see cref="showInterstitial"/> in (none: no advertisement), and tests replace
 /// any hook to play a screen on its own.
 /// </summary>
@@ -57,17 +57,12 @@ public static class UIHooks
         reloadScene = DefaultReloadScene;
     }
 
-    // Through the transition cover when the factories have one; straight to the engine when they have none.
-    static void DefaultLoadScene(int index)
-    {
-        SceneLoaderHelper.Load(index);
-        if (SceneLoaderHelper.instance == null) SceneManager.LoadSceneAsync(index);
-    }
+    // Straight to the engine; the booted game goes through its transition cover instead.
+    static void DefaultLoadScene(int index) => Scenes.LoadSceneAsync(index);
 
     static void DefaultReloadScene()
     {
-        SceneLoaderHelper.Reload();
-        if (SceneLoaderHelper.instance == null && SceneManager.activeScene is { } active) SceneManager.LoadSceneAsync(active.buildIndex);
+        if (Scenes.activeScene is { } active) Scenes.LoadSceneAsync(active.buildIndex);
     }
 
     static bool DefaultIsHome() => GameManager.isHome;

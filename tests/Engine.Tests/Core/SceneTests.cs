@@ -9,19 +9,19 @@ public class SceneTests
     public void Scene_change_destroys_old_nodes_and_keeps_survivors()
     {
         using var host = HeadlessHost.Start();
-        SceneManager.Register("A", 0, s => new Node("fromA"));
-        SceneManager.Register("B", 1, s => new Node("fromB"));
-        SceneManager.LoadScene("A");
+        Scenes.Register("A", 0, s => new Node("fromA"));
+        Scenes.Register("B", 1, s => new Node("fromB"));
+        Scenes.LoadScene("A");
         var a = Objects.FindNode("fromA")!;
         var keep = new Node("keeper");
         Node.DontDestroyOnLoad(keep);
-        var op = SceneManager.LoadSceneAsync(1)!;
+        var op = Scenes.LoadSceneAsync(1)!;
         float lastProgress = -1;
         Assert.True(host.StepUntil(() => { Assert.True(op.progress >= lastProgress); lastProgress = op.progress; return op.isDone; }, 1f));
         Assert.True(a.isDestroyed);
         Assert.False(keep.isDestroyed);
         Assert.NotNull(Objects.FindNode("fromB"));
-        Assert.Equal("B", SceneManager.activeScene!.name);
+        Assert.Equal("B", Scenes.activeScene!.name);
         Assert.Equal(1f, op.progress);
     }
 
@@ -29,8 +29,8 @@ public class SceneTests
     public void Activation_waits_for_permission()
     {
         using var host = HeadlessHost.Start();
-        SceneManager.Register("Game", 1, s => new Node("game"));
-        var op = SceneManager.LoadSceneAsync("Game")!;
+        Scenes.Register("Game", 1, s => new Node("game"));
+        var op = Scenes.LoadSceneAsync("Game")!;
         op.allowSceneActivation = false;
         host.StepFrames(10);
         Assert.False(op.isDone);
@@ -45,7 +45,7 @@ public class SceneTests
     {
         using var host = HeadlessHost.Start();
         Log.capture = true; Log.ClearCaptured();
-        Assert.Null(SceneManager.LoadSceneAsync("Nope"));
+        Assert.Null(Scenes.LoadSceneAsync("Nope"));
         Assert.Null(Templates.Instantiate("NoSuchTemplate"));
         Assert.Null(Resources.Load<TextAsset>("missing/file"));
         Assert.True(Log.Contains("Scene 'Nope' is not registered"));

@@ -222,4 +222,41 @@ public sealed class InputFieldTests : IDisposable
         _host.PressKey(Key.Backspace);
         Assert.True(hint.node.activeSelf);
     }
+
+    [Fact]
+    public void The_limit_is_shown_by_a_counter_and_a_refused_key_shakes_the_text_back_into_place()
+    {
+        var counter = new Node("Counter", _field.node).AddComponent<Label>();
+        counter.color = Color.white;
+        _field.counter = counter;
+        int refusals = 0;
+        _field.onLimitRefused += () => refusals++;
+        _field.characterLimit = 4;
+        Assert.Equal("0/4", counter.text);
+        Focus();
+        _host.Type("Việt");
+        Assert.Equal("4/4", counter.text);
+        Assert.Equal(_field.counterFullColor, counter.color);
+        Assert.Equal(0, refusals);
+        Assert.False(_field.isShaking);
+
+        var label = _field.textComponent.rectTransform!;
+        float rest = label.anchoredPosition.X;
+        _host.Type("x");
+        Assert.Equal("Việt", _field.text);
+        Assert.Equal(1, refusals);
+        Assert.True(_field.isShaking);
+        float most = 0;
+        for (int i = 0; i < 12; i++) { _host.Frame(); most = MathF.Max(most, MathF.Abs(label.anchoredPosition.X - rest)); }
+        Assert.True(most > 3, $"the text barely moved ({most})");
+        _host.Step(_field.shakeDuration);
+        Assert.False(_field.isShaking);
+        Assert.Equal(rest, label.anchoredPosition.X);
+
+        _host.PressKey(Key.Backspace);
+        Assert.Equal("3/4", counter.text);
+        Assert.Equal(Color.white, counter.color);
+        _field.characterLimit = 0;
+        Assert.False(counter.node.activeSelf);
+    }
 }

@@ -133,9 +133,21 @@ public sealed class ArchivePlayTests : IDisposable
         host.Tap(photo._btnExit!);
         Assert.True(host.StepUntil(() => dressUp.isShown && host.FindComponent<Photograph>() == null, 2f));
         Assert.Equal(3, DataArchive.count);
+        // Back with an item changed asks before the outfit is lost; no keeps it.
+        var wornHat = dressUp.GetComponent<CostumeChoiceItemManager>()!.character!.skin.costumeDict.GetValueOrDefault(CostumeType.Hat);
+        dressUp.GetComponent<CostumeChoiceItemManager>()!.character!.skin.Equip(hats[0], true);
         host.Tap(Find("Canvas/Screens/DressUp/Group/TopBar/BtnHome"));
         Settle();
-        host.Tap(UIPopupBehaviour.top!.node.FindDeep("BtnYes")!);
+        Assert.Equal(Localization.GetString("DressUp", "confirm_exit_archive"), UIPopupBehaviour.top!.GetComponent<Confirm>()!._txtContent!.text);
+        host.Tap(UIPopupBehaviour.top!.node.FindDeep("BtnNo")!);
+        Settle();
+        Assert.True(dressUp.isShown);
+        // Put back as it started, there is nothing to lose: back goes home without a question.
+        var skin = dressUp.GetComponent<CostumeChoiceItemManager>()!.character!.skin;
+        if (wornHat.IsValid()) skin.Equip(wornHat!, true); else skin.Unequip(CostumeType.Hat, true);
+        host.Tap(Find("Canvas/Screens/DressUp/Group/TopBar/BtnHome"));
+        host.Frame();
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
         Assert.True(host.StepUntil(() => home.isShown, 5f));
 
         // The list again, from a new photograph: rename the second outfit by typing.

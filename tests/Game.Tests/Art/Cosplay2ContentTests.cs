@@ -13,9 +13,9 @@ public sealed class Cosplay2ContentTests
 
     static readonly CostumeCharacterType[] Wave =
     [
-        CostumeCharacterType.Emilia, CostumeCharacterType.Ganyu, CostumeCharacterType.Eula, CostumeCharacterType.KamisatoAyaka,
-        CostumeCharacterType.HuTao, CostumeCharacterType.Xiangling, CostumeCharacterType.Jean, CostumeCharacterType.Rem,
-        CostumeCharacterType.HatsuneMiku,
+        CostumeCharacterType.TidebreakCaptain, CostumeCharacterType.TailwindAviator, CostumeCharacterType.FrostWaltz, CostumeCharacterType.SunwaveSurfer,
+        CostumeCharacterType.SugarChef, CostumeCharacterType.PepSquadStar, CostumeCharacterType.VelvetConjurer, CostumeCharacterType.MoonbrewAlchemist,
+        CostumeCharacterType.PetalFlorist,
     ];
 
     [Fact]
@@ -25,7 +25,7 @@ public sealed class Cosplay2ContentTests
         using (GameTestHost.Start())
             catalogue = CostumeCatalogue.Load();
         var rig = CharacterRigData.Load(ContentRoot);
-        var cosplays = catalogue.characters.Where(s => s.type >= CostumeCharacterType.Power && s.costumes.Count > 0).ToList();
+        var cosplays = catalogue.characters.Where(s => s.type >= CostumeCharacterType.StarlightIdol && s.costumes.Count > 0).ToList();
 
         string Prop(CostumeCharacter set) => rig.art.FindSet(set.costumes.First(c => c.type is CostumeType.Weapon or CostumeType.Bag).skin)!.template;
         var materials = Materials();

@@ -23,7 +23,7 @@ public sealed class CosplayContentTests
     }
 
     static IEnumerable<CostumeCharacter> CosplaySets(CostumeCatalogue catalogue) =>
-        catalogue.characters.Where(s => s.type >= CostumeCharacterType.Power && s.costumes.Count > 0);
+        catalogue.characters.Where(s => s.type >= CostumeCharacterType.StarlightIdol && s.costumes.Count > 0);
 
     [Fact]
     public void The_whole_catalogue_passes_the_validator_and_each_cosplay_is_a_full_outfit_of_its_own_items()
@@ -35,7 +35,7 @@ public sealed class CosplayContentTests
 
         var sets = CosplaySets(catalogue).ToList();
         Assert.True(sets.Count >= 8, $"only {sets.Count} cosplay characters have items");
-        foreach (var set in sets.Where(s => s.type != CostumeCharacterType.Megumin))
+        foreach (var set in sets.Where(s => s.type != CostumeCharacterType.MoonlightWitch))
         {
             Assert.InRange(set.costumes.Count, 6, 10);
             Assert.All(set.costumes, c => Assert.Equal(set.type, c.characterType));
@@ -93,7 +93,7 @@ public sealed class CosplayContentTests
             }
             return thumbs[c.skin] = t;
         }
-        foreach (var item in CosplaySets(catalogue).SelectMany(s => s.costumes).Where(c => c.characterType != CostumeCharacterType.Megumin))
+        foreach (var item in CosplaySets(catalogue).SelectMany(s => s.costumes).Where(c => c.characterType != CostumeCharacterType.MoonlightWitch))
         {
             foreach (var other in catalogue.costumes.Where(o => o.type == item.type && o != item && rig.art.FindSet(o.skin) != null))
             {
@@ -141,7 +141,7 @@ public sealed class CosplayContentTests
         Assert.Equal(types.Count, types.Distinct().Count());
         Assert.Equal(CosplayPrice.Type.Free, list._configs![0].price.type);
         // Every cosplay has its place, and the dressed ones come first so the list opens on finished characters.
-        var cosplays = Enum.GetValues<CostumeCharacterType>().Where(t => t >= CostumeCharacterType.Power).ToList();
+        var cosplays = Enum.GetValues<CostumeCharacterType>().Where(t => t >= CostumeCharacterType.StarlightIdol).ToList();
         Assert.Equal(cosplays.Order(), types.Order());
         var dressed = CosplaySets(catalogue).Select(s => s.type).ToHashSet();
         Assert.All(types.Take(dressed.Count), t => Assert.Contains(t, dressed));

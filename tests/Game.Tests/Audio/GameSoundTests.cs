@@ -160,11 +160,11 @@ public sealed class GameSoundTests : IDisposable
     {
         BootToHome();
         var silent = new List<string>();
-        foreach (var root in Engine.SceneManager.AllRoots()) silent.AddRange(SilentButtons(root));
+        foreach (var root in Engine.Scenes.AllRoots()) silent.AddRange(SilentButtons(root));
 
         // Every popup and cell the screens can make, and the ones those make in turn, built off-screen.
         var seen = new HashSet<Template>();
-        var pending = new Queue<Template>(Engine.SceneManager.AllRoots().SelectMany(TemplatesOf).Append(UITemplates.confirm).Append(ReceivePopup.template));
+        var pending = new Queue<Template>(Engine.Scenes.AllRoots().SelectMany(TemplatesOf).Append(UITemplates.confirm).Append(ReceivePopup.template));
         while (pending.TryDequeue(out var template))
         {
             if (!seen.Add(template)) continue;

@@ -89,8 +89,8 @@ public sealed class BootTests : IDisposable
         Assert.True(CostumeManager.GetCostume("hair_bob_rose")!.isUnlocked);
 
         // The cosplay list: the first row comes first, and every cosplay set has a place.
-        Assert.Equal(0, DataCosplay.Get(CostumeCharacterType.Megumin).index);
-        Assert.Equal(CosplayPrice.Type.Free, DataCosplay.Get(CostumeCharacterType.Megumin).price.type);
+        Assert.Equal(0, DataCosplay.Get(CostumeCharacterType.MoonlightWitch).index);
+        Assert.Equal(CosplayPrice.Type.Free, DataCosplay.Get(CostumeCharacterType.MoonlightWitch).price.type);
         foreach (CostumeCharacterType type in Enum.GetValues<CostumeCharacterType>().Where(t => (int)t >= 2))
             Assert.True(DataCosplay.Get(type).index < 99, $"{type} has no place in the shipped cosplay list");
 

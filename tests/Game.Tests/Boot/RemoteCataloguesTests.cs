@@ -41,7 +41,7 @@ public sealed class RemoteCataloguesTests
         run.host.Frame(0);
         Assert.Equal(2, DataCostume.versionLocal.value);
         Assert.Equal(-1, DataCosplay.versionLocal.value);
-        Assert.False(DataCosplay.Has(CostumeCharacterType.Megumin));
+        Assert.False(DataCosplay.Has(CostumeCharacterType.MoonlightWitch));
 
         // Remote configuration names newer catalogues but no address, and the content gives none either.
         run.UseServer(log: false);

@@ -176,7 +176,7 @@ public sealed class CharacterSkinTests : CharacterTestBase
         skin.Equip(hair, false); // back in its first place
         Assert.Equal(["shirt/a", "hair/a", "dress/a"], skin.GetCostumesString());
 
-        var set = new CostumeCharacter(CostumeCharacterType.Megumin, [Item("skirt/a", CostumeType.Skirt), Item("eyes/a", CostumeType.Eyes)]);
+        var set = new CostumeCharacter(CostumeCharacterType.MoonlightWitch, [Item("skirt/a", CostumeType.Skirt), Item("eyes/a", CostumeType.Eyes)]);
         skin.EquipCostumeCharacter(set, true);
         Assert.Equal(["skirt/a", "eyes/a"], skin.GetCostumesString());
         Assert.Equal("skirt/a", Shown(c, "skirt"));

@@ -16,10 +16,10 @@ public sealed class CostumeValidatorTests
             items.Add(I($"{t}/free", t, color: CostumeValidator.colorSlots.Contains(t) ? Color.white : null));
         var baseSet = new CostumeCharacter(CostumeCharacterType.Default,
             CostumeValidator.baseRequired.Select(t => items.First(c => c.type == t)).ToList());
-        var witch = new CostumeCharacter(CostumeCharacterType.Megumin,
+        var witch = new CostumeCharacter(CostumeCharacterType.MoonlightWitch,
         [
-            I("hat/witch", CostumeType.Hat, CostumeCharacterType.Megumin),
-            I("dress/witch", CostumeType.Dress, CostumeCharacterType.Megumin),
+            I("hat/witch", CostumeType.Hat, CostumeCharacterType.MoonlightWitch),
+            I("dress/witch", CostumeType.Dress, CostumeCharacterType.MoonlightWitch),
         ]);
         items.AddRange(witch.costumes);
         return (items, [baseSet, witch]);
@@ -35,12 +35,12 @@ public sealed class CostumeValidatorTests
     public static TheoryData<string, Action<List<Costume>, List<CostumeCharacter>, Dictionary<string, CostumePrice>>, string> Faults => new()
     {
         { "a repeated skin", (i, s, p) => i.Add(I("Hair/free", CostumeType.Hair)), "used by more than one item" },
-        { "two items in one cosplay slot", (i, s, p) => s[1].costumes.Add(I("hat/two", CostumeType.Hat, CostumeCharacterType.Megumin)), "two Hat items" },
-        { "an excluded pair", (i, s, p) => s[1].costumes.Add(I("shirt/witch", CostumeType.Shirt, CostumeCharacterType.Megumin)), "both Dress and Shirt" },
-        { "an archive-only slot", (i, s, p) => s[1].costumes.Add(I("bg/witch", CostumeType.Background, CostumeCharacterType.Megumin)), "does not offer" },
-        { "a default entry in a cosplay", (i, s, p) => s[1].costumes.Add(I("wing/none", CostumeType.Wing, CostumeCharacterType.Megumin, isDefault: true)), "default entry" },
-        { "a placeholder in a cosplay", (i, s, p) => s[1].costumes.Add(I("", CostumeType.Bag, CostumeCharacterType.Megumin)), "placeholder" },
-        { "an empty cosplay", (i, s, p) => s.Add(new CostumeCharacter(CostumeCharacterType.Rem)), "Rem has no items" },
+        { "two items in one cosplay slot", (i, s, p) => s[1].costumes.Add(I("hat/two", CostumeType.Hat, CostumeCharacterType.MoonlightWitch)), "two Hat items" },
+        { "an excluded pair", (i, s, p) => s[1].costumes.Add(I("shirt/witch", CostumeType.Shirt, CostumeCharacterType.MoonlightWitch)), "both Dress and Shirt" },
+        { "an archive-only slot", (i, s, p) => s[1].costumes.Add(I("bg/witch", CostumeType.Background, CostumeCharacterType.MoonlightWitch)), "does not offer" },
+        { "a default entry in a cosplay", (i, s, p) => s[1].costumes.Add(I("wing/none", CostumeType.Wing, CostumeCharacterType.MoonlightWitch, isDefault: true)), "default entry" },
+        { "a placeholder in a cosplay", (i, s, p) => s[1].costumes.Add(I("", CostumeType.Bag, CostumeCharacterType.MoonlightWitch)), "placeholder" },
+        { "an empty cosplay", (i, s, p) => s.Add(new CostumeCharacter(CostumeCharacterType.MoonbrewAlchemist)), "MoonbrewAlchemist has no items" },
         { "a base outfit without a mouth", (i, s, p) => s[0].costumes.RemoveAll(c => c.type == CostumeType.Mouth), "no Mouth item" },
         { "a priced base item", (i, s, p) => p["Hair/free"] = new CostumePrice(CostumePrice.Type.Gem, 300), "is not free" },
         { "no base outfit", (i, s, p) => s.RemoveAt(0), "no Default set" },

@@ -80,8 +80,8 @@ public sealed class CosplayFlowTests : IDisposable
         // The list follows the shipped catalogue's order: its first rows, then the rest.
         var order = list.ordered.Select(i => i.characterType).ToList();
         Assert.Equal(32, order.Count);
-        Assert.Equal([CostumeCharacterType.Megumin, CostumeCharacterType.Power, CostumeCharacterType.YorForger], order.Take(3));
-        var doll = list.Find(CostumeCharacterType.Nezuko)!;
+        Assert.Equal([CostumeCharacterType.MoonlightWitch, CostumeCharacterType.StarlightIdol, CostumeCharacterType.ShrineKeeper], order.Take(3));
+        var doll = list.Find(CostumeCharacterType.MoonlitDoll)!;
         Assert.True(doll.isLocked);
         Assert.True(doll._objPriceCoin!.activeSelf);
         Assert.False(doll._objPriceAds!.activeSelf);
@@ -94,7 +94,7 @@ public sealed class CosplayFlowTests : IDisposable
 
         // Short of coins: the tap says so and nothing changes.
         DataResources.Add(ResourceType.Coin, 250);
-        TapCard(CostumeCharacterType.Nezuko);
+        TapCard(CostumeCharacterType.MoonlitDoll);
         Assert.True(UINotificationText.current!.node.activeSelf);
         Assert.Equal(LocalizationManager.strNotEnoughCoin, UINotificationText.current._txtMain!.text);
         Assert.True(doll.isLocked);
@@ -106,7 +106,7 @@ public sealed class CosplayFlowTests : IDisposable
         DataQuest.Save(FactoryQuest.configs.First(c => c.type == QuestType.CosplayUnlockCharacter).id);
         int Unlocks() => FactoryQuest.configs.Where(c => c.type == QuestType.CosplayUnlockCharacter).Sum(c => DataQuest.Get(c.id)?.progressCount ?? 0);
         int unlocks = Unlocks();
-        TapCard(CostumeCharacterType.Nezuko);
+        TapCard(CostumeCharacterType.MoonlitDoll);
         Assert.Equal(50, DataResources.coin.value);
         Assert.False(doll.isLocked);
         Assert.False(doll._objLocked!.activeSelf);
@@ -116,7 +116,7 @@ public sealed class CosplayFlowTests : IDisposable
         Assert.True(host.StepUntil(() => dressUp.isShown, 5f, Dt), "the dress-up screen never showed");
         Assert.True(GameManager.isCosplay);
         var set = GameManager.cosplayCharacter!;
-        Assert.Equal(CostumeCharacterType.Nezuko, set.type);
+        Assert.Equal(CostumeCharacterType.MoonlitDoll, set.type);
         Assert.False(list.isShown);
         Assert.True(matchBar._objRoot!.activeInHierarchy);
         // A cosplay is judged on the character alone: the background tabs are hidden, their separators with them.
@@ -156,6 +156,7 @@ public sealed class CosplayFlowTests : IDisposable
         result.result!.showInterstitial = static () => { };
         host.Tap(result._btnCancel!.node);
         Assert.Equal(150, DataResources.coin.value);
+        Assert.Equal("100", result._txtRewardCount!.text);
         Assert.True(host.StepUntil(() => home.isShown, 5f, Dt), "home never came back");
         Assert.True(GameManager.isHome);
         Assert.False(result.isShown);
@@ -165,7 +166,7 @@ public sealed class CosplayFlowTests : IDisposable
         Assert.True(doll._objCompleted!.activeSelf);
         Assert.Equal(5f, doll._rmProgress.paddingRight, 2);
         Assert.False(doll._objProgress!.activeSelf);
-        TapCard(CostumeCharacterType.Nezuko);
+        TapCard(CostumeCharacterType.MoonlitDoll);
         var again = list.openConfirm ?? throw new Xunit.Sdk.XunitException("no play-again question");
         host.Tap(again.node.FindDeep("BtnYes")!);
         Assert.True(host.StepUntil(() => dressUp.isShown, 5f, Dt), "the dress-up screen never showed again");
@@ -204,10 +205,10 @@ public sealed class CosplayFlowTests : IDisposable
         BootToHome();
         ServicesTour.EnsureAds();
         KorvelServiceSettings.CONFIG.simAdsRewardedDuration = 1f;
-        var data = DataCosplay.Get(CostumeCharacterType.Lucy);
+        var data = DataCosplay.Get(CostumeCharacterType.ShadowNinja);
         data.price = new CosplayPrice(CosplayPrice.Type.Reward, 3);
         OpenList();
-        var card = list.Find(CostumeCharacterType.Lucy)!;
+        var card = list.Find(CostumeCharacterType.ShadowNinja)!;
         Assert.Equal("0/3", card._txtPrice!.text);
         Assert.True(card._objPriceAds!.activeSelf);
 
@@ -215,7 +216,7 @@ public sealed class CosplayFlowTests : IDisposable
         void WatchOne()
         {
             Assert.True(host.StepUntil(KorvelAdsSdk.IsRewardedReady, 10f, Dt), "no rewarded advertisement loaded");
-            TapCard(CostumeCharacterType.Lucy);
+            TapCard(CostumeCharacterType.ShadowNinja);
             Assert.True(viewer.isShowing, "the tap showed no advertisement");
             Assert.True(host.StepUntil(() => !viewer.isShowing, 10f, Dt));
             host.Step(0.4f, Dt);
@@ -245,6 +246,6 @@ public sealed class CosplayFlowTests : IDisposable
         host.Tap(preview.node.FindDeep("BtnOk")!);
         Assert.True(host.StepUntil(() => dressUp.isShown, 5f, Dt), "the dress-up screen never showed");
         Assert.True(GameManager.isCosplay);
-        Assert.Equal(CostumeCharacterType.Lucy, GameManager.cosplayCharacter!.type);
+        Assert.Equal(CostumeCharacterType.ShadowNinja, GameManager.cosplayCharacter!.type);
     }
 }

@@ -7,7 +7,7 @@ public sealed class CosplayRulesTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    static CostumeCharacter Set(int items, CostumeCharacterType type = CostumeCharacterType.Power)
+    static CostumeCharacter Set(int items, CostumeCharacterType type = CostumeCharacterType.StarlightIdol)
     {
         var slots = new[] { CostumeType.Hair, CostumeType.Eyes, CostumeType.Dress, CostumeType.Shoes, CostumeType.Hat, CostumeType.Socks, CostumeType.Weapon, CostumeType.Necklace };
         return new CostumeCharacter(type, Enumerable.Range(0, items).Select(i => new Costume($"set_{type}_{i}", slots[i], type, i)).ToList());
@@ -44,7 +44,7 @@ public sealed class CosplayRulesTests : IDisposable
         // Worn: every item plus an extra one, by identity; a lookalike with the same name is not the item.
         var worn = set.costumes.Cast<Costume?>().Append(other).Append(null).ToList();
         Assert.Equal(100, CosplayMatch.GetPercent(set, worn));
-        var lookalike = new Costume(set.costumes[0].skin, CostumeType.Hair, CostumeCharacterType.Power);
+        var lookalike = new Costume(set.costumes[0].skin, CostumeType.Hair, CostumeCharacterType.StarlightIdol);
         Assert.Equal(88, CosplayMatch.GetPercent(set, set.costumes.Skip(1).Cast<Costume?>().Append(lookalike)));
         // Stored: names, a repeated name counts once.
         var names = set.costumes.Take(7).Select(c => c.skin).Append(set.costumes[0].skin).Append("other_hat").ToList();
@@ -55,7 +55,7 @@ public sealed class CosplayRulesTests : IDisposable
     [Fact]
     public void An_advertisement_price_of_three_opens_on_the_third_earned_ad()
     {
-        var data = DataCosplay.Get(CostumeCharacterType.Lucy);
+        var data = DataCosplay.Get(CostumeCharacterType.ShadowNinja);
         data.price = new CosplayPrice(CosplayPrice.Type.Reward, 3);
         Assert.False(CosplayUnlock.EarnAd(data));
         Assert.False(CosplayUnlock.EarnAd(data));
@@ -80,7 +80,7 @@ public sealed class CosplayRulesTests : IDisposable
     [InlineData(CosplayPrice.Type.Gem, ResourceType.Gem)]
     public void Coins_and_gems_are_paid_only_when_the_balance_covers_the_price(CosplayPrice.Type priceType, ResourceType currency)
     {
-        var data = DataCosplay.Get(CostumeCharacterType.Nezuko);
+        var data = DataCosplay.Get(CostumeCharacterType.MoonlitDoll);
         data.price = new CosplayPrice(priceType, 300);
         DataResources.Add(currency, 299);
         Assert.False(CosplayUnlock.TryPay(data));
@@ -99,10 +99,10 @@ public sealed class CosplayRulesTests : IDisposable
     [Fact]
     public void Free_cosplays_are_open_and_an_advertisement_price_cannot_be_bought()
     {
-        var free = DataCosplay.Get(CostumeCharacterType.Megumin);
+        var free = DataCosplay.Get(CostumeCharacterType.MoonlightWitch);
         free.price = new CosplayPrice(CosplayPrice.Type.Free, 0);
         Assert.False(CosplayUnlock.IsLocked(free));
-        var ad = DataCosplay.Get(CostumeCharacterType.Anya);
+        var ad = DataCosplay.Get(CostumeCharacterType.AzureKnight);
         ad.price = new CosplayPrice(CosplayPrice.Type.Reward, 1);
         DataResources.Add(ResourceType.Coin, 1000);
         Assert.False(CosplayUnlock.TryPay(ad));
@@ -117,7 +117,7 @@ public sealed class CosplayRulesTests : IDisposable
     [InlineData(3, 3, 100, 100, true)]
     public void The_result_pays_from_the_stored_match_with_a_floor_of_ten_and_completes_at_full(int worn, int items, int percent, int rewardBase, bool completed)
     {
-        var set = Set(items, CostumeCharacterType.Mitsuri);
+        var set = Set(items, CostumeCharacterType.TeatimeMaid);
         set.cosplayData.costumes = set.costumes.Take(worn).Select(c => c.skin).Append("unrelated_item").ToList();
         var booking = ResultCosplay.Book(set);
         Assert.Equal(new CosplayBooking(percent, rewardBase, completed), booking);
@@ -127,7 +127,7 @@ public sealed class CosplayRulesTests : IDisposable
     [Fact]
     public void Confirming_stores_the_outfit_saves_the_record_and_wins_only_with_every_item()
     {
-        var set = Set(3, CostumeCharacterType.Shinobu);
+        var set = Set(3, CostumeCharacterType.CrystalPrincess);
         var results = new List<bool>();
         void OnResult(EventResultStart e) => results.Add(e.isWin);
         Korvel.Framework.StaticBus<EventResultStart>.Subscribe(OnResult);

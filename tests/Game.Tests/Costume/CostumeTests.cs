@@ -22,9 +22,9 @@ public class CostumeTests
         CostumeCharacter basic = CostumeManager.GetCharacter(CostumeCharacterType.Default)!;
         foreach (CostumeType slot in new[] { CostumeType.BodyColor, CostumeType.Hair, CostumeType.Eyes, CostumeType.Cheekbone, CostumeType.Mouth })
             Assert.NotNull(basic.GetCostumeByType(slot));
-        CostumeCharacter witch = CostumeManager.GetCharacter(CostumeCharacterType.Megumin)!;
+        CostumeCharacter witch = CostumeManager.GetCharacter(CostumeCharacterType.MoonlightWitch)!;
         Assert.NotEmpty(witch.costumes);
-        Assert.All(witch.costumes, c => Assert.Equal(CostumeCharacterType.Megumin, c.characterType));
+        Assert.All(witch.costumes, c => Assert.Equal(CostumeCharacterType.MoonlightWitch, c.characterType));
         Assert.Equal(Color.FromHex("#FFDCC8"), CostumeManager.GetCostume("bodycolor_peach")!.color);
         Assert.Equal(2, CostumeManager.GetCostume("hair_bob_rose")!.attachments.Count);
     }
@@ -93,8 +93,8 @@ public class CostumeTests
         Assert.Same(CostumeManager.GetCostumesByType(CostumeType.Hair), CostumeManager.GetCostumesByType(CostumeType.Hair));
         Assert.Null(CostumeManager.GetCostume("nope"));
         Assert.Null(CostumeManager.GetCostume(null));
-        Assert.Null(CostumeManager.GetCharacter(CostumeCharacterType.Rem));
-        Assert.Null(CostumeManager.GetCostumeByTypeAndCharacter(CostumeType.Hair, CostumeCharacterType.Rem));
+        Assert.Null(CostumeManager.GetCharacter(CostumeCharacterType.MoonbrewAlchemist));
+        Assert.Null(CostumeManager.GetCostumeByTypeAndCharacter(CostumeType.Hair, CostumeCharacterType.MoonbrewAlchemist));
         Assert.Equal("hair/a", CostumeManager.GetCostumeByTypeAndCharacter(CostumeType.Hair, CostumeCharacterType.Default)!.skin);
     }
 
@@ -122,11 +122,11 @@ public class CostumeTests
     {
         using var game = GameTestHost.Start();
         Costume a = Item("hat/a", CostumeType.Hat), b = Item("hat/b", CostumeType.Hat), c = Item("hat/c", CostumeType.Hat);
-        Costume w1 = Item("wing/1", CostumeType.Wing, CostumeCharacterType.Rem), w2 = Item("wing/2", CostumeType.Wing, CostumeCharacterType.Enid);
-        var rem = new CostumeCharacter(CostumeCharacterType.Rem, [w1]);
-        var enid = new CostumeCharacter(CostumeCharacterType.Enid, [w2]);
+        Costume w1 = Item("wing/1", CostumeType.Wing, CostumeCharacterType.MoonbrewAlchemist), w2 = Item("wing/2", CostumeType.Wing, CostumeCharacterType.MatchPointAce);
+        var alchemist = new CostumeCharacter(CostumeCharacterType.MoonbrewAlchemist, [w1]);
+        var ace = new CostumeCharacter(CostumeCharacterType.MatchPointAce, [w2]);
         var basic = new CostumeCharacter(CostumeCharacterType.Default, [a]);
-        CostumeManager.instance!.Construct([a, b, c, w1, w2], [basic, rem, enid]);
+        CostumeManager.instance!.Construct([a, b, c, w1, w2], [basic, alchemist, ace]);
         DataCostume.Get(b.skin).price = new CostumePrice(CostumePrice.Type.Gem, 10);
         DataCostume.Get(w1.skin).price = CostumePrice.reward;
 
@@ -134,9 +134,9 @@ public class CostumeTests
         {
             Assert.Same(b, CostumeManager.GetRandomNotUnlocked(CostumeType.Hat));
             Assert.Contains(CostumeManager.GetRandomNotUnlocked(), new[] { b, w1 });
-            Assert.Same(rem, CostumeManager.GetRandomCharacterNotUnlocked());
+            Assert.Same(alchemist, CostumeManager.GetRandomCharacterNotUnlocked());
         }
-        Assert.Equal([rem], CostumeManager.GetRandomCharactersNotUnlocked(2));
+        Assert.Equal([alchemist], CostumeManager.GetRandomCharactersNotUnlocked(2));
         Assert.Null(CostumeManager.GetRandomNotUnlocked(CostumeType.Bag));
 
         DataCostume.Get(w2.skin).price = CostumePrice.reward;
@@ -162,7 +162,7 @@ public class CostumeTests
     public void Match_counts_count_each_item_of_the_set_once_by_name_or_by_identity()
     {
         Costume hair = Item("hair/x", CostumeType.Hair), dress = Item("dress/x", CostumeType.Dress), hat = Item("hat/x", CostumeType.Hat);
-        var set = new CostumeCharacter(CostumeCharacterType.Rem, [hair, dress, hat, Item("", CostumeType.Bag)]);
+        var set = new CostumeCharacter(CostumeCharacterType.MoonbrewAlchemist, [hair, dress, hat, Item("", CostumeType.Bag)]);
         Assert.Equal(2, set.GetMatchCount(new List<string> { "hair/x", "hat/x", "hat/x", "other", "" }));
         Assert.Equal(0, set.GetMatchCount((List<string>?)null));
         Assert.Equal(1, set.GetMatchCount(new List<Costume?> { dress, null, Item("hair/x", CostumeType.Hair) }));
@@ -183,25 +183,25 @@ public class CostumeTests
             { "skin": "hair/a", "slot": "Hair" },
             { "skin": "hair/b", "slot": "Hiar" },
             { "skin": "bodycolor/x", "slot": "BodyColor", "color": "pink" },
-            { "skin": "dress/rem", "slot": 101, "character": "Rem", "attachments": [ { "slot": "dress", "name": "dress/rem", "template": "gala" }, { "name": "no-slot" } ] },
+            { "skin": "dress/alchemist", "slot": 101, "character": "MoonbrewAlchemist", "attachments": [ { "slot": "dress", "name": "dress/alchemist", "template": "gala" }, { "name": "no-slot" } ] },
             { "skin": "", "slot": "Bag" }
           ],
           "characters": [
             { "type": "Default", "costumes": [ "hair/a", "missing/item" ] },
-            { "type": "Rem" },
+            { "type": "MoonbrewAlchemist" },
             { "type": "Default" },
             { "type": "Nobody" }
           ]
         }
         """);
-        Assert.Equal(["hair/a", "bodycolor/x", "dress/rem", ""], catalogue.costumes.Select(c => c.skin));
+        Assert.Equal(["hair/a", "bodycolor/x", "dress/alchemist", ""], catalogue.costumes.Select(c => c.skin));
         Assert.Equal(Color.white, catalogue.costumes[1].color);
         Costume dress = catalogue.costumes[2];
         Assert.Equal(CostumeType.Dress, dress.type);
-        Assert.Equal(CostumeCharacterType.Rem, dress.characterType);
+        Assert.Equal(CostumeCharacterType.MoonbrewAlchemist, dress.characterType);
         Assert.Single(dress.attachments);
         Assert.Equal("gala", dress.attachments[0].data.GetProperty("template").GetString());
-        Assert.Equal([CostumeCharacterType.Default, CostumeCharacterType.Rem], catalogue.characters.Select(s => s.type));
+        Assert.Equal([CostumeCharacterType.Default, CostumeCharacterType.MoonbrewAlchemist], catalogue.characters.Select(s => s.type));
         Assert.Equal(["hair/a"], catalogue.characters[0].costumes.Select(c => c.skin));
         Assert.Equal([dress], catalogue.characters[1].costumes);
         Assert.Equal(7, catalogue.problems.Count);
@@ -219,13 +219,13 @@ public class CostumeTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "costume", "cat.json"), """{ "items": [ { "skin": "hair_a", "slot": "Hair" } ], "characters": [] }""");
-            File.WriteAllText(Path.Combine(dir, "costume", "cat-2cosplay.json"), """{ "items": [ { "skin": "dress_rem", "slot": "Dress", "character": "Rem" }, { "skin": "hair_a", "slot": "Hair" } ], "characters": [ { "type": "Rem" } ] }""");
+            File.WriteAllText(Path.Combine(dir, "costume", "cat-2cosplay.json"), """{ "items": [ { "skin": "dress_alchemist", "slot": "Dress", "character": "MoonbrewAlchemist" }, { "skin": "hair_a", "slot": "Hair" } ], "characters": [ { "type": "MoonbrewAlchemist" } ] }""");
             File.WriteAllText(Path.Combine(dir, "costume", "cat-1wardrobe.json"), """{ "items": [ { "skin": "hat_b", "slot": "Hat" } ] }""");
             Content.root = dir;
             CostumeCatalogue catalogue = CostumeCatalogue.Load("costume/cat");
-            Assert.Equal(["hair_a", "hat_b", "dress_rem"], catalogue.costumes.Select(c => c.skin));
+            Assert.Equal(["hair_a", "hat_b", "dress_alchemist"], catalogue.costumes.Select(c => c.skin));
             Assert.Equal([0, 1, 2], catalogue.costumes.Select(c => c.index));
-            Assert.Equal([CostumeCharacterType.Rem], catalogue.characters.Select(c => c.type));
+            Assert.Equal([CostumeCharacterType.MoonbrewAlchemist], catalogue.characters.Select(c => c.type));
             Assert.Single(catalogue.problems, p => p.Contains("appears twice"));
         }
         finally

@@ -26,14 +26,15 @@ public sealed class DailyFlowTests : IDisposable
         Assert.True(host.StepUntil(() => host.FindComponent<DailyReward>() != null, 10f), "the daily reward did not open on arrival");
         host.Step(0.6f);
         var daily = host.FindComponent<DailyReward>()!;
-        Assert.False(home.isShown);
+        // Home is drawn behind the popup that opened on it.
+        Assert.True(HeadlessHost.IsVisible(home._uiGroup!.node));
         var hat = CostumeManager.GetCostume("hat_witch_wide")!;
         Assert.False(hat.isUnlocked);
         Assert.Equal(hat, daily.GetTodayReward());
         Assert.True(daily._items[0].isToday);
         // The last day's card shows the whole reward character on the rig.
         var shown = daily._characters.Single().skin.costumeDict.Values.Where(c => c.IsValid()).Select(c => c!.skin).ToHashSet();
-        Assert.Superset(CostumeManager.GetCharacter(CostumeCharacterType.Megumin)!.costumes.Select(c => c.skin).ToHashSet(), shown);
+        Assert.Superset(CostumeManager.GetCharacter(CostumeCharacterType.MoonlightWitch)!.costumes.Select(c => c.skin).ToHashSet(), shown);
 
         host.Tap(daily._btnClaim!);
         host.Step(0.6f);

@@ -20,9 +20,9 @@ public sealed class DailyRewardTests : UITestBase
 
     public DailyRewardTests()
     {
-        var items = s_slots.Select(t => new Costume("reward_" + t.ToString().ToLowerInvariant(), t, CostumeCharacterType.Megumin)).ToList();
+        var items = s_slots.Select(t => new Costume("reward_" + t.ToString().ToLowerInvariant(), t, CostumeCharacterType.MoonlightWitch)).ToList();
         var others = new[] { new Costume("other_hat", CostumeType.Hat, CostumeCharacterType.Default) };
-        _reward = new CostumeCharacter(CostumeCharacterType.Megumin, items);
+        _reward = new CostumeCharacter(CostumeCharacterType.MoonlightWitch, items);
         new Node("CostumeManager").AddComponent<CostumeManager>().Construct(items.Concat(others), new[] { _reward });
         // Every item is bought with coins except the dress, which is free.
         CostumeManager.ApplyPrices(items.Concat(others).Select(c => (c.skin, c.type == CostumeType.Dress ? CostumePrice.free : new CostumePrice(CostumePrice.Type.Gem, 100))));

@@ -153,4 +153,19 @@ public sealed class GachaPopupFlowTests : IDisposable
         Assert.False(machine._objRollBarNormal!.activeSelf);
         Assert.Equal(5f, machine._rmRollCountProgress!.paddingRight, 3);
     }
+
+    [Fact]
+    public void The_info_button_shows_odds_that_add_up_to_100_percent()
+    {
+        BootToHome();
+        var machine = OpenFromHome();
+        host.Tap(machine.node.FindDeep("BtnInfo")!);
+        host.Frame();
+        var info = host.FindComponent<GachaMachineInfo>() ?? throw new Xunit.Sdk.XunitException("no odds shown");
+        Assert.True(HeadlessHost.IsVisible(info._txtCoinPercent!.node));
+        var shown = new[] { info._txtCoinPercent, info._txtSpinPercent!, info._txtCostumePercent!, info._txtBonusPercent! }
+            .Select(l => int.Parse(l.text.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(100, shown.Sum());
+        Assert.All(shown, p => Assert.True(p > 0));
+    }
 }

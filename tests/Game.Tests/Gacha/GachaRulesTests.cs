@@ -114,17 +114,17 @@ public sealed class GachaRulesTests : IDisposable
         Assert.Equal("(3%) Spin - 1", Prize(3, GachaMachineRewardType.Spin).ToString());
     }
 
-    /// <summary>Character Power with <paramref name="items"/> coin-priced items, the first <paramref name="unlocked"/> of them unlocked.</summary>
-    static CostumeCharacter Catalogue(int items, int unlocked, string prefix = "power")
+    /// <summary>The starlight idol set with <paramref name="items"/> coin-priced items, the first <paramref name="unlocked"/> of them unlocked.</summary>
+    static CostumeCharacter Catalogue(int items, int unlocked, string prefix = "idol")
     {
         var list = new List<Costume>();
         for (int i = 0; i < items; i++)
         {
             string skin = $"{prefix}/item{i}";
-            list.Add(new Costume(skin, CostumeTypeHelper.types.Where(t => t != CostumeType.Unset).ElementAt(i), CostumeCharacterType.Power));
+            list.Add(new Costume(skin, CostumeTypeHelper.types.Where(t => t != CostumeType.Unset).ElementAt(i), CostumeCharacterType.StarlightIdol));
             DataCostume.Get(skin).price = new CostumePrice(CostumePrice.Type.Gem, 100);
         }
-        var set = new CostumeCharacter(CostumeCharacterType.Power, list);
+        var set = new CostumeCharacter(CostumeCharacterType.StarlightIdol, list);
         CostumeManager.instance!.Construct(list, [set]);
         for (int i = 0; i < unlocked; i++) list[i].Unlock();
         return set;
@@ -225,5 +225,20 @@ public sealed class GachaRulesTests : IDisposable
         DataGacha.rollFreeTime = Time.utcNow.AddDays(-3);
         GachaMachine.UpdateRollCount();
         Assert.Equal(1, DataGacha.rollCount.value);
+    }
+
+    [Theory]
+    // The shipped table: four groups of 41, 16, 26 and 16 out of 99 floor to 99 %; the largest remainder takes the last.
+    [InlineData(new[] { 41f, 16f, 26f, 16f }, new[] { 42, 16, 26, 16 })]
+    [InlineData(new[] { 1f, 1f, 1f }, new[] { 34, 33, 33 })]
+    [InlineData(new[] { 50f, 50f }, new[] { 50, 50 })]
+    [InlineData(new[] { 0.2f, 99.8f }, new[] { 0, 100 })]
+    [InlineData(new[] { 5f, -3f, 0f }, new[] { 100, 0, 0 })]
+    [InlineData(new[] { 0f, 0f }, new[] { 0, 0 })]
+    public void Shown_odds_are_whole_percents_adding_up_to_exactly_100(float[] weights, int[] expected)
+    {
+        int[] shares = Shares.LargestRemainder(weights, 100);
+        Assert.Equal(expected, shares);
+        if (weights.Any(w => w > 0)) Assert.Equal(100, shares.Sum());
     }
 }

@@ -135,7 +135,7 @@ public class OutfitEditingTests
         StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(false));
         Assert.Equal(OutfitFixture.BaseSlots.Length, f.rig.worn.Count);
 
-        var set = new CostumeCharacter(CostumeCharacterType.Rem, [OutfitFixture.Item("wing/free")]);
+        var set = new CostumeCharacter(CostumeCharacterType.MoonbrewAlchemist, [OutfitFixture.Item("wing/free")]);
         GameManager.PlayCosplay(set);
         set.cosplayData.costumes = ["wing/free", "shoes/ad"];
         StaticBus<EventCostumeChoiceStart>.Post(new EventCostumeChoiceStart(false));

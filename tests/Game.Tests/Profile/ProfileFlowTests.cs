@@ -118,33 +118,43 @@ public sealed class ProfileFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_gender_question_closes_only_once_answered()
+    public void The_gender_question_can_be_left_unanswered_and_asked_again_later()
     {
         BootToHome();
         OpenProfile();
-        host.Tap(InPopup("BtnGender"));
-        host.Step(0.4f);
-        var gender = Popup.GetComponent<SelectGender>()!;
-        Assert.NotNull(gender);
-        Assert.False(gender._btnMale!.isActive);
-        Assert.False(gender._btnFemale!.isActive);
-
-        // The back key, the dimmed background and the close button all ask for an answer instead.
-        host.Back();
-        host.Step(0.4f);
-        host.TapAt(new System.Numerics.Vector2(60, Canvas.ReferenceHeight - 60));
-        host.Step(0.4f);
-        host.Tap(InPopup("BtnClose"));
-        host.Step(0.4f);
-        Assert.Equal(2, UIPopupBehaviour.popupCount);
-        Assert.Same(gender.node, Popup);
-        Assert.Equal(Localization.GetString("Messages", "select_gender"), UINotificationText.current?._txtMain?.text);
-
+        SelectGender Ask()
+        {
+            host.Tap(InPopup("BtnGender"));
+            host.Step(0.4f);
+            var g = Popup.GetComponent<SelectGender>() ?? throw new Xunit.Sdk.XunitException("no gender question");
+            Assert.False(g._btnMale!.isActive);
+            Assert.False(g._btnFemale!.isActive);
+            return g;
+        }
         bool? answer = null;
+
+        // The X, the back key and the dimmed background each close it without an answer; the profile stays.
+        foreach (var close in new Action<SelectGender>[]
+        {
+            g => host.Tap(g.node.FindDeep("BtnClose")!),
+            _ => host.Back(),
+            _ => host.TapAt(new System.Numerics.Vector2(60, Canvas.ReferenceHeight - 60)),
+        })
+        {
+            var g = Ask();
+            g.eventSelected += f => answer = f;
+            close(g);
+            host.Step(0.4f);
+            Assert.Equal(1, UIPopupBehaviour.popupCount);
+            Assert.NotNull(Popup.GetComponent<Game.Profile>());
+            Assert.Null(answer);
+        }
+
+        var gender = Ask();
         gender.eventSelected += f => answer = f;
-        host.Tap(gender._btnMale);
-        Assert.True(gender._btnMale.isActive);
-        Assert.False(gender._btnFemale.isActive);
+        host.Tap(gender._btnMale!);
+        Assert.True(gender._btnMale!.isActive);
+        Assert.False(gender._btnFemale!.isActive);
         Assert.False(gender.isFemale);
         host.Step(0.4f);
         Assert.Equal(false, answer);

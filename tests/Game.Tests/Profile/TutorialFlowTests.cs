@@ -180,9 +180,9 @@ public sealed class TutorialFlowTests : IDisposable
     {
         // Switched off once the configuration is in, before the home screen's first arrival.
         void Off(Scene scene) => RemoteConfig.CONFIG.tutorialEnabled = false;
-        Engine.SceneManager.sceneLoaded += Off;
+        Engine.Scenes.sceneLoaded += Off;
         BootToHome();
-        Engine.SceneManager.sceneLoaded -= Off;
+        Engine.Scenes.sceneLoaded -= Off;
         Assert.False(tutorial.isShowing);
         Assert.Null(tutorial.focus);
         Assert.False(DataMaster.tutorialPK.value);

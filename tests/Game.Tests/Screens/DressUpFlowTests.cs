@@ -217,11 +217,11 @@ public sealed class DressUpFlowTests : IDisposable
         }
         Assert.Null(character.skin.GetCostume(CostumeType.Hat));
 
-        // Back asks to leave without keeping the outfit; yes goes home through the loading screen.
+        // The reset wears what this new outfit started from, so there is nothing to lose: back goes home through
+        // the loading screen without asking.
         host.Back();
-        host.Step(0.5f);
-        Assert.Equal(1, UIPopupBehaviour.popupCount);
-        host.Tap(UIPopupBehaviour.top!.node.FindDeep("BtnYes")!);
+        host.Frame();
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
         Assert.True(host.StepUntil(() => home.isShown, 5f));
         host.Step(0.5f);
         Assert.True(GameManager.isHome);
@@ -257,9 +257,10 @@ public sealed class DressUpFlowTests : IDisposable
         host.Frame();
         Assert.True(gridScroll.verticalNormalizedPosition < 0.5f);
         Assert.True(tabScroll.horizontalNormalizedPosition > 0.5f);
+        // Only scrolled, nothing changed: back leaves without a question.
         host.Back();
-        host.Step(0.5f);
-        host.Tap(UIPopupBehaviour.top!.node.FindDeep("BtnYes")!);
+        host.Frame();
+        Assert.Equal(0, UIPopupBehaviour.popupCount);
         Assert.True(host.StepUntil(() => home.isShown, 5f));
 
         // Reopened the way the archive's edit reopens a kept outfit.

@@ -258,14 +258,18 @@ public sealed class PKScreenFlowTests : IDisposable
         host.Tap(result._btnGet!);
         Assert.NotNull(pendingAd);
         Assert.False(result.bar.isSwinging);
+        Assert.NotEqual(ResultBar.FormatReward(booking.coinBase), result._txtRewardCount!.text);
         host.Tap(result._btnCancel!);
         Assert.Equal(coin0 + booking.coinBase, DataResources.coin.value);
         Assert.True(Written("Game.DataResources") > resourcesWritten);
+        // The pill now shows what No thanks paid, not the multiplied amount it showed for Get.
+        Assert.Equal(ResultBar.FormatReward(booking.coinBase), result._txtRewardCount.text);
         // The late answer pays nothing, and the dead buttons take no second reward.
         pendingAd!(true);
         host.Tap(result._btnCancel!);
         Assert.Equal(coin0 + booking.coinBase, DataResources.coin.value);
         host.Step(1f, Dt);
+        Assert.Equal(ResultBar.FormatReward(booking.coinBase), result._txtRewardCount.text);
         // The coins fly from No thanks into the screen's own counter.
         Assert.NotNull(result._coinBar!.GetComponent<ResourceBarSpread>()!.lastSpread);
         Assert.Empty(interstitials);
@@ -308,13 +312,12 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.True(host.StepUntil(() => homeStarts == 1, 2f, Dt));
         Assert.True(GameManager.isHome);
         // Through the loading screen; after a first match home asks for a rating before it shows.
-        Assert.True(host.StepUntil(() => home.isShown || host.FindComponent<Rating>() != null, 6f, Dt), "home never came back after the win");
-        if (!home.isShown)
-        {
-            host.Step(0.4f, Dt);
-            host.Back();
-            Assert.True(host.StepUntil(() => home.isShown, 2f, Dt));
-        }
+        Assert.True(host.StepUntil(() => host.FindComponent<Rating>() != null, 6f, Dt), "no rating after the first match");
+        host.Step(0.4f, Dt);
+        // Home is drawn behind it, not a black screen.
+        Assert.True(HeadlessHost.IsVisible(home._uiGroup!.node));
+        host.Back();
+        Assert.True(host.StepUntil(() => home.isShown && UIPopupBehaviour.popupCount == 0, 2f, Dt));
         Assert.False(result._uiGroup!.node.activeSelf);
 
         // ----- match 2: the rival now scores above an outfit under 210, so without cheering it is a loss -----
@@ -350,13 +353,11 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.Null(result.ranking);
         Assert.Equal(2, interstitials.Count);
         // The rating was answered after the win, so now the due daily reward opens first.
-        Assert.True(host.StepUntil(() => home.isShown || host.FindComponent<DailyReward>() != null, 6f, Dt), "home never came back after the loss");
-        if (!home.isShown)
-        {
-            host.Step(0.4f, Dt);
-            host.Back();
-            Assert.True(host.StepUntil(() => home.isShown, 2f, Dt));
-        }
+        Assert.True(host.StepUntil(() => host.FindComponent<DailyReward>() != null, 6f, Dt), "no daily reward after the loss");
+        host.Step(0.4f, Dt);
+        Assert.True(HeadlessHost.IsVisible(home._uiGroup!.node));
+        host.Back();
+        Assert.True(host.StepUntil(() => home.isShown && UIPopupBehaviour.popupCount == 0, 2f, Dt));
         Assert.Equal(0, UIPopupBehaviour.popupCount);
         StaticBus<EventHomeStart>.Unsubscribe(OnHome);
     }

@@ -33,16 +33,16 @@ public sealed class ScreenFlowTests : IDisposable
     public void Launch_goes_from_the_splash_through_loading_to_home_then_meta_buttons_and_the_back_key_behave()
     {
         GameBoot.Boot();
-        Assert.Equal(GameBoot.SplashScene, Engine.SceneManager.activeScene?.name);
+        Assert.Equal(GameBoot.SplashScene, Engine.Scenes.activeScene?.name);
         Assert.True(SplashScene.isInitialized);
 
         host.Step(2.9f);
-        Assert.Equal(GameBoot.SplashScene, Engine.SceneManager.activeScene?.name);
+        Assert.Equal(GameBoot.SplashScene, Engine.Scenes.activeScene?.name);
         // The game's screens were built behind the splash and wait, asleep, for the scene change.
         var built = host.FindComponent<Home>(includeInactive: true);
         Assert.NotNull(built);
         Assert.False(built.node.activeInHierarchy);
-        Assert.True(host.StepUntil(() => Engine.SceneManager.activeScene?.name == GameBoot.GameScene, 0.5f));
+        Assert.True(host.StepUntil(() => Engine.Scenes.activeScene?.name == GameBoot.GameScene, 0.5f));
         Assert.Equal(GameBoot.SplashScene, Korvel.SceneManager.INSTANCE!.oldScene);
         Assert.Same(built, home);
         Assert.Equal(GameBoot.GameScene, home.node.scene?.name);
@@ -120,7 +120,7 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.InRange(Time.time - started, 3f - 1e-4f, 3f + 1e-4f);
         Assert.True(manager.isChangeScene);
         Assert.True(host.StepUntil(() => !manager.isChangeScene, 0.5f));
-        Assert.Equal(GameBoot.GameScene, Engine.SceneManager.activeScene?.name);
+        Assert.Equal(GameBoot.GameScene, Engine.Scenes.activeScene?.name);
     }
 
     [Theory]
@@ -161,7 +161,7 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.True(host.StepUntil(() => !manager.isChangeScene, 1f));
         manager.BackScene();
         Assert.Equal((GameBoot.GameScene, GameBoot.SplashScene), (manager.oldScene, manager.currentScene));
-        Assert.True(host.StepUntil(() => Engine.SceneManager.activeScene?.name == GameBoot.SplashScene, 1f));
+        Assert.True(host.StepUntil(() => Engine.Scenes.activeScene?.name == GameBoot.SplashScene, 1f));
     }
 
     [Fact]
@@ -178,9 +178,9 @@ public sealed class ScreenFlowTests : IDisposable
 
         host.Step(0.1f);
         Assert.InRange(group.alpha, 0.3f, 0.7f);
-        Assert.Equal(GameBoot.SplashScene, Engine.SceneManager.activeScene?.name); // activation held back
+        Assert.Equal(GameBoot.SplashScene, Engine.Scenes.activeScene?.name); // activation held back
         host.Step(0.25f);
-        Assert.Equal(GameBoot.GameScene, Engine.SceneManager.activeScene?.name);
+        Assert.Equal(GameBoot.GameScene, Engine.Scenes.activeScene?.name);
         Assert.Equal(SceneLoader.State.FadeOut, loader.state);
         SceneLoaderHelper.Load(0);
         Assert.Equal(1, loader.sceneIndex);
@@ -199,9 +199,9 @@ public sealed class ScreenFlowTests : IDisposable
     public void The_scene_loader_needs_only_the_framework_tuning_and_accepts_a_new_load_after_each_fade_out()
     {
         var loaded = new List<string>();
-        Engine.SceneManager.Register("First", 0, _ => loaded.Add("First"));
-        Engine.SceneManager.Register("Second", 1, _ => loaded.Add("Second"));
-        Engine.SceneManager.LoadScene("First");
+        Engine.Scenes.Register("First", 0, _ => loaded.Add("First"));
+        Engine.Scenes.Register("Second", 1, _ => loaded.Add("Second"));
+        Engine.Scenes.LoadScene("First");
         host.Frame();
 
         SceneLoaderHelper.Load(1);
@@ -228,7 +228,7 @@ public sealed class ScreenFlowTests : IDisposable
         SceneLoaderHelper.Reload();
         host.Step(0.5f);
         Assert.Null(SceneLoaderHelper.instance);
-        Assert.Equal(GameBoot.SplashScene, Engine.SceneManager.activeScene?.name);
+        Assert.Equal(GameBoot.SplashScene, Engine.Scenes.activeScene?.name);
     }
 
     static readonly Template s_dailyPopup = new("Test/Daily", () =>
@@ -319,7 +319,7 @@ public sealed class ScreenFlowTests : IDisposable
         KorvelAdsSdk.s_adsManager = ads;
         KorvelSdk.timeFirstOpen = AppUtils.CurrentTimeSeconds() - 100_000;
         GameBoot.RegisterScenes();
-        Engine.SceneManager.LoadScene(GameBoot.GameScene);
+        Engine.Scenes.LoadScene(GameBoot.GameScene);
         host.Frame();
         Assert.Null(ScreenHooks.showBanner);
         Assert.Equal(1, ads.bannerShows);

@@ -210,8 +210,8 @@ public class RemoteCSVTests
         // A name this build has no item for keeps its price for the build that has it.
         Assert.Equal(new CostumePrice(CostumePrice.Type.Gem, 5), DataCostume.Get("hair/none").price);
         Assert.Equal(4, DataCosplay.versionLocal.value);
-        Assert.Equal(new CosplayPrice(CosplayPrice.Type.Coin, 150), DataCosplay.Get(CostumeCharacterType.Nezuko).price);
-        Assert.Equal(0, DataCosplay.Get(CostumeCharacterType.Nezuko).index);
+        Assert.Equal(new CosplayPrice(CosplayPrice.Type.Coin, 150), DataCosplay.Get(CostumeCharacterType.MoonlitDoll).price);
+        Assert.Equal(0, DataCosplay.Get(CostumeCharacterType.MoonlitDoll).index);
         Assert.Equal(1, DataCosplay.Get(CostumeCharacterType.Default).index);
         Assert.Equal(2, DataCosplay.Get((CostumeCharacterType)3).index);
     }

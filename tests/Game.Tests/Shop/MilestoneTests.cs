@@ -14,9 +14,9 @@ public sealed class MilestoneTests : IDisposable
 
     static readonly FactoryMilestone Track = new(new FactoryMilestone.Entry[]
     {
-        new(CostumeCharacterType.Anya, 200, 100),
-        new(CostumeCharacterType.Nezuko, 250, 300),
-        new(CostumeCharacterType.Shinobu, 300, 600),
+        new(CostumeCharacterType.AzureKnight, 200, 100),
+        new(CostumeCharacterType.MoonlitDoll, 250, 300),
+        new(CostumeCharacterType.CrystalPrincess, 300, 600),
     });
 
     public MilestoneTests()
@@ -25,7 +25,7 @@ public sealed class MilestoneTests : IDisposable
         Canvas.Create("Canvas");
         new Node("CostumeManager").AddComponent<CostumeManager>();
         // Priced as the shipped rows price them, so the reward has something to unlock.
-        foreach (var c in CostumeManager.GetCharacter(CostumeCharacterType.Anya)!.costumes) DataCostume.Get(c.skin).price = new CostumePrice(CostumePrice.Type.Gem, 100);
+        foreach (var c in CostumeManager.GetCharacter(CostumeCharacterType.AzureKnight)!.costumes) DataCostume.Get(c.skin).price = new CostumePrice(CostumePrice.Type.Gem, 100);
         StaticBus<EventResourceSpreadStart>.Subscribe(OnSpread);
     }
 
@@ -102,14 +102,21 @@ public sealed class MilestoneTests : IDisposable
         Assert.True(host.StepUntil(() => m._progress!.tween == null, 3f));
         var first = m._itemManager!.items[0];
         var locked = m._itemManager.items[1];
-        var character = CostumeManager.GetCharacter(CostumeCharacterType.Anya)!;
+        var character = CostumeManager.GetCharacter(CostumeCharacterType.AzureKnight)!;
         Assert.Contains(character.costumes, c => !c.isUnlocked);
 
         host.Tap(locked.button!);
         Assert.Null(Objects.FindObjectOfType<MilestoneCharacterPreview>());
 
+        var counter = popup.node.GetComponentsInChildren<ResourceBar>(true).Single(b => b.type == ResourceType.Coin);
+        var shown = new List<int>();
+        void Watch(float seconds) { for (float t = 0; t < seconds; t += 0.05f) { host.Frame(0.05f); shown.Add(counter.shownValue); } }
+        Assert.True(CosplayUnlock.IsLocked(character.cosplayData));
         host.Tap(first.button!);
         var preview = first.preview!;
+        // The milestone's character is unlocked everywhere: its cosplay too, saved at once.
+        Assert.False(CosplayUnlock.IsLocked(character.cosplayData));
+        Assert.True(File.Exists(GameTestHost.BlockPath("Game.DataCosplay")));
         Assert.Same(first.config, preview.config);
         Assert.Equal(character.costumes.Count(c => c.IsValid()), preview._characters[0].skin.costumeDict.Count(kv => kv.Value.IsValid()));
         // Paid at the claim; the coins fly only when the preview goes.
@@ -120,14 +127,17 @@ public sealed class MilestoneTests : IDisposable
         Assert.False(first._objReward!.activeSelf);
         Assert.Empty(_spreads);
 
-        host.Step(0.5f);
+        Watch(1f);
         // A second tap on the claimed milestone opens nothing and pays nothing.
         host.Tap(first.button!);
         Assert.Single(Objects.FindObjectsOfType<MilestoneCharacterPreview>());
         preview.GetComponent<UIPopupBehaviour>()!.Close();
-        host.Step(0.5f);
+        Watch(3f);
         Assert.Equal((200, ResourceType.Coin), (_spreads.Single().count, _spreads.Single().resourceType));
         Assert.Equal(200, DataResources.Balance(ResourceType.Coin));
+        // The counter only ever counted up to the balance; the late flight never took the coins back off it.
+        Assert.Equal(shown.Order(), shown);
+        Assert.Equal(200, shown[^1]);
 
         // Next visit, points unchanged: the bar is at its place at once and nothing plays.
         popup.GetComponent<UIPopupBehaviour>()!.Close();
@@ -144,6 +154,7 @@ public sealed class MilestoneTests : IDisposable
         var m2 = again._milestone;
         Assert.Equal((1, 0.25f), (m2._progress.nodeIndex, m2._progress.nodeProgress));
         Assert.Null(m2._progress.tween);
+        Assert.False(CosplayUnlock.IsLocked(CostumeManager.GetCharacter(CostumeCharacterType.AzureKnight)!.cosplayData));
         var claimed = m2._itemManager!.items[0];
         Assert.True(claimed._objClaimed!.activeSelf);
         host.Step(0.5f);

@@ -97,7 +97,7 @@ public class GameSessionTests
         QuestManager.RuntimeInit();
         DataQuest.Save(1004);
         var log = new Analytics();
-        var character = new CostumeCharacter(CostumeCharacterType.Anya);
+        var character = new CostumeCharacter(CostumeCharacterType.AzureKnight);
 
         bool homeSeenByLaterHandler = false;
         Action<EventHomeStart> screen = _ => homeSeenByLaterHandler = GameManager.isHome;
@@ -206,7 +206,7 @@ public class GameSessionTests
             Assert.True(GameManager.isHome);
             Assert.NotEmpty(TourStops.All());
             game.host.StepFrames(3);
-            Assert.Equal(GameBoot.SplashScene, SceneManager.activeScene?.name);
+            Assert.Equal(GameBoot.SplashScene, Scenes.activeScene?.name);
         }
         finally
         {

@@ -102,14 +102,14 @@ public class RecordTests
         DataCostume.Get("shirt/sailor_navy").price = new CostumePrice(CostumePrice.Type.Gem, 300);
         DataCostume.Get("wing/angel_small").price = CostumePrice.reward;
         DataCosplay.versionLocal.value = 2;
-        CosplayData cos = DataCosplay.Get(CostumeCharacterType.VirtualIdolH);
+        CosplayData cos = DataCosplay.Get(CostumeCharacterType.LibraryScholar);
         cos.Unlock();
         cos.Complete();
         cos.unlockProgress = 2;
         cos.price = new CosplayPrice(CosplayPrice.Type.Gem, 40);
         cos.index = 3;
         cos.costumes = ["dress/witch_crimson"];
-        DataCosplay.Get(CostumeCharacterType.Power);
+        DataCosplay.Get(CostumeCharacterType.StarlightIdol);
         DataArchive.Set(new ArchiveData { name = "Picnic", costumes = ["hat/sunhat_straw"], filterIndex = 4, filterAlpha = 0.5f, isFlip = true }, 1);
         DataArchive.index = 2;
         DataQuest.ClearQuestData();
@@ -158,14 +158,14 @@ public class RecordTests
         Assert.False(DataCostume.Get("shirt/sailor_navy").isUnlocked);
         Assert.Equal(CostumePrice.reward, DataCostume.Get("wing/angel_small").price);
         Assert.Equal(2, DataCosplay.versionLocal.value);
-        cos = DataCosplay.Get(CostumeCharacterType.VirtualIdolH);
+        cos = DataCosplay.Get(CostumeCharacterType.LibraryScholar);
         Assert.True(cos.isUnlocked);
         Assert.True(cos.isCompleted);
         Assert.Equal(2, cos.unlockProgress);
         Assert.Equal(new CosplayPrice(CosplayPrice.Type.Gem, 40), cos.price);
         Assert.Equal(3, cos.index);
         Assert.Equal(["dress/witch_crimson"], cos.costumes);
-        Assert.True(DataCosplay.Has(CostumeCharacterType.Power));
+        Assert.True(DataCosplay.Has(CostumeCharacterType.StarlightIdol));
         Assert.Equal(2, DataArchive.count);
         Assert.Equal(2, DataArchive.index);
         ArchiveData kept = DataArchive.Get(1)!;
@@ -207,6 +207,37 @@ public class RecordTests
         DataQuest.ClearQuestData();
         DataQuest.Save(42);
         Assert.Equal([42], DataQuest.questIds);
+    }
+
+    // A cosplay record saved before the character sets got their present names: sets 2, 14 and 65, version 4.
+    private const string CosplayRecordBeforeRename =
+        "gqZfZGF0YXODAoarX2lzVW5sb2NrZWTDrF9pc0NvbXBsZXRlZMOvX3VubG9ja1Byb2dyZXNzAKZfcHJpY2WCpV90eXBlAqZfdmFsdWXMlqZfaW5kZXgAqV9jb3N0dW1lc5Kv"
+        + "aGFpcl9pZG9sX2xpbGFjsWRyZXNzX2lkb2xfZnJpbGxzDoarX2lzVW5sb2NrZWTCrF9pc0NvbXBsZXRlZMKvX3VubG9ja1Byb2dyZXNzAqZfcHJpY2WCpV90eXBlAaZf"
+        + "dmFsdWUDpl9pbmRleAGpX2Nvc3R1bWVzkEGGq19pc1VubG9ja2Vkw6xfaXNDb21wbGV0ZWTCr191bmxvY2tQcm9ncmVzcwCmX3ByaWNlgqVfdHlwZQOmX3ZhbHVlKKZf"
+        + "aW5kZXgCqV9jb3N0dW1lc5CtX3ZlcnNpb25Mb2NhbAQ=";
+
+    [Fact]
+    public void A_cosplay_record_from_before_the_sets_were_renamed_loads_under_the_same_numbers()
+    {
+        using var game = GameTestHost.Start();
+        Assert.False(DataCosplay.isLoaded);
+        string path = GameTestHost.BlockPath(DataCosplay.fileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Convert.FromBase64String(CosplayRecordBeforeRename));
+
+        Assert.Equal(4, DataCosplay.versionLocal.value);
+        CosplayData idol = DataCosplay.Get(CostumeCharacterType.StarlightIdol);
+        Assert.True(idol.isUnlocked);
+        Assert.True(idol.isCompleted);
+        Assert.Equal((new CosplayPrice(CosplayPrice.Type.Coin, 150), 0), (idol.price, idol.index));
+        Assert.Equal(["hair_idol_lilac", "dress_idol_frills"], idol.costumes);
+        CosplayData witch = DataCosplay.Get(CostumeCharacterType.MoonlightWitch);
+        Assert.Equal((new CosplayPrice(CosplayPrice.Type.Reward, 3), 1, 2), (witch.price, witch.index, witch.unlockProgress));
+        Assert.False(witch.isUnlocked);
+        CosplayData scholar = DataCosplay.Get(CostumeCharacterType.LibraryScholar);
+        Assert.Equal((new CosplayPrice(CosplayPrice.Type.Gem, 40), 2, true), (scholar.price, scholar.index, scholar.isUnlocked));
+        Assert.False(DataCosplay.Has(CostumeCharacterType.ShrineKeeper));
+        Assert.DoesNotContain(Log.captured, l => l.level >= LogLevel.Warning);
     }
 
     [Theory]
@@ -359,15 +390,15 @@ public class RecordTests
     public void Entry_lookups_create_their_defaults_once_and_keep_them()
     {
         using var game = GameTestHost.Start();
-        CosplayData cos = DataCosplay.Get(CostumeCharacterType.Wednesday);
+        CosplayData cos = DataCosplay.Get(CostumeCharacterType.LanternNight);
         Assert.Equal(new CosplayPrice(CosplayPrice.Type.Reward, 1), cos.price);
         Assert.Equal(99, cos.index);
         Assert.False(cos.isUnlocked);
         Assert.False(cos.isCompleted);
         Assert.Equal(0, cos.unlockProgress);
         Assert.Empty(cos.costumes);
-        Assert.True(DataCosplay.Has(CostumeCharacterType.Wednesday));
-        Assert.Same(cos, DataCosplay.Get(CostumeCharacterType.Wednesday));
+        Assert.True(DataCosplay.Has(CostumeCharacterType.LanternNight));
+        Assert.Same(cos, DataCosplay.Get(CostumeCharacterType.LanternNight));
         cos.price = new CosplayPrice(CosplayPrice.Type.Free, 0);
         Assert.True(cos.isUnlocked);
 

@@ -69,7 +69,7 @@ public static class CostumeValidator
         {
             if (!setTypes.Add(set.type))
                 problems.Add($"character set {set.type} appears more than once");
-            if (set.type >= CostumeCharacterType.Power)
+            if (set.type >= CostumeCharacterType.StarlightIdol)
                 CheckCosplay(set, problems);
         }
 

@@ -7,8 +7,8 @@ namespace Game.Screens.Cosplay;
 /// <summary>Screenshot-tour stops of a cosplay: the list, a locked card paid and opened, dressing part-way and fully, and the result.</summary>
 public static class CosplayTour
 {
-    const CostumeCharacterType Played = CostumeCharacterType.Power;
-    const CostumeCharacterType Offered = CostumeCharacterType.Nezuko;
+    const CostumeCharacterType Played = CostumeCharacterType.StarlightIdol;
+    const CostumeCharacterType Offered = CostumeCharacterType.MoonlitDoll;
 
     static void Later(float seconds, Action action) => Tweens.DelayedCall(seconds, action, unscaled: true);
 
@@ -19,16 +19,16 @@ public static class CosplayTour
     /// <summary>A list that has been played: one cosplay done, two part-way, one advertisement watched.</summary>
     static void Progress()
     {
-        if (CostumeManager.GetCharacter(CostumeCharacterType.Megumin) is { } done)
+        if (CostumeManager.GetCharacter(CostumeCharacterType.MoonlightWitch) is { } done)
         {
             done.cosplayData.costumes = done.costumes.Select(c => c.skin).ToList();
             done.cosplayData.Complete();
         }
-        if (CostumeManager.GetCharacter(CostumeCharacterType.Emilia) is { } part)
+        if (CostumeManager.GetCharacter(CostumeCharacterType.TidebreakCaptain) is { } part)
             part.cosplayData.costumes = part.costumes.Take(part.costumes.Count / 2).Select(c => c.skin).ToList();
         if (CostumeManager.GetCharacter(Played) is { } played)
             played.cosplayData.costumes = played.costumes.Take(3).Select(c => c.skin).ToList();
-        var ad = DataCosplay.Get(CostumeCharacterType.Anya);
+        var ad = DataCosplay.Get(CostumeCharacterType.AzureKnight);
         if (ad.unlockProgress == 0) ad.unlockProgress = 1;
     }
 

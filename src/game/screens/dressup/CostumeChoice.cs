@@ -155,12 +155,22 @@ public sealed class CostumeChoiceButtonHome : UIButtonBase
     public LocalizedString? _strConfirmExitArchive;
     public LocalizedString? _strConfirmExitCosplay;
 
+    /// <summary>The dressed character, asked whether there is anything to lose.</summary>
+    public CostumeChoiceCharacter? _character;
+
     public Confirm? openConfirm { get; private set; }
 
     public override void Button_OnClick()
     {
         base.Button_OnClick();
-        if (_popupConfirm is null || UIPopupBehaviour.popupCount > 0) return;
+        if (UIPopupBehaviour.popupCount > 0) return;
+        // An avatar outfit unchanged since it was last saved loses nothing: no question.
+        if (GameManager.isArchive && _character is { hasChanges: false })
+        {
+            StaticBus<EventHomeStart>.Post(new EventHomeStart(true));
+            return;
+        }
+        if (_popupConfirm is null) return;
         var confirm = UIPopupHelper.Create<Confirm>(_popupConfirm);
         if (confirm is null) return;
         openConfirm = confirm;

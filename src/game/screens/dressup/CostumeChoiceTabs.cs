@@ -138,7 +138,7 @@ public sealed class CostumeChoiceTabIcons : MonoCached
     }
 }
 
-/// <summary>One slot's tab: its icon, and its background colour showing whether it is the chosen slot.</summary>
+/// <summary>One slot's tab: its icon and name, and its background colour showing whether it is the chosen slot.</summary>
 public sealed class CostumeChoiceTabItem : MonoCached
 {
     public static readonly Color s_colorActive = new(179f / 255f, 146f / 255f, 227f / 255f, 1f);
@@ -146,6 +146,7 @@ public sealed class CostumeChoiceTabItem : MonoCached
 
     public Image? _imgBG;
     public Image? _imgIcon;
+    public Label? _txtName;
     public Template? _previewPopup;
     public CostumeType _costumeType;
 
@@ -174,6 +175,7 @@ public sealed class CostumeChoiceTabItem : MonoCached
         _costumeType = type;
         node.name = "Tab_" + type;
         SetIcon(icon);
+        if (_txtName != null) _txtName.text = Game.Screens.Sheets.CatalogueSheets.SlotTitle(type);
         if (_imgBG != null) _imgBG.color = s_colorDeactive;
     }
 

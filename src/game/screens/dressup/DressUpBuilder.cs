@@ -126,6 +126,7 @@ public static class DressUpBuilder
         manager._itemNonePrefab = NoneTemplate();
 
         var outfit = root.AddComponent<CostumeChoiceCharacter>();
+        home._character = outfit;
         outfit._character = character;
         outfit._itemManager = manager;
         root.AddComponent<CostumeChoiceBack>();
@@ -385,16 +386,8 @@ public static class DressUpBuilder
         return panel;
     }
 
-    /// <summary>A slot's tab icon: the picture of its first item, so every tab shows what it holds.</summary>
-    static Sprite? TabIcon(CostumeType type)
-    {
-        foreach (Costume c in CostumeManager.GetCostumesByType(type))
-        {
-            if (ItemThumbnails.Get(c) is { } s)
-                return s;
-        }
-        return DressUpArt.GetIcon(Icon.Star);
-    }
+    /// <summary>A slot's tab icon: the slot's own silhouette, which reads at a glance where a first item's picture may be a near-blank face.</summary>
+    static Sprite? TabIcon(CostumeType type) => SlotIcons.Get(type);
 
     // ---------- templates ----------
 
@@ -462,15 +455,21 @@ public static class DressUpBuilder
         return n;
     });
 
+    static readonly Vector2 TabSize = new(140, 136);
+
     static Template TabTemplate() => new("DressUp/Tab", () =>
     {
-        var n = Template("Tab", new Vector2(124, 124));
-        var bg = Img(Rect("BG", n, new Vector2(124, 124), Vector2.Zero), UISkin.Rounded(36, 4, 3), CostumeChoiceTabItem.s_colorDeactive);
+        var n = Template("Tab", TabSize);
+        var bg = Img(Rect("BG", n, TabSize, Vector2.Zero), UISkin.Rounded(36, 4, 3), CostumeChoiceTabItem.s_colorDeactive);
         Img(n, null, Color.clear, raycast: true);
-        var icon = Img(Rect("Icon", n, new Vector2(104, 104), Vector2.Zero), null, Color.white);
+        var icon = Img(Rect("Icon", n, new Vector2(78, 78), new Vector2(0, 22)), null, Color.white);
+        // The slot's name under its icon: silhouettes alone leave "which earring" and "which background" open.
+        var name = UITemplates.Text(n, "Name", "", 24, UISkin.plum, FontKind.Title, new Vector2(132, 50), new Vector2(0, -40));
+        name.bestFit = true; name.minSize = 17; name.maxSize = 24; name.lineSpacing = 0.85f;
         var tab = n.AddComponent<CostumeChoiceTabItem>();
         tab._imgBG = bg;
         tab._imgIcon = icon;
+        tab._txtName = name;
         tab._previewPopup = TabPreviewTemplate;
         Press(n);
         return n;

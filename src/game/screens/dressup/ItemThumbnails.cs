@@ -17,7 +17,7 @@ public static class ItemThumbnails
     public const int Size = 192;
     public const string CacheFolderName = "thumbs";
     // Bump when the framing or the painting changes.
-    const int Version = 4;
+    const int Version = 5;
     const float MannequinAlpha = 0.28f;
 
     static readonly Dictionary<string, Sprite?> s_sprites = new(StringComparer.Ordinal);
@@ -65,6 +65,9 @@ public static class ItemThumbnails
                 return Cached(costume, "solid", () => Swatch(costume.color, round: false));
             case CostumeType.BackgroundGradient:
                 return Cached(costume, "gradient", () => Gradient(costume.color));
+            case CostumeType.BackgroundDecor when costume.attachments.Count > 0
+                && CharacterContent.rig.art.FindPart(costume.attachments[0].name) is { } decor:
+                return Cached(costume, "decor|" + decor.picture.ContentHash(1f), () => DecorThumbnail.Paint(decor.picture, Size));
             case CostumeType.Background:
             case CostumeType.BackgroundDecor:
                 // The panel's own picture; a painted little scene stands in until its art exists.
@@ -121,37 +124,24 @@ public static class ItemThumbnails
 
     // ---------- figures ----------
 
-    // Face parts are shown on the face, so a pair of eyes reads as eyes and not as two ovals.
-    static float MinCrop(CostumeType type) => type switch
-    {
-        CostumeType.Eyes => 330f,
-        CostumeType.Cheekbone => 290f,
-        CostumeType.Mouth => 220f,
-        CostumeType.Earring_L or CostumeType.Earring_R or CostumeType.Mask or CostumeType.Glasses or CostumeType.Blindfold => 300f,
-        _ => 200f,
-    };
-
     static byte[]? Figure(CharacterRigData rig, Costume costume)
     {
         SkeletonTextureSource textures = CharacterContent.textures;
         Rect frame = CharacterPreview.FullBody;
 
-        // A rough pass finds where the item is.
-        const float roughPpu = 0.125f;
+        // A rough pass finds where the item is; face parts need a finer one to tell one cheek from the other.
+        float roughPpu = ThumbnailFraming.IsFacePart(costume.type) ? 0.25f : 0.125f;
         Skeleton item = Posed(rig, costume.skin, withBase: false);
+        Skeleton bare = Posed(rig, null, withBase: true);
+        float faceMidX = bare.FindBone("head")?.worldX ?? frame.center.X;
         byte[] rough = SkeletonSnapshot.Render(item, textures, frame, roughPpu, default, out int rw, out int rh);
-        if (!AlphaBounds(rough, rw, rh, out int x0, out int y0, out int x1, out int y1))
+        if (ThumbnailFraming.ItemBox(costume.type, rough, rw, rh, frame, roughPpu, faceMidX) is not { } box)
             return null;
-        // Image rows go down, the world goes up.
-        float wx0 = frame.x + x0 / roughPpu, wx1 = frame.x + (x1 + 1) / roughPpu;
-        float wy1 = frame.yMax - y0 / roughPpu, wy0 = frame.yMax - (y1 + 1) / roughPpu;
-        float side = MathF.Max(MathF.Max(wx1 - wx0, wy1 - wy0) * 1.12f, MinCrop(costume.type));
-        float cx = (wx0 + wx1) / 2f, cy = (wy0 + wy1) / 2f;
-        var area = new Rect(cx - side / 2f, cy - side / 2f, side, side);
-        float ppu = Size / side;
+        Rect area = ThumbnailFraming.Area(costume.type, box, faceMidX);
+        float ppu = Size / area.width;
 
         byte[] top = SkeletonSnapshot.Render(item, textures, area, ppu, default, out int w, out int h);
-        byte[] mannequin = SkeletonSnapshot.Render(Posed(rig, null, withBase: true), textures, area, ppu, default, out _, out _);
+        byte[] mannequin = SkeletonSnapshot.Render(bare, textures, area, ppu, default, out _, out _);
         if (w != Size || h != Size)
             return null;
         if (costume.type == CostumeType.Hair)
@@ -166,7 +156,8 @@ public static class ItemThumbnails
         var outPx = new byte[Size * Size * 4];
         for (int i = 0; i < outPx.Length; i += 4)
         {
-            float ba = mannequin[i + 3] / 255f * MannequinAlpha, ta = top[i + 3] / 255f;
+            int p = i / 4;
+            float ba = mannequin[i + 3] / 255f * MannequinAlpha * ThumbnailFraming.MannequinWeight(costume.type, p % Size, p / Size, Size), ta = top[i + 3] / 255f;
             float a = ta + ba * (1f - ta);
             if (a <= 0f)
                 continue;
@@ -211,25 +202,6 @@ public static class ItemThumbnails
         skeleton.SetToSetupPose();
         CharacterPreview.Pose(skeleton, null, 0f);
         return skeleton;
-    }
-
-    /// <summary>The box of pixels that are not almost transparent; false when there are none.</summary>
-    public static bool AlphaBounds(byte[] rgba, int width, int height, out int x0, out int y0, out int x1, out int y1)
-    {
-        x0 = width; y0 = height; x1 = -1; y1 = -1;
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                if (rgba[(y * width + x) * 4 + 3] < 24)
-                    continue;
-                if (x < x0) x0 = x;
-                if (x > x1) x1 = x;
-                if (y < y0) y0 = y;
-                if (y > y1) y1 = y;
-            }
-        }
-        return x1 >= x0 && y1 >= y0;
     }
 
     // ---------- colour items ----------

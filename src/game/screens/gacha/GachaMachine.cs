@@ -291,16 +291,19 @@ public sealed class GachaMachineInfo : MonoCached
         var reward = _machine?._reward;
         if (reward is null) return;
         var configs = reward._configs;
-        float total = reward.GetConfigTotalPercent(configs);
-        string Share(params GachaMachineRewardType[] types)
-        {
-            float sum = reward.GetConfigTotalPercent(configs.Where(c => types.Contains(c._type)));
-            float pct = total > 0 ? sum / total * 100f : 0f;
-            return pct.ToString(pct < 10 ? "0.#" : "0", CultureInfo.InvariantCulture) + "%";
-        }
-        if (_txtCoinPercent != null) _txtCoinPercent.text = Share(GachaMachineRewardType.Coin);
-        if (_txtSpinPercent != null) _txtSpinPercent.text = Share(GachaMachineRewardType.Spin);
-        if (_txtCostumePercent != null) _txtCostumePercent.text = Share(GachaMachineRewardType.Costume, GachaMachineRewardType.CostumeSet);
-        if (_txtBonusPercent != null) _txtBonusPercent.text = Share(GachaMachineRewardType.CostumeChoiceShuffle, GachaMachineRewardType.CostumeChoiceReset);
+        GachaMachineRewardType[][] groups =
+        [
+            [GachaMachineRewardType.Coin],
+            [GachaMachineRewardType.Spin],
+            [GachaMachineRewardType.Costume, GachaMachineRewardType.CostumeSet],
+            [GachaMachineRewardType.CostumeChoiceShuffle, GachaMachineRewardType.CostumeChoiceReset],
+        ];
+        var weights = groups.Select(g => reward.GetConfigTotalPercent(configs.Where(c => g.Contains(c._type)))).ToArray();
+        var shares = Shares.LargestRemainder(weights, 100);
+        string Share(int i) => shares[i].ToString(CultureInfo.InvariantCulture) + "%";
+        if (_txtCoinPercent != null) _txtCoinPercent.text = Share(0);
+        if (_txtSpinPercent != null) _txtSpinPercent.text = Share(1);
+        if (_txtCostumePercent != null) _txtCostumePercent.text = Share(2);
+        if (_txtBonusPercent != null) _txtBonusPercent.text = Share(3);
     }
 }

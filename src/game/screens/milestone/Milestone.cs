@@ -436,8 +436,12 @@ public sealed class MilestoneItem : UIButtonBase
         }
         // Paid now, whatever happens to the preview: its closing only starts the flight of the coins.
         if (config.costumeCharacter != null)
+        {
             foreach (var c in config.costumeCharacter.costumes)
                 if (c.IsValid() && !c.isUnlocked) c.Unlock();
+            // The character is the player's everywhere, its cosplay too.
+            CosplayUnlock.Grant(config.costumeCharacter);
+        }
         StaticBus<EventCostumeChoiceItemUpdate>.Post();
         if (coins > 0) DataResources.Add(ResourceType.Coin, coins);
         _data!.Claim();

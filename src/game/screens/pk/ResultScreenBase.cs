@@ -100,6 +100,7 @@ public abstract class ResultScreenBase : MonoCached
     {
         // One payout: the buttons go dead at once.
         SetButtons(false);
+        UpdateRewardText();
         if (_uiGroup != null) _uiGroup.canvasGroup.interactable = false;
     }
 

@@ -174,7 +174,9 @@ public sealed class SelectGenderButton : UIButtonBase
 }
 
 /// <summary>
-/// The gender question: it closes only once answered. The answer lives in the popup alone; it is not stored.
+/// The gender question. It may be left unanswered (X, back key or the dimmed background close it) and asked
+/// again from the profile later. The answer lives in the popup alone: it is not stored, and nothing the game
+/// shows depends on it.
 /// </summary>
 public sealed class SelectGender : MonoCached
 {
@@ -194,7 +196,6 @@ public sealed class SelectGender : MonoCached
     protected override void Awake()
     {
         _popup ??= GetComponent<UIPopupBehaviour>();
-        if (_popup != null) _popup.allowClose = false;
         _btnMale?.button?.onClick.AddListener(BtnMale_OnClick);
         _btnFemale?.button?.onClick.AddListener(BtnFemale_OnClick);
         _btnConfirm?.onClick.AddListener(Confirm);
@@ -204,12 +205,6 @@ public sealed class SelectGender : MonoCached
     {
         _btnMale?.SetActive(false);
         _btnFemale?.SetActive(false);
-    }
-
-    protected override void Update()
-    {
-        // The back key answers like the close button: it asks for an answer until there is one.
-        if (Input.backPressed && _popup != null && UIPopupBehaviour.top == _popup && _popup.isClosable) Confirm();
     }
 
     void BtnMale_OnClick() => Choose(false);
@@ -225,15 +220,10 @@ public sealed class SelectGender : MonoCached
         Confirm();
     }
 
+    /// <summary>Closes the question, passing the answer on when one was given.</summary>
     public void Confirm()
     {
-        if (_isGenderSelected)
-        {
-            if (_popup != null && _popup.isClosable) eventSelected?.Invoke(_isFemale);
-            _popup?.ForceClose();
-            return;
-        }
-        AudioManager.Play(AudioConfigs.Get(SoundNames.NotificationPop), false);
-        UINotificationText.Push(ScreenHooks.Text("Messages", "select_gender", "Please select your gender"));
+        if (_isGenderSelected && _popup != null && _popup.isClosable) eventSelected?.Invoke(_isFemale);
+        _popup?.ForceClose();
     }
 }

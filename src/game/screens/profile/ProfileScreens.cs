@@ -158,7 +158,6 @@ public static class ProfileScreens
     static Node BuildGender()
     {
         var root = UITemplates.PopupRoot("PopupSelectGender", out var popup);
-        popup.allowClose = false;
         var card = UITemplates.Card(root, new Vector2(860, 700), T("Profile", "gender_title", "Who are you?"), out var title, out var close);
         // Lower than the other cards: the reminder notice floats where a centred card's title would be.
         card.rectTransform!.anchoredPosition = new Vector2(0, -90);

@@ -51,7 +51,10 @@ public sealed class ResourceBarSpread : MonoCached
         }
         node.SetAsLastSibling();
         int balance = _bar.value?.value ?? 0;
-        _bar.ForceUpdateValue(balance - e.count);
+        // A reward booked in this frame has not been counted yet: the counter holds the balance before it until
+        // the icons land. One the counter has already counted (paid earlier, flown later) is never taken back
+        // off it, so it never shows a balance the player does not have.
+        _bar.ForceUpdateValue(Math.Min(balance, Math.Max(_bar.shownValue, balance - e.count)));
 
         var parent = node.parent;
         var spreadNode = parent != null ? _spreadPrefab?.Instantiate(parent) : null;

@@ -21,8 +21,8 @@ public static class KorvelSdk
     public static float lastTimeLogAds;
     public static float lastTimeLogPlay;
 
-    /// <summary>Whether the splash screen marked itself initialised in this run; the game's start-up wires it.</summary>
-    public static Func<bool> isSplashInitialized = static () => SplashScene.isInitialized;
+    /// <summary>Whether the splash screen marked itself initialised in this run; the splash screen wires it when it wakes.</summary>
+    public static Func<bool> isSplashInitialized = static () => false;
 
     static KorvelSdk()
     {
@@ -34,7 +34,7 @@ public static class KorvelSdk
             countPlay = 0;
             lastTimeLogAds = 0;
             lastTimeLogPlay = 0;
-            isSplashInitialized = static () => SplashScene.isInitialized;
+            isSplashInitialized = static () => false;
         });
     }
 

@@ -31,10 +31,6 @@ public static class GameTuning
             return;
         s_registered = true;
         AssetSingletonSettings.rootFolderName = FolderName;
-        // The framework tuning names the scene transition by template; the template comes with the tuning, so the
-        // scene loader works in any run, booted or not.
-        if (!Templates.Has(GameBoot.SceneTransitionTemplate))
-            Templates.Register(GameBoot.SceneTransitionTemplate, SceneLoaderHelper.BuildTransition);
         Register(KFactory.Read);
         Register(FactoryAudio.Read);
         Register(FactoryMaterial.Read);

@@ -65,7 +65,7 @@ public static class UIPopupHelper
     /// <summary>The first root canvas of the loaded scenes, the survivors' last.</summary>
     static Node? FindScreenCanvas()
     {
-        foreach (var root in Engine.SceneManager.AllRoots())
+        foreach (var root in Engine.Scenes.AllRoots())
         {
             if (root.isDestroying) continue;
             var canvas = root.GetComponent<Canvas>();

@@ -111,7 +111,20 @@ public sealed class CostumeChoiceCharacter : MonoCached
     {
         Construct(GetStartCostume());
         Replay();
+        _startSkins = WornSkins();
     }
+
+    private string[]? _startSkins;
+
+    /// <summary>
+    /// Whether the outfit differs from the one this visit started from (the saved record, or the base outfit for
+    /// a new one): leaving now would lose something.
+    /// </summary>
+    public bool hasChanges => _startSkins is null || !_startSkins.SequenceEqual(WornSkins());
+
+    private string[] WornSkins() => _character is null
+        ? []
+        : _character.skin.costumeDict.Values.Where(c => c.IsValid()).Select(c => c!.skin).Order(StringComparer.Ordinal).ToArray();
 
     private void OnCostumeChoiceItem(EventCostumeChoiceItem e)
     {

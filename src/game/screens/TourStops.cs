@@ -1,0 +1,88 @@
+using Engine;
+using Game.Screens;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>The screens the screenshot tour visits, in order.</summary>
+public static class TourStops
+{
+    /// <summary>One picture: <paramref name="enter"/> sets it up; <paramref name="leave"/>, if any, undoes it before the next stop enters.</summary>
+    public sealed record Stop(string name, Action enter, float settleSeconds = 0.5f, Action? leave = null);
+
+    public static IReadOnlyList<Stop> All() => Chain(new List<Stop>
+    {
+        new("01-splash", () => { }, 0.8f),
+        // Leave the splash at once and hold the loading bar part-way, so the picture shows it filling.
+        new("02-loading", () =>
+        {
+            // The guided first match dims home; the tour shows it at its own stops and the screens plainly here.
+            DataMaster.tutorialPK.value = true;
+            Engine.Scenes.sceneLoaded += HoldLoading;
+            if (Engine.Scenes.activeScene?.name == Korvel.SceneManager.SplashSceneName) Korvel.SceneManager.INSTANCE?.ChangeScene(Korvel.SceneManager.GameSceneName);
+        }, 1.2f),
+        new("03-home", () => Later(() => Objects.FindObjectOfType<Loading>()?.Complete()), 1.2f),
+        new("04-home-notice", () => Later(ScreenHooks.ComingSoon), 0.5f),
+        // The back key on home asks whether to leave, once the notice before has faded; the popup goes again
+        // before the next stop.
+        new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
+    }
+    .Concat(Game.Screens.Cosplay.CosplayTour.Stops())
+    .Concat(Game.Screens.Quests.QuestTour.Stops())
+    .Concat(ServicesTour.Stops())
+    .Concat(ResourcesTour.Stops())
+    .Concat(DressUpTour.Stops())
+    .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(ArchiveTour.Stops())
+    .Concat(Game.Screens.Gacha.GachaTour.Stops())
+    .Concat(BackgroundTour.Stops())
+    .Concat(Game.Screens.Sheets.SheetsTour.Stops())
+    .Concat(Game.Screens.Daily.DailyTour.Stops())
+    .Concat(Game.Screens.Shops.ShopTour.Stops())
+    .Concat(Game.Screens.Profile.ProfileTour.Stops())
+    .ToList());
+
+    /// <summary>Runs each stop's leave before the following stop enters.</summary>
+    static List<Stop> Chain(List<Stop> stops)
+    {
+        for (int i = 1; i < stops.Count; i++)
+        {
+            if (stops[i - 1].leave is not { } leave) continue;
+            var enter = stops[i].enter;
+            string left = stops[i - 1].name;
+            stops[i] = stops[i] with
+            {
+                enter = () =>
+                {
+                    try { leave(); }
+                    catch (Exception e) { Log.Exception(e, $"Tour stop '{left}' leaving"); }
+                    enter();
+                },
+            };
+        }
+        return stops;
+    }
+
+    /// <summary>Presses and releases the back key over two frames, as a player would.</summary>
+    static void PressBack()
+    {
+        Input.FeedKey(Key.Escape, true);
+        Engine.Tweening.Tweens.DelayedCall(0.05f, static () => Input.FeedKey(Key.Escape, false), unscaled: true);
+    }
+
+    static void CloseQuitConfirm()
+    {
+        if (Objects.FindObjectOfType<Confirm>()?.popup is { } popup) popup.ForceClose();
+    }
+
+    /// <summary>A stop is entered right after the previous picture is asked for: act a moment later, so that picture is not touched.</summary>
+    static void Later(Action action) => Engine.Tweening.Tweens.DelayedCall(0.1f, action, unscaled: true);
+
+    static void HoldLoading(Scene scene)
+    {
+        if (scene.name != Korvel.SceneManager.GameSceneName) return;
+        Engine.Scenes.sceneLoaded -= HoldLoading;
+        // The fill starts on the scene's first frame; pause it a little later.
+        Engine.Tweening.Tweens.DelayedCall(0.5f, () => Objects.FindObjectOfType<Loading>()?.tween?.Pause());
+    }
+}
