@@ -131,7 +131,8 @@ public static class Program
                     EnterStop(stops[0], ref settleUntil);
                     return true;
                 }
-                if (Time.realtimeSinceStartup < settleUntil) return true;
+                // Pictures still painting, or still fading in, would be caught half there.
+                if (Time.realtimeSinceStartup < settleUntil || !PictureWork.QuietFor(0.35)) return true;
                 var stop = stops[index];
                 waitingCapture = true;
                 EngineLoop.CaptureNextFrame((px, w, h) =>
