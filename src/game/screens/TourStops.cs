@@ -25,7 +25,11 @@ public static class TourStops
             LoadingWork.Add(static () => s_loadingHeld);
             if (Engine.Scenes.activeScene?.name == Korvel.SceneManager.SplashSceneName) Korvel.SceneManager.INSTANCE?.ChangeScene(Korvel.SceneManager.GameSceneName);
         }, 1.2f),
-        new("03-home", () => Later(() => s_loadingHeld = 1f), 1.2f),
+        new("03-home", () => Later(() =>
+        {
+            s_loadingHeld = 1f;
+            Objects.FindObjectOfType<Loading>()?.Complete();
+        }), 1.2f),
         new("04-home-notice", () => Later(ScreenHooks.ComingSoon), 0.5f),
         // The back key on home asks whether to leave, once the notice before has faded; the popup goes again
         // before the next stop.
