@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Raylib;
 using Game;
@@ -71,10 +72,11 @@ public static class Program
     public static int Main(string[] args)
     {
         var (o, error) = Parse(args);
+        error ??= CheckFolders(o);
         if (error != null)
         {
+            // One line, so a script sees exactly what is wrong; the usage is for --help.
             Console.Error.WriteLine($"VelvetRunway: {error}");
-            Console.Error.WriteLine(Usage);
             return 2;
         }
         if (o.help) { Console.WriteLine(Usage); return 0; }
@@ -86,15 +88,28 @@ public static class Program
         });
     }
 
+    /// <summary>The folders named on the command line must be usable before anything starts.</summary>
+    public static string? CheckFolders(CliOptions o)
+    {
+        if (o.help) return null;
+        if (o.dataDir != null && Application.CheckDataFolder(o.dataDir) is { } data) return $"--data-dir {o.dataDir} {data}";
+        if (o.tourDir != null && Application.CheckDataFolder(o.tourDir) is { } tour) return $"--tour {o.tourDir} {tour}";
+        return null;
+    }
+
     private static int RunHeadless(CliOptions o)
     {
         var backend = new HeadlessBackend();
         EngineRuntime.Reset(backend, new EngineRuntime.Options { dataPath = o.dataDir, seed = o.seed, headless = true });
         Screen.SetSize(o.width, o.height);
+        // As in the window: a signal ends the run through quit, so the session is saved.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Application.Quit(); });
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Application.Quit(); });
         GameBoot.Boot();
-        for (int i = 0; i < o.frames && !Application.quitRequested; i++) EngineLoop.Frame(1.0 / 60);
+        int ran = 0;
+        for (; ran < o.frames && !Application.quitRequested; ran++) EngineLoop.Frame(1.0 / 60);
         EngineLoop.SendQuit();
-        Log.Message($"Ran {o.frames} headless frames");
+        Log.Message($"Ran {ran} headless frames");
         return 0;
     }
 
@@ -131,15 +146,25 @@ public static class Program
                     EnterStop(stops[0], ref settleUntil);
                     return true;
                 }
-                if (Time.realtimeSinceStartup < settleUntil) return true;
+                // Pictures still painting, or still fading in, would be caught half there.
+                if (Time.realtimeSinceStartup < settleUntil || !PictureWork.QuietFor(0.35)) return true;
                 var stop = stops[index];
                 waitingCapture = true;
                 EngineLoop.CaptureNextFrame((px, w, h) =>
                 {
-                    PngFile.Write(Path.Combine(dir, stop.name + ".png"), px, w, h);
-                    written++;
+                    // Whatever happens to the picture, the tour must not wait for it for ever.
                     waitingCapture = false;
-                    captured = true;
+                    try
+                    {
+                        PngFile.Write(Path.Combine(dir, stop.name + ".png"), px, w, h);
+                        written++;
+                        captured = true;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Error($"Tour picture '{stop.name}' could not be written ({e.Message}); the tour stops");
+                        index = stops.Count;
+                    }
                 });
                 return true;
             },

@@ -95,7 +95,11 @@ public sealed class FuzzTests : IDisposable
         HeadlessHost.Start(dataPath: _dataPath);
         FuzzRecord.record.Fill(outfits);
         FuzzRecord.Save();
-        return File.ReadAllBytes(KDataHelper.GetPath(KDataBlock<FuzzRecord>.fileName));
+        // Files of the current form carry a checksum that refuses any of these mutations outright; files written
+        // before it (the bare record) still reach the decoder, so that is the form to mutate.
+        byte[] file = File.ReadAllBytes(KDataHelper.GetPath(KDataBlock<FuzzRecord>.fileName));
+        Assert.Equal(0xC1, file[0]);
+        return file[KDataFrame.HEADER_BYTES..];
     }
 
     private static byte[] Mutate(byte[] source, Random random, out string what)

@@ -195,30 +195,30 @@ public sealed class StorageTests : IDisposable
     {
         StoreA.coin.value = 5;
         StoreA.Save();
-        // From here on any real write fails: its temporary file cannot be created.
-        Directory.CreateDirectory(FileOf<StoreA>() + KDataHelper.TEMP_SUFFIX);
+        int written = KDataHelper.writes;
 
         StoreA.Save();
         _host.Pause(true);
         _host.Pause(false);
-        Assert.False(Log.Contains("could not be saved"));
+        Assert.Equal(written, KDataHelper.writes);
 
         StoreA.coin.value = 6;
-        Assert.ThrowsAny<Exception>(StoreA.Save);
+        StoreA.Save();
+        Assert.Equal(written + 1, KDataHelper.writes);
         StoreA.coin.value = 5;
+        StoreA.Save();
 
         // A file changed on disk since this run wrote it is written again, even with the same record.
         File.SetLastWriteTimeUtc(FileOf<StoreA>(), new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        Assert.ThrowsAny<Exception>(StoreA.Save);
+        StoreA.Save();
+        Assert.Equal(written + 3, KDataHelper.writes);
 
         // What a run has just loaded is known to be on disk already.
-        Directory.Delete(FileOf<StoreA>() + KDataHelper.TEMP_SUFFIX);
         QuitAndRestart();
         Assert.Equal(5, StoreA.coin.value);
-        Directory.CreateDirectory(FileOf<StoreA>() + KDataHelper.TEMP_SUFFIX);
         StoreA.Save();
         _host.Pause(true);
-        Assert.False(Log.Contains("could not be saved"));
+        Assert.Equal(0, KDataHelper.writes);
     }
 
     [Fact]

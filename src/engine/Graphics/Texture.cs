@@ -22,8 +22,17 @@ public class Texture : IDisposable
     public byte[]? pixels { get; private set; }
     /// <summary>Bumped when pixels change so the backend re-uploads.</summary>
     public int pixelVersion { get; private set; }
-    public bool keepPixels { get; set; } = true;
+    /// <summary>Keep <see cref="pixels"/> after upload; only textures written in place (atlases) or read back need it.</summary>
+    public bool keepPixels { get; set; }
+    /// <summary>
+    /// Where dropped pixels come back from (a disk cache): CPU painting reads through it, and the backend uses it to
+    /// upload again a picture it let go. Any thread may call it.
+    /// </summary>
+    public Func<byte[]?>? reloadPixels { get; set; }
+    /// <summary>The picture may appear a frame late (it fades in anyway), so its first upload can wait for a frame with upload time to spare.</summary>
+    public bool mayWaitForUpload { get; set; }
     internal object? backendHandle;
+    internal long lastDrawnFrame = -1;
     internal int uploadedVersion = -1;
     public bool isDisposed { get; private set; }
 
@@ -81,6 +90,19 @@ public class Texture : IDisposable
         if (rgba.Length < width * height * 4) throw new ArgumentException("pixel buffer too small");
         pixels = rgba;
         pixelVersion++;
+    }
+
+    /// <summary>The pixels, read back through <see cref="reloadPixels"/> when they were dropped; null when neither has them.</summary>
+    public byte[]? PixelsOrReload() => pixels ?? reloadPixels?.Invoke();
+
+    /// <summary>Takes back pixels for an upload of a texture whose GPU copy was let go.</summary>
+    internal bool RestorePixels()
+    {
+        if (pixels != null) return true;
+        if (reloadPixels?.Invoke() is not { } px || px.Length < width * height * 4) return false;
+        pixels = px;
+        pixelVersion++;
+        return true;
     }
 
     /// <summary>Marks a region of the existing buffer changed (atlases write glyphs in place).</summary>

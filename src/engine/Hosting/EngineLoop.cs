@@ -39,7 +39,7 @@ public abstract class Backend
 /// <summary>
 /// One frame, in this order (documented because game code relies on it):
 /// <list type="number">
-/// <item>clock advances; main-thread queue drains (HTTP completions, posted work);</item>
+/// <item>clock advances; main-thread queue drains (HTTP completions, posted work), then finished picture work;</item>
 /// <item>keyboard state, then pointer events dispatched; scene loads advance;</item>
 /// <item>EarlyUpdate systems;</item>
 /// <item>fixed steps of 0.02 s of game time: FixedUpdate, then coroutines waiting for a fixed step;</item>
@@ -112,6 +112,8 @@ public static class EngineLoop
     {
         Time.BeginFrame(realSeconds);
         MainThread.Drain();
+        // Headless, every frame takes all finished pictures, so a stepped clock does not race the workers.
+        PictureWork.HandOver(all: Backend.current is not { drawsFrames: true });
         Input.BeginFrame();
         EventSystem.ProcessFrame();
         EventSystem.ProcessScroll();

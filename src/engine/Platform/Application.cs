@@ -29,18 +29,79 @@ public static class Application
     public static int targetFrameRate { get; set; } = 60;
 
     private static string? s_dataPath;
-    /// <summary>The per-user data folder (created on first use).</summary>
+    private static bool s_dataChecked;
+
+    /// <summary>The per-user data folder, created and checked on first use; an unusable one turns saving off.</summary>
     public static string persistentDataPath
     {
         get
         {
-            s_dataPath ??= DefaultDataPath();
-            Directory.CreateDirectory(s_dataPath);
-            return s_dataPath;
+            string path = dataFolder;
+            if (!s_dataChecked)
+            {
+                s_dataChecked = true;
+                if (CheckDataFolder(path) is { } problem) DisableSaving($"the data folder '{path}' {problem}");
+            }
+            return path;
         }
     }
 
-    internal static void SetDataPath(string? path) => s_dataPath = path == null ? null : Path.GetFullPath(path);
+    /// <summary>The data folder's path, without creating or checking it.</summary>
+    public static string dataFolder => s_dataPath ??= DefaultDataPath();
+
+    internal static void SetDataPath(string? path)
+    {
+        s_dataPath = path == null ? null : Path.GetFullPath(path);
+        s_dataChecked = false;
+        savingProblem = null;
+    }
+
+    /// <summary>Why progress cannot be saved in this run, or null while it can.</summary>
+    public static string? savingProblem { get; private set; }
+
+    /// <summary>Raised once, when saving turns off; the game tells the player.</summary>
+    public static event Action<string>? savingTurnedOff;
+
+    /// <summary>Turns saving off for the rest of the run, with one log line.</summary>
+    public static void DisableSaving(string reason)
+    {
+        if (savingProblem != null) return;
+        savingProblem = reason;
+        Log.Error($"Saving is off: {reason}");
+        savingTurnedOff?.Invoke(reason);
+    }
+
+    private static readonly string[] s_systemFolders = { "/proc", "/sys", "/dev" };
+
+    /// <summary>
+    /// Creates the folder and proves a file can be made in it; returns what is wrong ("is a file", "cannot be
+    /// created: …") or null when it is usable.
+    /// </summary>
+    public static string? CheckDataFolder(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return "is not a usable path"; }
+        if (full.Length > 3000 || full.Split(Path.DirectorySeparatorChar).Any(p => System.Text.Encoding.UTF8.GetByteCount(p) > 255)) return "is too long";
+        if (!OperatingSystem.IsWindows() && s_systemFolders.Any(f => DataFile.IsInside(full, f))) return "lies in a system folder";
+        if (File.Exists(full)) return "is a file, not a folder";
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "cannot be created (" + (e is UnauthorizedAccessException ? "permission denied" : e.Message) + ")";
+        }
+        string probe = Path.Combine(full, $".probe.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be written (" + (e is UnauthorizedAccessException ? "permission denied" : e.Message) + ")";
+        }
+    }
 
     public static string DefaultDataPath()
     {
@@ -137,6 +198,7 @@ public static class Application
 
     internal static void Reset()
     {
+        savingTurnedOff = null;
         isQuitting = false; quitRequested = false; isFocused = true; isPaused = false;
         targetFrameRate = 60;
         s_opened.Clear();

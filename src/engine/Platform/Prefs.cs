@@ -17,23 +17,34 @@ public static class Prefs
 
     internal static void Reset() { s_values.Clear(); s_loaded = false; s_dirty = false; }
 
+    /// <summary>Largest preferences file read or written; a bigger one is set aside like a damaged one.</summary>
+    public const long MaxFileBytes = DataFile.SmallFileBytes;
+
     private static void EnsureLoaded()
     {
         if (s_loaded) return;
         s_loaded = true;
         var path = filePath;
-        if (!File.Exists(path)) return;
+        DataFile.CleanStaleTemps(Path.GetDirectoryName(path)!);
+        var read = DataFile.Read(path, MaxFileBytes);
+        if (read.status == DataFile.Status.Missing) return;
+        if (read.status == DataFile.Status.Failed)
+        {
+            Log.Warning($"Preferences file '{FileName}' could not be read ({read.problem}); starting empty");
+            return;
+        }
         try
         {
-            var obj = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            if (read.status == DataFile.Status.Refused) throw new InvalidDataException(read.problem);
+            var obj = JsonNode.Parse(read.bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject;
             if (obj == null) throw new JsonException("not a JSON object");
             foreach (var kv in obj) s_values[kv.Key] = kv.Value?.DeepClone();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or ArgumentException)
         {
-            var aside = path + ".corrupt-" + DateTime.UtcNow.Ticks;
-            Log.Warning($"Preferences file '{path}' is damaged ({e.Message}); kept as '{Path.GetFileName(aside)}', starting empty");
-            try { File.Move(path, aside); } catch { /* best effort */ }
+            string? aside = DataFile.SetAside(path, out string why);
+            string kept = aside != null ? $"kept as '{Path.GetFileName(aside)}'" : $"could not be kept aside ({why})";
+            Log.Warning($"Preferences file '{FileName}' is damaged ({e.Message}); {kept}, starting empty");
             s_values.Clear();
         }
     }
@@ -82,17 +93,30 @@ public static class Prefs
     /// <summary>Writes now when anything changed; a failure is logged and retried at the next save.</summary>
     public static void Save()
     {
-        if (!s_dirty) return;
+        if (!s_dirty || Application.savingProblem != null) return;
+        string path;
+        try { path = filePath; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Preferences could not be saved: {e.Message}");
+            return;
+        }
+        if (Application.savingProblem != null) return;
         try
         {
             var obj = new JsonObject();
             foreach (var kv in s_values) obj[kv.Key] = kv.Value?.DeepClone();
-            AtomicFile.WriteAllText(filePath, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            // Never write what the next start would refuse to read: the old file stays instead.
+            if (bytes.Length > MaxFileBytes)
+                throw new InvalidDataException($"they would take {bytes.Length} bytes, more than the {MaxFileBytes} a preferences file may have");
+            AtomicFile.WriteAllBytes(path, bytes);
             s_dirty = false;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Error($"Preferences could not be saved to '{filePath}': {e.Message}");
+            Log.Error($"Preferences could not be saved to '{FileName}': {e.Message}");
+            if (e is UnauthorizedAccessException) Application.DisableSaving($"the data folder cannot be written ({e.Message})");
         }
     }
 }

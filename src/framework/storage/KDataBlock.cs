@@ -12,7 +12,7 @@ namespace Korvel.Framework;
 /// <see cref="NonSerializedAttribute"/>. A record that overrides <see cref="Init"/> calls the base first and
 /// then fills every field that is still empty with its default.
 /// </remarks>
-public abstract class KDataBlock<T> where T : KDataBlock<T>, new()
+public abstract class KDataBlock<T> : IKDataChecked where T : KDataBlock<T>, new()
 {
     private static T? s_instance;
 
@@ -86,6 +86,14 @@ public abstract class KDataBlock<T> where T : KDataBlock<T>, new()
         KDataHelper.AddAutoSaveDetacher(_detachHandler);
     }
 
+    /// <summary>
+    /// What the fields hold beyond what the record may legitimately keep (a name past its limit), or null. Asked of a
+    /// record just read, before <see cref="Init"/>, so fields may still be null; a problem makes the file damaged.
+    /// </summary>
+    protected virtual string? LimitProblem() => null;
+
+    string? IKDataChecked.DataProblem() => LimitProblem();
+
     /// <summary>Runs immediately before the record is written.</summary>
     protected virtual void OnSaved()
     {
@@ -106,6 +114,9 @@ public abstract class KDataBlock<T> where T : KDataBlock<T>, new()
 
     private void AutoSave(string moment)
     {
+        // Saving was turned off (and the player told); every record failing again would only repeat that.
+        if (Application.savingProblem is not null)
+            return;
         try
         {
             Save();
@@ -114,6 +125,8 @@ public abstract class KDataBlock<T> where T : KDataBlock<T>, new()
         {
             // Logged here so the records after this one in the same notification still get written.
             Log.Error($"Data block '{fileName}' could not be saved on {moment}: {e.GetType().Name}: {e.Message}");
+            if (e is UnauthorizedAccessException)
+                Application.DisableSaving($"the data folder cannot be written ({e.Message})");
         }
     }
 

@@ -88,6 +88,17 @@ internal static class CollectionLimits
     public const int INITIAL_CAPACITY_CAP = 1024;
 
     public static int InitialCapacity(int count) => Math.Min(count, INITIAL_CAPACITY_CAP);
+
+    /// <summary>
+    /// Most entries one collection of a record may hold, far above what any record legitimately keeps (the
+    /// catalogue has some hundreds of items); reading and writing both refuse more, so a save never writes what
+    /// the next load would refuse.
+    /// </summary>
+    public const int MAX_ENTRIES = 65_536;
+
+    public static int Check(int count) => count <= MAX_ENTRIES
+        ? count
+        : throw new MessagePackSerializationException($"A collection of {count} entries is more than the {MAX_ENTRIES} a record may hold.");
 }
 
 internal sealed class ListFormatter<T> : IMessagePackFormatter<List<T>?>
@@ -100,7 +111,7 @@ internal sealed class ListFormatter<T> : IMessagePackFormatter<List<T>?>
             return;
         }
         IMessagePackFormatter<T> formatter = options.Resolver.GetFormatterWithVerify<T>();
-        writer.WriteArrayHeader(value.Count);
+        writer.WriteArrayHeader(CollectionLimits.Check(value.Count));
         for (int i = 0; i < value.Count; i++)
             formatter.Serialize(ref writer, value[i], options);
     }
@@ -111,6 +122,7 @@ internal sealed class ListFormatter<T> : IMessagePackFormatter<List<T>?>
             return null;
         IMessagePackFormatter<T> formatter = options.Resolver.GetFormatterWithVerify<T>();
         int count = reader.ReadArrayHeader();
+        CollectionLimits.Check(count);
         options.Security.DepthStep(ref reader);
         try
         {
@@ -136,7 +148,7 @@ internal sealed class ArrayFormatter<T> : IMessagePackFormatter<T[]?>
             return;
         }
         IMessagePackFormatter<T> formatter = options.Resolver.GetFormatterWithVerify<T>();
-        writer.WriteArrayHeader(value.Length);
+        writer.WriteArrayHeader(CollectionLimits.Check(value.Length));
         for (int i = 0; i < value.Length; i++)
             formatter.Serialize(ref writer, value[i], options);
     }
@@ -147,6 +159,7 @@ internal sealed class ArrayFormatter<T> : IMessagePackFormatter<T[]?>
             return null;
         IMessagePackFormatter<T> formatter = options.Resolver.GetFormatterWithVerify<T>();
         int count = reader.ReadArrayHeader();
+        CollectionLimits.Check(count);
         if (count == 0)
             return [];
         options.Security.DepthStep(ref reader);
@@ -175,7 +188,7 @@ internal sealed class HashSetFormatter<T> : IMessagePackFormatter<HashSet<T>?>
             return;
         }
         IMessagePackFormatter<T> formatter = options.Resolver.GetFormatterWithVerify<T>();
-        writer.WriteArrayHeader(value.Count);
+        writer.WriteArrayHeader(CollectionLimits.Check(value.Count));
         foreach (T item in value)
             formatter.Serialize(ref writer, item, options);
     }
@@ -186,6 +199,7 @@ internal sealed class HashSetFormatter<T> : IMessagePackFormatter<HashSet<T>?>
             return null;
         IMessagePackFormatter<T> formatter = options.Resolver.GetFormatterWithVerify<T>();
         int count = reader.ReadArrayHeader();
+        CollectionLimits.Check(count);
         options.Security.DepthStep(ref reader);
         try
         {
@@ -217,7 +231,7 @@ internal sealed class DictionaryFormatter<TKey, TValue> : IMessagePackFormatter<
         }
         IMessagePackFormatter<TKey> keys = options.Resolver.GetFormatterWithVerify<TKey>();
         IMessagePackFormatter<TValue> values = options.Resolver.GetFormatterWithVerify<TValue>();
-        writer.WriteMapHeader(value.Count);
+        writer.WriteMapHeader(CollectionLimits.Check(value.Count));
         foreach (KeyValuePair<TKey, TValue> pair in value)
         {
             keys.Serialize(ref writer, pair.Key, options);
@@ -232,6 +246,7 @@ internal sealed class DictionaryFormatter<TKey, TValue> : IMessagePackFormatter<
         IMessagePackFormatter<TKey> keys = options.Resolver.GetFormatterWithVerify<TKey>();
         IMessagePackFormatter<TValue> values = options.Resolver.GetFormatterWithVerify<TValue>();
         int count = reader.ReadMapHeader();
+        CollectionLimits.Check(count);
         options.Security.DepthStep(ref reader);
         try
         {
@@ -265,7 +280,7 @@ internal sealed class OrderedDictionaryFormatter<TKey, TValue> : IMessagePackFor
         }
         IMessagePackFormatter<TKey> keys = options.Resolver.GetFormatterWithVerify<TKey>();
         IMessagePackFormatter<TValue> values = options.Resolver.GetFormatterWithVerify<TValue>();
-        writer.WriteMapHeader(value.Count);
+        writer.WriteMapHeader(CollectionLimits.Check(value.Count));
         foreach (KeyValuePair<TKey, TValue> pair in value)
         {
             keys.Serialize(ref writer, pair.Key, options);
@@ -280,6 +295,7 @@ internal sealed class OrderedDictionaryFormatter<TKey, TValue> : IMessagePackFor
         IMessagePackFormatter<TKey> keys = options.Resolver.GetFormatterWithVerify<TKey>();
         IMessagePackFormatter<TValue> values = options.Resolver.GetFormatterWithVerify<TValue>();
         int count = reader.ReadMapHeader();
+        CollectionLimits.Check(count);
         options.Security.DepthStep(ref reader);
         try
         {
@@ -299,5 +315,37 @@ internal sealed class OrderedDictionaryFormatter<TKey, TValue> : IMessagePackFor
         {
             reader.Depth--;
         }
+    }
+}
+
+/// <summary>Strings with a length bound, read and written alike: no field of a record holds more than a long name.</summary>
+internal sealed class BoundedStringFormatter : IMessagePackFormatter<string?>
+{
+    /// <summary>Longest string a record may hold, in UTF-16 units.</summary>
+    public const int MAX_CHARS = 4096;
+
+    public static readonly BoundedStringFormatter Instance = new();
+
+    public void Serialize(ref MessagePackWriter writer, string? value, MessagePackSerializerOptions options)
+    {
+        if (value is not null && value.Length > MAX_CHARS)
+            throw new MessagePackSerializationException($"A text of {value.Length} characters is more than the {MAX_CHARS} a record may hold.");
+        writer.Write(value);
+    }
+
+    public string? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    {
+        if (reader.TryReadNil())
+            return null;
+        if (reader.NextMessagePackType != MessagePackType.String)
+            throw new MessagePackSerializationException($"Expected a text, found {reader.NextMessagePackType}.");
+        // Checked on the byte length before decoding, so an oversized text is never materialised.
+        MessagePackReader peek = reader.CreatePeekReader();
+        if (peek.TryReadStringSpan(out ReadOnlySpan<byte> span) && span.Length > MAX_CHARS * 3)
+            throw new MessagePackSerializationException($"A text of {span.Length} bytes is more than a record may hold.");
+        string? value = reader.ReadString();
+        if (value is not null && value.Length > MAX_CHARS)
+            throw new MessagePackSerializationException($"A text of {value.Length} characters is more than the {MAX_CHARS} a record may hold.");
+        return value;
     }
 }

@@ -45,6 +45,8 @@ public static class KDataHelper
         {
             s_autoSaveDetachers.Clear();
             s_known.Clear();
+            s_cleaned = null;
+            writes = 0;
         });
     }
 
@@ -53,22 +55,32 @@ public static class KDataHelper
 
     public static string GetPath(string filePath) => Path.Combine(rootPath, filePath);
 
-    /// <summary>Writes <paramref name="data"/> as the whole content of the block file; throws when it cannot.</summary>
+    /// <summary>
+    /// Writes <paramref name="data"/> as the whole content of the block file; throws when it cannot, and also
+    /// when the next load would refuse what it wrote (then the old file stays as it was).
+    /// </summary>
     public static void Save<T>(T data, string filePath)
     {
+        if (data is IKDataChecked checkedData && checkedData.DataProblem() is { } problem)
+            throw new InvalidDataException($"Data block '{filePath}' holds what it may not: {problem}.");
         ArrayBufferWriter<byte> buffer = t_buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
         buffer.ResetWrittenCount();
         try
         {
             // Serialise first: a record that cannot be written leaves its old file untouched.
+            KDataFrame.Reserve(buffer);
             KDataSerializer.Serialize(buffer, data);
+            if (buffer.WrittenCount > MAX_FILE_BYTES)
+                throw new InvalidDataException($"Data block '{filePath}' would be {buffer.WrittenCount} bytes, more than the {MAX_FILE_BYTES} a block may have.");
+            KDataFrame.Seal(buffer);
             string folder = rootPath;
-            Directory.CreateDirectory(folder);
+            CleanOnce(folder);
             string path = Path.Combine(folder, filePath);
             byte[] digest = SHA256.HashData(buffer.WrittenSpan);
             if (IsUnchanged(path, digest, buffer.WrittenCount))
                 return;
-            WriteAtomically(path, buffer.WrittenSpan);
+            writes++;
+            DataFile.WriteAtomically(path, buffer.WrittenSpan);
             Remember(path, digest);
         }
         finally
@@ -78,9 +90,13 @@ public static class KDataHelper
         }
     }
 
+    /// <summary>Real writes since start (a save whose bytes the file already holds is not one).</summary>
+    internal static int writes;
+
     /// <summary>
-    /// The stored record, or default when there is no file. A file that cannot be read or decoded is
-    /// logged and renamed aside, and default is returned.
+    /// The stored record, or default when there is no file. A file that cannot be read or decoded, fails its
+    /// checksum, holds more than a record may, or is no regular file at all, is logged and renamed aside, and
+    /// default is returned.
     /// </summary>
     public static T? Load<T>(string filePath)
     {
@@ -88,8 +104,7 @@ public static class KDataHelper
         try
         {
             path = GetPath(filePath);
-            if (!File.Exists(path))
-                return default;
+            CleanOnce(rootPath);
         }
         catch (Exception e)
         {
@@ -97,12 +112,27 @@ public static class KDataHelper
             return default;
         }
 
+        DataFile.ReadResult read = DataFile.Read(path, MAX_FILE_BYTES);
+        switch (read.status)
+        {
+            case DataFile.Status.Missing:
+                return default;
+            case DataFile.Status.Failed:
+                Log.Warning($"Data block '{filePath}' could not be read ({read.problem}); starting from defaults.");
+                return default;
+            case DataFile.Status.Refused:
+                KeepAside(path, filePath, new InvalidDataException(read.problem));
+                return default;
+        }
+
         try
         {
-            byte[] bytes = ReadBounded(path);
-            T value = KDataSerializer.Deserialize<T>(bytes);
+            byte[] bytes = read.bytes;
+            T value = KDataSerializer.Deserialize<T>(KDataFrame.Open(bytes));
             if (value is null)
                 throw new InvalidDataException("The file holds no record.");
+            if (value is IKDataChecked checkedValue && checkedValue.DataProblem() is { } problem)
+                throw new InvalidDataException($"It holds what a record may not: {problem}.");
             Remember(path, SHA256.HashData(bytes));
             return value;
         }
@@ -110,6 +140,24 @@ public static class KDataHelper
         {
             KeepAside(path, filePath, e);
             return default;
+        }
+    }
+
+    private static string? s_cleaned;
+
+    // Once per run and folder: the temporary files a killed run left, new naming and old.
+    private static void CleanOnce(string folder)
+    {
+        if (s_cleaned == folder)
+            return;
+        s_cleaned = folder;
+        DataFile.CleanStaleTemps(folder);
+        if (!Directory.Exists(folder))
+            return;
+        foreach (string old in Directory.EnumerateFiles(folder, "*" + TEMP_SUFFIX))
+        {
+            if (!Path.GetFileName(old).StartsWith('.'))
+                TryDelete(old);
         }
     }
 
@@ -176,54 +224,11 @@ public static class KDataHelper
             s_known.Remove(path);
     }
 
-    private static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
-    {
-        string temp = path + TEMP_SUFFIX;
-        try
-        {
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        long length = stream.Length;
-        if (length > MAX_FILE_BYTES)
-            throw new InvalidDataException($"The file is {length} bytes, more than the {MAX_FILE_BYTES} a block may have.");
-        var bytes = new byte[length];
-        stream.ReadExactly(bytes);
-        if (stream.ReadByte() >= 0)
-            throw new InvalidDataException("The file grew while it was read.");
-        return bytes;
-    }
-
     private static void KeepAside(string path, string filePath, Exception reason)
     {
-        string kept;
-        try
-        {
-            string aside = path + CORRUPT_SUFFIX + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            string candidate = aside;
-            for (int n = 1; File.Exists(candidate); n++)
-                candidate = aside + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(path, candidate);
-            kept = $"kept it as '{Path.GetFileName(candidate)}'";
-        }
-        catch (Exception e)
-        {
-            kept = $"could not keep it aside ({e.GetType().Name}: {e.Message})";
-        }
+        string? aside = DataFile.SetAside(path, out string problem);
+        string kept = aside != null ? $"kept it as '{Path.GetFileName(aside)}'" : $"could not keep it aside ({problem})";
+        s_known.Remove(path);
         Log.Warning($"Data block '{filePath}' could not be loaded ({reason.GetType().Name}: {reason.Message}); {kept}; starting from defaults.");
     }
 

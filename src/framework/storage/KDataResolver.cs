@@ -36,12 +36,12 @@ public sealed class KDataResolver : IFormatterResolver
         if (type.IsEnum)
             return Instantiate(typeof(EnumFormatter<>), type);
 
-        object? builtin = typeof(BuiltinResolver).GetMethod(nameof(IFormatterResolver.GetFormatter))!
-            .MakeGenericMethod(type).Invoke(BuiltinResolver.Instance, null);
-        if (builtin is not null)
-            return builtin;
+        if (type == typeof(string))
+            return BoundedStringFormatter.Instance;
 
-        if (type.IsArray)
+        // Collections before the built-in formatters (which cover List<string> and the like), so that every
+        // collection and every string inside one is held to the record's bounds.
+        if (type.IsArray && type != typeof(byte[]))
             return type.GetArrayRank() == 1 ? Instantiate(typeof(ArrayFormatter<>), type.GetElementType()!) : null;
 
         if (type.IsGenericType)
@@ -61,6 +61,11 @@ public sealed class KDataResolver : IFormatterResolver
             if (definition == typeof(HashSet<>))
                 return Instantiate(typeof(HashSetFormatter<>), args);
         }
+
+        object? builtin = typeof(BuiltinResolver).GetMethod(nameof(IFormatterResolver.GetFormatter))!
+            .MakeGenericMethod(type).Invoke(BuiltinResolver.Instance, null);
+        if (builtin is not null)
+            return builtin;
 
         // Any other collection would be written as its private fields; refuse it instead.
         if (typeof(IEnumerable).IsAssignableFrom(type))

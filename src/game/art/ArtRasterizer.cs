@@ -26,7 +26,8 @@ public static class ArtRasterizer
         {
             canvas.Clear(SKColors.Transparent);
             canvas.Scale(pixelsPerUnit);
-            foreach (var n in art.nodes) Draw(canvas, n);
+            using var scratch = new Scratch();
+            foreach (var n in art.nodes) Draw(canvas, n, scratch, 0);
             canvas.Flush();
         }
         return ToStraightRgba(bitmap);
@@ -49,7 +50,34 @@ public static class ArtRasterizer
         return rgba;
     }
 
-    static void Draw(SKCanvas canvas, ArtNode node)
+    /// <summary>
+    /// Paint and path objects reused node after node: SkiaSharp registers every object it creates under one
+    /// process-wide lock, so creating them per node kept worker threads waiting on each other.
+    /// </summary>
+    sealed class Scratch : IDisposable
+    {
+        public readonly SKPaint paint = new(), layer = new();
+        readonly List<SKPath> _paths = new();
+
+        /// <summary>An empty path for tree depth <paramref name="depth"/> (a child's path must not overwrite its parent's clip).</summary>
+        public SKPath Path(int depth)
+        {
+            while (_paths.Count <= depth) _paths.Add(new SKPath());
+            var p = _paths[depth];
+            p.Rewind();
+            p.FillType = SKPathFillType.Winding;
+            return p;
+        }
+
+        public void Dispose()
+        {
+            paint.Dispose();
+            layer.Dispose();
+            foreach (var p in _paths) p.Dispose();
+        }
+    }
+
+    static void Draw(SKCanvas canvas, ArtNode node, Scratch scratch, int depth)
     {
         if (node.opacity <= 0) return;
         int save = canvas.Save();
@@ -58,41 +86,41 @@ public static class ArtRasterizer
             if (!node.transform.IsIdentity) canvas.Concat(ToSk(node.transform));
             if (node.opacity < 1)
             {
-                using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)MathF.Round(node.opacity * 255)) };
-                canvas.SaveLayer(layer);
+                scratch.layer.Color = SKColors.White.WithAlpha((byte)MathF.Round(node.opacity * 255));
+                canvas.SaveLayer(scratch.layer);
             }
             if (node.path == null)
             {
-                foreach (var c in node.children) Draw(canvas, c);
+                foreach (var c in node.children) Draw(canvas, c, scratch, depth + 1);
                 if (node.stroke != null && node.strokeWidth > 0)
                 {
                     using var union = UnionOf(node.children);
-                    if (union != null) StrokePath(canvas, union, node);
+                    if (union != null) StrokePath(canvas, union, node, scratch.paint);
                 }
                 return;
             }
-            using var path = ToSk(node.path);
+            var path = ToSk(node.path, scratch.Path(depth));
             if (node.fill != null)
             {
-                using var paint = MakePaint(node.fill);
-                paint.Style = SKPaintStyle.Fill;
-                canvas.DrawPath(path, paint);
+                SetPaint(scratch.paint, node.fill);
+                scratch.paint.Style = SKPaintStyle.Fill;
+                canvas.DrawPath(path, scratch.paint);
             }
             if (node.children.Count > 0)
             {
                 int clip = canvas.Save();
                 canvas.ClipPath(path, SKClipOperation.Intersect, antialias: true);
-                foreach (var c in node.children) Draw(canvas, c);
+                foreach (var c in node.children) Draw(canvas, c, scratch, depth + 1);
                 canvas.RestoreToCount(clip);
             }
-            if (node.stroke != null && node.strokeWidth > 0) StrokePath(canvas, path, node);
+            if (node.stroke != null && node.strokeWidth > 0) StrokePath(canvas, path, node, scratch.paint);
         }
         finally { canvas.RestoreToCount(save); }
     }
 
-    static void StrokePath(SKCanvas canvas, SKPath path, ArtNode node)
+    static void StrokePath(SKCanvas canvas, SKPath path, ArtNode node, SKPaint paint)
     {
-        using var paint = MakePaint(node.stroke!);
+        SetPaint(paint, node.stroke!);
         paint.Style = SKPaintStyle.Stroke;
         paint.StrokeWidth = node.strokeWidth;
         paint.StrokeJoin = SKStrokeJoin.Round;
@@ -123,22 +151,20 @@ public static class ArtRasterizer
         return union;
     }
 
-    static SKPaint MakePaint(ArtPaint p)
+    /// <summary>Sets the reused paint to <paramref name="p"/>, dropping the previous node's shader.</summary>
+    static void SetPaint(SKPaint paint, ArtPaint p)
     {
-        var paint = new SKPaint { IsAntialias = true };
-        switch (p)
+        var oldShader = paint.Shader;
+        paint.Reset();
+        paint.IsAntialias = true;
+        paint.Shader = p switch
         {
-            case SolidPaint s:
-                paint.Color = ToSk(s.color);
-                break;
-            case LinearPaint l:
-                paint.Shader = SKShader.CreateLinearGradient(ToSk(l.from), ToSk(l.to), Colors(l.stops), Offsets(l.stops), SKShaderTileMode.Clamp);
-                break;
-            case RadialPaint r:
-                paint.Shader = SKShader.CreateRadialGradient(ToSk(r.center), r.radius, Colors(r.stops), Offsets(r.stops), SKShaderTileMode.Clamp);
-                break;
-        }
-        return paint;
+            LinearPaint l => SKShader.CreateLinearGradient(ToSk(l.from), ToSk(l.to), Colors(l.stops), Offsets(l.stops), SKShaderTileMode.Clamp),
+            RadialPaint r => SKShader.CreateRadialGradient(ToSk(r.center), r.radius, Colors(r.stops), Offsets(r.stops), SKShaderTileMode.Clamp),
+            _ => null,
+        };
+        if (p is SolidPaint s) paint.Color = ToSk(s.color);
+        oldShader?.Dispose();
     }
 
     static SKColor[] Colors(GradientStop[] stops) => stops.Select(s => ToSk(s.color)).ToArray();
@@ -149,9 +175,10 @@ public static class ArtRasterizer
 
     static SKMatrix ToSk(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
 
-    static SKPath ToSk(ArtPath p)
+    static SKPath ToSk(ArtPath p) => ToSk(p, new SKPath { FillType = SKPathFillType.Winding });
+
+    static SKPath ToSk(ArtPath p, SKPath path)
     {
-        var path = new SKPath { FillType = SKPathFillType.Winding };
         int k = 0;
         foreach (var v in p.verbs)
         {

@@ -1,12 +1,20 @@
+using System.Collections.Concurrent;
 using Engine;
+using Engine.Skeleton;
 
 namespace Game.Art;
 
 /// <summary>
-/// Hands out textures for art names. A picture file <c>&lt;override folder&gt;/&lt;art&gt;.png</c> wins over the vector
+/// Hands out pictures for art names. A picture file <c>&lt;override folder&gt;/&lt;art&gt;.png</c> wins over the vector
 /// art, so an artist can drop in a drawing without touching code. Otherwise the art is rasterised once and kept
-/// as <c>&lt;cache folder&gt;/&lt;content hash&gt;.png</c>: any change to the shapes, colours, size or pixel density
+/// as <c>&lt;cache folder&gt;/&lt;content hash&gt;.px</c>: any change to the shapes, colours, size or pixel density
 /// gives a new hash, so stale pictures are never shown.
+/// <para>
+/// Loading is safe from any thread and each name is loaded once however many ask at the same time. Worker threads
+/// load (<see cref="Prewarm"/>, <see cref="Request"/>) and paint from <see cref="Pixels"/>; the main thread takes
+/// <see cref="Get"/> textures, which drop their pixels once uploaded. The pixels themselves stay in a memory
+/// budget and come back from the disk cache when they were let go.
+/// </para>
 /// </summary>
 public sealed class ArtTextureCache
 {
@@ -15,48 +23,104 @@ public sealed class ArtTextureCache
     readonly ArtLibrary _library;
     readonly string _cacheFolder;
     readonly string? _overrideFolder;
-    readonly Dictionary<string, Texture?> _loaded = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, Lazy<ArtPixels?>> _loading = new(StringComparer.Ordinal);
+    readonly PixelBudget _memory;
+    readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    int _rasterised, _readFromDisk;
 
     public float pixelsPerUnit { get; }
     /// <summary>Pictures painted by this cache (not found on disk).</summary>
-    public int rasterisedCount { get; private set; }
+    public int rasterisedCount => Volatile.Read(ref _rasterised);
     /// <summary>Pictures read back from the disk cache.</summary>
-    public int readFromDiskCount { get; private set; }
+    public int readFromDiskCount => Volatile.Read(ref _readFromDisk);
+    /// <summary>Bytes of pixels held in memory for painting (not counting uploaded textures).</summary>
+    public long pixelBytesHeld => _memory.bytes;
 
-    public ArtTextureCache(ArtLibrary library, string cacheFolder, string? overrideFolder, float pixelsPerUnit = 1f)
+    public ArtTextureCache(ArtLibrary library, string cacheFolder, string? overrideFolder, float pixelsPerUnit = 1f, long pixelBudgetBytes = 96L << 20)
     {
         if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
         _library = library;
         _cacheFolder = cacheFolder;
         _overrideFolder = overrideFolder;
         this.pixelsPerUnit = pixelsPerUnit;
+        _memory = new PixelBudget(pixelBudgetBytes);
     }
 
     /// <summary>The usual places: the cache in the data folder, overrides in the content folder's <c>art/override</c>.</summary>
     public static ArtTextureCache ForGame(ArtLibrary library, float pixelsPerUnit = 1f) =>
         new(library, Path.Combine(Application.persistentDataPath, CacheFolderName), Content.Resolve("art/override"), pixelsPerUnit);
 
-    public string CachePath(VectorArt art) => Path.Combine(_cacheFolder, art.ContentHash(pixelsPerUnit) + ".png");
+    public string CachePath(VectorArt art) => Path.Combine(_cacheFolder, art.ContentHash(pixelsPerUnit) + PixelCacheFile.Extension);
 
-    /// <summary>The texture of an art name, or null (logged once) when no override or vector art has that name.</summary>
+    /// <summary>
+    /// The texture of an art name for drawing, or null (logged once) when no override or vector art has that name.
+    /// Main thread only; it loads on the spot when the picture was not requested before.
+    /// </summary>
     public Texture? Get(string art)
     {
-        if (_loaded.TryGetValue(art, out var hit)) return hit;
-        var tex = Load(art);
-        _loaded[art] = tex;
+        if (_textures.TryGetValue(art, out var hit)) return hit;
+        var px = Pixels(art);
+        var tex = px is null ? null : new Texture(px.width, px.height, px.rgba, art) { reloadPixels = () => Pixels(art)?.rgba };
+        _textures[art] = tex;
         return tex;
     }
 
-    Texture? Load(string art)
+    /// <summary>
+    /// Textures for painting on the CPU from any thread: each name one texture holding its pixels, never uploaded.
+    /// Meant for one job; a new source per job lets its pictures go with it.
+    /// </summary>
+    public SkeletonTextureSource PaintSource()
+    {
+        var mine = new ConcurrentDictionary<string, Texture?>(StringComparer.Ordinal);
+        return new SkeletonTextureSource(vectorArt: art => mine.GetOrAdd(art, a =>
+            Pixels(a) is { } px ? new Texture(px.width, px.height, px.rgba, a) { keepPixels = true } : null));
+    }
+
+    /// <summary>Whether <see cref="Get"/> would answer without loading (main thread).</summary>
+    public bool IsReady(string art) => _textures.ContainsKey(art) || _memory.Contains(art);
+
+    /// <summary>The pixels of an art name, loaded or painted when needed; safe from any thread.</summary>
+    public ArtPixels? Pixels(string art)
+    {
+        if (_memory.TryGet(art, out var held)) return held;
+        var lazy = _loading.GetOrAdd(art, static (name, self) => new Lazy<ArtPixels?>(() => self.LoadIntoMemory(name)), this);
+        // Memory holds the picture before the loading entry goes, so no one in between starts loading it again.
+        try { return lazy.Value; }
+        finally { _loading.TryRemove(new KeyValuePair<string, Lazy<ArtPixels?>>(art, lazy)); }
+    }
+
+    ArtPixels? LoadIntoMemory(string art)
+    {
+        var px = Load(art);
+        if (px != null) _memory.Add(art, px);
+        else _memory.AddMissing(art);
+        return px;
+    }
+
+    /// <summary>Loads the names on the worker pool; the task ends when every one is in memory (or known missing).</summary>
+    public Task Request(IEnumerable<string> arts, CancellationToken cancel = default)
+    {
+        var list = arts.Where(a => !_memory.Contains(a)).Distinct(StringComparer.Ordinal).ToArray();
+        if (list.Length == 0) return Task.CompletedTask;
+        return Task.Run(() => Prewarm(list, cancel), cancel);
+    }
+
+    /// <summary>Loads the names in parallel across the cores and returns when all are done.</summary>
+    public void Prewarm(IEnumerable<string> arts, CancellationToken cancel = default)
+    {
+        // Largest first and handed out one by one: the whole-screen scenes sit together in the catalogue, and
+        // splitting it into runs gave one worker all of them while the others idled.
+        var order = arts.OrderByDescending(a => _library.FindPart(a) is { } p ? p.picture.width * p.picture.height : 0f).ToArray();
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { CancellationToken = cancel }, a => Pixels(a));
+    }
+
+    ArtPixels? Load(string art)
     {
         if (OverridePath(art) is { } over && File.Exists(over))
         {
             var picture = Texture.LoadFile(over);
-            if (picture != null)
-            {
-                picture.name = art;
-                return picture;
-            }
+            if (picture?.pixels != null) return new ArtPixels(picture.width, picture.height, picture.pixels);
         }
         var part = _library.FindPart(art);
         if (part == null)
@@ -67,25 +131,20 @@ public sealed class ArtTextureCache
         var vector = part.picture;
         string path = CachePath(vector);
         var (w, h) = ArtRasterizer.PixelSize(vector, pixelsPerUnit);
-        if (File.Exists(path))
+        // A damaged or foreign file is painted again rather than shown.
+        if (PixelCacheFile.Read(path, out int cw, out int ch) is { } cached && cw == w && ch == h)
         {
-            // A damaged or foreign file is painted again rather than shown.
-            var cached = Texture.LoadFile(path);
-            if (cached != null && cached.width == w && cached.height == h)
-            {
-                cached.name = art;
-                readFromDiskCount++;
-                return cached;
-            }
+            Interlocked.Increment(ref _readFromDisk);
+            return new ArtPixels(w, h, cached);
         }
         var rgba = ArtRasterizer.Rasterize(vector, pixelsPerUnit, out w, out h);
-        rasterisedCount++;
-        try { PngFile.Write(path, rgba, w, h); }
+        Interlocked.Increment(ref _rasterised);
+        try { PixelCacheFile.Write(path, rgba, w, h); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[art] could not keep \"{art}\" in the cache: {e.Message}");
         }
-        return new Texture(w, h, rgba, art);
+        return new ArtPixels(w, h, rgba);
     }
 
     /// <summary>Art names are plain ("set/part"), but the path is still checked to stay inside the folder.</summary>
@@ -96,4 +155,10 @@ public sealed class ArtTextureCache
         var full = Path.GetFullPath(Path.Combine(root, art + ".png"));
         return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
+}
+
+/// <summary>A loaded picture: straight-alpha RGBA8, top row first. Shared, never written after loading.</summary>
+public sealed record ArtPixels(int width, int height, byte[] rgba)
+{
+    public long bytes => rgba.LongLength;
 }

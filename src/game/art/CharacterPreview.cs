@@ -98,7 +98,7 @@ public static class CharacterPreview
             {
                 if (art == null) continue;
                 var tex = cache.Get(art) ?? throw new ArgumentException($"no picture \"{art}\"");
-                DrawRgba(canvas, tex.pixels!, tex.width, tex.height, dest);
+                DrawRgba(canvas, tex.PixelsOrReload() ?? throw new ArgumentException($"no pixels for \"{art}\""), tex.width, tex.height, dest);
             }
             if (skins != null)
             {

@@ -13,6 +13,13 @@ namespace Game.Art;
 public static class SkeletonSnapshot
 {
     /// <summary>
+    /// Draws <paramref name="skeleton"/> as <see cref="Render(Skeleton, SkeletonTextureSource, Rect, float, Color32, out int, out int)"/>
+    /// from the cache's pixels, without touching the main thread's textures: safe on a worker thread.
+    /// </summary>
+    public static byte[] Render(Skeleton skeleton, ArtTextureCache cache, Rect area, float pixelsPerUnit, Color32 background, out int width, out int height) =>
+        Render(skeleton, cache.PaintSource(), area, pixelsPerUnit, background, out width, out height);
+
+    /// <summary>
     /// Draws <paramref name="skeleton"/> (world transforms already updated) with the world rectangle
     /// <paramref name="area"/> (y up) filling the image at <paramref name="pixelsPerUnit"/>. Returns straight-alpha
     /// RGBA8, top row first.
@@ -39,8 +46,7 @@ public static class SkeletonSnapshot
 
         public void AddQuad(Texture? texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Rect uv, Color32 color)
         {
-            if (texture?.pixels == null) return;
-            var image = ImageOf(texture);
+            if (texture == null || ImageOf(texture) is not { } image) return;
             // Texture pixels (u right, v down from the top row) → world → image pixels (y down).
             float sw = uv.width * texture.width, sh = uv.height * texture.height;
             if (sw <= 0 || sh <= 0) return;
@@ -67,11 +73,14 @@ public static class SkeletonSnapshot
             canvas.RestoreToCount(save);
         }
 
-        SKImage ImageOf(Texture t)
+        // Null when the texture's pixels are gone (uploaded, nothing to read them back from).
+        SKImage? ImageOf(Texture t)
         {
             if (_images.TryGetValue(t.id, out var hit)) return hit;
+            var pixels = t.PixelsOrReload();
+            if (pixels == null) return null;
             var info = new SKImageInfo(t.width, t.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var handle = GCHandle.Alloc(t.pixels!, GCHandleType.Pinned);
+            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
             try
             {
                 var image = SKImage.FromPixelCopy(info, handle.AddrOfPinnedObject(), t.width * 4)

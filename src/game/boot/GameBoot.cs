@@ -27,10 +27,34 @@ public static class GameBoot
         ScreenHooks.showBanner ??= AdsHelper.ShowBanner;
         WireTexts();
         ServicesStartup.Register();
+        WireSavingNotice();
         Engine.Scenes.LoadScene(SplashScene);
         // The splash scene's objects exist now and have not run a frame yet: the start-up hooks go here,
         // before the splash wait begins.
         GameStartup.RunHooks();
+    }
+
+    static bool s_savingNoticeShown;
+
+    /// <summary>Once a run, in the game scene: the player hears that progress cannot be saved (the log alone is not seen).</summary>
+    static void WireSavingNotice()
+    {
+        s_savingNoticeShown = false;
+        Engine.Scenes.sceneLoaded -= OnSceneLoaded;
+        Engine.Scenes.sceneLoaded += OnSceneLoaded;
+        Application.savingTurnedOff += _ => ShowSavingNotice();
+    }
+
+    static void OnSceneLoaded(Scene scene)
+    {
+        if (scene.name == GameScene && Application.savingProblem != null) ShowSavingNotice();
+    }
+
+    static void ShowSavingNotice()
+    {
+        if (s_savingNoticeShown || Engine.Scenes.activeScene?.name != GameScene) return;
+        s_savingNoticeShown = true;
+        UINotificationText.Push(ScreenHooks.Text("Messages", "saving_off", "Progress cannot be saved: the data folder is not writable."));
     }
 
     /// <summary>Texts that layers below the screens show: read from the string tables at the moment they show.</summary>

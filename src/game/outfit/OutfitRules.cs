@@ -60,9 +60,40 @@ public static class OutfitRules
     /// <summary>The chance of a slot in the first pass of a random outfit; 0 for slots drawn by their own rule.</summary>
     public static float GetRandomChance(CostumeType type) => s_randomChance.GetValueOrDefault(type);
 
-    /// <summary>A random outfit for the current mode: no backgrounds in a PK match.</summary>
-    public static Dictionary<CostumeType, Costume?> GetRandomCostume(bool isUnlockedRequire) =>
-        GetRandomCostume(isUnlockedRequire, withBackground: !GameManager.isPK);
+    /// <summary>
+    /// A random outfit for the current mode. In a PK match it has no background and wears every slot the match
+    /// requires, so the shuffle never makes an outfit the match turns away.
+    /// </summary>
+    public static Dictionary<CostumeType, Costume?> GetRandomCostume(bool isUnlockedRequire)
+    {
+        var map = GetRandomCostume(isUnlockedRequire, withBackground: !GameManager.isPK);
+        if (GameManager.isPK)
+            FillRequired(map, FactoryPK.typeRequired, isUnlockedRequire);
+        return map;
+    }
+
+    /// <summary>
+    /// Fills each empty slot of <paramref name="required"/>, taking off what it excludes (boots for shoes) first.
+    /// A slot with nothing that may be worn stays empty.
+    /// </summary>
+    public static void FillRequired(Dictionary<CostumeType, Costume?> map, IReadOnlyList<CostumeType> required, bool isUnlockedRequire)
+    {
+        foreach (CostumeType type in required)
+        {
+            if (map.GetValueOrDefault(type).IsValid())
+                continue;
+            var before = new Dictionary<CostumeType, Costume?>(map);
+            foreach (CostumeType other in GetExcluded(type))
+                map.Remove(other);
+            Add(map, type, 1f, isUnlockedRequire);
+            if (!map.GetValueOrDefault(type).IsValid())
+            {
+                // Nothing to put there: leave the outfit as it was rather than emptier.
+                map.Clear();
+                foreach (var kv in before) map[kv.Key] = kv.Value;
+            }
+        }
+    }
 
     /// <summary>
     /// A new outfit map. Each slot is drawn at most once and each either-or pair draws one side, so the map never

@@ -8,8 +8,6 @@ namespace Game;
 /// </summary>
 public sealed class CostumeChoicePK
 {
-    public const string s_costumeChoiceInvalid = "The character isn't fully dressed. Complete styling character to proceed!";
-
     private readonly Func<IReadOnlyDictionary<CostumeType, Costume?>?> _currentOutfit;
     private readonly Func<Dictionary<CostumeType, Costume?>?> _randomOutfit;
 
@@ -29,33 +27,39 @@ public sealed class CostumeChoicePK
     /// <summary>Asks for the confirmation panel.</summary>
     public Action? startConfirm { get; set; }
 
-    /// <summary>Shows the toast of an incomplete outfit.</summary>
-    public Action<string>? pushNotification { get; set; }
+    /// <summary>Tells the player an outfit is incomplete, with the required slots it leaves empty.</summary>
+    public Action<IReadOnlyList<CostumeType>>? pushNotification { get; set; }
 
     /// <summary>The panel shows only in PK mode.</summary>
     public static bool isShown => GameManager.isPK;
 
     public bool CanPK() => CanPK(_currentOutfit(), _typeRequired);
 
-    public static bool CanPK(IReadOnlyDictionary<CostumeType, Costume?>? outfit, IReadOnlyList<CostumeType>? typeRequired)
+    public static bool CanPK(IReadOnlyDictionary<CostumeType, Costume?>? outfit, IReadOnlyList<CostumeType>? typeRequired) =>
+        Missing(outfit, typeRequired).Count == 0;
+
+    /// <summary>The required slots the outfit leaves empty, in the order the tuning lists them.</summary>
+    public static List<CostumeType> Missing(IReadOnlyDictionary<CostumeType, Costume?>? outfit, IReadOnlyList<CostumeType>? typeRequired)
     {
+        var missing = new List<CostumeType>();
         if (typeRequired is null)
-            return true;
+            return missing;
         foreach (CostumeType type in typeRequired)
         {
             Costume? c = null;
-            if (outfit is null || !outfit.TryGetValue(type, out c) || !c.IsValid())
-                return false;
+            if ((outfit is null || !outfit.TryGetValue(type, out c) || !c.IsValid()) && !missing.Contains(type))
+                missing.Add(type);
         }
-        return true;
+        return missing;
     }
 
     public void PressPK()
     {
-        if (CanPK())
+        List<CostumeType> missing = Missing(_currentOutfit(), _typeRequired);
+        if (missing.Count == 0)
             startConfirm?.Invoke();
         else
-            pushNotification?.Invoke(s_costumeChoiceInvalid);
+            pushNotification?.Invoke(missing);
     }
 
     public void Confirm_EventConfirm(bool isConfirmed)

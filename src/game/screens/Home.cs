@@ -153,6 +153,36 @@ public sealed class Home : MonoCached
         StaticBus<EventCosplaySelectionStart>.Post();
     }
 
+    /// <summary>
+    /// Takes the player to where a quest of this kind is done, as the button there would. Falling gifts land on
+    /// home itself, so a gift quest (and any kind without a place) stays here.
+    /// </summary>
+    public void GoTo(QuestType type)
+    {
+        if (isDestroyed) return;
+        switch (type)
+        {
+            case QuestType.PKPlay or QuestType.PKWin:
+                BtnPK_OnClick();
+                break;
+            // The photograph is taken from the wardrobe.
+            case QuestType.CostumeUnlock or QuestType.CostumeChoiceShuffle
+                or QuestType.PhotographSave or QuestType.PhotographCapture or QuestType.PhotographEdit:
+                BtnWardrobe_OnClick();
+                break;
+            case QuestType.CosplayUnlockCharacter or QuestType.CosplayPlay:
+                BtnCosplay_OnClick();
+                break;
+            case QuestType.GachaSpin:
+                if (!ScreenHooks.TryOpen("BtnGacha")) ScreenHooks.ComingSoon();
+                break;
+            // The shop's free offers are paid by watching.
+            case QuestType.AdsReward:
+                if (!ScreenHooks.TryOpen("BtnShop")) ScreenHooks.ComingSoon();
+                break;
+        }
+    }
+
     protected override void Update()
     {
         // The back key on home, with nothing open above it, asks whether to leave the game.

@@ -78,7 +78,7 @@ public sealed class ArtRasterTests : IDisposable
         Assert.Equal(1, first.rasterisedCount);
         string file = first.CachePath(lib.FindPart("box/square")!.picture);
         Assert.True(File.Exists(file));
-        Assert.Equal(lib.FindPart("box/square")!.picture.ContentHash(1f) + ".png", Path.GetFileName(file));
+        Assert.Equal(lib.FindPart("box/square")!.picture.ContentHash(1f) + PixelCacheFile.Extension, Path.GetFileName(file));
 
         // A new run (new cache object, same folder) reads the file instead of painting.
         var second = new ArtTextureCache(lib, _dir, null);
@@ -102,7 +102,7 @@ public sealed class ArtRasterTests : IDisposable
         Assert.Equal(1, after.rasterisedCount);
         Assert.Equal(0, after.readFromDiskCount);
         Assert.NotEqual(old.pixels, fresh.pixels);
-        Assert.Equal(2, Directory.GetFiles(_dir, "*.png").Length);
+        Assert.Equal(2, Directory.GetFiles(_dir, "*" + PixelCacheFile.Extension).Length);
         Assert.Equal(ArtRasterizer.Rasterize(changedLib.FindPart("box/square")!.picture, 1f, out _, out _), fresh.pixels);
     }
 
@@ -131,5 +131,64 @@ public sealed class ArtRasterTests : IDisposable
         Assert.Equal(picture, t.pixels);
         Assert.Equal(0, cache.rasterisedCount);
         Assert.Null(cache.Get("box/missing"));
+    }
+}
+
+public sealed class ArtCacheThreadingTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("vr-art-threads-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    // Eight squares of 40×40 (6,400 bytes each).
+    static ArtLibrary Library() => ArtLibrary.FromTexts(
+        new Dictionary<string, string> { ["t"] = """{ "materials": { "paint": "#FF0000" }, "parts": { "square": { "slot": "shirt", "size": [40, 40], "shapes": [ { "rect": [5, 5, 30, 30], "fill": "paint" } ] } } }""" },
+        new Dictionary<string, string> { ["sets/s.json"] = "{ \"sets\": {" + string.Join(",", Enumerable.Range(0, 8).Select(i =>
+            $$"""
+            "box{{i}}": { "type": "Shirt", "template": "t", "materials": { "paint": "#{{i * 30:X2}}0000" } }
+            """)) + "} }" });
+
+    static string[] Arts => Enumerable.Range(0, 8).Select(i => $"box{i}/square").ToArray();
+
+    [Fact]
+    public void Many_threads_asking_at_once_paint_each_picture_once()
+    {
+        var cache = new ArtTextureCache(Library(), _dir, null);
+        var asks = Enumerable.Range(0, 64).Select(i => Arts[i % 8]).ToArray();
+        var got = new ArtPixels?[asks.Length];
+        Parallel.For(0, asks.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => got[i] = cache.Pixels(asks[i]));
+        Assert.Equal(8, cache.rasterisedCount);
+        for (int i = 0; i < asks.Length; i++) Assert.Same(got[i % 8], got[i]);
+        Assert.Equal(8, Directory.GetFiles(_dir, "*" + PixelCacheFile.Extension).Length);
+    }
+
+    [Fact]
+    public void Past_its_budget_the_cache_lets_old_pictures_go_and_reads_them_back_from_disk()
+    {
+        var cache = new ArtTextureCache(Library(), _dir, null, pixelBudgetBytes: 3 * 6400);
+        cache.Prewarm(Arts);
+        Assert.Equal(8, cache.rasterisedCount);
+        Assert.InRange(cache.pixelBytesHeld, 6400, 3 * 6400);
+        var first = ArtRasterizer.Rasterize(Library().FindPart(Arts[0])!.picture, 1f, out _, out _);
+        // A texture whose upload dropped its pixels takes them back through the disk cache.
+        var tex = cache.Get(Arts[0])!;
+        Assert.NotNull(tex.reloadPixels);
+        Assert.False(tex.keepPixels);
+        foreach (var a in Arts.Skip(1)) cache.Pixels(a);
+        Assert.Equal(first, tex.reloadPixels!());
+        Assert.Equal(8, cache.rasterisedCount);
+        Assert.True(cache.readFromDiskCount >= 1);
+    }
+
+    [Fact]
+    public async Task A_request_loads_on_the_workers_and_a_missing_name_is_settled_too()
+    {
+        var cache = new ArtTextureCache(Library(), _dir, null);
+        Assert.False(cache.IsReady(Arts[1]));
+        await cache.Request([Arts[1], Arts[2], "box9/square"]).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(cache.IsReady(Arts[1]) && cache.IsReady(Arts[2]) && cache.IsReady("box9/square"));
+        Assert.Null(cache.Get("box9/square"));
+        Assert.Equal(2, cache.rasterisedCount);
+        Assert.True(cache.Request(Arts[1..3]).IsCompleted);
     }
 }

@@ -109,4 +109,32 @@ public class RandomOutfitTests
         }
         Assert.Equal(Draw(), Draw());
     }
+
+    [Fact]
+    public void In_a_PK_match_the_shuffle_wears_every_required_slot_and_never_boots_with_shoes()
+    {
+        using var f = new OutfitFixture(seed: 7);
+        CostumeType[] required = [CostumeType.Hair, CostumeType.Eyes, CostumeType.Mouth, CostumeType.Shoes];
+        f.game.Use(FactoryPK.Create(typeRequired: required));
+        GameManager.PlayPK();
+        int boots = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            var outfit = f.character.GetRandomCostume(true);
+            Assert.True(CostumeChoicePK.CanPK(outfit, required), string.Join(",", outfit.Keys));
+            Assert.False(outfit.ContainsKey(CostumeType.Boots));
+            Assert.True(outfit[CostumeType.Shoes]!.isUnlocked);
+        }
+        // Outside a match boots still come up.
+        GameManager.PlayArchive();
+        for (int i = 0; i < 200; i++) if (f.character.GetRandomCostume(true).ContainsKey(CostumeType.Boots)) boots++;
+        Assert.True(boots > 0);
+
+        // With no shoes the player may wear, the slot stays empty and the rest of the draw stands.
+        foreach (var c in CostumeManager.GetCostumesByType(CostumeType.Shoes)) DataCostume.Get(c.skin).price = CostumePrice.reward;
+        GameManager.PlayPK();
+        var bare = f.character.GetRandomCostume(true);
+        Assert.False(bare.ContainsKey(CostumeType.Shoes));
+        Assert.True(bare.ContainsKey(CostumeType.Hair));
+    }
 }

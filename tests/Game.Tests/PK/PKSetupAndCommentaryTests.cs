@@ -11,7 +11,7 @@ public class PKSetupAndCommentaryTests
         var hair = new Costume("hair/a", CostumeType.Hair, CostumeCharacterType.Default);
         var live = new Dictionary<CostumeType, Costume?> { [CostumeType.Hair] = hair, [CostumeType.Eyes] = new Costume("", CostumeType.Eyes, CostumeCharacterType.Default) };
         var rival = new Dictionary<CostumeType, Costume?>();
-        var toasts = new List<string>();
+        var toasts = new List<IReadOnlyList<CostumeType>>();
         int confirms = 0, starts = 0;
         var pk = new CostumeChoicePK(() => live, () => rival, [CostumeType.Hair, CostumeType.Eyes])
         {
@@ -23,7 +23,8 @@ public class PKSetupAndCommentaryTests
         try
         {
             pk.PressPK();
-            Assert.Equal([CostumeChoicePK.s_costumeChoiceInvalid], toasts);
+            // The toast is told which required slots are empty: the eyes entry has no item.
+            Assert.Equal([CostumeType.Eyes], Assert.Single(toasts));
             Assert.Equal(0, confirms);
             Assert.True(CostumeChoicePK.CanPK(live, []));
 

@@ -101,4 +101,39 @@ public sealed class QuestHomeFlowTests : IDisposable
         // Closing by itself after the last claim asks for no advertisement.
         Assert.Single(_interstitials);
     }
+
+    [Theory]
+    [InlineData(QuestType.CostumeUnlock, "wardrobe")]
+    [InlineData(QuestType.PhotographSave, "wardrobe")]
+    [InlineData(QuestType.PKWin, "pk")]
+    [InlineData(QuestType.GachaSpin, "gacha")]
+    [InlineData(QuestType.CosplayPlay, "cosplay")]
+    [InlineData(QuestType.AdsReward, "shop")]
+    [InlineData(QuestType.GiftUnlock, "home")]
+    public void Go_leads_to_where_the_quest_is_done(QuestType type, string place)
+    {
+        BootToHome();
+        // The quest of this kind takes the first row.
+        var config = FactoryQuest.configs.First(c => c.type == type);
+        QuestManager.questCurrent[0] = config;
+        DataQuest.Save(config.id);
+        host.Tap(button);
+        host.Step(0.5f, Dt);
+        var row = popup!._items.First(i => i.config == config);
+        Assert.True(row._objGet!.activeSelf);
+        host.Tap(row._objGet.GetComponentInChildren<Button>()!);
+        Assert.True(host.StepUntil(() => popup == null, 2f, Dt), "Go did not close the quests");
+        var dressUp = host.FindComponent<CostumeChoice>(true)!;
+        string Where() =>
+            host.FindComponent<GachaMachine>() != null ? "gacha"
+            : host.FindComponent<Game.Screens.Shops.ShopPopup>() != null ? "shop"
+            : host.FindComponent<Game.Screens.Cosplay.CosplaySelection>(true)!.isShown ? "cosplay"
+            : dressUp.isShown && GameManager.isPK ? "pk"
+            : dressUp.isShown && GameManager.isArchive ? "wardrobe"
+            : host.FindComponent<Home>()!.isShown && UIPopupBehaviour.popupCount == 0 ? "home"
+            : "nowhere";
+        // Through the loading screen where the way leads through it.
+        host.StepUntil(() => Where() == place, 4f, Dt);
+        Assert.Equal(place, Where());
+    }
 }

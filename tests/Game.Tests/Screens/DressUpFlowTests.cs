@@ -451,8 +451,23 @@ public sealed class DressUpFlowTests : IDisposable
             host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnPK"));
             Assert.True(host.StepUntil(() => screen.isShown, 4f));
             host.Step(0.5f);
-            // Shoes are one of the slots a duel needs; the base outfit has none.
-            OpenTab(CostumeType.Shoes);
+            // Shoes are one of the slots a duel needs; the base outfit has none. PK says so by name and opens
+            // the shoes tab, glowing, instead of the confirm bar.
+            OpenTab(CostumeType.Hair);
+            host.Tap(Find("Canvas/Screens/DressUp/Group/ModeButtons/PK/BtnPK"));
+            string notice = UINotificationText.current?._txtMain?.text ?? "";
+            Assert.Contains(Localization.GetString("Slot", "shoes"), notice);
+            Assert.DoesNotContain(Localization.GetString("Slot", "hair"), notice);
+            var shoesTab = tabs.Find(CostumeType.Shoes)!;
+            Assert.True(shoesTab.isActive);
+            Assert.True(shoesTab.isGlowing);
+            Assert.False(tabs.Find(CostumeType.Hair)!.isGlowing);
+            host.Step(0.5f);
+            Assert.False(HeadlessHost.IsVisible(Find("Canvas/Screens/DressUp/Group/ConfirmBar")));
+            Assert.True(HeadlessHost.IsVisible(shoesTab.node));
+            host.Step(4f);
+            Assert.False(shoesTab.isGlowing);
+            Assert.Equal(1f, shoesTab.node.localScale.X, 3);
             Tap(Cells(CostumeType.Shoes).First(c => c.costume!.isUnlocked));
             host.Tap(Find("Canvas/Screens/DressUp/Group/ModeButtons/PK/BtnPK"));
             host.Step(0.5f);

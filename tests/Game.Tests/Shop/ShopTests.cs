@@ -130,20 +130,31 @@ public sealed class ShopTests : IDisposable
         Assert.True(reward.isClaimable);
     }
 
-    [Fact]
-    public void After_a_restart_the_wait_for_the_next_free_coins_counts_from_start_up()
+    [Theory]
+    // Closed for 30 s or for 10 min: the wait went on meanwhile, on the stored wall clock.
+    [InlineData(30, 70.0)]
+    [InlineData(600, 0.0)]
+    public void The_wait_for_the_next_free_coins_goes_on_across_a_restart(int closedSeconds, double remain)
     {
         var shop = OpenShop();
         TapInList(shop, shop._rewardCoin!._btnClaim!.node, 1f);
         host.Step(200f, 0.25f);
         Assert.InRange(ShopRewardCoin.GetTimeRemain(), 99.0, 101.0);
 
-        _game.Restart(TimeSpan.FromSeconds(30));
+        _game.Restart(TimeSpan.FromSeconds(closedSeconds));
         _game.Use(new FactoryShop(coinRewardCounts: [50, 80], coinRewardTime: [0, 300], coinRewardRefreshTime: 3600));
         Assert.Equal(1, DataShop.rewardCoinIndex);
-        Assert.Equal(0f, ShopRewardCoin.s_claimTime);
-        host.Step(100f, 0.25f);
-        Assert.InRange(ShopRewardCoin.GetTimeRemain(), 199.0, 201.0);
+        Assert.InRange(Math.Max(ShopRewardCoin.GetTimeRemain(), 0), remain - 1.5, remain + 1.5);
+        Assert.Equal(remain <= 0, ShopRewardCoin.isDue);
+    }
+
+    [Fact]
+    public void A_claim_stored_in_the_future_waits_from_now_not_until_the_clock_catches_up()
+    {
+        var shop = OpenShop();
+        TapInList(shop, shop._rewardCoin!._btnClaim!.node, 1f);
+        DataShop.rewardCoinClaimTime = Time.utcNow.AddDays(2);
+        Assert.InRange(ShopRewardCoin.GetTimeRemain(), 299.0, 300.0);
     }
 
     [Fact]

@@ -207,6 +207,7 @@ public sealed class CostumeChoicePKPanel : MonoCached
     public Button? _btnPK;
     public CostumeChoiceConfirm? _confirm;
     public Character? _character;
+    public CostumeChoiceTab? _tabs;
 
     CostumeChoicePK? _pk;
 
@@ -219,7 +220,7 @@ public sealed class CostumeChoicePKPanel : MonoCached
             static () => OutfitRules.GetRandomCostume(false))
         {
             startConfirm = () => _confirm?.StartConfirm(),
-            pushNotification = static _ => UINotificationText.Push(ScreenHooks.Text("Messages", "not_fully_dressed", CostumeChoicePK.s_costumeChoiceInvalid)),
+            pushNotification = ShowMissing,
         };
         _btnPK?.onClick.AddListener(PressPK);
         StaticBus<EventCostumeChoiceStart>.Subscribe(OnStart);
@@ -242,6 +243,22 @@ public sealed class CostumeChoicePKPanel : MonoCached
     }
 
     void OnStart(EventCostumeChoiceStart _) => _objRoot?.SetActive(CostumeChoicePK.isShown);
+
+    /// <summary>Names the empty required slots and points at their tabs, opening the first.</summary>
+    void ShowMissing(IReadOnlyList<CostumeType> missing)
+    {
+        UINotificationText.Push(MissingText(missing));
+        _tabs?.Point(missing);
+    }
+
+    /// <summary>The notice of an incomplete outfit, naming the slots in the player's language.</summary>
+    public static string MissingText(IReadOnlyList<CostumeType> missing)
+    {
+        string names = string.Join(ScreenHooks.Text("Messages", "list_separator", ", "), missing.Select(Game.Screens.Sheets.CatalogueSheets.SlotTitle));
+        string format = ScreenHooks.Text("Messages", "missing_slots", "Not fully dressed yet: add {0}! Their tabs are glowing below.");
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, names); }
+        catch (FormatException) { return format; }
+    }
 
     public void PressPK()
     {

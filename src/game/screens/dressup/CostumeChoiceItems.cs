@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 using Korvel;
 using Korvel.Framework;
 
@@ -115,11 +116,15 @@ public sealed class CostumeChoiceItem : MonoCached
     public Node? _costumeObj;
     public CostumeChoiceItemManager? _manager;
 
-    bool _pictureMade;
+    const float PictureFadeSeconds = 0.22f;
+    static readonly Color s_placeholderTint = new(1f, 0.78f, 0.9f, 0.45f);
+
+    bool _pictureAsked, _pictureMade;
     Button? _button;
 
     public Costume? costume => _costume;
     public bool isSelected => _objSelected is { activeSelf: true };
+    /// <summary>The picture is shown (or known to be none); it may still be painting after <see cref="MakePicture"/>.</summary>
     public bool pictureMade => _pictureMade;
 
     protected override void Awake()
@@ -188,17 +193,46 @@ public sealed class CostumeChoiceItem : MonoCached
             SetSelected(_manager.IsChosen(_costume!));
     }
 
-    /// <summary>Makes the picture once, the first time the cell shows.</summary>
+    /// <summary>
+    /// Asks for the picture once, the first time the cell shows. A picture not made yet is painted off the main
+    /// thread; meanwhile a soft glow holds its place, and the picture fades in over it when it arrives.
+    /// </summary>
     public void MakePicture()
     {
-        if (_pictureMade || _costume is null)
+        if (_pictureAsked || _costume is null)
             return;
+        _pictureAsked = true;
+        Sprite? ready = Game.Screens.ItemThumbnails.Request(_costume, OnPictureReady);
+        if (ready is not null || Game.Screens.ItemThumbnails.TryGetMade(_costume, out _))
+        {
+            ShowPicture(ready, fade: false);
+            return;
+        }
+        if (_imgPicture != null)
+        {
+            _imgPicture.sprite = Game.Screens.DressUpArt.Halo();
+            _imgPicture.preserveAspect = true;
+            _imgPicture.color = s_placeholderTint;
+        }
+        _objRender?.SetActive(true);
+    }
+
+    void OnPictureReady(Sprite? picture)
+    {
+        if (!isDestroyed)
+            ShowPicture(picture, fade: node.activeInHierarchy);
+    }
+
+    void ShowPicture(Sprite? picture, bool fade)
+    {
         _pictureMade = true;
-        Sprite? picture = Game.Screens.ItemThumbnails.Get(_costume);
         if (_imgPicture != null && picture != null)
         {
             _imgPicture.sprite = picture;
             _imgPicture.preserveAspect = true;
+            _imgPicture.color = Color.white;
+            if (fade)
+                _imgPicture.TweenAlpha(1f, PictureFadeSeconds).From(0f).SetEase(Ease.OutQuad);
             _costumeObj = _imgPicture.node;
         }
         _objRender?.SetActive(picture != null);

@@ -79,6 +79,43 @@ public sealed class CostumeChoiceTab : MonoCached
 
     public CostumeChoiceTabItem? Find(CostumeType type) => _items.Find(t => t.costumeType == type);
 
+    /// <summary>Points at the tabs of some slots: each one glows for a moment, and the first opens in view.</summary>
+    public void Point(IReadOnlyList<CostumeType> types)
+    {
+        CostumeChoiceTabItem? first = null;
+        foreach (CostumeType type in types)
+        {
+            if (Find(type) is not { } tab || !tab.node.activeInHierarchy) continue;
+            first ??= tab;
+            tab.Glow();
+        }
+        if (first == null) return;
+        Reveal(first.node);
+        StaticBus<EventCostumeChoiceTabItem>.Post(new EventCostumeChoiceTabItem(first.costumeType));
+    }
+
+    /// <summary>Scrolls the bar so the tab shows whole, as near the middle as the bar goes.</summary>
+    public void Reveal(Node tab)
+    {
+        var scroll = _scrollRect;
+        if (scroll == null || tab.rectTransform == null) return;
+        float Off()
+        {
+            var view = scroll.viewRect.worldRect;
+            var r = tab.rectTransform.worldRect;
+            return MathF.Abs((r.xMin + r.xMax) / 2f - (view.xMin + view.xMax) / 2f);
+        }
+        scroll.StopMovement();
+        float best = float.MaxValue, at = scroll.horizontalNormalizedPosition;
+        for (int i = 0; i <= 40; i++)
+        {
+            scroll.SetNormalizedPosition(i / 40f, 0);
+            float off = Off();
+            if (off < best - 0.5f) { best = off; at = i / 40f; }
+        }
+        scroll.SetNormalizedPosition(at, 0);
+    }
+
     /// <summary>Gives a slot's tab its icon, on the built tab too.</summary>
     public void SetIcon(CostumeType type, Sprite? icon)
     {
@@ -168,6 +205,7 @@ public sealed class CostumeChoiceTabItem : MonoCached
         _button?.onClick.RemoveListener(Button_OnClick);
         StaticBus<EventCostumeChoiceTabItem>.Unsubscribe(OnTabItem);
         _bounce?.Kill();
+        _glow?.Kill();
     }
 
     public void Construct(CostumeType type, Sprite? icon)
@@ -199,6 +237,20 @@ public sealed class CostumeChoiceTabItem : MonoCached
             _bounce = icon.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetUnscaled(true).KillWith(icon);
         }
         isActive = active;
+    }
+
+    /// <summary>Whether the tab is glowing to draw the eye.</summary>
+    public bool isGlowing => _glow is { } g && g.IsActive();
+
+    Tween? _glow;
+
+    /// <summary>A few slow pulses that draw the eye to this tab.</summary>
+    public void Glow()
+    {
+        _glow?.Kill();
+        node.localScale = Vector3.One;
+        _glow = node.TweenScale(1.22f, 0.3f).SetEase(Ease.InOutSine).SetLoops(6, LoopType.Yoyo).SetUnscaled(true).KillWith(node)
+            .OnComplete(() => node.localScale = Vector3.One);
     }
 
     public void Button_OnClick()

@@ -176,6 +176,7 @@ public static class DressUpBuilder
         pk._btnPK = pkButton;
         pk._confirm = confirm;
         pk._character = character;
+        pk._tabs = tab;
 
         var cosplay = root.AddComponent<CostumeChoiceCosplay>();
         cosplay._objRoot = cosplayRoot;

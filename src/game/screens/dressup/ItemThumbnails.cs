@@ -25,85 +25,142 @@ public static class ItemThumbnails
     static ItemThumbnails()
     {
         // The disk cache lives in the run's data folder, so each run starts its own.
-        EngineRuntime.onReset += static () => { lock (s_sprites) s_sprites.Clear(); };
+        EngineRuntime.onReset += static () => { lock (s_sprites) s_sprites.Clear(); s_waiting.Clear(); };
     }
 
-    /// <summary>Pictures painted this run (not read back from the disk).</summary>
-    public static int paintedCount { get; private set; }
+    static readonly Dictionary<string, List<Action<Sprite?>>> s_waiting = new(StringComparer.Ordinal);
+    static int s_painted;
 
-    /// <summary>The thumbnail of an item; none for an invalid item or one whose art is missing.</summary>
+    /// <summary>Pictures painted this run (not read back from the disk).</summary>
+    public static int paintedCount => Volatile.Read(ref s_painted);
+
+    /// <summary>The thumbnail of an item, made now when it was not made before; none for an invalid item or one whose art is missing.</summary>
     public static Sprite? Get(Costume? costume)
     {
         if (!costume.IsValid())
             return null;
+        if (TryGetMade(costume!, out Sprite? hit))
+            return hit;
         string key = costume!.skin;
-        lock (s_sprites)
-        {
-            if (s_sprites.TryGetValue(key, out var hit))
-                return hit;
-        }
-        Sprite? sprite = null;
-        try
-        {
-            sprite = Make(costume);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or ArtFormatException)
-        {
-            Log.Warning($"[dress-up] no thumbnail for \"{key}\": {e.Message}");
-        }
+        Sprite? sprite = Finish(costume, Work(costume));
         lock (s_sprites) s_sprites[key] = sprite;
         return sprite;
     }
 
-    static Sprite? Make(Costume costume)
+    /// <summary>Whether the thumbnail is made (it may be none).</summary>
+    public static bool TryGetMade(Costume costume, out Sprite? sprite)
     {
-        switch (costume.type)
-        {
-            case CostumeType.BodyColor:
-                return Cached(costume, "swatch", () => Swatch(costume.color, round: true));
-            case CostumeType.BackgroundSolid:
-                return Cached(costume, "solid", () => Swatch(costume.color, round: false));
-            case CostumeType.BackgroundGradient:
-                return Cached(costume, "gradient", () => Gradient(costume.color));
-            case CostumeType.BackgroundDecor when costume.attachments.Count > 0
-                && CharacterContent.rig.art.FindPart(costume.attachments[0].name) is { } decor:
-                return Cached(costume, "decor|" + decor.picture.ContentHash(1f), () => DecorThumbnail.Paint(decor.picture, Size));
-            case CostumeType.Background:
-            case CostumeType.BackgroundDecor:
-                // The panel's own picture; a painted little scene stands in until its art exists.
-                return CharacterContent.PictureOf(costume)
-                    ?? Cached(costume, "scene", () => Scene(costume.skin, decor: costume.type == CostumeType.BackgroundDecor));
-        }
-        CharacterRigData rig = CharacterContent.rig;
-        if (rig.skeleton.FindSkin(costume.skin) is null)
-            return null;
-        return Cached(costume, Fingerprint(rig, costume), () => Figure(rig, costume));
+        lock (s_sprites) return s_sprites.TryGetValue(costume.skin, out sprite);
     }
 
-    static Sprite? Cached(Costume costume, string fingerprint, Func<byte[]?> paint)
+    /// <summary>
+    /// The thumbnail when it is made; otherwise null, and it is painted or read on a worker thread and handed to
+    /// <paramref name="onReady"/> on the main thread in a later frame. Main thread only.
+    /// </summary>
+    public static Sprite? Request(Costume? costume, Action<Sprite?> onReady)
+    {
+        if (!costume.IsValid())
+            return null;
+        if (TryGetMade(costume!, out Sprite? hit))
+            return hit;
+        string key = costume!.skin;
+        if (s_waiting.TryGetValue(key, out var waiting))
+        {
+            waiting.Add(onReady);
+            return null;
+        }
+        s_waiting[key] = new List<Action<Sprite?>> { onReady };
+        // The shared rig and cache are made here, on the main thread, before any worker reads them.
+        _ = CharacterContent.textureCache;
+        PictureWork.Start(() => Work(costume), made =>
+        {
+            if (!s_waiting.Remove(key, out var callbacks))
+                return; // a new run began while it was painted
+            if (!TryGetMade(costume, out Sprite? sprite))
+            {
+                sprite = Finish(costume, made);
+                lock (s_sprites) s_sprites[key] = sprite;
+            }
+            foreach (var cb in callbacks)
+                cb(sprite);
+        }, $"thumbnail of \"{key}\"");
+        return null;
+    }
+
+    /// <summary>What painting made: thumbnail pixels (and their cache file), the item's own picture, or nothing.</summary>
+    readonly record struct Made(byte[]? pixels, string? path, bool usePicture);
+
+    /// <summary>The slow part, safe on a worker thread: reads or paints the pixels.</summary>
+    static Made Work(Costume costume)
+    {
+        try
+        {
+            switch (costume.type)
+            {
+                case CostumeType.BodyColor:
+                    return Cached(costume, "swatch", () => Swatch(costume.color, round: true));
+                case CostumeType.BackgroundSolid:
+                    return Cached(costume, "solid", () => Swatch(costume.color, round: false));
+                case CostumeType.BackgroundGradient:
+                    return Cached(costume, "gradient", () => Gradient(costume.color));
+                case CostumeType.BackgroundDecor when costume.attachments.Count > 0
+                    && CharacterContent.rig.art.FindPart(costume.attachments[0].name) is { } decor:
+                    return Cached(costume, "decor|" + decor.picture.ContentHash(1f), () => DecorThumbnail.Paint(decor.picture, Size));
+                case CostumeType.Background:
+                case CostumeType.BackgroundDecor:
+                    // The panel's own picture; a painted little scene stands in until its art exists.
+                    if (costume.attachments.Count > 0 && CharacterContent.textureCache.Pixels(costume.attachments[0].name) is not null)
+                        return new Made(null, null, usePicture: true);
+                    return Cached(costume, "scene", () => Scene(costume.skin, decor: costume.type == CostumeType.BackgroundDecor));
+            }
+            CharacterRigData rig = CharacterContent.rig;
+            if (rig.skeleton.FindSkin(costume.skin) is null)
+                return default;
+            return Cached(costume, Fingerprint(rig, costume), () => Figure(rig, costume));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or ArtFormatException)
+        {
+            Log.Warning($"[dress-up] no thumbnail for \"{costume.skin}\": {e.Message}");
+            return default;
+        }
+    }
+
+    /// <summary>Main thread: the sprite of what <see cref="Work"/> made.</summary>
+    static Sprite? Finish(Costume costume, Made made)
+    {
+        if (made.usePicture)
+            return CharacterContent.PictureOf(costume);
+        if (made.pixels is null)
+            return null;
+        string path = made.path!;
+        var texture = new Texture(Size, Size, made.pixels, "thumb-" + costume.skin)
+        {
+            mayWaitForUpload = true,
+            reloadPixels = () => PixelCacheFile.Read(path, out int w, out int h) is { } px && w == Size && h == Size ? px : null,
+        };
+        return new Sprite(texture, name: texture.name);
+    }
+
+    static Made Cached(Costume costume, string fingerprint, Func<byte[]?> paint)
     {
         string hash = Hash($"{Version}|{Size}|{costume.skin}|{costume.color}|{fingerprint}");
         string folder = Path.Combine(Application.persistentDataPath, ArtTextureCache.CacheFolderName, CacheFolderName);
-        string path = Path.Combine(folder, hash + ".png");
-        if (File.Exists(path) && Texture.LoadFile(path) is { } cached && cached.width == Size && cached.height == Size)
-        {
-            cached.name = "thumb-" + costume.skin;
-            return new Sprite(cached, name: cached.name);
-        }
+        string path = Path.Combine(folder, hash + PixelCacheFile.Extension);
+        if (PixelCacheFile.Read(path, out int w, out int h) is { } cached && w == Size && h == Size)
+            return new Made(cached, path, false);
         byte[]? px = paint();
         if (px is null)
-            return null;
-        paintedCount++;
+            return default;
+        Interlocked.Increment(ref s_painted);
         try
         {
-            PngFile.Write(path, px, Size, Size);
+            PixelCacheFile.Write(path, px, Size, Size);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[dress-up] could not keep the thumbnail of \"{costume.skin}\": {e.Message}");
         }
-        var texture = Texture.FromRgba(Size, Size, px, "thumb-" + costume.skin);
-        return new Sprite(texture, name: texture.name);
+        return new Made(px, path, false);
     }
 
     /// <summary>What the figure's picture depends on: the vector art of the item and of the mannequin.</summary>
@@ -126,7 +183,8 @@ public static class ItemThumbnails
 
     static byte[]? Figure(CharacterRigData rig, Costume costume)
     {
-        SkeletonTextureSource textures = CharacterContent.textures;
+        // Its own source, reading the cache's pixels: this runs on a worker thread.
+        SkeletonTextureSource textures = CharacterContent.textureCache.PaintSource();
         Rect frame = CharacterPreview.FullBody;
 
         // A rough pass finds where the item is; face parts need a finer one to tell one cheek from the other.

@@ -146,7 +146,14 @@ public sealed class Quest : MonoCached
         if (_popupQuestGiftBox != null) gift = UIPopupHelper.Create(_popupQuestGiftBox);
     }
 
-    void Item_EventGet() => _popup?.Close();
+    // Go closes the list and takes the player to where the quest is done.
+    void Item_EventGet(QuestItem item)
+    {
+        if (_popup == null || !_popup.allowClose || !_popup.isClosable) return;
+        var type = item.config?.type ?? QuestType.Unset;
+        _popup.onClosed.AddListener(() => Objects.FindObjectOfType<Home>()?.GoTo(type));
+        _popup.Close();
+    }
 
     void Countdown_EventTimeUp()
     {
@@ -176,7 +183,7 @@ public sealed class QuestItem : MonoCached
     public static readonly Color s_colorClaimed = Color.FromHex("#F1EAF3");
 
     public event Action? eventClaim;
-    public event Action? eventGet;
+    public event Action<QuestItem>? eventGet;
 
     public QuestConfig? config => _config;
 
@@ -224,7 +231,7 @@ public sealed class QuestItem : MonoCached
         eventClaim?.Invoke();
     }
 
-    void Get_OnClick() => eventGet?.Invoke();
+    void Get_OnClick() => eventGet?.Invoke(this);
 }
 
 /// <summary>

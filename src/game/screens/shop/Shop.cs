@@ -62,24 +62,17 @@ public sealed class ShopCoinItem : MonoCached
 }
 
 /// <summary>
-/// Free coins on a growing wait: step k pays its coins once its wait has passed since the claim before it in this
-/// run of the game (since start-up after a restart); the ladder starts again at step 0 a refresh period after it began.
+/// Free coins on a growing wait: step k pays its coins once its wait has passed since the claim before it, on the
+/// stored wall clock, so the wait goes on while the game is closed; the ladder starts again at step 0 a refresh
+/// period after it began.
 /// </summary>
 public sealed class ShopRewardCoin : MonoCached
 {
-    /// <summary>Unscaled time of the last claim in this run; 0 at start-up.</summary>
-    public static float s_claimTime;
-
     public Label? _txtRewardCount;
     public UITextTimeCountdownMS? _txtTimeCountdown;
     public Node? _objClaimEnabled;
     public Node? _objClaimDisabled;
     public Button? _btnClaim;
-
-    static ShopRewardCoin()
-    {
-        EngineRuntime.onReset += static () => s_claimTime = 0f;
-    }
 
     public static int rewardCount => FactoryShop.Clamped(FactoryShop.coinRewardCounts, DataShop.rewardCoinIndex, 0);
 
@@ -99,7 +92,10 @@ public sealed class ShopRewardCoin : MonoCached
     {
         CheckIndex();
         double wait = FactoryShop.Clamped(FactoryShop.coinRewardTime, DataShop.rewardCoinIndex, 0.0);
-        return wait - (Time.unscaledTime - s_claimTime);
+        DateTime now = Time.utcNow;
+        // A claim stored in the future (the clock was set back) counts from now, not from when the clock catches up.
+        if (DataShop.rewardCoinClaimTime > now) DataShop.rewardCoinClaimTime = now;
+        return wait - (now - DataShop.rewardCoinClaimTime).TotalSeconds;
     }
 
     /// <summary>Whether free coins wait to be taken (the home badge).</summary>
@@ -112,8 +108,10 @@ public sealed class ShopRewardCoin : MonoCached
         int coins = rewardCount;
         DataResources.Add(ResourceType.Coin, coins);
         StaticBus<EventResourceSpreadStart>.Post(new EventResourceSpreadStart(coins, from, ResourceType.Coin));
-        s_claimTime = Time.unscaledTime;
+        DataShop.rewardCoinClaimTime = Time.utcNow;
         DataShop.rewardCoinIndex += 1;
+        DataResources.Save();
+        DataShop.Save();
         return true;
     }
 

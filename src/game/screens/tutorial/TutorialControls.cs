@@ -304,28 +304,7 @@ public sealed class TutorialDressUp : MonoCached
         }
     }
 
-    /// <summary>Scrolls the tab bar so the tab shows whole.</summary>
-    void Reveal(Node tab)
-    {
-        var scroll = _screen?._tab?._scrollRect;
-        if (scroll == null || tab.rectTransform == null) return;
-        // The scroll position that brings the tab nearest the middle of the bar.
-        float Off()
-        {
-            var view = scroll.viewRect.worldRect;
-            var r = tab.rectTransform.worldRect;
-            return MathF.Abs((r.xMin + r.xMax) / 2f - (view.xMin + view.xMax) / 2f);
-        }
-        scroll.StopMovement();
-        float best = float.MaxValue, at = scroll.horizontalNormalizedPosition;
-        for (int i = 0; i <= 40; i++)
-        {
-            scroll.SetNormalizedPosition(i / 40f, 0);
-            float off = Off();
-            if (off < best - 0.5f) { best = off; at = i / 40f; }
-        }
-        scroll.SetNormalizedPosition(at, 0);
-    }
+    void Reveal(Node tab) => _screen?._tab?.Reveal(tab);
 
     /// <summary>A free item of the grid that is not worn yet, for the hand to point at.</summary>
     Node? FreeItem()

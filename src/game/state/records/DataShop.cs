@@ -7,11 +7,13 @@ public sealed class DataShop : KDataBlock<DataShop>
 {
     private KValue<long> _rewardCoinTime = null!;
     private int _rewardCoinIndex;
+    private KValue<long> _rewardCoinClaimTime = null!;
 
     protected override void Init()
     {
         base.Init();
         _rewardCoinTime ??= new KValue<long>(0);
+        _rewardCoinClaimTime ??= new KValue<long>(0);
     }
 
     public static DateTime rewardCoinTime
@@ -24,5 +26,12 @@ public sealed class DataShop : KDataBlock<DataShop>
     {
         get => instance._rewardCoinIndex;
         set => instance._rewardCoinIndex = value;
+    }
+
+    /// <summary>When the last free coins were taken (wall clock, kept across launches).</summary>
+    public static DateTime rewardCoinClaimTime
+    {
+        get => DateTicks.ToDate(instance._rewardCoinClaimTime.value);
+        set => instance._rewardCoinClaimTime.value = DateTicks.ToTicks(value);
     }
 }
