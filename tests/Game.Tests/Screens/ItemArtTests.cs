@@ -71,7 +71,9 @@ public sealed class ItemArtTests : IDisposable
     [InlineData(CostumeType.Eyes)]
     [InlineData(CostumeType.Mouth)]
     [InlineData(CostumeType.Cheekbone)]
-    public void Face_items_fill_their_thumbnail_around_its_middle(CostumeType type)
+    // Shoes are shown as the pair alone, close up, not on the mannequin's feet.
+    [InlineData(CostumeType.Shoes)]
+    public void Small_items_fill_their_thumbnail_around_its_middle(CostumeType type)
     {
         EnsureCatalogue();
         int size = ItemThumbnails.Size;
@@ -90,7 +92,7 @@ public sealed class ItemArtTests : IDisposable
             // A tiny mark on a large blank face, or a frame pulled off the part, is the fault.
             if (side < size * 0.4f) faults.Add($"{item.skin}: the part is {side} of {size} pixels");
             if (Math.Abs(cx - 0.5f) > 0.15f || Math.Abs(cy - 0.5f) > 0.15f) faults.Add($"{item.skin}: centred at {cx:0.00}, {cy:0.00}");
-            // The face under a part fades out: no corner of the square is painted.
+            // The face under a part fades out, and shoes have no legs above them: no corner of the square is painted.
             if (px[3] != 0 || px[(size * size - 1) * 4 + 3] != 0) faults.Add($"{item.skin}: the mannequin fills the corners");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
