@@ -94,6 +94,11 @@ public sealed class ItemArtTests : IDisposable
             if (Math.Abs(cx - 0.5f) > 0.15f || Math.Abs(cy - 0.5f) > 0.15f) faults.Add($"{item.skin}: centred at {cx:0.00}, {cy:0.00}");
             // The face under a part fades out, and shoes have no legs above them: no corner of the square is painted.
             if (px[3] != 0 || px[(size * size - 1) * 4 + 3] != 0) faults.Add($"{item.skin}: the mannequin fills the corners");
+            // Nor does the pale face fill show as a faint block: only its lines are kept.
+            int pale = 0;
+            for (int i = 0; i < px.Length; i += 4)
+                if (px[i + 3] is > 0 and < 90 && (0.3f * px[i] + 0.59f * px[i + 1] + 0.11f * px[i + 2]) / 255f > 0.85f) pale++;
+            if (pale > size * size / 50) faults.Add($"{item.skin}: {pale} pixels of pale face fill");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -133,6 +138,16 @@ public sealed class ThumbnailFramingTests
         Assert.True(area.width >= ThumbnailFraming.MinSide(type));
         Assert.True(area.xMin <= x0 && area.xMax >= x1);
     }
+
+    [Theory]
+    // Pale fill under a face part goes, its dark lines stay in the middle and fade at the edge; other slots keep the whole mannequin.
+    [InlineData(CostumeType.Eyes, 96, 96, 250, 0f)]
+    [InlineData(CostumeType.Eyes, 96, 96, 90, 1f)]
+    [InlineData(CostumeType.Eyes, 2, 2, 90, 0f)]
+    [InlineData(CostumeType.Shirt, 96, 96, 250, 1f)]
+    [InlineData(CostumeType.Shirt, 2, 2, 250, 1f)]
+    public void The_mannequin_under_a_face_part_keeps_only_its_lines(CostumeType type, int x, int y, byte grey, float expected) =>
+        Assert.Equal(expected, ThumbnailFraming.MannequinWeight(type, x, y, 192, (grey, grey, grey)), 3);
 
     static byte[] Picture(int w, int h, params (int x, int y)[] ink)
     {
