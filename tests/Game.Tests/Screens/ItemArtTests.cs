@@ -187,3 +187,34 @@ public sealed class ThumbnailFramingTests
         Assert.InRange(wy, 54, 60);
     }
 }
+
+/// <summary>The cosplay cards' portraits, photographed from an unseen character.</summary>
+public sealed class CosplayPortraitTests : IDisposable
+{
+    readonly GameTestHost _game = GameTestHost.Start();
+
+    public void Dispose()
+    {
+        CharacterSkin.waitForPictures = null;
+        _game.Dispose();
+    }
+
+    [Fact]
+    public void Each_portrait_wears_its_set_even_where_new_looks_wait_for_their_pictures()
+    {
+        // Where frames are drawn a character keeps its old look until the new one's pictures are in; the
+        // photographer must not, or every card shows the bare mannequin.
+        CharacterSkin.waitForPictures = true;
+        if (Objects.FindObjectOfType<CostumeManager>() == null) new Node("CostumeManager").AddComponent<CostumeManager>();
+        var root = new Node("Cards");
+        root.AddComponent<RectTransform>();
+        byte[] Portrait(CostumeCharacterType type) =>
+            Assert.IsType<byte[]>(Game.Screens.Cosplay.CosplayArt.Portrait(CostumeManager.GetCharacter(type)!, root)?.texture?.pixels);
+        byte[] ace = Portrait(CostumeCharacterType.MatchPointAce), keeper = Portrait(CostumeCharacterType.HoneyKeeper);
+        int differ = 0;
+        for (int k = 0; k < ace.Length; k += 4)
+            if (Math.Abs(ace[k] - keeper[k]) + Math.Abs(ace[k + 1] - keeper[k + 1]) + Math.Abs(ace[k + 2] - keeper[k + 2]) + Math.Abs(ace[k + 3] - keeper[k + 3]) > 60)
+                differ++;
+        Assert.True(differ > ace.Length / 4 / 20, $"only {differ} pixels tell the two sets apart");
+    }
+}
