@@ -14,6 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.consoleLevel = LogLevel.Warning;
+        if (args is ["--art-window", var artDir]) return ArtWindowBench.Window(artDir);
         string? filter = args.Length > 0 ? args[0] : null;
         var rows = new List<(string area, string name, string value, string target)>();
         var benches = typeof(Program).Assembly.GetTypes()
