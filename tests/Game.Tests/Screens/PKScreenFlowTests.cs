@@ -30,6 +30,33 @@ public sealed class PKScreenFlowTests : IDisposable
 
     static DateTime Written(string block) => File.Exists(GameTestHost.BlockPath(block)) ? File.GetLastWriteTimeUtc(GameTestHost.BlockPath(block)) : DateTime.MinValue;
 
+    [Fact]
+    public void Mashing_on_through_the_end_of_a_battle_does_not_press_the_result_that_appears_under_the_finger()
+    {
+        BootToHome();
+        var decided = new List<bool>();
+        void OnResult(EventPKBattleResult e) => decided.Add(e.isPlayerWin);
+        StaticBus<EventPKBattleResult>.Subscribe(OnResult);
+        try
+        {
+            PKScreens.StartMatch(HomeCharacter.BaseOutfit());
+            Assert.True(host.StepUntil(() => decided.Count > 0, 20f, Dt), "the battle was never decided");
+            int ads = 0;
+            result.bar.showRewarded = _ => ads++;
+            var get = HeadlessHost.CenterOf(result._btnGet!.node);
+            // The finger keeps tapping where Get will be, ten times a second, until a moment after it shows.
+            Assert.True(host.StepUntil(() => { host.TapAt(get); return result.isShown; }, 6f, 0.1f), "the result screen never showed");
+            for (int i = 0; i < 3; i++) { host.TapAt(get); host.Step(0.1f, Dt); }
+            Assert.Equal(0, ads);
+            Assert.True(result.bar.isSwinging);
+            // A deliberate tap once the screen has settled is a real Get.
+            host.Step(ResultScreenBase.MashGuardSeconds, Dt);
+            host.Tap(result._btnGet!);
+            Assert.Equal(1, ads);
+        }
+        finally { StaticBus<EventPKBattleResult>.Unsubscribe(OnResult); }
+    }
+
     /// <summary>Starts a match and plays it to the result screen; returns the decision and the step points posted.</summary>
     (List<bool> decisions, List<EventPKBattlePoint> steps) PlayBattle(Dictionary<CostumeType, Costume?> outfit, int plusPresses)
     {
@@ -95,6 +122,8 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Equal(point.playerPoint + plusPresses, battle.barPlayer.point);
             Assert.True(host.StepUntil(() => result.isShown, 4f, Dt), "the result screen never showed");
             Assert.True(host.StepUntil(() => !battle._uiGroup!.node.activeSelf, 2f, Dt));
+            // Presses count once the result's buttons have settled.
+            host.Step(ResultScreenBase.MashGuardSeconds, Dt);
         }
         finally
         {
@@ -119,6 +148,24 @@ public sealed class PKScreenFlowTests : IDisposable
             // Nothing climbed, so the popup lets go at once and PK starts from it.
             Assert.True(host.StepUntil(() => ranking.GetComponent<UIPopupBehaviour>()!.allowClose, 3f, Dt));
             host.Step(0.6f, Dt);
+
+            // The whole ladder is there, the player's row among it and in view; a drag scrolls it to the top.
+            Assert.Equal(FactoryRanking.datas.Count + 1, ranking.items.Count);
+            Assert.Equal(0, ranking.window.startRankIndex);
+            var player = ranking.items.Single(i => i.isPlayer);
+            Assert.True(HeadlessHost.IsVisible(player.node), "the player's row is out of sight");
+            Assert.Contains(ranking.items.Where(i => !i.isPlayer), i => !HeadlessHost.IsVisible(i.node));
+            var view = ranking._scrollRect!.viewRect.worldRect;
+            float position = ranking._scrollRect.verticalNormalizedPosition;
+            for (int k = 0; k < 12 && ranking._scrollRect.verticalNormalizedPosition < 0.999f; k++)
+            {
+                host.Drag(new System.Numerics.Vector2(view.center.X, view.yMax - 40), new System.Numerics.Vector2(view.center.X, view.yMin + 40));
+                host.Step(0.5f, Dt);
+            }
+            Assert.True(ranking._scrollRect.verticalNormalizedPosition > position);
+            Assert.True(HeadlessHost.IsVisible(ranking.items[0].node), "dragging never reached the top of the ladder");
+            ranking._scrollRect.verticalNormalizedPosition = position;
+            host.Frame(Dt);
             host.Tap(ranking._objPK.GetComponentInChildren<Button>()!.node);
             Assert.True(GameManager.isPK);
             Assert.True(costumeChoice.Single().isLoading);
@@ -303,6 +350,9 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Contains(gift.reward.coins, RankingGift.s_coinAmounts);
             Assert.Equal(coin0 + booking.coinBase + gift.reward.coins, DataResources.coin.value);
             Assert.True(host.StepUntil(() => gift.node.FindDeep("BtnClaim")!.localScale.X >= 0.99f, 4f, Dt));
+            // The quest gift's box and card: the box has opened and the card shows what was won.
+            Assert.Equal(Game.Screens.Quests.QuestArt.AnimOpen, gift._giftBox!.state!.GetCurrent(0)!.animation.name);
+            if (gift.reward.costume is { } won) Assert.Same(won, gift._costumeCard!.shown);
             host.Step(0.2f, Dt);
             host.Tap(gift.node.FindDeep("BtnClaim")!);
             Assert.True(host.StepUntil(() => ranking.gift == null || ranking.gift.isDestroyed, 2f, Dt));
