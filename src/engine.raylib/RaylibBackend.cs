@@ -92,6 +92,11 @@ public sealed unsafe class RaylibBackend : Backend
         int batches = 0;
         if (indices.Length > 0) batches = Submit(list.vertices, indices, commands);
         batchesLastFrame = batches;
+        texturesLastFrame = _texturesThisFrame;
+        _texturesThisFrame = 0;
+        _uploadMsThisFrame = 0;
+        _uploadsThisFrame = 0;
+        if (framesPresented % 30 == 0) TrimTextures();
         submitMsLastFrame = _submit.Elapsed.TotalMilliseconds;
         if (captureThisFrame) CaptureBackBuffer();
         _submit.Restart();
@@ -156,6 +161,7 @@ public sealed unsafe class RaylibBackend : Backend
             }
             long uploads = _textureUploads;
             uint texId = cmd.texture != null ? TextureId(cmd.texture) : Rlgl.GetTextureIdDefault();
+            if (texId == 0) continue; // waits for next frame's upload budget
             // Uploading binds (and sometimes unbinds) textures behind our back.
             if (texId != boundTex || uploads != _textureUploads) { Rlgl.EnableTexture(texId); boundTex = texId; }
             if (draw.baseVertex != _attributeBase) SetAttributes(draw.baseVertex);
@@ -315,12 +321,54 @@ public sealed unsafe class RaylibBackend : Backend
         return _grayscale;
     }
 
+    /// <summary>Megabytes of uploaded pictures kept after no frame drew them; beyond it the longest unused go first.</summary>
+    public double textureBudgetMb { get; set; } = 96;
+    /// <summary>Frames a texture must go undrawn before it may be let go.</summary>
+    public int textureIdleFrames { get; set; } = 120;
+    /// <summary>Milliseconds of first uploads per frame for textures that may wait for theirs (<see cref="Texture.mayWaitForUpload"/>).</summary>
+    public double uploadBudgetMs { get; set; } = 4;
+    /// <summary>Bytes of pictures on the GPU now (RGBA8).</summary>
+    public long textureBytes { get; private set; }
+    /// <summary>Textures let go to stay in the budget, since start.</summary>
+    public long texturesReleased { get; private set; }
+    /// <summary>Distinct textures drawn in the last frame.</summary>
+    public int texturesLastFrame { get; private set; }
+    private double _uploadMsThisFrame;
+    private int _uploadsThisFrame;
+    private int _texturesThisFrame;
+
+    /// <summary>Lets go of the GPU copy of pictures no frame drew for a while, oldest first, until the rest fit the budget.
+    /// Only pictures that can read their pixels back go; they upload again when drawn.</summary>
+    private void TrimTextures()
+    {
+        long budget = (long)(textureBudgetMb * 1024 * 1024);
+        if (textureBytes <= budget) return;
+        long now = framesPresented;
+        _trim.Clear();
+        foreach (var t in _uploaded)
+            if (t.reloadPixels != null && now - t.lastDrawnFrame >= textureIdleFrames) _trim.Add(t);
+        _trim.Sort(static (a, b) => a.lastDrawnFrame.CompareTo(b.lastDrawnFrame));
+        foreach (var t in _trim)
+        {
+            if (textureBytes <= budget) break;
+            ReleaseTexture(t);
+            texturesReleased++;
+        }
+    }
+    private readonly List<Texture> _trim = new();
+
     private uint TextureId(Texture t)
     {
         if (t.isDisposed) return Rlgl.GetTextureIdDefault();
+        if (t.lastDrawnFrame != framesPresented) { t.lastDrawnFrame = framesPresented; _texturesThisFrame++; }
         if (t.backendHandle is Texture2D existing && t.uploadedVersion == t.pixelVersion) return existing.Id;
+        // A picture that may wait shows up a frame later rather than push this frame past its upload budget.
+        // One upload a frame always goes, so the pictures arrive however short the budget.
+        if (t.backendHandle == null && t.mayWaitForUpload && _uploadsThisFrame > 0 && _uploadMsThisFrame >= uploadBudgetMs) return 0;
+        if (t.backendHandle == null) t.RestorePixels();
         var px = t.pixels;
         if (px == null) return t.backendHandle is Texture2D old ? old.Id : Rlgl.GetTextureIdDefault();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         fixed (byte* p = px)
         {
             if (t.backendHandle is Texture2D tex)
@@ -335,8 +383,11 @@ public sealed unsafe class RaylibBackend : Backend
                 Raylib_cs.Raylib.SetTextureWrap(tex2, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
                 t.backendHandle = tex2;
                 _uploaded.Add(t);
+                textureBytes += (long)t.width * t.height * 4;
             }
         }
+        _uploadMsThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        _uploadsThisFrame++;
         t.uploadedVersion = t.pixelVersion;
         t.ReleasePixelsAfterUpload();
         _textureUploads++;
@@ -345,8 +396,13 @@ public sealed unsafe class RaylibBackend : Backend
 
     public override void ReleaseTexture(Texture t)
     {
-        if (t.backendHandle is Texture2D tex) Rlgl.UnloadTexture(tex.Id);
+        if (t.backendHandle is Texture2D tex)
+        {
+            Rlgl.UnloadTexture(tex.Id);
+            textureBytes -= (long)t.width * t.height * 4;
+        }
         t.backendHandle = null;
+        t.uploadedVersion = -1;
         _uploaded.Remove(t);
     }
 

@@ -29,7 +29,10 @@ public class Texture : IDisposable
     /// upload again a picture it let go. Any thread may call it.
     /// </summary>
     public Func<byte[]?>? reloadPixels { get; set; }
+    /// <summary>The picture may appear a frame late (it fades in anyway), so its first upload can wait for a frame with upload time to spare.</summary>
+    public bool mayWaitForUpload { get; set; }
     internal object? backendHandle;
+    internal long lastDrawnFrame = -1;
     internal int uploadedVersion = -1;
     public bool isDisposed { get; private set; }
 

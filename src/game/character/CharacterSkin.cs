@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Skeleton;
+using Game.Art;
 
 namespace Game;
 
@@ -177,12 +178,63 @@ public sealed class CharacterSkin : Component
         combined.AddSkin(baseSkin);
         combined.AddSkin(BuildItemSkin(skeleton.data));
 
+        int version = ++_lookVersion;
+        if (WaitsForPictures() && MissingPictures(combined) is { Count: > 0 } missing)
+        {
+            // The old look stays on screen while the workers load the new one's pictures.
+            ArtTextureCache cache = CharacterContent.textureCache;
+            PictureWork.Start(() => { cache.Prewarm(missing); return true; }, _ =>
+            {
+                if (version == _lookVersion && !isDestroyed && ReferenceEquals(_skeletonComponent?.skeleton, skeleton))
+                    ShowLook(skeleton, combined);
+            }, $"the look of {node.name}");
+            return;
+        }
+        ShowLook(skeleton, combined);
+    }
+
+    /// <summary>
+    /// Whether a new look waits until its pictures are loaded: by default only where frames are drawn and the
+    /// character draws from the shared cache. Headless runs dress at once, so a stepped clock sees the same frames.
+    /// </summary>
+    public static bool? waitForPictures { get; set; }
+
+    /// <summary>True while a look is waiting for its pictures.</summary>
+    public bool isLookPending => _shownVersion != _lookVersion;
+
+    int _lookVersion, _shownVersion;
+
+    bool WaitsForPictures() =>
+        (waitForPictures ?? Backend.current is { drawsFrames: true })
+        && ReferenceEquals(_skeletonComponent?.textures ?? SkeletonTextureSource.shared, CharacterContent.textures);
+
+    void ShowLook(Skeleton skeleton, Skin combined)
+    {
+        _shownVersion = _lookVersion;
         skeleton.SetSkin(combined);
         skeleton.SetSlotsToSetupPose();
         _skeletonComponent!.state?.Apply(skeleton);
 
         UpdateBodyColor();
         UpdateBackground();
+    }
+
+    /// <summary>Art names of the look (its skins and background pictures) that the cache would have to load on the spot.</summary>
+    List<string> MissingPictures(Skin combined)
+    {
+        ArtTextureCache cache = CharacterContent.textureCache;
+        var missing = new List<string>();
+        foreach (SkinEntry entry in combined.entries)
+        {
+            if (entry.attachment is VectorAttachment vector && !cache.IsReady(vector.art))
+                missing.Add(vector.art);
+        }
+        foreach (CostumeType type in (ReadOnlySpan<CostumeType>)[CostumeType.Background, CostumeType.BackgroundDecor])
+        {
+            if (GetCostume(type) is { } c && c.IsValid() && c.attachments.Count > 0 && !cache.IsReady(c.attachments[0].name))
+                missing.Add(c.attachments[0].name);
+        }
+        return missing;
     }
 
     Skin BuildItemSkin(SkeletonData data)

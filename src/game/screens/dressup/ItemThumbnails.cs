@@ -135,6 +135,7 @@ public static class ItemThumbnails
         string path = made.path!;
         var texture = new Texture(Size, Size, made.pixels, "thumb-" + costume.skin)
         {
+            mayWaitForUpload = true,
             reloadPixels = () => PixelCacheFile.Read(path, out int w, out int h) is { } px && w == Size && h == Size ? px : null,
         };
         return new Sprite(texture, name: texture.name);
