@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--window") return WindowScript.RunChild(args[1..]);
         Log.consoleLevel = LogLevel.Warning;
         string? filter = args.Length > 0 ? args[0] : null;
         var rows = new List<(string area, string name, string value, string target)>();

@@ -8,7 +8,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// The desktop window: a resizable portrait window with the reference space letterboxed in, 60 fps, the mouse as
 /// the finger and Escape as the back key. Minimising or losing focus pauses, coming back resumes; closing the
-/// window, SIGTERM and Ctrl+C quit through the engine so progress is saved.
+/// window, SIGTERM and Ctrl+C quit through the engine so progress is saved. Between frames the loop sleeps to the
+/// frame cap; while nothing of the window shows it draws nothing and ticks a few times a second.
 /// </summary>
 public sealed class RaylibHost
 {
@@ -76,7 +77,8 @@ public sealed class RaylibHost
         ReadWindowSize();
         int monitor = RL.GetCurrentMonitor();
         Screen.refreshRate = RL.GetMonitorRefreshRate(monitor);
-        ApplyFrameRate();
+        // The loop sleeps to the frame cap itself (raylib's own wait ends in a busy spin).
+        RL.SetTargetFPS(0);
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Application.Quit(); });
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Application.Quit(); });
@@ -95,7 +97,8 @@ public sealed class RaylibHost
         bool everFocused = RL.IsWindowFocused();
         bool paused = false;
         int frame = 0;
-        int appliedFps = Application.targetFrameRate;
+        int appliedFps = TargetFps();
+        double nextFrameAt = 0;
         var work = new Stopwatch();
         while (!Application.quitRequested)
         {
@@ -108,15 +111,20 @@ public sealed class RaylibHost
             bool shouldPause = RL.IsWindowMinimized() || (everFocused && !focused);
             if (focused != Application.isFocused && everFocused) EngineLoop.SendFocus(focused);
             if (shouldPause != paused) { paused = shouldPause; EngineLoop.SendPause(paused); }
-            if (appliedFps != Application.targetFrameRate) { appliedFps = Application.targetFrameRate; ApplyFrameRate(); }
+            appliedFps = TargetFps();
 
             double now = clock.Elapsed.TotalSeconds;
-            EngineLoop.Frame(now - last);
+            // Nothing of the window shows: the game keeps ticking, slowly, and draws nothing.
+            bool unseen = RL.IsWindowMinimized() || RL.IsWindowHidden() && !o.hidden;
+            EngineLoop.Frame(now - last, draw: !unseen);
             cpuMsLastFrame = work.Elapsed.TotalMilliseconds - backend.swapMsLastFrame;
             last = now;
             frame++;
             if (o.afterFrame != null && !o.afterFrame()) break;
             if (o.frames > 0 && frame >= o.frames) break;
+            // A drawn frame's swap polled the window's events; an undrawn one polls them here.
+            if (unseen) RL.PollInputEvents();
+            FrameCap.SleepUntilNext(clock, unseen ? FrameCap.UnseenFps : appliedFps, ref nextFrameAt);
         }
         EngineLoop.SendQuit();
         backend.UnloadAll();
@@ -125,11 +133,10 @@ public sealed class RaylibHost
         return 0;
     }
 
-    private static void ApplyFrameRate()
+    private static int TargetFps()
     {
         int fps = Application.targetFrameRate;
-        if (fps <= 0) fps = Screen.refreshRate > 0 ? Screen.refreshRate : 60;
-        RL.SetTargetFPS(fps);
+        return fps > 0 ? fps : Screen.refreshRate > 0 ? Screen.refreshRate : 60;
     }
 
     private static void ReadWindowSize()

@@ -107,8 +107,11 @@ public static class EngineLoop
         }
     }
 
-    /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
-    public static void Frame(double realSeconds)
+    /// <summary>
+    /// Runs one frame of <paramref name="realSeconds"/> of real time. With <paramref name="draw"/> false (a window no
+    /// one can see) the frame runs but builds and presents nothing; captures wait for a drawn frame.
+    /// </summary>
+    public static void Frame(double realSeconds, bool draw = true)
     {
         Time.BeginFrame(realSeconds);
         MainThread.Drain();
@@ -140,14 +143,8 @@ public static class EngineLoop
         RunSystems(FramePhase.PreDraw);
 
         var backend = Backend.current;
-        if (backend != null && (backend.drawsFrames || buildDrawListHeadless))
-        {
-            SceneRenderer.Build(s_drawList);
-            backend.captureThisFrame = s_captureRequests.Count > 0;
-            try { backend.Present(s_drawList); }
-            catch (Exception e) { Log.Exception(e, "Drawing the frame"); }
-        }
-        if (s_captureRequests.Count > 0 && backend != null)
+        if (draw) Draw(backend);
+        if (draw && s_captureRequests.Count > 0 && backend != null)
         {
             s_captureScratch.Clear();
             s_captureScratch.AddRange(s_captureRequests);
@@ -165,6 +162,27 @@ public static class EngineLoop
         Lifecycle.FlushDestroys();
         Input.EndFrame();
         Prefs.Save();
+    }
+
+    private static void Draw(Backend? backend)
+    {
+        if (backend == null || !(backend.drawsFrames || buildDrawListHeadless)) return;
+        SceneRenderer.Build(s_drawList);
+        backend.captureThisFrame = s_captureRequests.Count > 0;
+        try { backend.Present(s_drawList); }
+        catch (Exception e) { Log.Exception(e, "Drawing the frame"); }
+    }
+
+    /// <summary>
+    /// Lays out and draws the tree as it stands, outside a frame: nothing updates, starts or ticks. Start-up uses it
+    /// to put the first screen up before the slower start-up work runs.
+    /// </summary>
+    public static void DrawNow()
+    {
+        var backend = Backend.current;
+        if (backend == null || !backend.drawsFrames) return;
+        RunSystems(FramePhase.PreDraw);
+        Draw(backend);
     }
 
     // ---------- application messages ----------

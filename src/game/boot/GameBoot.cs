@@ -13,12 +13,16 @@ public static class GameBoot
     public static void RegisterScenes()
     {
         Engine.Scenes.Register(SplashScene, 0, ScreenBuilders.BuildSplash);
-        Engine.Scenes.Register(GameScene, 1, ScreenBuilders.BuildGame);
+        Engine.Scenes.Register(GameScene, 1, GamePreload.BuildGame);
     }
 
     public static void Boot()
     {
         RegisterScenes();
+        Engine.Scenes.LoadScene(SplashScene);
+        // The splash goes up before the rest of start-up (tuning, string tables, saves, services), which runs
+        // while it shows.
+        EngineLoop.DrawNow();
         GameTuning.Ensure();
         InitLocalization();
         UIHooks.showInterstitial ??= AdsHelper.ShowInterstitial;
@@ -28,10 +32,11 @@ public static class GameBoot
         WireTexts();
         ServicesStartup.Register();
         WireSavingNotice();
-        Engine.Scenes.LoadScene(SplashScene);
         // The splash scene's objects exist now and have not run a frame yet: the start-up hooks go here,
         // before the splash wait begins.
         GameStartup.RunHooks();
+        // The game scene builds behind the splash, so leaving it finds the screens made.
+        GamePreload.Begin();
     }
 
     static bool s_savingNoticeShown;

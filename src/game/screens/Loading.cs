@@ -6,7 +6,8 @@ namespace Game;
 
 /// <summary>
 /// The loading screen that covers work inside the game scene: display characters in shuffled outfits over a bar
-/// that fills in <see cref="_duration"/> seconds, then the event's continuation runs and the screen fades.
+/// that fills in <see cref="_duration"/> seconds but never ahead of the real work (<see cref="LoadingWork"/>); once
+/// both are through, the event's continuation runs and the screen fades.
 /// </summary>
 public sealed class Loading : MonoCached
 {
@@ -16,6 +17,8 @@ public sealed class Loading : MonoCached
     public float _duration = 2f;
     public List<CostumeCharacter> _costumeCharacters = new();
     Tween? _tween;
+    float _timeFill;
+    Action? _done;
 
     /// <summary>The running fill, if any.</summary>
     public Tween? tween => _tween is { } t && t.IsActive() ? t : null;
@@ -40,11 +43,14 @@ public sealed class Loading : MonoCached
         _uiGroup?.Show();
         _tween?.Kill();
         _tween = null;
+        _done = null;
+        _timeFill = 0f;
         if (_imgProgress != null) _imgProgress.fillAmount = 0f;
         var onComplete = e?.onLoadingComplete;
         void Done()
         {
             _tween = null;
+            _done = null;
             onComplete?.Invoke();
             _uiGroup?.Hide(false);
         }
@@ -54,13 +60,21 @@ public sealed class Loading : MonoCached
             Done();
             return;
         }
-        var bar = _imgProgress;
+        _done = Done;
         // Game time, whose frames are capped: a long first frame (pictures painted) must not skip the bar.
-        _tween = Tweens.To(() => bar.fillAmount, v => bar.fillAmount = v, 1f, _duration)
-            .SetStartValue(0f).SetEase(Ease.OutSine).KillWith(this)
-            .OnComplete(Done);
+        _tween = Tweens.To(() => _timeFill, v => _timeFill = v, 1f, _duration)
+            .SetStartValue(0f).SetEase(Ease.OutSine).KillWith(this);
     }
 
-    /// <summary>Fills the bar at once (the tour uses it to move on).</summary>
+    // After the tweens of the frame, so the bar shows this frame's time and work.
+    protected override void LateUpdate()
+    {
+        if (_done == null || _imgProgress == null) return;
+        float work = LoadingWork.progress;
+        _imgProgress.fillAmount = Math.Min(_timeFill, work);
+        if (_timeFill >= 1f && work >= 1f) _done();
+    }
+
+    /// <summary>Runs the bar's time to its end (the tour uses it to move on); the work still has to finish.</summary>
     public void Complete() => _tween?.Complete();
 }

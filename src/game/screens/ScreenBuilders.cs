@@ -53,7 +53,21 @@ public static class ScreenBuilders
 
     // ---------- game ----------
 
+    /// <summary>Builds the game scene at once.</summary>
     public static void BuildGame(Scene scene)
+    {
+        var steps = BuildGameSteps();
+        while (steps.MoveNext()) { }
+    }
+
+    /// <summary>Marks the last step of <see cref="BuildGameSteps"/>: the built tree wakes.</summary>
+    public const string WakeStep = "wake";
+
+    /// <summary>
+    /// The game scene's build, one screen a step, so it can run across frames: each yield names the part just
+    /// built; after <see cref="WakeStep"/> is yielded the next step wakes the whole tree.
+    /// </summary>
+    public static IEnumerator<string> BuildGameSteps()
     {
         new Node("CostumeManager").AddComponent<CostumeManager>();
         // After the catalogue, so the shipped price rows are checked against its items.
@@ -62,17 +76,22 @@ public static class ScreenBuilders
         var root = Rect("Screens", canvas.node, Vector2.Zero, Vector2.Zero);
         root.SetActive(false);
         root.rectTransform!.Stretch();
+        yield return "catalogue";
 
         BuildHome(root);
+        yield return "home";
         DressUpBuilder.Build(root);
+        yield return "dress-up";
         PK.PKScreens.Build(root);
         ArchiveScreens.Build(root);
+        yield return "pk and archive";
         Cosplay.CosplayScreens.Build(root);
         Daily.DailyScreens.Build(root);
         Quests.QuestScreens.Build(root);
         Shops.ShopScreens.Build(root);
         Profile.ProfileScreens.Build(root);
         Gacha.GachaScreens.Build(root);
+        yield return "meta screens";
         BuildLoading(root);
 
         var music = new Node("GameBGM", root).AddComponent<GameBGM>();
@@ -83,6 +102,7 @@ public static class ScreenBuilders
         var popups = Rect("Popups", root, Vector2.Zero, Vector2.Zero);
         popups.rectTransform!.Stretch();
         popups.AddComponent<UIPopupRootSetter>();
+        yield return WakeStep;
         root.SetActive(true);
     }
 
@@ -340,7 +360,8 @@ public static class ScreenBuilders
         loading._uiGroup = group;
         loading._imgProgress = fill;
         loading._characters = characters;
-        loading._duration = 2f;
+        // The bar's least time; the work it waits for may make it longer.
+        loading._duration = 0.3f;
         loading._costumeCharacters = DisplayOutfits();
     }
 

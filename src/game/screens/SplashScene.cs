@@ -42,8 +42,6 @@ public sealed class SplashScene : MonoCached
     protected override void Awake()
     {
         isInitialized = true;
-        // The synthesised sounds and music render behind the logo, so the first tap and the first screen do not wait.
-        _ = Task.Run(static () => SoundBank.RenderAll());
         // The SDK facade starts its services only in a run that opened with this screen.
         KorvelSdk.isSplashInitialized = static () => isInitialized;
         int index = buildType switch
@@ -60,6 +58,9 @@ public sealed class SplashScene : MonoCached
 
     protected override void Start()
     {
+        // The synthesised sounds and music render behind the logo, once it is up, so neither the first frame
+        // nor the first tap waits for them.
+        _ = Task.Run(static () => SoundBank.RenderAll());
         StartCoroutine(Wait());
         _initComplete = true;
     }

@@ -10,6 +10,8 @@ public static class TourStops
     /// <summary>One picture: <paramref name="enter"/> sets it up; <paramref name="leave"/>, if any, undoes it before the next stop enters.</summary>
     public sealed record Stop(string name, Action enter, float settleSeconds = 0.5f, Action? leave = null);
 
+    static float s_loadingHeld = 1f;
+
     public static IReadOnlyList<Stop> All() => Chain(new List<Stop>
     {
         new("01-splash", () => { }, 0.8f),
@@ -18,10 +20,16 @@ public static class TourStops
         {
             // The guided first match dims home; the tour shows it at its own stops and the screens plainly here.
             DataMaster.tutorialPK.value = true;
-            Engine.Scenes.sceneLoaded += HoldLoading;
+            // Work the bar waits for, held part-way until the next stop.
+            s_loadingHeld = 0.6f;
+            LoadingWork.Add(static () => s_loadingHeld);
             if (Engine.Scenes.activeScene?.name == Korvel.SceneManager.SplashSceneName) Korvel.SceneManager.INSTANCE?.ChangeScene(Korvel.SceneManager.GameSceneName);
         }, 1.2f),
-        new("03-home", () => Later(() => Objects.FindObjectOfType<Loading>()?.Complete()), 1.2f),
+        new("03-home", () => Later(() =>
+        {
+            s_loadingHeld = 1f;
+            Objects.FindObjectOfType<Loading>()?.Complete();
+        }), 1.2f),
         new("04-home-notice", () => Later(ScreenHooks.ComingSoon), 0.5f),
         // The back key on home asks whether to leave, once the notice before has faded; the popup goes again
         // before the next stop.
@@ -77,12 +85,4 @@ public static class TourStops
 
     /// <summary>A stop is entered right after the previous picture is asked for: act a moment later, so that picture is not touched.</summary>
     static void Later(Action action) => Engine.Tweening.Tweens.DelayedCall(0.1f, action, unscaled: true);
-
-    static void HoldLoading(Scene scene)
-    {
-        if (scene.name != Korvel.SceneManager.GameSceneName) return;
-        Engine.Scenes.sceneLoaded -= HoldLoading;
-        // The fill starts on the scene's first frame; pause it a little later.
-        Engine.Tweening.Tweens.DelayedCall(0.5f, () => Objects.FindObjectOfType<Loading>()?.tween?.Pause());
-    }
 }

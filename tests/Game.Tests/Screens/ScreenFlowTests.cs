@@ -38,18 +38,24 @@ public sealed class ScreenFlowTests : IDisposable
 
         host.Step(2.9f);
         Assert.Equal(GameBoot.SplashScene, Engine.Scenes.activeScene?.name);
+        // The game's screens were built behind the splash and wait, asleep, for the scene change.
+        var built = host.FindComponent<Home>(includeInactive: true);
+        Assert.NotNull(built);
+        Assert.False(built.node.activeInHierarchy);
         Assert.True(host.StepUntil(() => Engine.Scenes.activeScene?.name == GameBoot.GameScene, 0.5f));
         Assert.Equal(GameBoot.SplashScene, Korvel.SceneManager.INSTANCE!.oldScene);
+        Assert.Same(built, home);
+        Assert.Equal(GameBoot.GameScene, home.node.scene?.name);
 
         // The loading screen covers the home screen, whose group stays hidden until the bar is full.
         host.Frame();
         var loading = host.FindComponent<Loading>()!;
         Assert.True(HeadlessHost.IsVisible(loading._uiGroup!.node));
         Assert.False(home.isShown);
-        host.Step(1f);
-        Assert.InRange(loading._imgProgress!.fillAmount, 0.5f, 0.95f);
+        host.Step(loading._duration / 2);
+        Assert.InRange(loading._imgProgress!.fillAmount, 0.3f, 0.95f);
         Assert.False(home.isShown);
-        Assert.True(host.StepUntil(() => home.isShown, 1.5f));
+        Assert.True(host.StepUntil(() => home.isShown, loading._duration + 0.5f));
         host.Step(0.5f);
         Assert.False(loading._uiGroup.node.activeInHierarchy);
         Assert.True(GameManager.isHome);
@@ -409,6 +415,7 @@ public sealed class ScreenFlowTests : IDisposable
     {
         BootToHome();
         var loading = host.FindComponent<Loading>()!;
+        loading._duration = 2f;
         int first = 0, second = 0;
         StaticBus<EventLoadingStart>.Post(new EventLoadingStart(() => first++));
         host.Step(1f);
@@ -420,5 +427,39 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.Equal((0, 1), (first, second));
         host.Step(0.4f);
         Assert.False(loading._uiGroup!.node.activeSelf);
+    }
+
+    [Fact]
+    public void Leaving_the_splash_before_the_screens_behind_it_are_built_finishes_them_once()
+    {
+        GameBoot.Boot();
+        host.Frame();
+        Korvel.SceneManager.INSTANCE!.ChangeScene(GameBoot.GameScene);
+        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 3f), "the home screen never showed");
+        Assert.Single(host.FindComponents<Home>(includeInactive: true));
+        Assert.Single(host.FindComponents<CostumeManager>(includeInactive: true));
+        Assert.All(host.FindComponents<Loading>(includeInactive: true), l => Assert.Equal(GameBoot.GameScene, l.node.scene?.name));
+    }
+
+    [Fact]
+    public void The_loading_bar_never_runs_ahead_of_the_work_and_ends_only_when_it_is_done()
+    {
+        BootToHome();
+        var loading = host.FindComponent<Loading>()!;
+        float work = 0f;
+        LoadingWork.Add(() => work);
+        int done = 0;
+        StaticBus<EventLoadingStart>.Post(new EventLoadingStart(() => done++));
+        host.Step(loading._duration + 0.5f);
+        Assert.Equal(0f, loading._imgProgress!.fillAmount);
+        work = 0.4f;
+        host.Frame();
+        Assert.Equal(0.4f, loading._imgProgress.fillAmount, 3);
+        Assert.Equal(0, done);
+        Assert.True(HeadlessHost.IsVisible(loading._uiGroup!.node));
+        work = 1f;
+        host.Frame();
+        Assert.Equal(1, done);
+        Assert.Equal(1f, LoadingWork.progress);
     }
 }

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Engine;
+using Game.Screens;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// Builds the game scene's screens while the splash shows, a step or two a frame. What the steps make waits
+/// inactive among the roots that outlive the splash; the game scene's build adopts it and wakes the tree, so
+/// leaving the splash costs the wake and nothing more.
+/// </summary>
+public sealed class GamePreload : MonoCached
+{
+    /// <summary>Steps keep starting within a frame until this many milliseconds have gone (one always runs).</summary>
+    public const double FrameBudgetMs = 8;
+
+    /// <summary>Steps of <see cref="ScreenBuilders.BuildGameSteps"/> before the wake.</summary>
+    const int StepCount = 6;
+
+    static IEnumerator<string>? s_steps;
+    static readonly List<Node> s_roots = new();
+    static int s_stepsDone;
+    static bool s_atWake;
+
+    static GamePreload()
+    {
+        EngineRuntime.onReset += static () =>
+        {
+            s_steps = null;
+            s_roots.Clear();
+            s_stepsDone = 0;
+            s_atWake = false;
+        };
+    }
+
+    /// <summary>Everything but the wake is built.</summary>
+    public static bool isReady => s_atWake;
+
+    /// <summary>How far the build is, 0 to 1; 1 once it is ready or has been taken.</summary>
+    public static float progress => s_steps == null || s_atWake ? 1f : Math.Min(1f, s_stepsDone / (float)StepCount);
+
+    /// <summary>Starts the build behind the current (splash) scene; the loading screen waits for it.</summary>
+    public static void Begin()
+    {
+        if (s_steps != null) return;
+        s_steps = ScreenBuilders.BuildGameSteps();
+        s_stepsDone = 0;
+        s_atWake = false;
+        new Node(nameof(GamePreload)).AddComponent<GamePreload>();
+        LoadingWork.Add(static () => progress);
+    }
+
+    protected override void Update()
+    {
+        var clock = Stopwatch.StartNew();
+        do Step();
+        while (s_steps != null && !s_atWake && clock.Elapsed.TotalMilliseconds < FrameBudgetMs);
+    }
+
+    static void Step()
+    {
+        if (s_steps == null || s_atWake) return;
+        var scene = Engine.Scenes.activeScene;
+        var before = scene?.roots.ToHashSet() ?? new HashSet<Node>();
+        bool more;
+        try { more = s_steps.MoveNext(); }
+        catch (Exception e)
+        {
+            // The scene change builds it all again from the start.
+            Log.Exception(e, "Building the game scene behind the splash");
+            foreach (var r in s_roots) Node.DestroyImmediate(r);
+            s_roots.Clear();
+            s_steps = null;
+            return;
+        }
+        s_stepsDone++;
+        if (!more || s_steps.Current == ScreenBuilders.WakeStep) s_atWake = true;
+        if (scene == null) return;
+        foreach (var r in scene.roots.ToArray())
+        {
+            if (before.Contains(r)) continue;
+            s_roots.Add(r);
+            Node.DontDestroyOnLoad(r);
+        }
+    }
+
+    /// <summary>The game scene's builder: finishes the build the splash started, or builds it all now.</summary>
+    public static void BuildGame(Scene scene)
+    {
+        var steps = TakeInto(scene) ?? ScreenBuilders.BuildGameSteps();
+        while (steps.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// Moves what the build behind the splash made into <paramref name="scene"/> and hands back its remaining steps
+    /// (at least the wake); null when no such build is under way.
+    /// </summary>
+    static IEnumerator<string>? TakeInto(Scene scene)
+    {
+        if (s_steps == null) return null;
+        var steps = s_steps;
+        s_steps = null;
+        s_atWake = false;
+        // A root goes into a scene by being a child of one of its nodes for a moment.
+        var anchor = new Node("Adopting");
+        if (anchor.scene != scene) Log.Warning($"The game scene build is adopted into {anchor.scene}, not {scene}");
+        foreach (var r in s_roots)
+        {
+            if (r.isDestroyed) continue;
+            r.SetParent(anchor);
+            r.SetParent(null);
+        }
+        s_roots.Clear();
+        Node.DestroyImmediate(anchor);
+        return steps;
+    }
+}
