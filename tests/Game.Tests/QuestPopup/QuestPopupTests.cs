@@ -225,8 +225,11 @@ public sealed class QuestPopupTests : IDisposable
         Assert.All(entries[0].GetComponentsInChildren<Label>(true), l => Assert.Equal($"x{coins}", l.text));
         if (costumes == 1)
         {
-            var display = Assert.Single(entries[1].GetChild(0).children);
-            Assert.Equal(new Vector3(0.3f, 0.3f, 1f), display.localScale);
+            // The card shows the won item and names it.
+            var card = entries[1].GetComponent<Game.Screens.RevealCardView>()!;
+            Assert.Same(gift.costume, card.shown);
+            Assert.Equal(Game.Screens.Sheets.CatalogueSheets.SlotTitle(gift.costume!.type), card._txtName!.text);
+            Assert.NotNull(card._imgPicture!.sprite);
         }
 
         // Nothing to take yet: the box is still closed and the claim button not there.

@@ -303,6 +303,9 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Contains(gift.reward.coins, RankingGift.s_coinAmounts);
             Assert.Equal(coin0 + booking.coinBase + gift.reward.coins, DataResources.coin.value);
             Assert.True(host.StepUntil(() => gift.node.FindDeep("BtnClaim")!.localScale.X >= 0.99f, 4f, Dt));
+            // The quest gift's box and card: the box has opened and the card shows what was won.
+            Assert.Equal(Game.Screens.Quests.QuestArt.AnimOpen, gift._giftBox!.state!.GetCurrent(0)!.animation.name);
+            if (gift.reward.costume is { } won) Assert.Same(won, gift._costumeCard!.shown);
             host.Step(0.2f, Dt);
             host.Tap(gift.node.FindDeep("BtnClaim")!);
             Assert.True(host.StepUntil(() => ranking.gift == null || ranking.gift.isDestroyed, 2f, Dt));

@@ -40,7 +40,7 @@ public static class CosplayArt
     /// <summary>A plump star: gold when lit, a pale outline when not.</summary>
     public static Sprite Star(bool lit) => Cached("cosplay-star-" + lit, 128, 128, c => PaintStar(c, lit));
 
-    /// <summary>A padlock over a soft disc, for a locked card.</summary>
+    /// <summary>A padlock on a white badge, for a locked card's corner.</summary>
     public static Sprite LockBadge() => Cached("cosplay-lock", 160, 160, PaintLock);
 
     /// <summary>A laurel ribbon with a check, for a completed card.</summary>
@@ -230,9 +230,11 @@ public static class CosplayArt
 
     static void PaintLock(SKCanvas c)
     {
-        using var disc = new SKPaint { IsAntialias = true, Color = new SKColor(91, 58, 94, 150) };
-        c.DrawCircle(80, 80, 76, disc);
-        using var shackle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 14, Color = PaintKit.C("#FFF7FB"), StrokeCap = SKStrokeCap.Round };
+        using var disc = new SKPaint { IsAntialias = true, Color = PaintKit.C("#FFF7FB") };
+        c.DrawCircle(80, 80, 72, disc);
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, Color = PaintKit.C("#B392E3") };
+        c.DrawCircle(80, 80, 72, rim);
+        using var shackle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 14, Color = PaintKit.C("#8C74D6"), StrokeCap = SKStrokeCap.Round };
         c.DrawArc(new SKRect(52, 34, 108, 96), 180, 180, false, shackle);
         c.DrawLine(52, 64, 52, 80, shackle);
         c.DrawLine(108, 64, 108, 80, shackle);

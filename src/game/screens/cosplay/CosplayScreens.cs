@@ -185,10 +185,10 @@ public static class CosplayScreens
             Img(R("Fill", maskNode, new Vector2(160, 38), Vector2.Zero), UISkin.Rounded(19, 0, 2), UISkin.mint);
             var progressText = Text(progress, "Text", "0/0", 30, UISkin.plum, new Vector2(150, 42), new Vector2(0, 1));
 
-            // Locked: a veil, the padlock and the price.
+            // Locked: a light veil, the padlock in the corner (never over the face, which says who she is) and the price.
             var locked = R("Locked", n, inner, Vector2.Zero);
-            Img(R("Veil", locked, inner, Vector2.Zero), UISkin.Rounded(40, 0, 0), UISkin.plum.WithAlpha(0.28f));
-            Img(R("Lock", locked, new Vector2(120, 120), new Vector2(0, 70)), CosplayArt.LockBadge(), Color.white);
+            Img(R("Veil", locked, inner, Vector2.Zero), UISkin.Rounded(40, 0, 0), UISkin.plum.WithAlpha(0.14f));
+            Img(R("Lock", locked, new Vector2(104, 104), new Vector2(inner.X / 2f - 44, inner.Y / 2f - 44)), CosplayArt.LockBadge(), Color.white);
             var price = R("Price", n, new Vector2(200, 70), new Vector2(0, -inner.Y / 2f + 116));
             Img(R("Shadow", price, new Vector2(200, 66), new Vector2(0, -6)), UISkin.Rounded(33, 0, 0), Shade);
             Img(R("Face", price, new Vector2(200, 66), Vector2.Zero), UISkin.Rounded(33, 4, 3), Color.FromHex("#FFF3C4"));

@@ -458,7 +458,7 @@ public static class DressUpBuilder
 
     static readonly Vector2 TabSize = new(140, 136);
 
-    static Template TabTemplate() => new("DressUp/Tab", () =>
+    internal static Template TabTemplate() => new("DressUp/Tab", () =>
     {
         var n = Template("Tab", TabSize);
         var bg = Img(Rect("BG", n, TabSize, Vector2.Zero), UISkin.Rounded(36, 4, 3), CostumeChoiceTabItem.s_colorDeactive);

@@ -17,7 +17,7 @@ public static class ItemThumbnails
     public const int Size = 192;
     public const string CacheFolderName = "thumbs";
     // Bump when the framing or the painting changes.
-    const int Version = 5;
+    const int Version = 6;
     const float MannequinAlpha = 0.28f;
 
     static readonly Dictionary<string, Sprite?> s_sprites = new(StringComparer.Ordinal);
@@ -106,6 +106,8 @@ public static class ItemThumbnails
                 case CostumeType.BackgroundDecor when costume.attachments.Count > 0
                     && CharacterContent.rig.art.FindPart(costume.attachments[0].name) is { } decor:
                     return Cached(costume, "decor|" + decor.picture.ContentHash(1f), () => DecorThumbnail.Paint(decor.picture, Size));
+                case CostumeType.Shoes when CharacterContent.rig.art.FindSet(costume.skin) is { parts.Count: > 0 } pair:
+                    return Cached(costume, "shoes|" + Fingerprint(CharacterContent.rig, costume), () => ShoeThumbnail.Paint(pair, Size));
                 case CostumeType.Background:
                 case CostumeType.BackgroundDecor:
                     // The panel's own picture; a painted little scene stands in until its art exists.

@@ -453,17 +453,14 @@ public static class PKScreens
         var card = UITemplates.Card(root, new Vector2(800, 960), T("Gift", "title", "Gift"), out _, out var close);
         close.node.SetActive(false);
         Img(UITemplates.Rect("Glow", card, new Vector2(700, 700), new Vector2(0, -40)), ScreenArt.Glow(), Color.FromHex("#FFE58A").WithAlpha(0.7f));
-        var box = Img(UITemplates.Rect("GiftBox", card, new Vector2(300, 300), new Vector2(0, -90)), PKArt.Gift(false), Color.white);
+        // The same box and card as the quest gift: one reveal for every gift.
+        var box = Quests.QuestScreens.GiftBox(card, "GiftBox", new Vector2(0, -250), 1f, Quests.QuestArt.AnimIdle);
 
         var rewards = UITemplates.Rect("Rewards", card, new Vector2(700, 260), new Vector2(0, 0));
         var coin = UITemplates.Rect("Coins", rewards, new Vector2(260, 240), new Vector2(-150, 0));
         Img(UITemplates.Rect("Icon", coin, new Vector2(150, 150), new Vector2(0, 30)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white);
         var coins = ScreenBuilders.ShadowText(coin, "Text", "x0", 56, UISkin.pinkDeep, new Vector2(240, 70), new Vector2(0, -80));
-        var costume = UITemplates.Rect("Costume", rewards, new Vector2(260, 240), new Vector2(150, 0));
-        Img(UITemplates.Rect("Card", costume, new Vector2(170, 170), new Vector2(0, 30)), UISkin.Rounded(30, 4, 3), Color.white);
-        var hanger = Img(UITemplates.Rect("Icon", costume, new Vector2(140, 140), new Vector2(0, 30)), PKArt.Hanger(), UISkin.pink);
-        var costumeName = Text(costume, "Text", "", 30, UISkin.plum, new Vector2(250, 50), new Vector2(0, -80), FontKind.Regular);
-        Text(costume, "New", T("Gift", "new_item", "New item!"), 30, UISkin.pinkDeep, new Vector2(200, 44), new Vector2(0, 128));
+        var costume = RevealCard.Build(rewards, new Vector2(150, 0));
 
         var claim = UITemplates.PillButton(card, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(380, 130), new Vector2(0, -360));
 
@@ -472,10 +469,9 @@ public static class PKScreens
         gift._giftBox = box;
         gift._btnClaim = claim;
         gift._txtCoins = coins;
-        gift._rootCostume = costume;
+        gift._rootCostume = costume.node;
         gift._rootGem = coin;
-        gift._imgCostume = hanger;
-        gift._txtCostume = costumeName;
+        gift._costumeCard = costume;
         gift._itemUpY = 190f;
         return root;
     }

@@ -14,13 +14,12 @@ namespace Game;
 public sealed class RankingGift : MonoCached
 {
     public RectTransform? _root;
-    public Image? _giftBox;
+    public Engine.Skeleton.SkeletonGraphic? _giftBox;
     public Button? _btnClaim;
     public Label? _txtCoins;
     public Node? _rootCostume;
     public Node? _rootGem;
-    public Image? _imgCostume;
-    public Label? _txtCostume;
+    public Game.Screens.RevealCardView? _costumeCard;
     public float _giftBoxDelay = 0.3f;
     public float _itemAppearDelay = 0.35f;
     public float _itemUpDuration = 0.45f;
@@ -45,18 +44,7 @@ public sealed class RankingGift : MonoCached
         if (reward.costume is { } costume)
         {
             _rootCostume?.SetActive(true);
-            if (_imgCostume != null)
-            {
-                // The item's own picture; the tinted hanger only when it has none.
-                if (Game.Screens.ItemThumbnails.Get(costume) is { } picture)
-                {
-                    _imgCostume.sprite = picture;
-                    _imgCostume.color = Color.white;
-                    _imgCostume.preserveAspect = true;
-                }
-                else _imgCostume.color = costume.hasColor ? Color.Lerp(costume.color, Color.white, 0.15f) : UISkin.pink;
-            }
-            if (_txtCostume != null) _txtCostume.text = Game.Screens.Sheets.CatalogueSheets.SlotTitle(costume.type);
+            _costumeCard?.Show(costume);
         }
         else
         {
@@ -74,14 +62,7 @@ public sealed class RankingGift : MonoCached
             _giftBoxDelay, _itemAppearDelay, _itemUpY, _itemUpDuration, _itemUpEase);
     }
 
-    bool OpenBox()
-    {
-        if (_giftBox == null) return false;
-        _giftBox.sprite = PKArt.Gift(true);
-        _giftBox.node.localScale = new Vector3(1.25f);
-        _giftBox.node.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetUnscaled(true);
-        return true;
-    }
+    bool OpenBox() => Game.Screens.RevealCard.OpenBox(_giftBox);
 
     protected override void OnDestroy() => _sequence?.Kill();
 

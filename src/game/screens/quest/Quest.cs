@@ -253,10 +253,7 @@ public sealed class QuestGift : MonoCached
     public float _itemUpDuration = 0.5f;
     public float _itemUpY = 230f;
     public Ease _itemUpEase = Ease.OutBack;
-    /// <summary>Makes the picture of a costume entry (at full size; the entry shows it at <see cref="CostumeScale"/>).</summary>
-    public Func<Costume, Node?>? _costumeDisplay;
-    public float _entrySpacing = 270f;
-    public const float CostumeScale = 0.3f;
+    public float _entrySpacing = 290f;
 
     Sequence? _sequence;
     UIPopupBehaviour? _popup;
@@ -297,20 +294,7 @@ public sealed class QuestGift : MonoCached
             Arrange();
             return;
         }
-        var entry = Spawn(_itemCostumePrefab);
-        if (entry != null && entry.childCount > 0)
-        {
-            Node? shown = null;
-            try { shown = _costumeDisplay?.Invoke(costume); }
-            catch (Exception e) { Log.Exception(e, $"Picture of '{costume.skin}'"); }
-            if (shown != null)
-            {
-                shown.SetParent(entry.GetChild(0));
-                shown.localPosition = Vector3.Zero;
-                shown.localScale = new Vector3(CostumeScale, CostumeScale, 1);
-                shown.SetActive(true);
-            }
-        }
+        Spawn(_itemCostumePrefab)?.GetComponent<Game.Screens.RevealCardView>()?.Show(costume);
         costume.Unlock();
         // A gift's costume is progress: keep it even if the game dies before the next pause.
         DataCostume.Save();
@@ -342,13 +326,7 @@ public sealed class QuestGift : MonoCached
             _giftBoxDelay, _itemAppearDelay, _itemUpY, _itemUpDuration, _itemUpEase);
     }
 
-    bool OpenBox()
-    {
-        if (_giftBox?.state is not { } state) return false;
-        state.SetAnimation(0, Game.Screens.Quests.QuestArt.AnimOpen, false);
-        state.SetAnimation(1, Game.Screens.Quests.QuestArt.AnimShine, true);
-        return true;
-    }
+    bool OpenBox() => Game.Screens.RevealCard.OpenBox(_giftBox);
 }
 
 /// <summary>The home badge: shown while a current quest waits to be claimed; checked when shown and on every completed quest.</summary>

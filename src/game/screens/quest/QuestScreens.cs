@@ -83,7 +83,7 @@ public static class QuestScreens
     }
 
     /// <summary>The gift box on a node: its origin at the bottom centre of the box.</summary>
-    static SkeletonGraphic GiftBox(Node parent, string name, Vector2 position, float scale, string animation)
+    internal static SkeletonGraphic GiftBox(Node parent, string name, Vector2 position, float scale, string animation)
     {
         var n = Rect(name, parent, new Vector2(300, 300), position);
         n.rectTransform!.pivot = new Vector2(0.5f, 0f);
@@ -249,8 +249,7 @@ public static class QuestScreens
         gift._giftBox = box;
         gift._btnClaim = claim;
         gift._itemGemPrefab = s_coinEntry;
-        gift._itemCostumePrefab = s_costumeEntry;
-        gift._costumeDisplay = CostumeDisplay;
+        gift._itemCostumePrefab = RevealCard.template;
         return root;
     }
 
@@ -264,34 +263,4 @@ public static class QuestScreens
         ScreenBuilders.ShadowText(n, "Count", "x0", 58, CoinDeep, new Vector2(240, 74), new Vector2(0, -84), CoinFace);
         return n;
     });
-
-    static readonly Template s_costumeEntry = new("Quest/GiftCostume", () =>
-    {
-        var n = new Node("Costume");
-        n.SetActive(false);
-        n.AddComponent<RectTransform>().sizeDelta = new Vector2(220, 220);
-        // The card is the entry's own picture, so the costume (under the first child) draws over it.
-        Img(n, UISkin.Rounded(40, 5, 4), Color.Lerp(Color.white, UISkin.pink, 0.18f));
-        Rect("Display", n, new Vector2(200, 200), new Vector2(0, 6));
-        var tag = Rect("New", n, new Vector2(220, 56), new Vector2(0, -112));
-        Img(tag, UISkin.Rounded(28, 4, 3), UISkin.pink);
-        Text(tag, "Text", T("Gift", "new_item", "New item!"), 32, UISkin.white, new Vector2(200, 48), Vector2.Zero);
-        return n;
-    });
-
-    /// <summary>A costume as the wardrobe pictures it, at three times the size the gift entry shows.</summary>
-    static Node CostumeDisplay(Costume costume)
-    {
-        var n = new Node("CostumeDisplay");
-        n.AddComponent<RectTransform>().sizeDelta = new Vector2(620, 620);
-        var sprite = ItemThumbnails.Get(costume);
-        if (sprite != null) Img(n, sprite, Color.white);
-        else
-        {
-            var tint = costume.hasColor ? costume.color : UISkin.pink;
-            Img(n, ScreenArt.Ring(), tint);
-            Img(Rect("Hanger", n, new Vector2(420, 420), Vector2.Zero), PK.PKArt.Hanger(), Color.Lerp(tint, Color.white, 0.3f));
-        }
-        return n;
-    }
 }

@@ -206,7 +206,7 @@ public static class CatalogueSheets
 
     // ---------- page ----------
 
-    static Node Page(string name, Node parent)
+    internal static Node Page(string name, Node parent)
     {
         var root = new Node(name, parent);
         root.AddComponent<RectTransform>().Stretch();
@@ -214,7 +214,7 @@ public static class CatalogueSheets
         return root;
     }
 
-    static void Header(Node root, string title, string sub)
+    internal static void Header(Node root, string title, string sub)
     {
         var head = UITemplates.Rect("Header", root, new Vector2(PageWidth, HeaderHeight), new Vector2(0, -HeaderHeight / 2f), new Vector2(0.5f, 1f));
         var t = UITemplates.Text(head, "Title", title, 72, Ink, FontKind.Title, new Vector2(PageWidth - 2 * Margin, 96), new Vector2(0, 28));

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Screens.Sheets;
 
-/// <summary>Screenshot-tour stops of the catalogue: a collection card per character set, a contact sheet per slot.</summary>
+/// <summary>Screenshot-tour stops of the catalogue: a collection card per character set, a contact sheet per slot, the slot tabs and the reveal cards.</summary>
 public static class SheetsTour
 {
     // Over every screen and popup the earlier stops left, and over the scene transition.
@@ -60,6 +60,8 @@ public static class SheetsTour
                 stops.Add(new TourStops.Stop(StopName("sheet", slot.ToString(), p), () => Show(n => CatalogueSheets.BuildSlotSheet(n, slot, p)), Settle));
             }
         }
+        stops.Add(new TourStops.Stop("sheet-slot-tabs", () => Show(n => ItemArtSheets.BuildTabSheet(n)), Settle));
+        stops.Add(new TourStops.Stop("sheet-reveal-cards", () => Show(n => ItemArtSheets.BuildRevealSheet(n)), Settle));
         stops[^1] = stops[^1] with { leave = Close };
         return stops;
     }
