@@ -19,6 +19,15 @@ public static class ServicesTour
 
     private static void Later(double seconds, Action action) => ServiceTimers.After(seconds, action);
 
+    private static OnScreenAdPresenter? presenter =>
+        KorvelAdsSdk.s_adsManager is AdsMediation { sdk: SimulatedMediationNetwork { presenter: OnScreenAdPresenter p } } ? p : null;
+
+    /// <summary>Taps a button of the advertisement on screen, as the player would.</summary>
+    private static void Press(Func<SimAdView, Engine.Node?> button)
+    {
+        if (presenter?.currentView is { } view && button(view)?.GetComponent<SimAdButton>()?.onClick is { } click) click();
+    }
+
     public static IEnumerable<TourStops.Stop> Stops() => new[]
     {
         new TourStops.Stop("services-rewarded-ad", () =>
@@ -26,12 +35,12 @@ public static class ServicesTour
             EnsureAds();
             Later(0.5, () => AdsHelper.ShowRewarded(_ => { }, AdsRewardPlacement.Costume_Choice_Button_Unlock));
         }, 4.5f),
-        new TourStops.Stop("services-rewarded-ad-earned", () => { }, 12f),
+        new TourStops.Stop("services-rewarded-ad-early-close", () => Press(v => v.closeButton), 1f),
+        new TourStops.Stop("services-rewarded-ad-earned", () => Press(v => v.keepWatchingButton), 12f),
         new TourStops.Stop("services-banner", () =>
         {
             EnsureAds();
-            if (KorvelAdsSdk.s_adsManager is AdsMediation { sdk: SimulatedMediationNetwork { presenter: OnScreenAdPresenter p } } && p.currentView != null)
-                p.currentView.Finish(true);
+            presenter?.currentView?.Finish(true);
             KorvelAdsSdk.ShowBanner(AdsBannerPosition.Bottom);
         }, 1.5f),
     };

@@ -119,6 +119,24 @@ public sealed class PKScreenFlowTests : IDisposable
             // Nothing climbed, so the popup lets go at once and PK starts from it.
             Assert.True(host.StepUntil(() => ranking.GetComponent<UIPopupBehaviour>()!.allowClose, 3f, Dt));
             host.Step(0.6f, Dt);
+
+            // The whole ladder is there, the player's row among it and in view; a drag scrolls it to the top.
+            Assert.Equal(FactoryRanking.datas.Count + 1, ranking.items.Count);
+            Assert.Equal(0, ranking.window.startRankIndex);
+            var player = ranking.items.Single(i => i.isPlayer);
+            Assert.True(HeadlessHost.IsVisible(player.node), "the player's row is out of sight");
+            Assert.Contains(ranking.items.Where(i => !i.isPlayer), i => !HeadlessHost.IsVisible(i.node));
+            var view = ranking._scrollRect!.viewRect.worldRect;
+            float position = ranking._scrollRect.verticalNormalizedPosition;
+            for (int k = 0; k < 12 && ranking._scrollRect.verticalNormalizedPosition < 0.999f; k++)
+            {
+                host.Drag(new System.Numerics.Vector2(view.center.X, view.yMax - 40), new System.Numerics.Vector2(view.center.X, view.yMin + 40));
+                host.Step(0.5f, Dt);
+            }
+            Assert.True(ranking._scrollRect.verticalNormalizedPosition > position);
+            Assert.True(HeadlessHost.IsVisible(ranking.items[0].node), "dragging never reached the top of the ladder");
+            ranking._scrollRect.verticalNormalizedPosition = position;
+            host.Frame(Dt);
             host.Tap(ranking._objPK.GetComponentInChildren<Button>()!.node);
             Assert.True(GameManager.isPK);
             Assert.True(costumeChoice.Single().isLoading);

@@ -20,7 +20,21 @@ public class AdViewTests
         Assert.True(HeadlessHost.IsVisible(view.closeButton!));
         run.Step(5);
         Assert.Equal("REWARD IN 10", view.countdownText);
+        // Closed early, it asks first, and the video stands still meanwhile; keep watching goes on from there.
         run.host.Tap(view.closeButton!);
+        Assert.True(view.isAsking);
+        Assert.True(HeadlessHost.IsVisible(view.keepWatchingButton!));
+        Assert.Empty(answers);
+        run.Step(3);
+        Assert.Equal("REWARD IN 10", view.countdownText);
+        run.host.Tap(view.keepWatchingButton!);
+        Assert.False(view.isAsking);
+        run.Step(2);
+        Assert.Equal("REWARD IN 8", view.countdownText);
+        // Asked again, closing anyway gives up the reward.
+        run.host.Tap(view.closeButton!);
+        Assert.True(view.isAsking);
+        run.host.Tap(view.leaveButton!);
         Assert.Equal(new[] { false }, answers);
         Assert.Null(presenter.currentView);
 

@@ -265,4 +265,35 @@ public sealed class ShopTests : IDisposable
         }
         throw new DirectoryNotFoundException("src/content/strings");
     }
+
+    [Theory]
+    // price type, value, unlocked → the key of the text the tap shows
+    [InlineData(CostumePrice.Type.Gem, 120, false, "{0}: {1} coins. Find it in the wardrobe!")]
+    [InlineData(CostumePrice.Type.Reward, 0, false, "{0}: watch an ad to unlock it in the wardrobe!")]
+    [InlineData(CostumePrice.Type.Free, 0, false, "{0}: free in the wardrobe!")]
+    [InlineData(CostumePrice.Type.Gem, 120, true, "{0}: yours already. Wear it in the wardrobe!")]
+    public void Today_s_looks_items_tell_what_they_are_what_they_cost_and_where_to_get_them(CostumePrice.Type type, int value, bool owned, string format)
+    {
+        var shop = OpenShop();
+        var tile = shop._conveyor!.node.GetComponentsInChildren<ShopLineShowItem>().First(t => HeadlessHost.IsVisible(t.node) && t.costume != null);
+        var item = tile.costume!;
+        DataCostume.Get(item.skin).price = new CostumePrice(type, value);
+        if (owned) item.Unlock();
+        shop._scroll!.verticalNormalizedPosition = 1f;
+        host.Frame();
+        host.Tap(tile.node);
+        string slot = Game.Screens.Sheets.CatalogueSheets.SlotTitle(item.type);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, slot, value), Notice());
+    }
+
+    [Fact]
+    public void A_showcase_character_names_the_look_it_wears()
+    {
+        var shop = OpenShop();
+        var info = shop._characters!.node.GetComponentsInChildren<ShopLookInfo>().First(i => i.look != null);
+        shop._scroll!.verticalNormalizedPosition = 1f;
+        host.Frame();
+        host.Tap(info.node);
+        Assert.Contains(Game.Screens.Cosplay.CosplayNames.Of(info.look!.type), Notice());
+    }
 }

@@ -45,6 +45,9 @@ public sealed class Ranking : MonoCached
         bool inPK = GameManager.isPK;
         _objPK?.SetActive(!inPK);
         if (inPK && _scrollRect?.rectTransform is { } view) view.offsetMin = new Vector2(view.offsetMin.X, 50);
+        // Opened from home it is the player's look at the ladder: every row, to scroll through, with the
+        // player's own in view. After a match the climb plays on the rows around the player.
+        if (!inPK) _list._paddingCount = 2 * FactoryRanking.datas.Count + 2;
         Construct(DataResources.point, DataResources.pointLast);
         _milestone?.Init(_list.playerRankIndexOld);
     }

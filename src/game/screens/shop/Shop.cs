@@ -185,6 +185,30 @@ public sealed class ShopRewardCostume : MonoCached
     }
 }
 
+/// <summary>The shop's texts with their English fallbacks, formatted without trusting the table's placeholders.</summary>
+internal static class ShopTexts
+{
+    public static string Get(string key, string english) => ScreenHooks.Text("Shop", key, english);
+
+    public static string Format(string format, params object[] args)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
+        catch (FormatException) { return format; }
+    }
+}
+
+/// <summary>A showcase character: a tap names the look it wears and where to play it.</summary>
+public sealed class ShopLookInfo : MonoCached, IPointerClickHandler
+{
+    public CostumeCharacter? look { get; set; }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (look == null) return;
+        UINotificationText.Push(ShopTexts.Format(ShopTexts.Get("look_info", "{0}: play this look in Cosplay!"), Game.Screens.Cosplay.CosplayNames.Of(look.type)));
+    }
+}
+
 /// <summary>Dressed characters that change into the next character in turn every few seconds.</summary>
 public sealed class ShopCharacterRandom : MonoCached
 {
@@ -223,6 +247,7 @@ public sealed class ShopCharacterRandom : MonoCached
         if (skin != null && !skin.isDestroyed)
         {
             skin.EquipCostumeCharacter(character, true);
+            if (skin.GetComponentInParent<ShopLookInfo>() is { } info) info.look = character;
             // A little hop on every change, so the eye catches it.
             if (skin.node.activeInHierarchy) skin.GetComponent<Character>()?.PlayPose(false);
         }
@@ -275,12 +300,31 @@ public sealed class ShopLineShow : MonoCached
     }
 }
 
-/// <summary>One item of the conveyor.</summary>
-public sealed class ShopLineShowItem : MonoCached
+/// <summary>One item of the conveyor; a tap tells what it is, what it costs and where to get it.</summary>
+public sealed class ShopLineShowItem : MonoCached, IPointerClickHandler
 {
     public Image? _imgItem;
 
     public Costume? costume { get; private set; }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (costume == null) return;
+        AudioManager.Play(AudioConfigs.Get(SoundNames.NotificationPop), false);
+        UINotificationText.Push(Describe(costume));
+    }
+
+    /// <summary>The item's slot, its price or that the player owns it, and that the wardrobe is where it is worn.</summary>
+    public static string Describe(Costume item)
+    {
+        string slot = Game.Screens.Sheets.CatalogueSheets.SlotTitle(item.type);
+        var price = item.price;
+        string text = item.isUnlocked && price.type != CostumePrice.Type.Free ? ShopTexts.Get("item_owned", "{0}: yours already. Wear it in the wardrobe!")
+            : price.type == CostumePrice.Type.Free ? ShopTexts.Get("item_free", "{0}: free in the wardrobe!")
+            : price.type == CostumePrice.Type.Reward ? ShopTexts.Get("item_ad", "{0}: watch an ad to unlock it in the wardrobe!")
+            : ShopTexts.Get("item_price", "{0}: {1} coins. Find it in the wardrobe!");
+        return ShopTexts.Format(text, slot, price.value.ToString(CultureInfo.InvariantCulture));
+    }
 
     public void Construct(Costume item)
     {

@@ -230,6 +230,7 @@ public static class ShopScreens
             var rt = c.rectTransform!;
             rt.anchoredPosition = feet;
             c.node.localScale = new Vector3(flip ? -scale : scale, scale, 1);
+            c.node.AddComponent<ShopLookInfo>();
             characters.Add(c);
             skins.Add(c.skin);
         }
@@ -279,6 +280,8 @@ public static class ShopScreens
         Img(Rect("Shadow", n, new Vector2(124, 124), new Vector2(0, -6)), UISkin.Rounded(30, 0, 0), Shade);
         Img(Rect("Face", n, new Vector2(124, 124), Vector2.Zero), UISkin.Rounded(30, 4, 3), Color.white);
         var img = Img(Rect("Item", n, new Vector2(110, 110), Vector2.Zero), null, Color.white);
+        // The whole tile takes the tap; the conveyor drifts on.
+        n.GetComponentsInChildren<Image>(true).First()!.raycastTarget = true;
         n.AddComponent<ShopLineShowItem>()._imgItem = img;
         return n;
     });

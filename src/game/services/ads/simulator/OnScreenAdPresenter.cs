@@ -30,7 +30,7 @@ public static class SimAdCreatives
 /// <summary>
 /// Puts the simulated advertisements on screen with the engine's plain images: a full-screen card with a close
 /// button that appears after a few seconds (interstitial, app-open), a rewarded card with a countdown whose
-/// early close is a skip, and a banner strip. Everything sits on its own canvas above the game.
+/// early close asks whether to give up the reward, and a banner strip. Everything sits on its own canvas above the game.
 /// </summary>
 public sealed class OnScreenAdPresenter : IAdPresenter
 {
@@ -91,13 +91,20 @@ public sealed class SimAdView : Component
     private bool _clicked, _finished;
     private Node? _close, _countdown, _progressFill, _rewardDone;
     private string _countdownText = "";
+    // The early-close question; the video stands still while it is asked.
+    private Node? _question, _keepWatching, _leave;
+    private double _pausedFor, _askedAt;
 
     public AdFormat format => _request.format;
     public Node? closeButton => _close;
     public Node? installButton { get; private set; }
     public bool closeOffered => _close != null && _close.activeSelf;
-    public float elapsed => (float)(Time.realtimeSinceStartupAsDouble - _startedAt);
+    public float elapsed => (float)(Time.realtimeSinceStartupAsDouble - _startedAt - _pausedFor - (isAsking ? Time.realtimeSinceStartupAsDouble - _askedAt : 0));
     public string countdownText => _countdownText;
+    /// <summary>A rewarded video closed early asks first: the reward needs the whole video.</summary>
+    public bool isAsking => _question != null && _question.activeSelf;
+    public Node? keepWatchingButton => _keepWatching;
+    public Node? leaveButton => _leave;
 
     internal void Build(AdViewRequest request, Action<AdViewResult> onClosed)
     {
@@ -108,8 +115,40 @@ public sealed class SimAdView : Component
         SimAdArt.BuildCard(node, creative, request, out var install, out _close, out _countdown, out _progressFill, out _rewardDone);
         installButton = install;
         install.GetComponent<SimAdButton>()!.onClick = () => _clicked = true;
-        _close.GetComponent<SimAdButton>()!.onClick = () => Finish(WatchedEnough());
+        _close.GetComponent<SimAdButton>()!.onClick = Close_OnClick;
         Refresh();
+    }
+
+    private void Close_OnClick()
+    {
+        if (WatchedEnough() || _request.format != AdFormat.Rewarded)
+        {
+            Finish(WatchedEnough());
+            return;
+        }
+        Ask();
+    }
+
+    private void Ask()
+    {
+        if (isAsking || _finished) return;
+        if (_question == null)
+        {
+            (_question, _keepWatching, _leave) = SimAdArt.BuildQuestion(node);
+            _keepWatching.GetComponent<SimAdButton>()!.onClick = KeepWatching;
+            _leave.GetComponent<SimAdButton>()!.onClick = () => Finish(false);
+        }
+        _askedAt = Time.realtimeSinceStartupAsDouble;
+        _question.SetActive(true);
+        _question.SetAsLastSibling();
+    }
+
+    /// <summary>Back to the video, from where it stood when the question came up.</summary>
+    private void KeepWatching()
+    {
+        if (!isAsking) return;
+        _pausedFor += Time.realtimeSinceStartupAsDouble - _askedAt;
+        _question!.SetActive(false);
     }
 
     private bool WatchedEnough() => _request.format != AdFormat.Rewarded || elapsed >= _request.duration;
@@ -128,7 +167,7 @@ public sealed class SimAdView : Component
             if (_progressFill?.rectTransform is { } fill)
                 fill.anchorMax = new Vector2(_request.duration <= 0 ? 1 : Math.Clamp(t / _request.duration, 0, 1), 1);
             _rewardDone?.SetActive(done);
-            // Closing early is allowed and counts as a skip; the button brightens once the reward is earned.
+            // Closing early asks first; the button brightens once the reward is earned.
             var img = _close.GetComponent<Image>();
             if (img != null) img.color = done ? Color.white : new Color(1, 1, 1, 0.55f);
         }
@@ -278,6 +317,23 @@ public static class SimAdArt
             countdown = Text("Countdown", card, "", 8f, Color.white, new Vector2(1, 1), new Vector2(-100, -90));
             close.SetActive(false);
         }
+    }
+
+    /// <summary>The question a rewarded video asks when closed early: keep watching, or close without the reward.</summary>
+    public static (Node panel, Node keepWatching, Node leave) BuildQuestion(Node root)
+    {
+        var panel = Stretched("Question", root, new Color(0.06f, 0.04f, 0.1f, 0.8f), raycast: true);
+        var card = Box("Card", panel, Color.FromHex("#FFF4FA"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 620));
+        var ink = new Color(0.2f, 0.1f, 0.25f, 1);
+        Text("Title", card, "CLOSE THE VIDEO NOW", 7f, ink, new Vector2(0.5f, 0.5f), new Vector2(0, 220));
+        Text("Line1", card, "THE REWARD NEEDS", 5f, ink, new Vector2(0.5f, 0.5f), new Vector2(0, 120));
+        Text("Line2", card, "THE WHOLE VIDEO.", 5f, ink, new Vector2(0.5f, 0.5f), new Vector2(0, 60));
+        var keep = Button("KeepWatching", card, Color.FromHex("#37C6A8"), new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(640, 130));
+        Text("Label", keep, "KEEP WATCHING", 7f, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var leave = Button("Leave", card, Color.FromHex("#D9D0E0"), new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(640, 110));
+        Text("Label", leave, "CLOSE: NO REWARD", 5f, ink, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        panel.SetActive(false);
+        return (panel, keep, leave);
     }
 
     public static Node BuildBanner(Node canvas, SimAdCreatives.Creative creative, bool top)
