@@ -37,9 +37,6 @@ internal static class RemoteConfigRanges
         Seconds("adsConfig.listTimeStartToShowInterstitial", a.listTimeStartToShowInterstitial);
     }
 
-    /// <summary>Percentages (0–100).</summary>
-    public static float Percent(string key, float value) => Range(key, value, 0, 100);
-
     private static int Count(string key, int value) => (int)Range(key, value, 0, MaxCount);
 
     private static float Seconds(string key, float value) => Range(key, value, 0, MaxSeconds);
