@@ -27,8 +27,8 @@ public sealed class DataCostume : KDataBlock<DataCostume>
         DropUnknown();
     }
 
-    // Without a catalogue nothing can be judged, and everything stays.
-    private static bool CatalogueKnown => CostumeManager.costumes.Count > 0;
+    // Without a catalogue nothing can be judged, and everything stays; asking must not load one early either.
+    private static bool CatalogueKnown => CostumeManager.isBuilt && CostumeManager.costumes.Count > 0;
 
     private static bool Holds(string name) => CostumeManager.GetCostume(name) is not null;
 
