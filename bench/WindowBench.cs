@@ -36,6 +36,8 @@ public static class WindowBench
             }
             var idle = Child("idle", data, TimeSpan.FromMinutes(3));
             yield return ("window: CPU, static home screen, visible", Pct(idle, "cpu_visible_percent"), "<= 25 % of a core");
+            yield return ("window: of it, the game's own main-thread work (outside GL calls and the swap)", Pct(idle, "cpu_visible_game_percent"), "");
+            yield return ("window: frames per second, static home screen", Get(idle, "idle_fps") ?? "n/a", "60");
             string how = Get(idle, "minimised_as") == "hidden" ? " (hidden: no window manager to minimise)" : "";
             yield return ($"window: CPU, static home screen, minimised{how}", Pct(idle, "cpu_minimised_percent"), "~0 %");
 

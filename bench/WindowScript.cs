@@ -28,8 +28,11 @@ public static class WindowScript
         public string phase = "boot", step = "boot";
         public readonly RaylibHost host = new();
 
+        public Action? onFrame;
+
         public void Frame(double ms)
         {
+            onFrame?.Invoke();
             if (!longest.TryGetValue(phase, out var worst) || ms > worst.ms) longest[phase] = (ms, step);
         }
 
@@ -182,7 +185,13 @@ public static class WindowScript
         run.phase = run.step = "idle";
         yield return 2.0;
         var visible = CpuShare(10, v => run.Set("cpu_visible_percent", v));
+        double gameMs = 0, frames = 0;
+        run.onFrame = () => { gameMs += run.host.cpuMsLastFrame - run.host.backend.drawCallMsLastFrame; frames++; };
+        var wall = Stopwatch.StartNew();
         while (visible.MoveNext()) yield return visible.Current;
+        run.onFrame = null;
+        run.Set("cpu_visible_game_percent", 100 * gameMs / wall.Elapsed.TotalMilliseconds);
+        run.Set("idle_fps", frames / wall.Elapsed.TotalSeconds);
         // Without a window manager (as under a bare Xvfb) nothing iconifies a window: hiding it is the same
         // "nothing of it shows" case, and the host treats both alike.
         RL.MinimizeWindow();

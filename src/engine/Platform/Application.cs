@@ -151,18 +151,47 @@ public static class Application
         // Only a string with spaces or control characters goes out in its escaped form.
         string address = url.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) ? uri.AbsoluteUri : url;
         s_opened.Add(address);
+        return StartOpener(address);
+    }
+
+    /// <summary>
+    /// Shows a local folder in the desktop's file manager, without a shell. Only an existing folder given by an
+    /// absolute path is accepted; files, addresses and relative paths are refused with a log line.
+    /// </summary>
+    public static bool OpenFolder(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || !Path.IsPathFullyQualified(path) || path.Any(char.IsControl) || !Directory.Exists(path))
+        {
+            Log.Warning($"OpenFolder refused: '{path}' is not an existing local folder");
+            return false;
+        }
+        string folder = Path.GetFullPath(path);
+        s_opened.Add(folder);
+        return StartOpener(folder);
+    }
+
+    /// <summary>Whether <see cref="OpenFolder"/> can reach a file manager here (tests and headless runs only record).</summary>
+    public static bool canOpenFolders => recordUrlsOnly || isHeadless || s_hasOpener.Value;
+
+    private static readonly Lazy<bool> s_hasOpener = new(() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(d => Path.IsPathFullyQualified(d) && File.Exists(Path.Combine(d, "xdg-open"))));
+
+    private static bool StartOpener(string target)
+    {
         if (recordUrlsOnly || isHeadless) return true;
         try
         {
             string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.ArgumentList.Add(address);
+            psi.ArgumentList.Add(target);
             using var p = Process.Start(psi);
             return p != null;
         }
         catch (Exception e)
         {
-            Log.Warning($"OpenURL could not start the desktop opener: {e.Message}");
+            Log.Warning($"The desktop opener could not be started: {e.Message}");
             return false;
         }
     }
@@ -219,10 +248,15 @@ public static class Vibration
     public enum Pulse { Default, Medium }
     private static readonly List<Pulse> s_pulses = new();
     public static bool enabled { get; set; } = true;
+    /// <summary>
+    /// Whether anything here can vibrate; hosts say so. The desktop window's layer cannot drive a gamepad's
+    /// rumble, so a desktop reports none and the game offers no vibration switch.
+    /// </summary>
+    public static bool hasDevice { get; set; }
     public static IReadOnlyList<Pulse> pulses => s_pulses;
 
     public static void Vibrate() { if (enabled) s_pulses.Add(Pulse.Default); }
     public static void VibrateMedium() { if (enabled) s_pulses.Add(Pulse.Medium); }
 
-    internal static void Reset() { s_pulses.Clear(); enabled = true; }
+    internal static void Reset() { s_pulses.Clear(); enabled = true; hasDevice = false; }
 }

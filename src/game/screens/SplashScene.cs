@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Engine;
 using Korvel.Framework;
 
@@ -30,6 +31,7 @@ public sealed class SplashScene : MonoCached
     public List<Color> colorBackgrounds = new();
     bool _loadingComplete;
     bool _initComplete;
+    long _createdAt;
 
     static SplashScene()
     {
@@ -41,6 +43,7 @@ public sealed class SplashScene : MonoCached
 
     protected override void Awake()
     {
+        _createdAt = Stopwatch.GetTimestamp();
         isInitialized = true;
         // The SDK facade starts its services only in a run that opened with this screen.
         KorvelSdk.isSplashInitialized = static () => isInitialized;
@@ -67,7 +70,10 @@ public sealed class SplashScene : MonoCached
 
     IEnumerator Wait()
     {
-        yield return new WaitForSeconds(timeLoading);
+        // In a window the splash is on screen from its creation, before the start-up hooks run; that time counts
+        // as staying.
+        float shown = Backend.current?.drawsFrames == true ? (float)Stopwatch.GetElapsedTime(_createdAt).TotalSeconds : 0f;
+        yield return new WaitForSeconds(Math.Max(0f, timeLoading - shown));
         _loadingComplete = true;
     }
 

@@ -107,6 +107,30 @@ public class PlatformTests
         Assert.Equal(accepted ? new[] { url } : [], Application.openedUrls);
     }
 
+    [Theory]
+    [InlineData("folder", true)]
+    [InlineData("file", false)]
+    [InlineData("missing", false)]
+    [InlineData("relative", false)]
+    [InlineData("address", false)]
+    public void OpenFolder_takes_only_an_existing_local_folder(string what, bool accepted)
+    {
+        using var host = HeadlessHost.Start();
+        string dir = Path.Combine(host.dataPath, "Pictures");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "a.png"), "x");
+        string path = what switch
+        {
+            "folder" => dir,
+            "file" => Path.Combine(dir, "a.png"),
+            "missing" => Path.Combine(dir, "none"),
+            "relative" => "Pictures",
+            _ => "https://example.invalid/",
+        };
+        Assert.Equal(accepted, Application.OpenFolder(path));
+        Assert.Equal(accepted ? new[] { dir } : [], Application.openedUrls);
+    }
+
     [Fact]
     public void Clock_steps_by_hand()
     {

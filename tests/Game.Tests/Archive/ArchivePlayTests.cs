@@ -160,20 +160,26 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.Equal(1, DataArchive.index);
         Assert.Same(second, edit.data);
         Assert.True(edit._character!.skin._root!.localScale.X < 0, "the edit popup shows the kept flip");
-        Assert.Equal(ArchiveData.DefaultName, edit._ipfName!.text);
+        // An unnamed outfit shows the name as the field's placeholder; typing replaces it, never follows it.
+        Assert.Equal("", edit._ipfName!.text);
+        Assert.True(edit._ipfName.placeholder!.node.activeInHierarchy);
         host.Tap(edit._ipfName);
-        host.PressKey(Key.End);
-        for (int i = 0; i < 20; i++) host.PressKey(Key.Backspace);
-        host.Type(" Beach Day With A Very Long Name");
+        host.Type(" Beach Day");
+        Assert.False(edit._ipfName.placeholder.node.activeInHierarchy);
+        // The card behind shows the new name at once.
+        Assert.Equal(" Beach Day", list.shownItems.ElementAt(1).shownName);
+        host.Type(" With A Very Long Name");
         host.PressKey(Key.Enter);
-        // Kept as typed, up to the input's limit.
+        // Kept as typed, up to the input's limit, which the counter shows.
         Assert.Equal(" Beach Day With A ", second.name);
+        Assert.Equal($"{ArchiveEdit.NameLimit}/{ArchiveEdit.NameLimit}", edit._ipfName.counter!.text);
         // Emptied and left: the name reads as the default.
         host.Tap(edit._ipfName);
         host.PressKey(Key.End);
         for (int i = 0; i < 30; i++) host.PressKey(Key.Backspace);
         host.PressKey(Key.Enter);
         Assert.Equal(ArchiveData.DefaultName, second.name);
+        Assert.Equal(ArchiveData.DefaultName, list.shownItems.ElementAt(1).shownName);
 
         // Delete removes the outfit at once; the popup closes and the list rebuilds.
         host.Tap(edit._btnDelete!);
@@ -268,9 +274,16 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.Equal(PhotographCapture.FileName(capture.now()), Path.GetFileName(file));
         var picture = Texture.LoadFile(file)!;
         Assert.Equal((capture._ssSize.width, capture._ssSize.height), (picture.width, picture.height));
-        Assert.Equal("图片已保存到相册！", Notice);
-        // The preview shows the picture at its fixed width inside its border.
+        // The notice says where the picture went, in the player's language; the preview opens that folder.
+        string folder = Path.GetDirectoryName(file)!;
+        Assert.Equal(PhotographCapture.SavedNotice(folder), Notice);
+        Assert.Contains(PhotographCapture.ShownFolder(folder), Notice);
+        Assert.DoesNotContain("相册", Notice);
         var preview = capture.openPreview!;
+        Assert.Equal(folder, preview.folder);
+        host.Tap(preview._btnOpenFolder!);
+        Assert.Equal(new[] { folder }, Application.openedUrls);
+        // The preview shows the picture at its fixed width inside its border.
         Assert.Equal(PhotographPreview.ImageWidth, preview._imgPreview!.rectTransform!.sizeDelta.X);
         Assert.Equal(preview._imgPreview.rectTransform.sizeDelta + new System.Numerics.Vector2(100, 100), preview._rtContainer!.sizeDelta);
 
@@ -286,6 +299,7 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.True(host.StepUntil(() => capture.openPreview != null, 2f));
         Assert.True(capture.lastResult is { ok: false });
         Assert.Equal("The photo could not be saved.", Notice);
+        Assert.False(capture.openPreview!._btnOpenFolder!.node.activeSelf);
         Assert.True(Log.Contains("was not saved to the gallery", LogLevel.Error));
         Assert.Equal(0, DataArchive.count);
     }

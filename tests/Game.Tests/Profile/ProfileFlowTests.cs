@@ -76,12 +76,20 @@ public sealed class ProfileFlowTests : IDisposable
         profile = OpenProfile();
         Assert.Equal((unlocked + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), profile._txtSkinCount!.text);
 
-        // Typing: the field takes sixteen characters, counted as a player sees them; the name is stored on close.
+        // Typing: the field takes sixteen characters, counted as a player sees them and shown by its counter;
+        // the plate under the avatar follows every key.
+        var plate = InPopup("NamePlate").FindDeep("Name")!;
         host.Tap(profile._ipfName!);
         for (int i = 0; i < 6; i++) host.PressKey(Key.Backspace);
-        host.Type("Mika Rosé the Fabulous");
+        Assert.Equal("", TextOf(plate));
+        host.Type("Mika");
+        Assert.Equal("Mika", TextOf(plate));
+        Assert.Equal("4/16", profile._ipfName!.counter!.text);
+        host.Type(" Rosé the Fabulous");
         Assert.Equal("Mika Rosé the Fa", profile._ipfName!.text);
-        Assert.Equal("Player", DataPlayer.name.value);
+        Assert.Equal("16/16", profile._ipfName.counter.text);
+        Assert.True(profile._ipfName.isShaking, "typing past the limit gave no sign");
+        Assert.Equal("Mika Rosé the Fa", TextOf(plate));
         Close();
         Assert.Equal("Mika Rosé the Fa", DataPlayer.name.value);
         Assert.Equal("Mika Rosé the Fa", TextOf(Find(TopBar + "NameTag/Name")));

@@ -111,6 +111,22 @@ public sealed class SettingsTests : IDisposable
         return settings;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Vibration_is_offered_only_where_something_can_vibrate(bool device)
+    {
+        Vibration.hasDevice = device;
+        var settings = OpenSettings();
+        var row = settings.node.FindDeep("RowVibration")!;
+        Assert.Equal(device, HeadlessHost.IsVisible(row));
+        Assert.True(HeadlessHost.IsVisible(settings.node.FindDeep("RowSound")!));
+        // The shown rows close up around the same middle, leaving no hole.
+        float Y(string name) => settings.node.FindDeep(name)!.rectTransform!.anchoredPosition.Y;
+        Assert.Equal(device ? new[] { 360f, 216f, 72f } : new[] { 288f, 144f },
+            new[] { "RowMusic", "RowSound", "RowVibration" }.Take(device ? 3 : 2).Select(Y));
+    }
+
     SettingsLanguageButton Language(SettingsPopup settings, string code) =>
         settings._languageButtons.Single(b => b._locale == code);
 

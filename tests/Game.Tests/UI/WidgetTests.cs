@@ -195,9 +195,22 @@ public sealed class WidgetTests : UITestBase
         Assert.True(area.activeSelf);
     }
 
-    [Fact]
-    public void TheRatingPromptCountsAsAskedWhenShownAndOpensTheStorePage()
+    [Theory]
+    [InlineData("https://velvetrunway.example/rate", "https://velvetrunway.example/rate")]
+    [InlineData("http://velvetrunway.example/", null)]
+    [InlineData("market://details?id=x", null)]
+    [InlineData("https:///no-host", null)]
+    [InlineData("", null)]
+    [InlineData("not a page", null)]
+    public void TheDesktopRatesOnAnHttpsWebPageOnly(string setting, string? opened)
     {
+        Assert.Equal(opened, Rating.WebPage(setting));
+    }
+
+    [Fact]
+    public void TheRatingPromptCountsAsAskedWhenShownAndOpensTheWebPage()
+    {
+        Korvel.KorvelConfig.Init(); // the shipped settings name the page
         Assert.False(DataMaster.ratingDone);
         var popup = UIPopupHelper.Create(UITemplates.rating)!;
         var rating = popup.GetComponent<Rating>()!;
@@ -206,8 +219,8 @@ public sealed class WidgetTests : UITestBase
 
         host.Step(0.2f);
         host.Tap(popup.node.FindDeep("BtnRateGood")!);
-        // The engine's opener hands on the address in its normalised form.
-        Assert.Equal(new Uri("market://details?id=" + Application.identifier), new Uri(Assert.Single(Application.openedUrls)));
+        // A desktop has no store: the game's own page.
+        Assert.Equal("https://velvetrunway.example/", Assert.Single(Application.openedUrls));
         host.Step(0.2f);
         Assert.True(popup.node.isDestroyed);
 

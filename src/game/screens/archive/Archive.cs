@@ -119,6 +119,7 @@ public sealed class Archive : MonoCached
         edit.eventDelete += Edit_EventDelete;
         edit.eventPhotograph += Edit_EventPhotograph;
         edit.eventEdit += Edit_EventEdit;
+        edit.eventRenamed += name => { if (!isDestroyed && index < _items.Count) _items[index].ShowName(name); };
         edit.popup?.onClosed.AddListener(() => { if (openEdit == edit) openEdit = null; });
     }
 
@@ -192,6 +193,11 @@ public sealed class ArchiveItem : UIButtonBase
         if (_txtName != null) _txtName.text = data.name;
     }
 
+    public void ShowName(string name)
+    {
+        if (_txtName != null) _txtName.text = name;
+    }
+
     public override void Button_OnClick()
     {
         base.Button_OnClick();
@@ -235,6 +241,7 @@ public sealed class ArchiveEdit : MonoCached
         if (_ipfName != null)
         {
             _ipfName.characterLimit = NameLimit;
+            _ipfName.onValueChanged += StoreName;
             _ipfName.onSubmit += StoreName;
             _ipfName.onEndEdit += StoreName;
         }
@@ -248,6 +255,7 @@ public sealed class ArchiveEdit : MonoCached
         _btnEdit?.onClick.RemoveListener(BtnEdit_OnClick);
         if (_ipfName != null)
         {
+            _ipfName.onValueChanged -= StoreName;
             _ipfName.onSubmit -= StoreName;
             _ipfName.onEndEdit -= StoreName;
         }
@@ -271,14 +279,19 @@ public sealed class ArchiveEdit : MonoCached
         _character?.skin.Equip(_data.GetCostumeDict());
         _character?.skin.SetFlip(_data.isFlip);
         _characterFilter?.Construct(_data);
-        if (_ipfName != null) _ipfName.text = _data.name;
+        // The default name is the field's placeholder, not text to type after.
+        if (_ipfName != null) _ipfName.text = _data.name == ArchiveData.DefaultName ? "" : _data.name;
     }
+
+    /// <summary>Raised with the name as it is typed, so the list behind shows it at once.</summary>
+    public event Action<string>? eventRenamed;
 
     /// <summary>The typed name as it stands; an empty one reads as the default name.</summary>
     void StoreName(string text)
     {
         if (_data == null) return;
         _data.name = text ?? "";
+        eventRenamed?.Invoke(_data.name);
     }
 
     void BtnDelete_OnClick()

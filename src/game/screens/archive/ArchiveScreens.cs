@@ -254,11 +254,15 @@ public static class ArchiveScreens
         input.padding = new Vector2(44, 8);
         input.textComponent = label;
         label.rectTransform!.offsetMax = new Vector2(-100, -8);
-        var placeholder = UITemplates.Text(field, "Placeholder", T("Archive", "rename", "Rename"), 46, UISkin.plum.WithAlpha(0.4f), FontKind.Title, new Vector2(520, 100), new Vector2(-30, 0));
+        var placeholder = UITemplates.Text(field, "Placeholder", T("Profile", "name", "Name"), 46, UISkin.plum.WithAlpha(0.4f), FontKind.Title, new Vector2(520, 100), new Vector2(-30, 0));
         placeholder.alignment = TextAlignment.MiddleLeft;
         placeholder.raycastTarget = false;
         input.placeholder = placeholder;
         input.caretColor = UISkin.pinkDeep;
+        var counter = UITemplates.Text(nameRow, "Counter", "", 26, UISkin.plum.WithAlpha(0.6f), FontKind.Regular, new Vector2(160, 34), new Vector2(250, -78));
+        counter.alignment = TextAlignment.MiddleRight;
+        counter.raycastTarget = false;
+        input.counter = counter;
 
         var del = PhotoScreens.RoundButton(card, "BtnDelete", ArchiveArt.GetIcon(Icon.Trash), Color.FromHex("#FF8FA8"), Color.FromHex("#D9536F"), 150, new Vector2(-290, -480), T("Archive", "delete", "Delete"));
         var photo = PhotoScreens.RoundButton(card, "BtnPhoto", ArchiveArt.GetIcon(Icon.Camera), UISkin.mint, UISkin.mintDeep, 150, new Vector2(0, -480), T("Photo", "title", "Photo"));

@@ -68,7 +68,8 @@ public static class ArchiveTour
         new TourStops.Stop("archive-rename", () => Later(0.1f, () =>
         {
             list?.shownItems.Skip(1).FirstOrDefault()?.Button_OnClick();
-            Later(0.6f, () =>
+            // Late enough that the picture falls in the caret's first lit half-second.
+            Later(1.0f, () =>
             {
                 if (edit?._ipfName is { } field)
                 {

@@ -224,11 +224,14 @@ public static class PhotoScreens
         var tape = Rect("Tape", card, new Vector2(200, 60), Vector2.Zero, new Vector2(0.5f, 1f));
         tape.localRotation = -4;
         Img(tape, UISkin.Rounded(12, 0, 0), Color.FromHex("#FFE58A").WithAlpha(0.85f));
-        var ok = UITemplates.PillButton(root, "BtnOk", T("Common", "ok", "OK"), UISkin.pink, UISkin.pinkDeep, new Vector2(340, 124), new Vector2(0, -560));
+        var ok = UITemplates.PillButton(root, "BtnOk", T("Common", "ok", "OK"), UISkin.pink, UISkin.pinkDeep, new Vector2(340, 124), new Vector2(190, -560));
         ok.onClick.AddListener(popup.Close);
+        var open = UITemplates.PillButton(root, "BtnOpenFolder", T("Photo", "open_folder", "Open folder"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(340, 124), new Vector2(-190, -560));
         var p = root.AddComponent<PhotographPreview>();
         p._rtContainer = card.rectTransform;
         p._imgPreview = image;
+        p._btnOk = ok;
+        p._btnOpenFolder = open;
         return root;
     }
 }

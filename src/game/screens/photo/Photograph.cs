@@ -131,8 +131,18 @@ public sealed class PhotographCapture : MonoCached
     /// <summary>The local clock the file name is made from (tests set it).</summary>
     public Func<DateTime> now = static () => Time.now;
 
-    /// <summary>The notice a kept picture gets, the same in every language.</summary>
-    public const string STR_SAVED_TO_ALBUM = "图片已保存到相册！";
+    /// <summary>The notice a kept picture gets: where it went, in the player's language.</summary>
+    public static string SavedNotice(string folder) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, ScreenHooks.Text("Photo", "saved_to", "Photo saved to {0}"), ShownFolder(folder));
+
+    /// <summary>A folder as a player reads it: the home folder as "~".</summary>
+    public static string ShownFolder(string folder)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && folder.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal))
+            return "~" + folder[home.TrimEnd('/').Length..];
+        return folder;
+    }
 
     public bool isCapturing { get; private set; }
     /// <summary>The last picture's gallery answer (tests and the tour read it).</summary>
@@ -217,11 +227,11 @@ public sealed class PhotographCapture : MonoCached
     {
         yield return WaitForEndOfFrame.instance;
         if (_previewDelay > 0) yield return new WaitForSecondsRealtime(_previewDelay);
-        bool ok = lastResult is { ok: true };
+        string? folder = lastResult is { ok: true, path: { } saved } ? Path.GetDirectoryName(saved) : null;
         if (sprite != null && _popupPhotographPreview != null && UIPopupHelper.Create<PhotographPreview>(_popupPhotographPreview) is { } preview)
         {
             openPreview = preview;
-            preview.Construct(sprite);
+            preview.Construct(sprite, folder);
             preview.GetComponent<UIPopupBehaviour>()?.onClosed.AddListener(() =>
             {
                 sprite.texture.Dispose();
@@ -229,8 +239,8 @@ public sealed class PhotographCapture : MonoCached
             });
         }
         else sprite?.texture.Dispose();
-        UINotificationText.Push(ok
-            ? ScreenHooks.Text("Notice", "photo_saved_album", STR_SAVED_TO_ALBUM)
+        UINotificationText.Push(folder != null
+            ? SavedNotice(folder)
             : ScreenHooks.Text("Photo", "save_failed", "The photo could not be saved."));
         ShowHidden();
         isCapturing = false;
@@ -458,9 +468,30 @@ public sealed class PhotographPreview : MonoCached
 
     public RectTransform? _rtContainer;
     public Image? _imgPreview;
+    public Button? _btnOk;
+    /// <summary>Shows the folder the picture went to, where the desktop has a file manager to open.</summary>
+    public Button? _btnOpenFolder;
+    string? _folder;
 
-    public void Construct(Sprite sprite)
+    public string? folder => _folder;
+
+    protected override void Awake() => _btnOpenFolder?.onClick.AddListener(BtnOpenFolder_OnClick);
+
+    protected override void OnDestroy() => _btnOpenFolder?.onClick.RemoveListener(BtnOpenFolder_OnClick);
+
+    void BtnOpenFolder_OnClick()
     {
+        if (_folder != null) Application.OpenFolder(_folder);
+    }
+
+    /// <summary>Shows the picture; <paramref name="savedIn"/> is the folder it was saved in, none when it was not.</summary>
+    public void Construct(Sprite sprite, string? savedIn = null)
+    {
+        _folder = savedIn;
+        bool open = savedIn != null && Application.canOpenFolders;
+        _btnOpenFolder?.node.SetActive(open);
+        // Alone, OK takes the middle.
+        if (!open && _btnOk?.rectTransform is { } ok) ok.anchoredPosition = new Vector2(0, ok.anchoredPosition.Y);
         if (_imgPreview == null) return;
         _imgPreview.sprite = sprite;
         float aspect = sprite.rect.height > 0 ? sprite.rect.width / sprite.rect.height : 1f;

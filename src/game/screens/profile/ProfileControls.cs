@@ -4,8 +4,8 @@ using Korvel.Framework;
 namespace Game;
 
 /// <summary>
-/// The profile popup's script: the name to edit, the PK record and the collection size. The name is stored when
-/// the popup closes, exactly as typed (an emptied field stores an empty name).
+/// The profile popup's script: the name to edit, the PK record and the collection size. The name is stored as it
+/// is typed and again when the popup closes, exactly as typed (an emptied field stores an empty name).
 /// </summary>
 public sealed class Profile : MonoCached
 {
@@ -25,12 +25,21 @@ public sealed class Profile : MonoCached
         {
             _ipfName.characterLimit = NameLimit;
             _ipfName.text = DataPlayer.name.value;
+            // The plate under the avatar follows the name as it is typed.
+            _ipfName.onValueChanged += StoreTyped;
         }
         if (_txtMatchCount != null) _txtMatchCount.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", DataPlayer.pkMatchCount);
         if (_txtWinRate != null) _txtWinRate.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}%", WinRate(DataPlayer.pkWinCount, DataPlayer.pkMatchCount));
         if (_txtSkinCount != null) _txtSkinCount.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", UnlockedCount());
         _popup?.onClose.AddListener(StoreName);
     }
+
+    protected override void OnDestroy()
+    {
+        if (_ipfName != null) _ipfName.onValueChanged -= StoreTyped;
+    }
+
+    static void StoreTyped(string text) => DataPlayer.name.value = text;
 
     // Closing starts with onClose; the field still holds what the player typed.
     void StoreName()

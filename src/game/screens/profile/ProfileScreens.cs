@@ -82,6 +82,10 @@ public static class ProfileScreens
         inputText.rectTransform!.offsetMax = new Vector2(-84, -8);
         input.placeholder = placeholder;
         input.caretColor = UISkin.pinkDeep;
+        var counter = UITemplates.Text(box, "Counter", "", 30, UISkin.lavenderDeep, FontKind.Regular, new Vector2(140, 44), new Vector2(160, 80));
+        counter.alignment = TextAlignment.MiddleRight;
+        counter.raycastTarget = false;
+        input.counter = counter;
         Img(Rect("Pencil", field, new Vector2(64, 64), new Vector2(182, 0)), MenuArt.GetIcon(Icon.Pencil), Color.white);
 
         var ask = Rect("BtnGender", card, new Vector2(460, 92), new Vector2(140, 310));

@@ -121,6 +121,12 @@ public sealed class SettingsPopup : MonoCached
 {
     public UIPopupBehaviour? _popup;
     public List<SettingsLanguageButton> _languageButtons = new();
+    /// <summary>The vibration row, offered only where something can vibrate.</summary>
+    public Node? _rowVibration;
+    /// <summary>The switch rows top to bottom; the shown ones are spaced by the pitch around the centre.</summary>
+    public List<Node> _toggleRows = new();
+    public float _rowPitch = 144f;
+    public float _rowsCentreY = 216f;
     string _languageAtOpen = "";
     bool _reloadPending;
 
@@ -132,6 +138,18 @@ public sealed class SettingsPopup : MonoCached
         _languageAtOpen = Localization.selectedLanguage;
         Localization.languageChanged += OnLanguageChanged;
         _popup?.onClosed.AddListener(OnClosed);
+        _rowVibration?.SetActive(Vibration.hasDevice);
+        LayOutRows();
+    }
+
+    void LayOutRows()
+    {
+        var shown = _toggleRows.Where(r => r != null && r.activeSelf).ToList();
+        for (int i = 0; i < shown.Count; i++)
+        {
+            if (shown[i].rectTransform is not { } rt) continue;
+            rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, _rowsCentreY + (shown.Count - 1) * 0.5f * _rowPitch - i * _rowPitch);
+        }
     }
 
     protected override void OnDestroy() => Localization.languageChanged -= OnLanguageChanged;

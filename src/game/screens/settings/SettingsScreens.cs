@@ -54,6 +54,8 @@ public static class SettingsScreens
             toggle._imgIcon = img;
             toggle._txrOn = MenuArt.Toggle(true);
             toggle._txrOff = MenuArt.Toggle(false);
+            if (toggle is SettingsToggleVibration) settings._rowVibration = row;
+            settings._toggleRows.Add(row);
         }
 
         // Language: a header and a grid of buttons, each named in its own language.

@@ -21,6 +21,8 @@ public sealed class KorvelServiceSettings
     public string logBaseUrl = "";
     /// <summary>The analytics client's placeholder token; while it is the app token, requests are logged.</summary>
     public string logDebugToken = "dbug";
+    /// <summary>The game's web page (https only), where a desktop player goes to rate the game.</summary>
+    public string webPageUrl = "";
 
     // Simulated mediation network.
     public string simAdsNetworkName = "Velvet Sim Network";

@@ -3,7 +3,10 @@ using Korvel.Framework;
 
 namespace Game;
 
-/// <summary>The rate-the-game prompt; it counts as asked the moment it is shown, whatever the answer.</summary>
+/// <summary>
+/// The rate-the-game prompt; it counts as asked the moment it is shown, whatever the answer. A phone rates in its
+/// store; a desktop has none and opens the game's web page from the service settings instead.
+/// </summary>
 public sealed class Rating : MonoCached
 {
     public const string STORE_PAGE = "market://details?id=";
@@ -27,9 +30,15 @@ public sealed class Rating : MonoCached
 
     void BtnRateGood_OnClick()
     {
-        Application.OpenURL(STORE_PAGE + Application.identifier);
+        if (OperatingSystem.IsAndroid()) Application.OpenURL(STORE_PAGE + Application.identifier);
+        else if (WebPage(Korvel.KorvelServiceSettings.CONFIG.webPageUrl) is { } page) Application.OpenURL(page);
+        else Log.Warning("The game's web page is not set to an https address; nothing to open");
         _popup?.ForceClose();
     }
+
+    /// <summary>The desktop's page to rate on: an absolute https address, or none.</summary>
+    public static string? WebPage(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host) ? uri.AbsoluteUri : null;
 
     void BtnRateBad_OnClick() => _popup?.ForceClose();
 }
