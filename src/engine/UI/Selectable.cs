@@ -75,19 +75,39 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         {
             if (_interactable == value) return;
             _interactable = value;
-            if (value) _aliveFrame = Time.frameCount;
+            if (value) { _aliveFrame = Time.frameCount; _usableSince = Time.unscaledTime; }
             ApplyState(false);
         }
     }
 
     // The frame this control was last enabled or switched interactable.
     private int _aliveFrame = -1;
+    // Real time it last became usable, canvas groups included (noticed in Update).
+    private float _usableSince;
+    private bool _wasUsable;
+
+    /// <summary>
+    /// Seconds of real time after it becomes usable during which presses are refused: for a control that appears
+    /// where the player was just tapping fast at something else (a result's buttons after a battle's mashing).
+    /// </summary>
+    public float pressGuard { get; set; }
 
     /// <summary>
     /// Whether a press arriving now may start a click: not while it is dead, nor in the very frame it came alive,
     /// when the press was meant for whatever was shown before (a click that opened it, a second tap of a mash).
     /// </summary>
-    internal bool AcceptsPressNow() => IsInteractable() && _aliveFrame != Time.frameCount;
+    internal bool AcceptsPressNow()
+    {
+        NoteUsable();
+        return _wasUsable && _aliveFrame != Time.frameCount && (pressGuard <= 0f || Time.unscaledTime - _usableSince >= pressGuard);
+    }
+
+    private void NoteUsable()
+    {
+        bool usable = IsInteractable();
+        if (usable && !_wasUsable) _usableSince = Time.unscaledTime;
+        _wasUsable = usable;
+    }
 
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
@@ -148,6 +168,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     protected internal override void OnEnable()
     {
         _aliveFrame = Time.frameCount;
+        _usableSince = Time.unscaledTime;
+        _wasUsable = IsInteractable();
         currentSelectionState = Evaluate();
         ApplyState(true);
     }
@@ -163,6 +185,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     {
         // Canvas groups change without telling anyone; notice it here.
         ApplyState(false);
+        NoteUsable();
         if (_tintDuration > 0)
         {
             _tintTime += Time.unscaledDeltaTime;

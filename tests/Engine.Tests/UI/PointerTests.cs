@@ -94,4 +94,23 @@ public class PointerTests
         host.TapAt(Centre);
         Assert.Equal(new[] { "battle", "result" }, clicks);
     }
+
+    [Fact]
+    public void A_guarded_control_ignores_a_mash_that_runs_on_after_it_appears()
+    {
+        using var host = HeadlessHost.Start();
+        var clicks = new List<string>();
+        var (screen, get) = Screen(Canvas.Create().node, "get", clicks);
+        get.pressGuard = 0.5f;
+        var group = screen.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        host.Frame();
+
+        group.interactable = true;   // the result shows under a finger still tapping
+        for (int i = 0; i < 5; i++) { host.TapAt(Centre); host.Step(0.05f); }
+        Assert.Empty(clicks);
+        host.Step(0.4f);
+        host.TapAt(Centre);
+        Assert.Equal(new[] { "get" }, clicks);
+    }
 }

@@ -30,6 +30,33 @@ public sealed class PKScreenFlowTests : IDisposable
 
     static DateTime Written(string block) => File.Exists(GameTestHost.BlockPath(block)) ? File.GetLastWriteTimeUtc(GameTestHost.BlockPath(block)) : DateTime.MinValue;
 
+    [Fact]
+    public void Mashing_on_through_the_end_of_a_battle_does_not_press_the_result_that_appears_under_the_finger()
+    {
+        BootToHome();
+        var decided = new List<bool>();
+        void OnResult(EventPKBattleResult e) => decided.Add(e.isPlayerWin);
+        StaticBus<EventPKBattleResult>.Subscribe(OnResult);
+        try
+        {
+            PKScreens.StartMatch(HomeCharacter.BaseOutfit());
+            Assert.True(host.StepUntil(() => decided.Count > 0, 20f, Dt), "the battle was never decided");
+            int ads = 0;
+            result.bar.showRewarded = _ => ads++;
+            var get = HeadlessHost.CenterOf(result._btnGet!.node);
+            // The finger keeps tapping where Get will be, ten times a second, until a moment after it shows.
+            Assert.True(host.StepUntil(() => { host.TapAt(get); return result.isShown; }, 6f, 0.1f), "the result screen never showed");
+            for (int i = 0; i < 3; i++) { host.TapAt(get); host.Step(0.1f, Dt); }
+            Assert.Equal(0, ads);
+            Assert.True(result.bar.isSwinging);
+            // A deliberate tap once the screen has settled is a real Get.
+            host.Step(ResultScreenBase.MashGuardSeconds, Dt);
+            host.Tap(result._btnGet!);
+            Assert.Equal(1, ads);
+        }
+        finally { StaticBus<EventPKBattleResult>.Unsubscribe(OnResult); }
+    }
+
     /// <summary>Starts a match and plays it to the result screen; returns the decision and the step points posted.</summary>
     (List<bool> decisions, List<EventPKBattlePoint> steps) PlayBattle(Dictionary<CostumeType, Costume?> outfit, int plusPresses)
     {
@@ -95,6 +122,8 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Equal(point.playerPoint + plusPresses, battle.barPlayer.point);
             Assert.True(host.StepUntil(() => result.isShown, 4f, Dt), "the result screen never showed");
             Assert.True(host.StepUntil(() => !battle._uiGroup!.node.activeSelf, 2f, Dt));
+            // Presses count once the result's buttons have settled.
+            host.Step(ResultScreenBase.MashGuardSeconds, Dt);
         }
         finally
         {

@@ -46,7 +46,13 @@ public abstract class ResultScreenBase : MonoCached
         ResourceTemplates.AttachSpreads(node);
         _btnGet?.onClick.AddListener(BtnGet_OnClick);
         _btnCancel?.onClick.AddListener(BtnCancel_OnClick);
+        // The screen comes up under a finger that was mashing the battle's plus button.
+        if (_btnGet != null) _btnGet.pressGuard = MashGuardSeconds;
+        if (_btnCancel != null) _btnCancel.pressGuard = MashGuardSeconds;
     }
+
+    /// <summary>Seconds after the buttons come alive before a press counts.</summary>
+    public const float MashGuardSeconds = 0.5f;
 
     protected override void Start() => _uiGroup?.Hide(true);
 
