@@ -71,7 +71,9 @@ public sealed class ItemArtTests : IDisposable
     [InlineData(CostumeType.Eyes)]
     [InlineData(CostumeType.Mouth)]
     [InlineData(CostumeType.Cheekbone)]
-    public void Face_items_fill_their_thumbnail_around_its_middle(CostumeType type)
+    // Shoes are shown as the pair alone, close up, not on the mannequin's feet.
+    [InlineData(CostumeType.Shoes)]
+    public void Small_items_fill_their_thumbnail_around_its_middle(CostumeType type)
     {
         EnsureCatalogue();
         int size = ItemThumbnails.Size;
@@ -90,8 +92,13 @@ public sealed class ItemArtTests : IDisposable
             // A tiny mark on a large blank face, or a frame pulled off the part, is the fault.
             if (side < size * 0.4f) faults.Add($"{item.skin}: the part is {side} of {size} pixels");
             if (Math.Abs(cx - 0.5f) > 0.15f || Math.Abs(cy - 0.5f) > 0.15f) faults.Add($"{item.skin}: centred at {cx:0.00}, {cy:0.00}");
-            // The face under a part fades out: no corner of the square is painted.
+            // The face under a part fades out, and shoes have no legs above them: no corner of the square is painted.
             if (px[3] != 0 || px[(size * size - 1) * 4 + 3] != 0) faults.Add($"{item.skin}: the mannequin fills the corners");
+            // Nor does the pale face fill show as a faint block: only its lines are kept.
+            int pale = 0;
+            for (int i = 0; i < px.Length; i += 4)
+                if (px[i + 3] is > 0 and < 90 && (0.3f * px[i] + 0.59f * px[i + 1] + 0.11f * px[i + 2]) / 255f > 0.85f) pale++;
+            if (pale > size * size / 50) faults.Add($"{item.skin}: {pale} pixels of pale face fill");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -132,6 +139,16 @@ public sealed class ThumbnailFramingTests
         Assert.True(area.xMin <= x0 && area.xMax >= x1);
     }
 
+    [Theory]
+    // Pale fill under a face part goes, its dark lines stay in the middle and fade at the edge; other slots keep the whole mannequin.
+    [InlineData(CostumeType.Eyes, 96, 96, 250, 0f)]
+    [InlineData(CostumeType.Eyes, 96, 96, 90, 1f)]
+    [InlineData(CostumeType.Eyes, 2, 2, 90, 0f)]
+    [InlineData(CostumeType.Shirt, 96, 96, 250, 1f)]
+    [InlineData(CostumeType.Shirt, 2, 2, 250, 1f)]
+    public void The_mannequin_under_a_face_part_keeps_only_its_lines(CostumeType type, int x, int y, byte grey, float expected) =>
+        Assert.Equal(expected, ThumbnailFraming.MannequinWeight(type, x, y, 192, (grey, grey, grey)), 3);
+
     static byte[] Picture(int w, int h, params (int x, int y)[] ink)
     {
         var px = new byte[w * h * 4];
@@ -168,5 +185,36 @@ public sealed class ThumbnailFramingTests
         var (wx, wy) = DecorThumbnail.BusiestWindow(Picture(64, 100, ink.ToArray()), 64, 100, 16);
         Assert.InRange(wx, 24, 30);
         Assert.InRange(wy, 54, 60);
+    }
+}
+
+/// <summary>The cosplay cards' portraits, photographed from an unseen character.</summary>
+public sealed class CosplayPortraitTests : IDisposable
+{
+    readonly GameTestHost _game = GameTestHost.Start();
+
+    public void Dispose()
+    {
+        CharacterSkin.waitForPictures = null;
+        _game.Dispose();
+    }
+
+    [Fact]
+    public void Each_portrait_wears_its_set_even_where_new_looks_wait_for_their_pictures()
+    {
+        // Where frames are drawn a character keeps its old look until the new one's pictures are in; the
+        // photographer must not, or every card shows the bare mannequin.
+        CharacterSkin.waitForPictures = true;
+        if (Objects.FindObjectOfType<CostumeManager>() == null) new Node("CostumeManager").AddComponent<CostumeManager>();
+        var root = new Node("Cards");
+        root.AddComponent<RectTransform>();
+        byte[] Portrait(CostumeCharacterType type) =>
+            Assert.IsType<byte[]>(Game.Screens.Cosplay.CosplayArt.Portrait(CostumeManager.GetCharacter(type)!, root)?.texture?.pixels);
+        byte[] ace = Portrait(CostumeCharacterType.MatchPointAce), keeper = Portrait(CostumeCharacterType.HoneyKeeper);
+        int differ = 0;
+        for (int k = 0; k < ace.Length; k += 4)
+            if (Math.Abs(ace[k] - keeper[k]) + Math.Abs(ace[k + 1] - keeper[k + 1]) + Math.Abs(ace[k + 2] - keeper[k + 2]) + Math.Abs(ace[k + 3] - keeper[k + 3]) > 60)
+                differ++;
+        Assert.True(differ > ace.Length / 4 / 20, $"only {differ} pixels tell the two sets apart");
     }
 }

@@ -14,6 +14,7 @@ public static class CosplayArt
     static readonly SpriteCache s_art = new();
     static readonly Dictionary<CostumeCharacterType, Sprite?> s_portraits = new();
     static Character? s_photographer;
+    static readonly SkeletonTextureSource s_unseen = new();
 
     static CosplayArt()
     {
@@ -100,8 +101,10 @@ public static class CosplayArt
                     withSounds = false,
                     equipCostumeBaseAtStart = false,
                 }, "Model");
-                // Never drawn: only its skeleton is photographed.
+                // Never drawn: only its skeleton is photographed. Its own (empty) texture source also makes it put
+                // on each set at once, where a drawn character keeps its old look until the new pictures are loaded.
                 studio.localScale = new System.Numerics.Vector3(0.0001f, 0.0001f, 1f);
+                if (c.skin.skeletonGraphic is { } graphic) graphic.textures = s_unseen;
                 s_photographer = c;
             }
             Dress(c.skin, set);

@@ -17,7 +17,7 @@ public static class ItemThumbnails
     public const int Size = 192;
     public const string CacheFolderName = "thumbs";
     // Bump when the framing or the painting changes.
-    const int Version = 6;
+    const int Version = 7;
     const float MannequinAlpha = 0.28f;
 
     static readonly Dictionary<string, Sprite?> s_sprites = new(StringComparer.Ordinal);
@@ -217,7 +217,7 @@ public static class ItemThumbnails
         for (int i = 0; i < outPx.Length; i += 4)
         {
             int p = i / 4;
-            float ba = mannequin[i + 3] / 255f * MannequinAlpha * ThumbnailFraming.MannequinWeight(costume.type, p % Size, p / Size, Size), ta = top[i + 3] / 255f;
+            float ba = mannequin[i + 3] / 255f * MannequinAlpha * ThumbnailFraming.MannequinWeight(costume.type, p % Size, p / Size, Size, (mannequin[i], mannequin[i + 1], mannequin[i + 2])), ta = top[i + 3] / 255f;
             float a = ta + ba * (1f - ta);
             if (a <= 0f)
                 continue;

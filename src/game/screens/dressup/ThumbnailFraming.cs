@@ -6,8 +6,8 @@ namespace Game.Screens;
 /// What a figure thumbnail frames: the item's own box, widened to a least size per slot so a tiny piece still
 /// shows where it sits. Face parts are cropped to the part that changes: eyes, glasses and masks centred on the
 /// face's midline (a lopsided wink stays on the face), a mouth on itself, a cheek mark on one cheek (the viewer's
-/// right one, else the one that carries it), over a face that fades out towards the edges so it never fills the
-/// square as a blank block.
+/// right one, else the one that carries it), over only the lines of the face, so it never fills the square as a
+/// blank block.
 /// </summary>
 public static class ThumbnailFraming
 {
@@ -79,14 +79,20 @@ public static class ThumbnailFraming
         return x1 >= x0 && y1 >= y0;
     }
 
-    /// <summary>How much of the faint mannequin shows at pixel (x, y) of a <paramref name="size"/>-pixel thumbnail: all of it, or for face parts a soft round patch.</summary>
-    public static float MannequinWeight(CostumeType type, int x, int y, int size)
+    /// <summary>
+    /// How much of the faint mannequin shows at pixel (x, y) of a <paramref name="size"/>-pixel thumbnail, whose
+    /// mannequin colour there is <paramref name="rgb"/>: all of it, or for face parts only its lines (the face's
+    /// edge, an ear) in a soft round patch. The pale face fill itself would read as a white block on any card.
+    /// </summary>
+    public static float MannequinWeight(CostumeType type, int x, int y, int size, (byte r, byte g, byte b) rgb)
     {
         if (!IsFacePart(type))
             return 1f;
         float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.5f;
         float r = MathF.Sqrt(dx * dx + dy * dy);
         const float inner = 0.3f, outer = 0.48f;
-        return Math.Clamp((outer - r) / (outer - inner), 0f, 1f);
+        float patch = Math.Clamp((outer - r) / (outer - inner), 0f, 1f);
+        float lightness = (0.3f * rgb.r + 0.59f * rgb.g + 0.11f * rgb.b) / 255f;
+        return patch * Math.Clamp((0.85f - lightness) / 0.2f, 0f, 1f);
     }
 }
