@@ -53,7 +53,8 @@ public static partial class DataFile
             if (fd < 0)
             {
                 int e = UnixFiles.errno;
-                if (e == UnixFiles.ENOENT && hop == 0) return new ReadResult(Status.Missing, [], "");
+                // Under a path part that is no folder, nothing can be stored either.
+                if (e is UnixFiles.ENOENT or UnixFiles.ENOTDIR && hop == 0) return new ReadResult(Status.Missing, [], "");
                 if (e == UnixFiles.ELOOP && hop == 0)
                 {
                     if (LinkTargetInside(path) is not { } inside) return Refused("it is a link that leads out of the data folder");
