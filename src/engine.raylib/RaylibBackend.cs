@@ -365,10 +365,10 @@ public sealed unsafe class RaylibBackend : Backend
         // A picture that may wait shows up a frame later rather than push this frame past its upload budget.
         // One upload a frame always goes, so the pictures arrive however short the budget.
         if (t.backendHandle == null && t.mayWaitForUpload && _uploadsThisFrame > 0 && _uploadMsThisFrame >= uploadBudgetMs) return 0;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (t.backendHandle == null) t.RestorePixels();
         var px = t.pixels;
         if (px == null) return t.backendHandle is Texture2D old ? old.Id : Rlgl.GetTextureIdDefault();
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         fixed (byte* p = px)
         {
             if (t.backendHandle is Texture2D tex)

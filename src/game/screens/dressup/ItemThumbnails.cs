@@ -141,12 +141,13 @@ public static class ItemThumbnails
             return CharacterContent.PictureOf(costume);
         if (made.pixels is null)
             return null;
-        string path = made.path!;
-        var texture = new Texture(Size, Size, made.pixels, "thumb-" + costume.skin)
-        {
-            mayWaitForUpload = true,
-            reloadPixels = () => PixelCacheFile.Read(path, out int w, out int h) is { } px && w == Size && h == Size ? px : null,
-        };
+        var texture = new Texture(Size, Size, made.pixels, "thumb-" + costume.skin) { mayWaitForUpload = true };
+        // Without a cache file (it could not be written) the texture keeps its pixels.
+        if (made.path is { } path)
+            texture.reloadPixels = () => PixelCacheFile.Read(path, out int w, out int h) is { } px && w == Size && h == Size ? px : null;
+        // Where frames are drawn the file brings the pixels back at upload, so cells never scrolled to hold none.
+        if (Backend.current is { drawsFrames: true })
+            texture.DropPixels();
         return new Sprite(texture, name: texture.name);
     }
 
@@ -168,6 +169,7 @@ public static class ItemThumbnails
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[dress-up] could not keep the thumbnail of \"{costume.skin}\": {e.Message}");
+            return new Made(px, null, false);
         }
         return new Made(px, path, false);
     }
