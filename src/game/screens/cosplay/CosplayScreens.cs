@@ -347,7 +347,7 @@ public static class CosplayScreens
         preview._character = rig;
         preview._rtFrame = frame.rectTransform;
         // Zoomed, the card stays in its corner, clear of the character and the Confirm button.
-        preview._scaleRange = new Vector2(0.55f, 0.8f);
+        preview._scaleRange = new Vector2(0.55f, 0.75f);
     }
 
     // ---------- result ----------
