@@ -177,6 +177,22 @@ public sealed class TextLayout
     {
         int n = _items.Count;
         Ensure(n + 1);
+        // A Korean or Japanese label draws its Latin letters and digits from the face of its Hangul or kana, so
+        // "PK 대결" reads as one typeface rather than two; unless that face lacks one of them, which would split a word.
+        int anchor = 0;
+        for (int i = 0; i < n && anchor == 0; i++)
+        {
+            int cp = _items[i].codepoint;
+            if (TextChars.IsHangul(cp) || TextChars.IsIdeographic(cp)) anchor = cp;
+        }
+        if (anchor != 0 && font.Resolve(anchor, false).face is { } anchorFace)
+        {
+            for (int i = 0; i < n && anchor != 0; i++)
+            {
+                int cp = _items[i].codepoint;
+                if (cp < 0x2E80 && cp > ' ' && !TextChars.IsInvisible(cp) && !anchorFace.HasGlyph(cp)) anchor = 0;
+            }
+        }
         for (int i = 0; i < n; i++)
         {
             var it = _items[i];
@@ -196,7 +212,7 @@ public sealed class TextLayout
             }
             else
             {
-                var g = font.Resolve(cp, style.bold);
+                var g = anchor != 0 && cp < 0x2E80 ? font.ResolveLike(cp, style.bold, anchor) : font.Resolve(cp, style.bold);
                 _glyphs[i] = g;
                 if (g.isMissing)
                 {

@@ -222,7 +222,8 @@ public static class GachaScreens
         grid.childAlignment = ChildAlignment.MiddleCenter;
         var title = ScreenBuilders.ShadowText(overlay, "Title", T("Receive", "title", "You received!"), 76, UISkin.pinkDeep, new Vector2(900, 110), new Vector2(0, 620));
         title.node.parent!.localScale = Vector3.Zero;
-        var claim = UITemplates.PillButton(overlay, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(420, 140), new Vector2(0, -600));
+        // Between the rewards and the dimmed Spin button, overlapping neither.
+        var claim = UITemplates.PillButton(overlay, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(420, 140), new Vector2(0, -300));
 
         var animation = overlay.AddComponent<GachaMachineAnimation>();
         animation._machine = machine;
