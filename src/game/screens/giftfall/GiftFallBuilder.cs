@@ -69,7 +69,11 @@ public static class GiftFallBuilder
         // The gift's items on the cards every gift reveals them on: the picture and the item's name.
         var cards = new RevealCardView[2];
         for (int i = 0; i < 2; i++)
-            cards[i] = RevealCard.Build(card, new Vector2(i == 0 ? -170 : 170, 50));
+        {
+            // A little smaller than in the gift popups, to keep clear of the box above and the coins below.
+            cards[i] = RevealCard.Build(card, new Vector2(i == 0 ? -170 : 170, 60));
+            cards[i].node.localScale = new Vector3(0.9f, 0.9f, 1f);
+        }
         ScreenBuilders.ShadowText(card, "Plus", "+", 90, UISkin.white, new Vector2(90, 110), new Vector2(0, 60), UISkin.pinkDeep);
 
         var coins = UITemplates.Rect("Coins", card, new Vector2(360, 100), new Vector2(0, -150));
