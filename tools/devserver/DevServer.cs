@@ -132,21 +132,51 @@ public sealed class DevServer : IDisposable
 
     public void ClearRequests() { while (_requests.TryDequeue(out _)) { } }
 
-    /// <summary>Reads config.json, costume.csv and cosplay.csv from a folder (each optional).</summary>
-    public void LoadContent(string folder)
+    /// <summary>
+    /// Reads config.json, costume.csv and cosplay.csv from a folder (each optional). Returns what is wrong with
+    /// config.json (not JSON, not an object, a value that is itself an object or list), or null; on an error
+    /// nothing of the file is taken.
+    /// </summary>
+    public string? LoadContent(string folder)
     {
         var cfg = Path.Combine(folder, "config.json");
         if (File.Exists(cfg))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(cfg));
-            foreach (var p in doc.RootElement.EnumerateObject())
-                config[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : p.Value.GetRawText();
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(cfg));
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                    return $"config.json must be one flat JSON object of texts, not {Article(doc.RootElement.ValueKind)}";
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    if (p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
+                        return $"config.json must be flat: \"{p.Name}\" holds {Article(p.Value.ValueKind)}";
+                    values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : p.Value.GetRawText();
+                }
+            }
+            catch (JsonException e)
+            {
+                return $"config.json is not valid JSON ({e.Message})";
+            }
+            foreach (var kv in values) config[kv.Key] = kv.Value;
         }
         var costume = Path.Combine(folder, "costume.csv");
         if (File.Exists(costume)) costumeCsv = File.ReadAllText(costume);
         var cosplay = Path.Combine(folder, "cosplay.csv");
         if (File.Exists(cosplay)) cosplayCsv = File.ReadAllText(cosplay);
+        return null;
     }
+
+    private static string Article(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.Null => "null",
+        _ => "a true/false value",
+    };
 
     private Fault? TakeFault(string path)
     {

@@ -41,7 +41,11 @@ public static class Program
             }
         }
         using var server = DevServer.Start(port);
-        if (content != null && Directory.Exists(content)) server.LoadContent(content);
+        if (content != null && Directory.Exists(content) && server.LoadContent(content) is { } problem)
+        {
+            Console.Error.WriteLine("DevServer: " + problem);
+            return 2;
+        }
         foreach (var f in faults) server.AddFault(f);
         Console.WriteLine($"Dev server on {server.baseAddress}");
         Console.WriteLine($"  remoteConfigUrl = {server.configUrl}");

@@ -39,10 +39,9 @@ public static class PixelCacheFile
     public static byte[]? Read(string path, out int width, out int height)
     {
         width = height = 0;
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        return Decode(file, out width, out height);
+        // Only a regular file of a size a picture can pack to: a planted pipe or device link must not stall a worker.
+        var read = DataFile.Read(path, HeaderSize + LZ4Codec.MaximumOutputSize(MaxSide * MaxSide * 4));
+        return read.status == DataFile.Status.Read ? Decode(read.bytes, out width, out height) : null;
     }
 
     public static byte[]? Decode(ReadOnlySpan<byte> file, out int width, out int height)
@@ -76,10 +75,11 @@ public static class PixelCacheFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp");
+        // Created exclusively under a random name, so a planted link in its place is never written through.
+        var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
                 fs.Write(data);
             File.Move(tmp, path, overwrite: true);
         }

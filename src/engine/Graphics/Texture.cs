@@ -54,13 +54,27 @@ public class Texture : IDisposable
         return new Texture(width, height, px, name);
     }
 
+    /// <summary>Largest picture file of the data folder that is read.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     /// <summary>Decodes a PNG (or JPEG/BMP/TGA) file; null with one log line when it cannot.</summary>
     public static Texture? LoadFile(string path)
     {
         try
         {
-            using var fs = File.OpenRead(path);
-            var img = StbImageSharp.ImageResult.FromStream(fs, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            StbImageSharp.ImageResult img;
+            if (DataFile.IsInside(path, Application.dataFolder))
+            {
+                // A picture of the data folder (caches, thumbnails) may be anything a hand planted there.
+                var read = DataFile.Read(path, MaxFileBytes);
+                if (read.status != DataFile.Status.Read) throw new IOException(read.status == DataFile.Status.Missing ? "no such file" : read.problem);
+                img = StbImageSharp.ImageResult.FromMemory(read.bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            }
+            else
+            {
+                using var fs = File.OpenRead(path);
+                img = StbImageSharp.ImageResult.FromStream(fs, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            }
             return new Texture(img.Width, img.Height, img.Data, Path.GetFileNameWithoutExtension(path));
         }
         catch (Exception e)
@@ -94,6 +108,12 @@ public class Texture : IDisposable
 
     /// <summary>The pixels, read back through <see cref="reloadPixels"/> when they were dropped; null when neither has them.</summary>
     public byte[]? PixelsOrReload() => pixels ?? reloadPixels?.Invoke();
+
+    /// <summary>Lets go of the CPU copy now, before any upload, when <see cref="reloadPixels"/> can bring it back.</summary>
+    public void DropPixels()
+    {
+        if (!keepPixels && reloadPixels != null) pixels = null;
+    }
 
     /// <summary>Takes back pixels for an upload of a texture whose GPU copy was let go.</summary>
     internal bool RestorePixels()

@@ -209,6 +209,7 @@ public static class EngineLoop
         Application.isQuitting = true;
         Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
         Prefs.Save();
+        DataFile.FlushFolderSyncs();
         Scenes.DestroyEverything();
         Lifecycle.FlushDestroys();
         Application.isPlaying = false;

@@ -53,7 +53,8 @@ public static partial class DataFile
             if (fd < 0)
             {
                 int e = UnixFiles.errno;
-                if (e == UnixFiles.ENOENT && hop == 0) return new ReadResult(Status.Missing, [], "");
+                // Under a path part that is no folder, nothing can be stored either.
+                if (e is UnixFiles.ENOENT or UnixFiles.ENOTDIR && hop == 0) return new ReadResult(Status.Missing, [], "");
                 if (e == UnixFiles.ELOOP && hop == 0)
                 {
                     if (LinkTargetInside(path) is not { } inside) return Refused("it is a link that leads out of the data folder");
@@ -182,7 +183,49 @@ public static partial class DataFile
             try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
-        if (UnixFiles.available) UnixFiles.SyncFolder(folder);
+        SyncFolderSoon(folder);
+    }
+
+    private static readonly object s_syncGate = new();
+    private static readonly HashSet<string> s_foldersToSync = new(StringComparer.Ordinal);
+    private static bool s_syncing;
+    private static Task s_syncTask = Task.CompletedTask;
+
+    // The folder sync that makes a rename survive a power cut runs on a worker, so a save of many records costs the
+    // frame one flush per file, not two; several renames in one folder share one sync.
+    private static void SyncFolderSoon(string folder)
+    {
+        if (!UnixFiles.available) return;
+        lock (s_syncGate)
+        {
+            s_foldersToSync.Add(folder);
+            if (s_syncing) return;
+            s_syncing = true;
+            s_syncTask = Task.Run(SyncPending);
+        }
+    }
+
+    private static void SyncPending()
+    {
+        while (true)
+        {
+            string[] folders;
+            lock (s_syncGate)
+            {
+                if (s_foldersToSync.Count == 0) { s_syncing = false; return; }
+                folders = s_foldersToSync.ToArray();
+                s_foldersToSync.Clear();
+            }
+            foreach (string folder in folders) UnixFiles.SyncFolder(folder);
+        }
+    }
+
+    /// <summary>Waits (briefly) for the folder syncs still running; the host calls it when the game quits.</summary>
+    public static void FlushFolderSyncs()
+    {
+        Task pending;
+        lock (s_syncGate) pending = s_syncTask;
+        pending.Wait(TimeSpan.FromSeconds(2));
     }
 
     /// <summary>Appends to a log-like file without following a link out of the data folder; false with the reason when it cannot.</summary>

@@ -73,6 +73,9 @@ public sealed class CostumeManager : MonoSingleton<CostumeManager>
 
     public static IReadOnlyList<Costume> costumes => live?._costumes ?? s_none;
 
+    /// <summary>Whether a catalogue is in place already (asking this never creates a manager or loads one).</summary>
+    public static bool isBuilt => hasInstance && instance is { _built: true };
+
     public static IReadOnlyList<CostumeCharacter> costumeCharacters => live?._characters ?? s_noCharacters;
 
     public static Costume? GetCostume(string? skin)

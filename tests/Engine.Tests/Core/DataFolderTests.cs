@@ -202,4 +202,19 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(2, DataFile.CleanStaleTemps(data));
         Assert.Equal(new[] { live, theirs }.Order(), Directory.GetFiles(data).Order());
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    public async Task A_planted_picture_or_cache_entry_reads_as_missing_without_a_hang(string what)
+    {
+        string data = Path.Combine(_root, "data");
+        using var host = HeadlessHost.Start(dataPath: data);
+        string cache = Path.Combine(Application.persistentDataPath, "picture.px");
+        if (what == "fifo") MakeFifo(cache); else File.CreateSymbolicLink(cache, "/dev/zero");
+        var read = Task.Run(() => PixelCacheFile.Read(cache, out _, out _));
+        Assert.Null(await read.WaitAsync(TimeSpan.FromSeconds(10)));
+        var picture = Task.Run(() => Texture.LoadFile(cache));
+        Assert.Null(await picture.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
 }

@@ -33,8 +33,13 @@ public sealed class GalleryTests : IDisposable
     [InlineData("", "photo.png")]
     [InlineData("/", "photo.png")]
     [InlineData("snap.PNG", "snap.png")]
+    [InlineData("photo\u202Egnp.exe", "photognp.exe.png")]
+    [InlineData("\u200Fname\u2066\u200E\u061C", "name.png")]
     public void File_names_stay_one_plain_file_in_the_album(string given, string expected) =>
         Assert.Equal(expected, Gallery.SafeFileName(given));
+
+    [Fact]
+    public void Half_a_surrogate_pair_is_dropped() => Assert.Equal("half pair.png", Gallery.SafeFileName("half\uD83D pair\uDE42"));
 
     [Fact]
     public void A_long_name_is_cut_and_keeps_its_extension()
@@ -42,6 +47,18 @@ public sealed class GalleryTests : IDisposable
         string name = Gallery.SafeFileName(new string('x', 400) + ".png");
         Assert.Equal(96 + 4, name.Length);
         Assert.EndsWith("x.png", name);
+    }
+
+    [Theory]
+    [InlineData(95, "\U0001F469\u200D\U0001F469\u200D\U0001F467", "")]         // a family sequence does not fit: all of it goes
+    [InlineData(94, "\U0001F642", "\U0001F642")]                                  // a pair that fits stays
+    [InlineData(95, "\U0001F642", "")]                                             // and one that would be cut in half goes
+    [InlineData(95, "e\u0301", "")]                                                // a letter with its accent is one character
+    [InlineData(94, "e\u0301", "e\u0301")]
+    public void A_long_name_is_cut_between_whole_characters(int xs, string tail, string kept)
+    {
+        string name = Gallery.SafeFileName(new string('x', xs) + tail + "yyyy");
+        Assert.Equal(new string('x', xs) + kept + ".png", name);
     }
 
     [Fact]

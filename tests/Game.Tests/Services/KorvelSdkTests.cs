@@ -156,7 +156,7 @@ public class KorvelSdkTests
     }
 
     [Fact]
-    public void Play_events_are_throttled_to_one_per_three_seconds_but_every_play_counts()
+    public void Play_events_go_out_one_per_three_seconds_and_none_is_lost()
     {
         using var run = Started();
         KorvelSdk.LogEvent("game_mode", "location", "pk");
@@ -169,12 +169,33 @@ public class KorvelSdkTests
         Assert.Equal(2, KorvelSdk.countPlay);
         Assert.Equal(2, Prefs.GetInt(KorvelSdk.PREF_COUNT_PLAY));
         var c = KorvelLog.Instance!.clientId;
+        Assert.Equal(2, run.Paths("/log_play").Length);   // the WIN waits out the gap
+        run.Step(3);
+        run.Settle();
         Assert.Equal(new[]
         {
-            $"/log/v1/log/vrun/{c}/log_evt?location=pk&eventName=game_mode&countPlay=_i0",
             $"/log/v1/log/vrun/{c}/log_play?countPlay=_i1&state=PLAY",
+            $"/log/v1/log/vrun/{c}/log_play?countPlay=_i1&state=WIN",
             $"/log/v1/log/vrun/{c}/log_play?countPlay=_i2&state=PLAY",
-        }.Order(), run.Paths("/log/v1/log/").Order()); // sent in the same frame, so they may arrive either way round
+        }, run.Paths("/log_play"));
+        Assert.Single(run.Paths("/log_evt"));
+    }
+
+    [Fact]
+    public void Events_raised_before_the_services_are_up_go_out_once_they_are()
+    {
+        using var run = new ServiceRun();
+        run.UseServerThroughSettings();
+        new Node("Splash").AddComponent<SplashScene>();
+        KorvelSdk.LogPlay(PlayState.PLAY);
+        KorvelSdk.LogAds(GameLoggerAdsType.REWARDED, GameLoggerAdsState.SHOW, "gift_button_get");
+        KorvelSdk.isSplashInitialized = () => true;
+        KorvelSdk.RuntimeInit();
+        run.Settle();
+        run.Step(5);
+        run.Settle();
+        Assert.Single(run.Paths("/log_play"));
+        Assert.Single(run.Paths("/log_ads"));
     }
 
     [Fact]
@@ -195,7 +216,7 @@ public class KorvelSdkTests
     }
 
     [Fact]
-    public void An_advertising_event_inside_the_throttle_reaches_neither_the_server_nor_the_mirrors()
+    public void A_rewarded_video_shorter_than_the_gap_still_reports_its_completion_everywhere()
     {
         using var run = Started();
         var analytics = ((LocalRemoteConfigService)RemoteConfigManager.sdk!).analytics;
@@ -204,22 +225,38 @@ public class KorvelSdkTests
         KorvelSdk.LogAds(GameLoggerAdsType.REWARDED, GameLoggerAdsState.COMPLETE, "gift_button_get");
         run.Step(2);
         KorvelSdk.LogAds(GameLoggerAdsType.INTERSTITIAL, GameLoggerAdsState.SHOW, "result_after");
-        KorvelSdk.LogAds(GameLoggerAdsType.REWARDED, GameLoggerAdsState.FAIL, "x");
+        run.Settle();
+        Assert.Equal(2, run.Paths("/log_ads").Length);
+        run.Step(4);
         run.Settle();
 
         var sent = run.Paths("/log_ads");
-        Assert.Equal(2, sent.Length);
+        Assert.Equal(3, sent.Length);
         Assert.EndsWith("log_ads?type=REWARDED&state=SHOW&placement=gift_button_get&countPlay=_i0", sent[0]);
-        Assert.EndsWith("log_ads?type=INTERSTITIAL&state=SHOW&placement=result_after&countPlay=_i0", sent[1]);
+        Assert.EndsWith("log_ads?type=REWARDED&state=COMPLETE&placement=gift_button_get&countPlay=_i0", sent[1]);
+        Assert.EndsWith("log_ads?type=INTERSTITIAL&state=SHOW&placement=result_after&countPlay=_i0", sent[2]);
         var events = analytics.ReadAll().Where(e => e.GetProperty("kind").GetString() == "event")
             .Select(e => e.GetProperty("event").GetString()).ToArray();
-        Assert.Equal(new[] { "ad_show_rewarded", "ad_show_interstitial" }, events);
+        Assert.Equal(new[] { "ad_show_rewarded", "ad_complete_rewarded", "ad_show_interstitial" }, events);
         var attribution = new JsonLinesSink("attribution.jsonl").ReadAll().Where(e => e.GetProperty("kind").GetString() == "event").ToArray();
         Assert.Equal(new[]
         {
             RecordingAttributionSdk.Fingerprint(KorvelConfig.CONFIG.attributionEventShowRewarded),
+            RecordingAttributionSdk.Fingerprint(KorvelConfig.CONFIG.attributionEventCompleteRewarded),
             RecordingAttributionSdk.Fingerprint(KorvelConfig.CONFIG.attributionEventShowInterstitial),
         }, attribution.Select(a => a.GetProperty("event").GetString()));
+    }
+
+    [Fact]
+    public void Waiting_events_are_bounded()
+    {
+        using var run = Started();
+        Log.capture = true;
+        for (int i = 0; i < KorvelSdk.MAX_WAITING_EVENTS + 10; i++) KorvelSdk.LogPlay(PlayState.WIN);
+        Assert.True(Log.Contains("events waiting; the oldest is dropped", LogLevel.Warning));
+        run.Step(3 * (KorvelSdk.MAX_WAITING_EVENTS + 5));
+        run.Settle();
+        Assert.Equal(1 + KorvelSdk.MAX_WAITING_EVENTS, run.Paths("/log_play").Length);
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public class RemoteCSVTests
         public void Save() => saves++;
     }
 
-    private sealed class CosplayRecords : ICosplayRecords
+    internal sealed class CosplayRecords : ICosplayRecords
     {
         public int versionLocal { get; set; } = -1;
         public Dictionary<int, (CosplayPrice price, int index)> rows = new();
@@ -114,11 +114,14 @@ public class RemoteCSVTests
         Assert.Equal(0, records.versionLocal);
     }
 
+    /// <summary>Bodies a server answered 200 with that hold no row the catalogue can read.</summary>
     [Theory]
     [InlineData("type,price,kind\n5,1,GEM\n")]
     [InlineData("\n5,1,GEM")]
     [InlineData("garbage")]
-    public void A_delivered_file_without_a_readable_row_still_raises_the_version(string body)
+    [InlineData("<html><body>Service unavailable</body></html>")]
+    [InlineData("\n\n")]
+    public void A_delivered_file_without_a_readable_row_is_a_failure_and_the_real_catalogue_still_comes(string body)
     {
         using var run = new ServiceRun();
         var records = new CosplayRecords();
@@ -126,18 +129,18 @@ public class RemoteCSVTests
         run.server.cosplayCsv = body;
         var c = Cosplay(0);
         run.host.Frame(0);
-        Assert.Equal(0, records.versionLocal);
         Assert.Equal(1, records.saves);
         LoadConfig(run, 0, cosplayVersion: 6);
+        Assert.Equal(0, records.versionLocal);
+        Assert.Equal(1, records.saves);
+        Assert.Equal(1, c.reloadAttempCount);
+
+        // Retried as a failure is; the real file of that version is taken when it comes.
+        run.server.cosplayCsv = "3,150,COIN\n";
+        run.Step(10);
+        Assert.Equal(2, run.server.RequestCount("/csv/cosplay.csv"));
         Assert.Equal(6, records.versionLocal);
         Assert.Equal(2, records.saves);
-        Assert.Equal(new[] { 2 }, records.rows.Keys);
-        Assert.Null(c._configs);
-
-        // Counted as this version's catalogue: nothing is fetched again.
-        run.Step(10);
-        Assert.Equal(1, run.server.RequestCount("/csv/cosplay.csv"));
-        Assert.Equal(0, c.reloadAttempCount);
     }
 
     [Fact]

@@ -55,18 +55,43 @@ public static class Gallery
         if (stem.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
             stem = stem[..^extension.Length];
         var sb = new StringBuilder(stem.Length);
-        foreach (char ch in stem)
+        for (int i = 0; i < stem.Length; i++)
         {
+            char ch = stem[i];
+            if (char.IsSurrogate(ch))
+            {
+                // A pair stays whole; half of one cannot be written as a file name at all.
+                if (char.IsHighSurrogate(ch) && i + 1 < stem.Length && char.IsLowSurrogate(stem[i + 1])) sb.Append(ch).Append(stem[++i]);
+                continue;
+            }
             if (char.IsWhiteSpace(ch)) sb.Append(' ');
-            else if (char.IsControl(ch)) continue;
+            else if (char.IsControl(ch) || IsDirectionMark(ch)) continue;
             else if (Array.IndexOf(s_invalid, ch) >= 0) sb.Append('_');
             else sb.Append(ch);
         }
         string clean = sb.ToString().Trim(' ', '.');
-        if (clean.Length > MaxStemLength) clean = clean[..MaxStemLength].TrimEnd(' ', '.');
+        if (clean.Length > MaxStemLength) clean = TruncateByGrapheme(clean, MaxStemLength).TrimEnd(' ', '.');
         if (clean.Length == 0 || clean.All(c => c == '_')) clean = "photo";
         if (s_reserved.Contains(clean)) clean = "photo_" + clean;
         return clean + extension;
+    }
+
+    // Invisible marks that reorder the text around them, so a name could show as something it is not.
+    static bool IsDirectionMark(char ch) =>
+        ch is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
+    /// <summary>The longest run of whole user-perceived characters (emoji sequences included) within <paramref name="max"/> UTF-16 units.</summary>
+    static string TruncateByGrapheme(string text, int max)
+    {
+        int end = 0;
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(text);
+        while (e.MoveNext())
+        {
+            int next = e.ElementIndex + ((string)e.Current).Length;
+            if (next > max) break;
+            end = next;
+        }
+        return text[..end];
     }
 
     /// <summary>Folder-safe form of an album name (no extension).</summary>

@@ -224,9 +224,17 @@ public sealed partial class KorvelLog : Component
         Enqueue(new UrlEntry { url = url, retryCount = 0 });
     }
 
+    /// <summary>Requests kept while there is no session or the server fails; past this the oldest is dropped.</summary>
+    public const int MAX_PENDING = 256;
+
     private void Enqueue(UrlEntry entry)
     {
         if (isDebug) Engine.Log.Message("add queue: " + entry.url);
+        if (pendingRequests.Count >= MAX_PENDING)
+        {
+            pendingRequests.RemoveAt(0);
+            Engine.Log.Warning($"Analytics: more than {MAX_PENDING} requests waiting; the oldest is dropped");
+        }
         pendingRequests.Add(entry);
     }
 

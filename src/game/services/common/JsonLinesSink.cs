@@ -35,24 +35,32 @@ public sealed class JsonLinesSink
                 w.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
             if (info.Exists && info.Length + buffer.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
-            using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            f.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            if (DataFile.Append(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), out string problem))
+            {
+                _refusedLogged = false;
+                return;
+            }
+            // Once, not at every event: a planted link or pipe stays until someone removes it.
+            if (!_refusedLogged) Log.Warning($"Could not record to '{Path.GetFileName(path)}': {problem}");
+            _refusedLogged = true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or JsonException or InvalidOperationException)
         {
             Log.Warning($"Could not record to '{Path.GetFileName(path)}': {e.Message}");
         }
     }
 
+    private bool _refusedLogged;
+
     /// <summary>Every recorded line as a JSON element (tests and tools read them).</summary>
     public List<JsonElement> ReadAll()
     {
         var list = new List<JsonElement>();
-        if (!File.Exists(path)) return list;
-        foreach (var line in File.ReadAllLines(path))
+        var read = DataFile.Read(path, 2 * MaxBytes);
+        if (read.status != DataFile.Status.Read) return list;
+        foreach (var line in System.Text.Encoding.UTF8.GetString(read.bytes).Split('\n'))
         {
             if (line.Length == 0) continue;
             using var doc = JsonDocument.Parse(line);

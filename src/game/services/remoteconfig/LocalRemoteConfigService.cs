@@ -19,6 +19,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigSdk
     private Dictionary<string, string>? _activated;
     private readonly Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
     private double _lastFetchAt = double.NegativeInfinity;
+    private bool _cacheRead;
 
     public JsonLinesSink analytics { get; }
     public RemoteConfigSettings settings { get; private set; } = new();
@@ -146,6 +147,12 @@ public sealed class LocalRemoteConfigService : IRemoteConfigSdk
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { why = "not an object"; return false; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // A repeated key is ambiguous; the first value stands, whatever a later one says.
+                if (values.ContainsKey(p.Name))
+                {
+                    Log.Warning($"Remote config: '{p.Name}' appears more than once; its first value is kept");
+                    continue;
+                }
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.String: values[p.Name] = p.Value.GetString() ?? ""; break;
@@ -173,18 +180,25 @@ public sealed class LocalRemoteConfigService : IRemoteConfigSdk
 
     private void EnsureCacheLoaded()
     {
-        if (_activated != null) return;
+        if (_activated != null || _cacheRead) return;
+        _cacheRead = true;
         var path = cachePath;
-        if (!File.Exists(path)) return;
-        try
+        DataFile.CleanStaleTemps(Path.GetDirectoryName(path)!);
+        var read = DataFile.Read(path, MaxBodyBytes);
+        switch (read.status)
         {
-            if (TryParseFlat(File.ReadAllText(path), out var values, out var why)) _activated = values;
-            else Log.Warning($"Cached remote config ignored: {why}");
+            case DataFile.Status.Missing:
+                return;
+            case DataFile.Status.Failed:
+                Log.Warning($"Cached remote config could not be read: {read.problem}");
+                return;
+            case DataFile.Status.Refused:
+                string? aside = DataFile.SetAside(path, out _);
+                Log.Warning($"Cached remote config set aside ({read.problem}){(aside != null ? "" : "; it could not be moved")}");
+                return;
         }
-        catch (Exception e)
-        {
-            Log.Warning($"Cached remote config could not be read: {e.Message}");
-        }
+        if (TryParseFlat(System.Text.Encoding.UTF8.GetString(read.bytes), out var values, out var why)) _activated = values;
+        else Log.Warning($"Cached remote config ignored: {why}");
     }
 
     private void SaveCache(Dictionary<string, string> values)

@@ -88,6 +88,7 @@ public sealed class RemoteConfig
                 adsConfig = JsonSerializer.Deserialize<AdsConfig>(adsConfigStr, s_json) ?? new AdsConfig();
                 adsConfig.listTimeBetweenShowInterstitial ??= new List<float>();
                 adsConfig.listTimeStartToShowInterstitial ??= new List<float>();
+                RemoteConfigRanges.Clamp(adsConfig);
             }
             catch (Exception e)
             {
@@ -119,6 +120,7 @@ public sealed class RemoteConfig
     {
         var config = new RemoteConfig();
         FlatRecord.Apply(config, values);
+        RemoteConfigRanges.Clamp(config);
         return config;
     }
 

@@ -39,6 +39,7 @@ public static class RemoteConfigManager
             s_servicesInitialized = false;
             hasLoaded = false;
             defaultConfig.Clear();
+            s_lastValues = new Dictionary<string, string>(StringComparer.Ordinal);
             sdk = null;
             sdkFactory = DefaultSdk;
         });
@@ -104,7 +105,8 @@ public static class RemoteConfigManager
         }
         RemoteConfig.CONFIG = next;
         next.DecodeData();
-        Engine.Log.Message("LoadRemoteConfig Complete: " + next.ToJson());
+        Engine.Log.Message("LoadRemoteConfig Complete: " + Changes(s_lastValues, map));
+        s_lastValues = map;
         hasLoaded = true;
         var handlers = eventRemoteConfigLoaded;
         if (handlers == null) return;
@@ -113,6 +115,32 @@ public static class RemoteConfigManager
             try { h(); }
             catch (Exception e) { Engine.Log.Exception(e, "eventRemoteConfigLoaded handler"); }
         }
+    }
+
+    // What the last load read, so the log names only what changed.
+    private static Dictionary<string, string> s_lastValues = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The keys whose values differ from the previous load, with their new values; an address shows without its
+    /// query or user part, and a value under a key that names a secret not at all.
+    /// </summary>
+    internal static string Changes(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> after)
+    {
+        var parts = new List<string>();
+        foreach (var (key, value) in after)
+            if (!before.TryGetValue(key, out var old) || old != value) parts.Add($"{key}={Shown(key, value)}");
+        foreach (var key in before.Keys)
+            if (!after.ContainsKey(key)) parts.Add($"{key} removed");
+        return parts.Count == 0 ? "nothing changed" : string.Join(", ", parts);
+    }
+
+    private static readonly string[] s_secretWords = { "token", "secret", "key", "password", "auth" };
+
+    private static string Shown(string key, string value)
+    {
+        if (s_secretWords.Any(w => key.Contains(w, StringComparison.OrdinalIgnoreCase))) return "(hidden)";
+        if (value.Contains("://", StringComparison.Ordinal)) return ServiceUrls.Describe(value);
+        return value.Length > 80 ? value[..80] + "…" : value;
     }
 
     public static string GetStringValueConfig(string key, string @default)

@@ -87,11 +87,18 @@ public class RemoteCSV : Component
             if (isDestroyed) return;
             bool ok = result.success && !string.IsNullOrEmpty(result.text);
             // Reading stops at the first line it cannot read and keeps the rows before it: a delivered file
-            // counts as this version's catalogue, however few rows it has.
+            // counts as this version's catalogue however few rows it has, but one without a single row is no
+            // catalogue at all, and claiming its version would stop the real one from ever being fetched.
             if (ok)
             {
-                try { ParseCSV(result.text); }
+                int rows = 0;
+                try { rows = ParseCSV(result.text); }
                 catch (Exception e) { Log.Warning($"{GetType().Name}: catalogue could not be read: {e.Message}"); }
+                if (rows == 0)
+                {
+                    Log.Warning($"{GetType().Name}: the catalogue from {ServiceUrls.Describe(url)} has no valid row; version {_versionRemote} is not taken");
+                    ok = false;
+                }
             }
             if (ok)
             {

@@ -11,15 +11,20 @@ public static class KorvelSdk
 {
     public const string PREF_TIME_FIRST_OPEN = "pref_time_first_open";
     public const string PREF_COUNT_PLAY = "pref_count_play";
-    /// <summary>Play and advertising events closer together than this are dropped.</summary>
+    /// <summary>Play and advertising events go out at most one per this many seconds each; the rest wait their turn.</summary>
     public const float LOG_THROTTLE_SECONDS = 3;
+    /// <summary>Events kept waiting per kind; past this the oldest waiting one is dropped, with a log line.</summary>
+    public const int MAX_WAITING_EVENTS = 64;
 
     public static long timeFirstOpen;
     public static bool isInitialized;
     public static int abTestId = -1;
     public static int countPlay;
-    public static float lastTimeLogAds;
-    public static float lastTimeLogPlay;
+    public static float lastTimeLogAds = float.NegativeInfinity;
+    public static float lastTimeLogPlay = float.NegativeInfinity;
+
+    private static readonly EventLane s_playLane = new(static () => lastTimeLogPlay, static t => lastTimeLogPlay = t);
+    private static readonly EventLane s_adsLane = new(static () => lastTimeLogAds, static t => lastTimeLogAds = t);
 
     /// <summary>Whether the splash screen marked itself initialised in this run; the splash screen wires it when it wakes.</summary>
     public static Func<bool> isSplashInitialized = static () => false;
@@ -32,8 +37,10 @@ public static class KorvelSdk
             isInitialized = false;
             abTestId = -1;
             countPlay = 0;
-            lastTimeLogAds = 0;
-            lastTimeLogPlay = 0;
+            lastTimeLogAds = float.NegativeInfinity;
+            lastTimeLogPlay = float.NegativeInfinity;
+            s_playLane.Clear();
+            s_adsLane.Clear();
             isSplashInitialized = static () => false;
         });
     }
@@ -75,6 +82,8 @@ public static class KorvelSdk
             }
         }
         isInitialized = true;
+        s_playLane.Schedule();
+        s_adsLane.Schedule();
     }
 
     public static void SetAbTestId(int id) => abTestId = id;
@@ -93,10 +102,8 @@ public static class KorvelSdk
             countPlay++;
             Prefs.SetInt(PREF_COUNT_PLAY, countPlay);
         }
-        if (!isInitialized) return;
-        if (Time.unscaledTime - lastTimeLogPlay < LOG_THROTTLE_SECONDS) return;
-        lastTimeLogPlay = Time.unscaledTime;
-        KorvelLog.Log("log_play", Concat(keyValues, "countPlay", countPlay, "state", EnumName(state)));
+        object?[] fields = Concat(keyValues, "countPlay", countPlay, "state", EnumName(state));
+        s_playLane.Raise(() => KorvelLog.Log("log_play", fields));
     }
 
     public static void LogEvent(string eventName, params object?[] keyValues)
@@ -107,10 +114,13 @@ public static class KorvelSdk
 
     public static void LogAds(GameLoggerAdsType type, GameLoggerAdsState state, string placement, params object?[] keyValues)
     {
-        if (!isInitialized) return;
-        if (Time.unscaledTime - lastTimeLogAds < LOG_THROTTLE_SECONDS) return;
-        lastTimeLogAds = Time.unscaledTime;
-        KorvelLog.Log("log_ads", Concat(keyValues, "type", EnumName(type), "state", EnumName(state), "placement", placement, "countPlay", countPlay));
+        object?[] fields = Concat(keyValues, "type", EnumName(type), "state", EnumName(state), "placement", placement, "countPlay", countPlay);
+        s_adsLane.Raise(() => SendAds(type, state, fields));
+    }
+
+    private static void SendAds(GameLoggerAdsType type, GameLoggerAdsState state, object?[] fields)
+    {
+        KorvelLog.Log("log_ads", fields);
         switch (type, state)
         {
             case (GameLoggerAdsType.INTERSTITIAL, GameLoggerAdsState.SHOW):
@@ -125,6 +135,54 @@ public static class KorvelSdk
                 RemoteConfigManager.Log("ad_complete_rewarded");
                 AttributionManager.CompleteRewarded();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// One kind of throttled event: sent at once when the services are up and the last one left long enough ago,
+    /// otherwise kept in order (bounded) and sent one per gap, so an event raised at start-up or right after another
+    /// is late rather than lost.
+    /// </summary>
+    private sealed class EventLane(Func<float> last, Action<float> setLast)
+    {
+        private readonly Queue<Action> _waiting = new();
+        private ServiceTimer? _timer;
+
+        public void Clear()
+        {
+            _waiting.Clear();
+            _timer = null;
+        }
+
+        public void Raise(Action send)
+        {
+            if (isInitialized && _waiting.Count == 0 && Time.unscaledTime - last() >= LOG_THROTTLE_SECONDS)
+            {
+                setLast(Time.unscaledTime);
+                send();
+                return;
+            }
+            if (_waiting.Count >= MAX_WAITING_EVENTS)
+            {
+                _waiting.Dequeue();
+                Log.Warning($"Analytics: more than {MAX_WAITING_EVENTS} events waiting; the oldest is dropped");
+            }
+            _waiting.Enqueue(send);
+            Schedule();
+        }
+
+        public void Schedule()
+        {
+            if (!isInitialized || _waiting.Count == 0 || (_timer != null && _timer.isActive)) return;
+            double wait = Math.Max(0, LOG_THROTTLE_SECONDS - (Time.unscaledTime - last()));
+            _timer = ServiceTimers.After(wait, () =>
+            {
+                _timer = null;
+                if (_waiting.Count == 0) return;
+                setLast(Time.unscaledTime);
+                _waiting.Dequeue()();
+                Schedule();
+            });
         }
     }
 

@@ -29,17 +29,26 @@ public static class KorvelServiceFile
         return Resources.Load<TextAsset>(CONTENT_FOLDER + "/" + RESOURCE)?.text;
     }
 
+    /// <summary>Largest per-user settings file read; a bigger one (or anything but a regular file) is set aside.</summary>
+    public const long MaxUserFileBytes = 64 * 1024;
+
     public static string? ReadUserText()
     {
-        try
+        var path = userFilePath;
+        var read = DataFile.Read(path, MaxUserFileBytes);
+        switch (read.status)
         {
-            var path = userFilePath;
-            return File.Exists(path) ? File.ReadAllText(path) : null;
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"Per-user service settings could not be read: {e.Message}");
-            return null;
+            case DataFile.Status.Read:
+                return System.Text.Encoding.UTF8.GetString(read.bytes);
+            case DataFile.Status.Refused:
+                DataFile.SetAside(path, out _);
+                Log.Warning($"Per-user service settings set aside ({read.problem}); the built-in ones apply");
+                return null;
+            case DataFile.Status.Failed:
+                Log.Warning($"Per-user service settings could not be read: {read.problem}");
+                return null;
+            default:
+                return null;
         }
     }
 

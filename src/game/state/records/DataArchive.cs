@@ -120,4 +120,16 @@ public sealed class DataArchive : KDataBlock<DataArchive>
     }
 
     private static int Resolve(int index) => index < 0 ? instance._index : index;
+
+    protected override string? LimitProblem()
+    {
+        if (_datas is null) return null;
+        if (_datas.Count > MaxCount) return $"{_datas.Count} outfits, more than the {MaxCount} the archive holds";
+        foreach (ArchiveData? d in _datas)
+        {
+            if (d?.name is { Length: > DataPlayer.MaxStoredNameLength } name) return $"an outfit name of {name.Length} characters";
+            if (d?.costumes is { Count: > DataCostume.MaxSlotsPerOutfit } worn) return $"an outfit of {worn.Count} items";
+        }
+        return null;
+    }
 }

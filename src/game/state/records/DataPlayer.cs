@@ -50,4 +50,17 @@ public sealed class DataPlayer : KDataBlock<DataPlayer>
     }
 
     public static int pkMatchCount => pkWinCount + pkLoseCount;
+
+    /// <summary>
+    /// Longest name a record keeps: the name boxes take far fewer characters, so anything longer was not typed in
+    /// this game and the record holding it is damaged.
+    /// </summary>
+    public const int MaxStoredNameLength = 64;
+
+    protected override string? LimitProblem()
+    {
+        if (_name?.value is { Length: > MaxStoredNameLength } n) return $"a name of {n.Length} characters";
+        if (_pkCostumes is { Count: > DataCostume.MaxSlotsPerOutfit } worn) return $"a PK outfit of {worn.Count} items";
+        return null;
+    }
 }
