@@ -181,4 +181,21 @@ public sealed class HostileFolderTests : IDisposable
         _ = StoreA.coin.value;
         Assert.Empty(Directory.GetFiles(KDataHelper.rootPath));
     }
+
+    [Fact]
+    public void A_planted_temporary_link_never_carries_a_save_out_of_the_folder()
+    {
+        Directory.CreateDirectory(KDataHelper.rootPath);
+        string victim = Path.Combine(_outside, "victim");
+        File.WriteAllText(victim, "theirs");
+        File.CreateSymbolicLink(FileOfA + KDataHelper.TEMP_SUFFIX, victim);
+        _host.Dispose();
+        _host = HeadlessHost.Start(dataPath: _data);
+
+        StoreA.coin.value = 9;
+        StoreA.Save();
+
+        Assert.Equal("theirs", File.ReadAllText(victim));
+        Assert.Equal(new[] { "Framework.Tests.StoreA" }, Directory.GetFileSystemEntries(KDataHelper.rootPath).Select(Path.GetFileName));
+    }
 }
