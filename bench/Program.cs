@@ -15,6 +15,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--window") return WindowScript.RunChild(args[1..]);
         Log.consoleLevel = LogLevel.Warning;
+        if (args is ["--art-window", var artDir]) return ArtWindowBench.Window(artDir);
         string? filter = args.Length > 0 ? args[0] : null;
         var rows = new List<(string area, string name, string value, string target)>();
         var benches = typeof(Program).Assembly.GetTypes()

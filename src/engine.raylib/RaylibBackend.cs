@@ -322,7 +322,7 @@ public sealed unsafe class RaylibBackend : Backend
     }
 
     /// <summary>Megabytes of uploaded pictures kept after no frame drew them; beyond it the longest unused go first.</summary>
-    public double textureBudgetMb { get; set; } = 96;
+    public double textureBudgetMb { get; set; } = 64;
     /// <summary>Frames a texture must go undrawn before it may be let go.</summary>
     public int textureIdleFrames { get; set; } = 120;
     /// <summary>Milliseconds of first uploads per frame for textures that may wait for theirs (<see cref="Texture.mayWaitForUpload"/>).</summary>
@@ -365,10 +365,10 @@ public sealed unsafe class RaylibBackend : Backend
         // A picture that may wait shows up a frame later rather than push this frame past its upload budget.
         // One upload a frame always goes, so the pictures arrive however short the budget.
         if (t.backendHandle == null && t.mayWaitForUpload && _uploadsThisFrame > 0 && _uploadMsThisFrame >= uploadBudgetMs) return 0;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (t.backendHandle == null) t.RestorePixels();
         var px = t.pixels;
         if (px == null) return t.backendHandle is Texture2D old ? old.Id : Rlgl.GetTextureIdDefault();
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         fixed (byte* p = px)
         {
             if (t.backendHandle is Texture2D tex)

@@ -46,7 +46,9 @@ public class WindowInputTests : IClassFixture<XServer>
             p.BeginOutputReadLine(); p.BeginErrorReadLine();
             Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(60)), "the probe window never became ready: " + string.Join(" | ", lines));
 
-            string window = XDo("search", "--name", "Velvet Runway").Split('\n')[0];
+            // By process: another test's game window may share the display.
+            string window = XDo("search", "--pid", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+            Assert.False(string.IsNullOrEmpty(window), "the probe's window was not found");
             XDo("mousemove", "--window", window, "100", "100");
             Thread.Sleep(300);
             XDo("click", "1"); Thread.Sleep(300);

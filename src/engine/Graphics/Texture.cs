@@ -109,6 +109,12 @@ public class Texture : IDisposable
     /// <summary>The pixels, read back through <see cref="reloadPixels"/> when they were dropped; null when neither has them.</summary>
     public byte[]? PixelsOrReload() => pixels ?? reloadPixels?.Invoke();
 
+    /// <summary>Lets go of the CPU copy now, before any upload, when <see cref="reloadPixels"/> can bring it back.</summary>
+    public void DropPixels()
+    {
+        if (!keepPixels && reloadPixels != null) pixels = null;
+    }
+
     /// <summary>Takes back pixels for an upload of a texture whose GPU copy was let go.</summary>
     internal bool RestorePixels()
     {

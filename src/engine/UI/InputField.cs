@@ -366,7 +366,8 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
         var f = label.font;
         var crt = caret.rectTransform!;
         crt.sizeDelta = new Vector2(caretWidth, (f.ascent - f.descent) * em);
-        crt.anchoredPosition = new Vector2(x - r.xMin, baseline + f.descent * em - r.yMin);
+        // Just after the glyph before it, not over its last stroke.
+        crt.anchoredPosition = new Vector2(x - r.xMin + caretWidth * 0.5f + 1f, baseline + f.descent * em - r.yMin);
         caret.color = caretColor;
     }
 

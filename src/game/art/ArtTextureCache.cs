@@ -36,7 +36,7 @@ public sealed class ArtTextureCache
     /// <summary>Bytes of pixels held in memory for painting (not counting uploaded textures).</summary>
     public long pixelBytesHeld => _memory.bytes;
 
-    public ArtTextureCache(ArtLibrary library, string cacheFolder, string? overrideFolder, float pixelsPerUnit = 1f, long pixelBudgetBytes = 96L << 20)
+    public ArtTextureCache(ArtLibrary library, string cacheFolder, string? overrideFolder, float pixelsPerUnit = 1f, long pixelBudgetBytes = 64L << 20)
     {
         if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
         _library = library;
@@ -66,14 +66,31 @@ public sealed class ArtTextureCache
     }
 
     /// <summary>
-    /// Textures for painting on the CPU from any thread: each name one texture holding its pixels, never uploaded.
-    /// Meant for one job; a new source per job lets its pictures go with it.
+    /// Textures for painting on the CPU, for one job on any thread. They hold no pixels of their own and read
+    /// them from this cache when painted: the rig's attachments remember the last texture they were drawn with,
+    /// and pixels held there would keep every painted picture alive for the whole run.
     /// </summary>
     public SkeletonTextureSource PaintSource()
     {
-        var mine = new ConcurrentDictionary<string, Texture?>(StringComparer.Ordinal);
-        return new SkeletonTextureSource(vectorArt: art => mine.GetOrAdd(art, a =>
-            Pixels(a) is { } px ? new Texture(px.width, px.height, px.rgba, a) { keepPixels = true } : null));
+        var mine = new Dictionary<string, Texture?>(StringComparer.Ordinal);
+        return new SkeletonTextureSource(vectorArt: art =>
+        {
+            if (!mine.TryGetValue(art, out var tex))
+                mine[art] = tex = Pixels(art) is { } px ? new PaintTexture(px.width, px.height, art, () => Pixels(art)?.rgba) : null;
+            return tex;
+        });
+    }
+
+    /// <summary>A picture's size and name, its pixels read on demand.</summary>
+    sealed class PaintTexture : Texture
+    {
+        public PaintTexture(int width, int height, string name, Func<byte[]?> pixelsOf)
+        {
+            this.width = width;
+            this.height = height;
+            this.name = name;
+            reloadPixels = pixelsOf;
+        }
     }
 
     /// <summary>Whether <see cref="Get"/> would answer without loading (main thread).</summary>

@@ -235,6 +235,43 @@ public sealed class DressUpFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_cell_holds_a_soft_place_until_its_picture_is_painted_then_fades_it_in_and_idle_frames_paint_the_next_tabs_ahead()
+    {
+        BootToHome();
+        host.Tap(Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe"));
+        Assert.True(host.StepUntil(() => screen.isShown, 4f));
+        host.Step(0.5f);
+
+        // A tab opened by code within a frame: its cells ask for their pictures and show the placeholder meanwhile.
+        Costume first = CostumeManager.GetCostumesByType(CostumeType.Shoes)[0];
+        Assert.False(ItemThumbnails.TryGetMade(first, out _));
+        StaticBus<EventCostumeChoiceTabItem>.Post(new EventCostumeChoiceTabItem(CostumeType.Shoes));
+        var cell = grid.Find(first)!;
+        Assert.False(cell.pictureMade);
+        Assert.Same(DressUpArt.Halo(), cell._imgPicture!.sprite);
+        Assert.True(cell._objRender!.activeSelf);
+
+        host.Frame();
+        Assert.True(cell.pictureMade);
+        Assert.Same(ItemThumbnails.Get(first), cell._imgPicture.sprite);
+        Assert.True(cell._imgPicture.color.a < 0.5f, $"alpha {cell._imgPicture.color.a} right after the picture arrived");
+        host.Step(0.4f);
+        Assert.Equal(1f, cell._imgPicture.color.a, 3);
+
+        // Idle frames paint the first rows of tabs not visited yet, and nothing past them.
+        var socks = CostumeManager.GetCostumesByType(CostumeType.Socks);
+        Assert.True(socks.Count > 12, "the test needs a tab longer than the painted-ahead rows");
+        Assert.DoesNotContain(socks, c => ItemThumbnails.TryGetMade(c, out _));
+        try
+        {
+            CostumeChoiceItemManager.s_prefetch = true;
+            Assert.True(host.StepUntil(() => socks.Take(12).All(c => ItemThumbnails.TryGetMade(c, out _)), 30f));
+        }
+        finally { CostumeChoiceItemManager.s_prefetch = null; }
+        Assert.DoesNotContain(socks.Skip(12), c => ItemThumbnails.TryGetMade(c, out _));
+    }
+
+    [Fact]
     public void A_kept_outfit_with_a_dress_over_shirt_and_pants_replays_as_the_dress_alone_on_the_first_tab()
     {
         BootToHome();

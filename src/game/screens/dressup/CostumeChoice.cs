@@ -255,7 +255,7 @@ public sealed class CostumeChoicePKPanel : MonoCached
     public static string MissingText(IReadOnlyList<CostumeType> missing)
     {
         string names = string.Join(ScreenHooks.Text("Messages", "list_separator", ", "), missing.Select(Game.Screens.Sheets.CatalogueSheets.SlotTitle));
-        string format = ScreenHooks.Text("Messages", "missing_slots", "Not fully dressed yet: add {0}! Their tabs are glowing below.");
+        string format = ScreenHooks.Text("Messages", "missing_slots", "Not fully dressed yet! Still missing: {0}.");
         try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, names); }
         catch (FormatException) { return format; }
     }

@@ -50,6 +50,34 @@ public sealed class CostumeChoiceItemManager : MonoCached, ICostumeChoiceReplay
 
     public void Replay() => Construct();
 
+    /// <summary>Cells of each tab painted ahead in idle frames: the rows a first visit shows before any scrolling.</summary>
+    const int PrefetchPerTab = 12;
+    // Few at a time, and only when no picture work is waiting: what the player looks at always goes first.
+    const int PrefetchPerFrame = 6;
+    List<Costume>? _prefetch;
+    int _prefetchAt;
+
+    /// <summary>Paint ahead or not; by default only where frames are drawn.</summary>
+    public static bool? s_prefetch;
+
+    /// <summary>
+    /// Idle frames paint the first rows of every tab, so a first visit finds its pictures ready. Only where frames
+    /// are drawn: a headless run paints what it shows and nothing more.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_prefetch is null || _prefetchAt >= _prefetch.Count || PictureWork.pending > 0 || !(s_prefetch ?? Backend.current is { drawsFrames: true }))
+            return;
+        for (int asked = 0; asked < PrefetchPerFrame && _prefetchAt < _prefetch.Count; _prefetchAt++)
+        {
+            Costume costume = _prefetch[_prefetchAt];
+            if (Game.Screens.ItemThumbnails.TryGetMade(costume, out _))
+                continue;
+            Game.Screens.ItemThumbnails.Request(costume, static _ => { });
+            asked++;
+        }
+    }
+
     void Build()
     {
         if (_items.Count > 0 || _itemRoot is null)
@@ -81,6 +109,7 @@ public sealed class CostumeChoiceItemManager : MonoCached, ICostumeChoiceReplay
                 _items.Add(item);
             }
         }
+        _prefetch = CostumeTypeHelper.types.SelectMany(t => CostumeManager.GetCostumesByType(t).Take(PrefetchPerTab)).ToList();
     }
 
     /// <summary>The button of an item (tests and the tour reach cells through it).</summary>

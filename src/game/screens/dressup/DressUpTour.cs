@@ -101,6 +101,12 @@ public static class DressUpTour
         }, 2f),
         // Paid: the unlock preview.
         new TourStops.Stop("dressup-unlocked", () => Later(0.1f, () => screen?.GetComponent<CostumeChoiceUnlock>()?.PayWithCoins()), 1.2f),
+        // No shoes yet: PK names the missing slot and opens its glowing tab.
+        new TourStops.Stop("dressup-pk-missing", () => Later(0.1f, () =>
+        {
+            UIPopupBehaviour.top?.Close();
+            Later(0.5f, () => screen?.GetComponent<CostumeChoicePKPanel>()?.PressPK());
+        }), 1.2f),
         // A rewarded item starts its advertisement at once.
         new TourStops.Stop("dressup-rewarded-ad", () => Later(0.1f, () =>
         {

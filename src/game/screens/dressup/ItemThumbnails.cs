@@ -111,6 +111,13 @@ public static class ItemThumbnails
                 case CostumeType.Background:
                 case CostumeType.BackgroundDecor:
                     // The panel's own picture; a painted little scene stands in until its art exists.
+                    // Shrunk into the square: the whole-screen picture itself would put 8 MB on the GPU per cell.
+                    if (costume.attachments.Count > 0 && CharacterContent.rig.art.FindPart(costume.attachments[0].name) is { } scene)
+                    {
+                        Made shrunk = Cached(costume, "picture|" + scene.picture.ContentHash(1f), () => Shrunk(scene.art));
+                        if (shrunk.pixels is not null)
+                            return shrunk;
+                    }
                     if (costume.attachments.Count > 0 && CharacterContent.textureCache.Pixels(costume.attachments[0].name) is not null)
                         return new Made(null, null, usePicture: true);
                     return Cached(costume, "scene", () => Scene(costume.skin, decor: costume.type == CostumeType.BackgroundDecor));
@@ -134,12 +141,13 @@ public static class ItemThumbnails
             return CharacterContent.PictureOf(costume);
         if (made.pixels is null)
             return null;
-        string path = made.path!;
-        var texture = new Texture(Size, Size, made.pixels, "thumb-" + costume.skin)
-        {
-            mayWaitForUpload = true,
-            reloadPixels = () => PixelCacheFile.Read(path, out int w, out int h) is { } px && w == Size && h == Size ? px : null,
-        };
+        var texture = new Texture(Size, Size, made.pixels, "thumb-" + costume.skin) { mayWaitForUpload = true };
+        // Without a cache file (it could not be written) the texture keeps its pixels.
+        if (made.path is { } path)
+            texture.reloadPixels = () => PixelCacheFile.Read(path, out int w, out int h) is { } px && w == Size && h == Size ? px : null;
+        // Where frames are drawn the file brings the pixels back at upload, so cells never scrolled to hold none.
+        if (Backend.current is { drawsFrames: true })
+            texture.DropPixels();
         return new Sprite(texture, name: texture.name);
     }
 
@@ -161,8 +169,33 @@ public static class ItemThumbnails
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[dress-up] could not keep the thumbnail of \"{costume.skin}\": {e.Message}");
+            return new Made(px, null, false);
         }
         return new Made(px, path, false);
+    }
+
+    /// <summary>A picture of the art cache (or its drop-in override) fitted whole into the square, centred.</summary>
+    static byte[]? Shrunk(string art)
+    {
+        if (CharacterContent.textureCache.Pixels(art) is not { } px)
+            return null;
+        var info = new SKImageInfo(px.width, px.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(px.rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            using var image = SKImage.FromPixels(info, handle.AddrOfPinnedObject(), px.width * 4);
+            if (image is null)
+                return null;
+            float k = MathF.Min((float)Size / px.width, (float)Size / px.height);
+            float w = px.width * k, h = px.height * k;
+            var dest = new SKRect((Size - w) / 2f, (Size - h) / 2f, (Size + w) / 2f, (Size + h) / 2f);
+            return Paint(c =>
+            {
+                using var paint = new SKPaint { IsAntialias = true };
+                c.DrawImage(image, new SKRect(0, 0, px.width, px.height), dest, new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+            });
+        }
+        finally { handle.Free(); }
     }
 
     /// <summary>What the figure's picture depends on: the vector art of the item and of the mannequin.</summary>

@@ -47,7 +47,9 @@ public static class PKTour
             // The tour photographs the ranking popup, not the interstitial that may follow the result.
             if (result?.result is { } r) r.showInterstitial = static () => { };
         }, 7.5f),
-        new TourStops.Stop("pk-ranking-climb", () => Later(0.1f, () => result?._btnCancel?.onClick.Invoke()), 3.55f),
+        // No thanks: the pill shows the coins it pays, not the multiplied amount.
+        new TourStops.Stop("pk-result-no-thanks", () => Later(0.1f, () => result?._btnCancel?.onClick.Invoke()), 0.6f),
+        new TourStops.Stop("pk-ranking-climb", () => { }, 2.95f),
         new TourStops.Stop("pk-ranking-gift", () => { }, 2.6f),
     };
 }

@@ -83,12 +83,8 @@ public static class ProfileTour
                 ProfileScreens.Open();
             });
         }, 5.5f),
-        // The question unanswered, and the reminder a close without an answer gives.
-        new TourStops.Stop("profile-gender", () => Later(0.1f, () =>
-        {
-            var gender = ProfileScreens.OpenGender();
-            Later(0.6f, () => gender?.Confirm());
-        }), 1.3f, leave: CloseAll),
+        // The question, still unanswered; its X closes it without an answer.
+        new TourStops.Stop("profile-gender", () => Later(0.1f, () => ProfileScreens.OpenGender()), 1.3f, leave: CloseAll),
         // A first-time player: no match yet (so no start popup), the tutorial still to come.
         new TourStops.Stop("tutorial-home", () =>
         {

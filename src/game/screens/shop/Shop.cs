@@ -307,7 +307,9 @@ public sealed class ShopLineShowItem : MonoCached, IPointerClickHandler
 
     public Costume? costume { get; private set; }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => ShowInfo();
+
+    public void ShowInfo()
     {
         if (costume == null) return;
         AudioManager.Play(AudioConfigs.Get(SoundNames.NotificationPop), false);

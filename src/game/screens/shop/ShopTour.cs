@@ -30,12 +30,22 @@ public static class ShopTour
 
     public static IEnumerable<TourStops.Stop> Stops() => new[]
     {
+        // The ladder from home: every row, scrolled to the player's.
+        new TourStops.Stop("ranking-home", () => Later(0.1f, () =>
+        {
+            CloseAll();
+            Korvel.KorvelAdsSdk.HideBanner();
+            ScreenHooks.TryOpen("BtnRanking");
+        }), 1.6f, CloseAll),
         new TourStops.Stop("shop-rest", () => Later(0.1f, () =>
         {
             CloseAll();
             Korvel.KorvelAdsSdk.HideBanner();
             ShopScreens.Open();
         }), 1.6f),
+        // A tapped item of today's looks tells what it is and where to get it.
+        new TourStops.Stop("shop-item-info", () => Later(0.1f, () =>
+            shop?._conveyor?.node.GetComponentsInChildren<ShopLineShowItem>().FirstOrDefault(t => t.costume != null && !t.costume.isUnlocked)?.ShowInfo()), 0.6f),
         // The free coins taken: they fly to the counter and the next step's wait starts.
         new TourStops.Stop("shop-free-coins-waiting", () => Later(0.1f, () =>
         {
