@@ -39,7 +39,7 @@ public static class ArtBench
             foreach (var a in arts) serial.Pixels(a);
             yield return ("art: whole catalogue from the warm cache, one thread", $"{sw.Elapsed.TotalSeconds:0.00} s", "");
             GC.Collect();
-            yield return ("art: process RSS after the runs (64 MB picture budget per cache)", $"{Process.GetCurrentProcess().WorkingSet64 / 1e6:0} MB", "");
+            yield return ("art: process RSS after the runs (the unbudgeted warm pass holds all 640 MB of pixels)", $"{Process.GetCurrentProcess().WorkingSet64 / 1e6:0} MB", "");
         }
         finally
         {

@@ -70,13 +70,14 @@ public static class ScreenBuilders
     public static IEnumerator<string> BuildGameSteps()
     {
         new Node("CostumeManager").AddComponent<CostumeManager>();
+        yield return "catalogue";
         // After the catalogue, so the shipped price rows are checked against its items.
         RemoteCatalogues.Build();
         var canvas = Canvas.Create("Canvas");
         var root = Rect("Screens", canvas.node, Vector2.Zero, Vector2.Zero);
         root.SetActive(false);
         root.rectTransform!.Stretch();
-        yield return "catalogue";
+        yield return "prices";
 
         BuildHome(root);
         yield return "home";

@@ -81,6 +81,8 @@ public sealed class DailyFlowTests : IDisposable
         var offer = host.FindComponent<GiftFallPopup>()!;
         var (a, b, coins) = (fall._costume1!, fall._costume2!, fall._coinCount);
         Assert.False(a.isUnlocked || b.isUnlocked);
+        // The offer shows both items on the gifts' reveal cards.
+        Assert.Equal((a, b), (offer._card1!.shown, offer._card2!.shown));
         host.Tap(offer._btnGet!);
         host.Step(0.6f);
         var received = host.FindComponent<ReceivePopup>()!;

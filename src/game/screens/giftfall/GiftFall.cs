@@ -154,10 +154,8 @@ public sealed class GiftFall : MonoCached
 /// <summary>The offer: two items and the coins, for one rewarded advertisement.</summary>
 public sealed class GiftFallPopup : MonoCached
 {
-    public static float s_scaleItem = 0.3f;
-
-    public Node? _root1;
-    public Node? _root2;
+    public Game.Screens.RevealCardView? _card1;
+    public Game.Screens.RevealCardView? _card2;
     public Label? _txtGemCount;
     public UIButtonAdReward? _btnGet;
     public UIPopupBehaviour? _popup;
@@ -166,14 +164,6 @@ public sealed class GiftFallPopup : MonoCached
 
     /// <summary>Raised once when the popup has closed: whether the advertisement paid.</summary>
     public event Action<bool>? onReward;
-
-    /// <summary>Makes an item's picture at full size; the popup scales it down.</summary>
-    public static Func<Costume, Node?>? costumeDisplay;
-
-    static GiftFallPopup()
-    {
-        EngineRuntime.onReset += static () => costumeDisplay = null;
-    }
 
     public bool isReward => _isReward;
 
@@ -193,21 +183,9 @@ public sealed class GiftFallPopup : MonoCached
 
     public void Construct(Costume costume1, Costume costume2, int gemCount)
     {
-        Place(_root1, costume1);
-        Place(_root2, costume2);
+        _card1?.Show(costume1);
+        _card2?.Show(costume2);
         if (_txtGemCount != null) _txtGemCount.text = string.Format(CultureInfo.InvariantCulture, "x{0}", gemCount);
-    }
-
-    static void Place(Node? root, Costume costume)
-    {
-        if (root == null) return;
-        foreach (var child in root.children.ToList()) Node.Destroy(child);
-        var shown = costumeDisplay?.Invoke(costume);
-        if (shown == null) return;
-        shown.SetParent(root);
-        shown.localPosition = Vector3.Zero;
-        shown.localScale = new Vector3(s_scaleItem, s_scaleItem, 1);
-        shown.SetActive(true);
     }
 
     void BtnGet_OnReward(bool rewarded)

@@ -15,7 +15,6 @@ public static class GiftFallBuilder
     /// <summary>Adds the gift fall over the home screen's group (it hides with the home screen).</summary>
     public static void Build(Node root)
     {
-        GiftFallPopup.costumeDisplay = DailyScreens.CostumeDisplay;
         var group = root.Find("Home/Group");
         if (group == null)
         {
@@ -67,19 +66,13 @@ public static class GiftFallBuilder
         var bob = box.node.AddComponent<UIFloat>();
         bob.amplitude = 8;
 
-        var roots = new Node[2];
+        // The gift's items on the cards every gift reveals them on: the picture and the item's name.
+        var cards = new RevealCardView[2];
         for (int i = 0; i < 2; i++)
         {
-            var tile = UITemplates.Rect("Item" + (i + 1), card, new Vector2(250, 250), new Vector2(i == 0 ? -170 : 170, 60));
-            UITemplates.Img(UITemplates.Rect("Shadow", tile, new Vector2(250, 250), new Vector2(0, -8)), UISkin.Rounded(44, 0, 0), new Color(0.35f, 0.1f, 0.3f, 0.2f));
-            UITemplates.Img(UITemplates.Rect("Face", tile, new Vector2(250, 250), Vector2.Zero), UISkin.Rounded(44, 5, 3), Color.Lerp(UISkin.white, i == 0 ? UISkin.pink : UISkin.lavender, 0.3f));
-            UITemplates.Img(UITemplates.Rect("Glow", tile, new Vector2(220, 220), Vector2.Zero), ScreenArt.Glow(), UISkin.white.WithAlpha(0.9f));
-            roots[i] = UITemplates.Rect("Root", tile, new Vector2(200, 200), Vector2.Zero);
-            var badge = UITemplates.Rect("New", tile, new Vector2(150, 52), new Vector2(70, 118));
-            UITemplates.Img(badge, UISkin.Rounded(26, 4, 3), Color.FromHex("#FF4D6D"));
-            var nt = UITemplates.Text(badge, "Text", T("new_item", "New item!"), 28, UISkin.white, FontKind.Title, new Vector2(140, 46), Vector2.Zero);
-            nt.bestFit = true; nt.minSize = 16; nt.maxSize = 28; nt.wrap = false;
-            badge.localRotation = 8;
+            // A little smaller than in the gift popups, to keep clear of the box above and the coins below.
+            cards[i] = RevealCard.Build(card, new Vector2(i == 0 ? -170 : 170, 60));
+            cards[i].node.localScale = new Vector3(0.9f, 0.9f, 1f);
         }
         ScreenBuilders.ShadowText(card, "Plus", "+", 90, UISkin.white, new Vector2(90, 110), new Vector2(0, 60), UISkin.pinkDeep);
 
@@ -104,8 +97,8 @@ public static class GiftFallBuilder
         ad._placement = AdsRewardPlacement.Gift_Button_Get;
 
         var offer = root.AddComponent<GiftFallPopup>();
-        offer._root1 = roots[0];
-        offer._root2 = roots[1];
+        offer._card1 = cards[0];
+        offer._card2 = cards[1];
         offer._txtGemCount = count;
         offer._btnGet = ad;
         offer._popup = popup;

@@ -203,7 +203,13 @@ public sealed class LocalRemoteConfigService : IRemoteConfigSdk
 
     private void SaveCache(Dictionary<string, string> values)
     {
-        try { AtomicFile.WriteAllText(cachePath, JsonSerializer.Serialize(values)); }
+        try
+        {
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(values);
+            // The next start would set a bigger cache aside unread, so the previous one is the better keep.
+            if (bytes.Length > MaxBodyBytes) { Log.Warning($"Remote config not cached: {bytes.Length} bytes is more than a cache may hold"); return; }
+            AtomicFile.WriteAllBytes(cachePath, bytes);
+        }
         catch (Exception e) { Log.Warning($"Remote config could not be cached: {e.Message}"); }
     }
 }
