@@ -17,6 +17,8 @@ public static class ServicesTour
         KorvelAdsSdk.InitAds();
     }
 
+    private static string s_language = "en";
+
     private static void Later(double seconds, Action action) => ServiceTimers.After(seconds, action);
 
     private static OnScreenAdPresenter? presenter =>
@@ -36,6 +38,14 @@ public static class ServicesTour
             Later(0.5, () => AdsHelper.ShowRewarded(_ => { }, AdsRewardPlacement.Costume_Choice_Button_Unlock));
         }, 4.5f),
         new TourStops.Stop("services-rewarded-ad-early-close", () => Press(v => v.closeButton), 1f),
+        // The question is the game's, so it follows the player's language; asked again here in Korean.
+        new TourStops.Stop("services-rewarded-ad-early-close-ko", () =>
+        {
+            s_language = Engine.Localization.selectedLanguage;
+            Engine.Localization.SetLanguage("ko");
+            Press(v => v.keepWatchingButton);
+            Press(v => v.closeButton);
+        }, 0.6f, () => Engine.Localization.SetLanguage(s_language)),
         new TourStops.Stop("services-rewarded-ad-earned", () => Press(v => v.keepWatchingButton), 12f),
         new TourStops.Stop("services-banner", () =>
         {

@@ -145,16 +145,39 @@ public sealed class PKScreenFlowTests : IDisposable
             host.Tap(host.Find("Canvas/Screens/Home/Group/MetaButtons/BtnRanking")!);
             var ranking = host.FindComponent<Ranking>() ?? throw new Xunit.Sdk.XunitException("no ranking popup");
             Assert.True(ranking._objPK!.activeSelf);
+            int rows = FactoryRanking.datas.Count + 1;
+
+            // The opening builds the rows in view around the player's and a few more, not the whole ladder.
+            Assert.True(host.StepUntil(() => ranking.builtCount > 0, 0.2f, Dt));
+            Assert.Equal(rows, ranking.items.Count);
+            int at = ranking.window.playerOldIndex;
+            int inView = (int)MathF.Ceiling(ranking._scrollRect!.viewRect.rect.height / RankingListItem.s_itemDistance);
+            Assert.InRange(ranking.builtCount, inView, 2 * (inView + Ranking.RowMargin) + 1);
+            for (int k = Math.Max(0, at - inView); k < Math.Min(rows, at + inView); k++)
+                Assert.True(ranking.items[k] != null, $"row {k} in view of the player's row {at} is missing");
+            // The rest follow a few a frame until the whole ladder is there.
+            int frames = 0;
+            while (ranking.builtCount < rows && frames++ < rows) host.Frame(Dt);
+            Assert.Equal(rows, ranking.builtCount);
+            Assert.True(frames <= rows / Ranking.RowsPerFrame + 1, $"the ladder took {frames} frames to build");
+
             // Nothing climbed, so the popup lets go at once and PK starts from it.
             Assert.True(host.StepUntil(() => ranking.GetComponent<UIPopupBehaviour>()!.allowClose, 3f, Dt));
             host.Step(0.6f, Dt);
 
-            // The whole ladder is there, the player's row among it and in view; a drag scrolls it to the top.
-            Assert.Equal(FactoryRanking.datas.Count + 1, ranking.items.Count);
+            // Rows built late sit in their places with their own rivals, top to bottom; the player's row is in view;
+            // a drag scrolls the list to the top.
             Assert.Equal(0, ranking.window.startRankIndex);
-            var player = ranking.items.Single(i => i.isPlayer);
+            var built = ranking.items.Select(i => i!).ToList();
+            for (int k = 0; k < rows; k++)
+            {
+                if (k > 0) Assert.True(built[k - 1].node.rectTransform!.worldRect.yMin > built[k].node.rectTransform!.worldRect.yMin);
+                if (k != at) Assert.Equal(RankingList.FormatRank(k), built[k].rankText);
+            }
+            var player = built.Single(i => i.isPlayer);
+            Assert.Same(built[at], player);
             Assert.True(HeadlessHost.IsVisible(player.node), "the player's row is out of sight");
-            Assert.Contains(ranking.items.Where(i => !i.isPlayer), i => !HeadlessHost.IsVisible(i.node));
+            Assert.Contains(built.Where(i => !i.isPlayer), i => !HeadlessHost.IsVisible(i.node));
             var view = ranking._scrollRect!.viewRect.worldRect;
             float position = ranking._scrollRect.verticalNormalizedPosition;
             for (int k = 0; k < 12 && ranking._scrollRect.verticalNormalizedPosition < 0.999f; k++)
@@ -163,7 +186,7 @@ public sealed class PKScreenFlowTests : IDisposable
                 host.Step(0.5f, Dt);
             }
             Assert.True(ranking._scrollRect.verticalNormalizedPosition > position);
-            Assert.True(HeadlessHost.IsVisible(ranking.items[0].node), "dragging never reached the top of the ladder");
+            Assert.True(HeadlessHost.IsVisible(built[0].node), "dragging never reached the top of the ladder");
             ranking._scrollRect.verticalNormalizedPosition = position;
             host.Frame(Dt);
             host.Tap(ranking._objPK.GetComponentInChildren<Button>()!.node);
@@ -195,10 +218,32 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.False(ranking.isComplete);
         Assert.False(popup.allowClose);
         Assert.True(host.StepUntil(() => ranking.isComplete, 0.5f + FactoryRanking.moveDuration + 1f, Dt));
-        Assert.Equal((ladder[at].point + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), ranking.items[ranking.window.playerOldIndex].pointText);
-        Assert.Equal(RankingList.FormatRank(at), ranking.items[ranking.window.playerOldIndex].rankText);
+        Assert.Equal((ladder[at].point + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), ranking.items[ranking.window.playerOldIndex]!.pointText);
+        Assert.Equal(RankingList.FormatRank(at), ranking.items[ranking.window.playerOldIndex]!.rankText);
         Assert.True(popup.allowClose);
         Assert.Equal(DataResources.point, DataResources.pointLast);
+    }
+
+    [Fact]
+    public void A_long_climb_whose_start_outruns_the_row_building_still_steps_every_passed_rival_aside()
+    {
+        BootToHome();
+        var ladder = FactoryRanking.datas;
+        DataResources.point = 0;
+        DataResources.point = DataResources.point;
+        DataResources.point = ladder[80].point;
+        var popup = UIPopupHelper.Create(PKScreens.rankingPopup)!;
+        var ranking = popup.GetComponent<Ranking>()!;
+        host.Frame(Dt);
+        var w = ranking.window;
+        Assert.True(w.playerOldIndex - w.playerNewIndex > 4 * Ranking.RowsPerFrame, "the climb passes too few rows to outrun the building");
+        // One slow frame: the climb starts while most of the rows it passes are not built yet.
+        host.Frame(0.6f);
+        host.Frame(Dt);
+        Assert.True(host.StepUntil(() => ranking.isComplete, FactoryRanking.moveDuration + 3f, Dt));
+        Assert.Equal(RankingList.FormatRank(w.playerRankIndexNew), ranking.items[w.playerOldIndex]!.rankText);
+        for (int row = w.playerNewIndex; row < w.playerOldIndex; row++)
+            Assert.Equal(RankingList.FormatRank(w.startRankIndex + row + 1), ranking.items[row]!.rankText);
     }
 
     [Fact]
@@ -240,15 +285,15 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.Null(first.gift);
         Assert.NotNull(host.FindComponent<Ranking>());
         RankingWindow w = first.window;
-        Assert.Equal(RankingList.FormatRank(at - 3), first.items[w.playerOldIndex].rankText);
-        Assert.True(first.items[w.playerOldIndex].isPlayer);
+        Assert.Equal(RankingList.FormatRank(at - 3), first.items[w.playerOldIndex]!.rankText);
+        Assert.True(first.items[w.playerOldIndex]!.isPlayer);
         // The three rivals passed each stepped one place down; the rows around them kept theirs (the player's entry
         // already counts in the places below it).
         for (int row = 0; row < first.items.Count; row++)
         {
             if (row == w.playerOldIndex) continue;
             bool passed = row >= w.playerNewIndex && row < w.playerOldIndex;
-            Assert.Equal(RankingList.FormatRank(w.startRankIndex + row + (passed ? 1 : 0)), first.items[row].rankText);
+            Assert.Equal(RankingList.FormatRank(w.startRankIndex + row + (passed ? 1 : 0)), first.items[row]!.rankText);
         }
         Assert.Equal(DataResources.point, DataResources.pointLast);
         Close(first);
@@ -258,7 +303,7 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.Equal((at - 3, at - 3), (second.window.playerRankIndexOld, second.window.playerRankIndexNew));
         Assert.True(second.isComplete);
         Assert.True(second.GetComponent<UIPopupBehaviour>()!.allowClose);
-        Assert.Equal(RankingList.FormatRank(at - 3), second.items[second.window.playerOldIndex].rankText);
+        Assert.Equal(RankingList.FormatRank(at - 3), second.items[second.window.playerOldIndex]!.rankText);
         Assert.Null(second.gift);
         Close(second);
     }
@@ -337,7 +382,10 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.True(window.playerRankIndexNew < window.playerRankIndexOld, "a first win climbs the ladder");
         Assert.True(host.StepUntil(() => ranking.isComplete, 5f, Dt));
         host.Frame(Dt);
-        var player = ranking.items[window.playerOldIndex];
+        var player = ranking.items[window.playerOldIndex]!;
+        // Every rival the long climb passed was there to step one place down, however late its row was built.
+        for (int row = window.playerNewIndex; row < window.playerOldIndex; row++)
+            Assert.Equal(RankingList.FormatRank(window.startRankIndex + row + 1), ranking.items[row]!.rankText);
         Assert.Equal(RankingList.FormatRank(window.playerRankIndexNew), player.rankText);
         Assert.Equal(DataResources.point.ToString(System.Globalization.CultureInfo.InvariantCulture), player.pointText);
         Assert.Equal(DataResources.point, DataResources.pointLast); // the climb will not play again

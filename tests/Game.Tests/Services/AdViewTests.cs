@@ -6,11 +6,17 @@ namespace Game.Tests.Services;
 /// <summary>The simulated advertisements as a player meets them: on screen, closed by taps.</summary>
 public class AdViewTests
 {
+    /// <summary>The visible texts of the early-close question, as the player reads them.</summary>
+    private static string[] QuestionTexts(SimAdView view) =>
+        view.node.Find("Question")!.GetComponentsInChildren<Label>()
+            .Where(l => HeadlessHost.IsVisible(l.node)).Select(l => l.text).ToArray();
+
     [Fact]
     public void A_rewarded_ad_counts_down_and_rewards_only_when_watched_to_the_end()
     {
         var presenter = new OnScreenAdPresenter();
         using var run = new AdsRun(presenter);
+        using var language = new StringTablesIn("ja");
         var answers = new List<bool>();
 
         AdsHelper.ShowRewarded(answers.Add, Game.AdsRewardPlacement.Costume_Choice_Button_Unlock);
@@ -24,6 +30,10 @@ public class AdViewTests
         run.host.Tap(view.closeButton!);
         Assert.True(view.isAsking);
         Assert.True(HeadlessHost.IsVisible(view.keepWatchingButton!));
+        // The question is the game speaking, so it reads in the player's language, not in the ad's pixel letters.
+        Assert.Equal(new[] { "今すぐ動画を閉じますか？", "報酬をもらうには動画を最後まで見る必要があります。", "見続ける", "閉じる：報酬なし" },
+            QuestionTexts(view));
+        Assert.Equal("見続ける", view.keepWatchingButton!.Find("Label")!.GetComponent<Label>()!.text);
         Assert.Empty(answers);
         run.Step(3);
         Assert.Equal("REWARD IN 10", view.countdownText);
@@ -31,9 +41,11 @@ public class AdViewTests
         Assert.False(view.isAsking);
         run.Step(2);
         Assert.Equal("REWARD IN 8", view.countdownText);
-        // Asked again, closing anyway gives up the reward.
+        // Asked again, closing anyway gives up the reward; the question follows a language changed meanwhile.
+        Localization.SetLanguage("ko");
         run.host.Tap(view.closeButton!);
         Assert.True(view.isAsking);
+        Assert.Contains("계속 보기", QuestionTexts(view));
         run.host.Tap(view.leaveButton!);
         Assert.Equal(new[] { false }, answers);
         Assert.Null(presenter.currentView);
@@ -131,4 +143,16 @@ public class AdButtonTests
         run.host.Tap(button.node);
         Assert.Contains(run.network.shows, s => s.format == AdFormat.Interstitial);
     }
+}
+
+/// <summary>Loads the shipped string tables in one language for a test, and unloads them after.</summary>
+internal sealed class StringTablesIn : IDisposable
+{
+    public StringTablesIn(string language)
+    {
+        Localization.Initialize();
+        Assert.True(Localization.SetLanguage(language));
+    }
+
+    public void Dispose() => Localization.Reset();
 }

@@ -9,7 +9,8 @@ namespace Game.Screens.PK;
 /// <summary>
 /// The ranking popup: the player placed among the ladder's rivals, climbing from the points before the last PK
 /// to the points now, then the milestone bar filling and, when a milestone rank was passed, its gift. It may be
-/// closed only once the climb has been shown, and a shown climb does not play again.
+/// closed only once the climb has been shown, and a shown climb does not play again. Opening builds only the rows
+/// around the player's; the rest follow a few a frame, nearest first, so a long ladder opens without a stall.
 /// </summary>
 public sealed class Ranking : MonoCached
 {
@@ -20,12 +21,21 @@ public sealed class Ranking : MonoCached
     public Template? _popupGift;
     UIPopupBehaviour? _popup;
     readonly RankingList _list = new();
-    readonly List<RankingListItem> _items = new();
+    // One slot a row; null until that row is built.
+    readonly List<RankingListItem?> _items = new();
+    readonly Queue<int> _pending = new();
     Sequence? _climb;
     UIPopupBehaviour? _gift;
 
+    /// <summary>Rows built on opening beyond those in view, above and below.</summary>
+    public const int RowMargin = 4;
+    /// <summary>Rows built each frame after the opening.</summary>
+    public const int RowsPerFrame = 12;
+
     public RankingWindow window => _list.window;
-    public IReadOnlyList<RankingListItem> items => _items;
+    /// <summary>The rows by place in the list; a row not built yet is null.</summary>
+    public IReadOnlyList<RankingListItem?> items => _items;
+    public int builtCount { get; private set; }
     public UIPopupBehaviour? gift => _gift;
     /// <summary>The climb and the milestone bar have finished.</summary>
     public bool isComplete { get; private set; }
@@ -50,6 +60,12 @@ public sealed class Ranking : MonoCached
         if (!inPK) _list._paddingCount = 2 * FactoryRanking.datas.Count + 2;
         Construct(DataResources.point, DataResources.pointLast);
         _milestone?.Init(_list.playerRankIndexOld);
+    }
+
+    protected override void Update()
+    {
+        for (int built = 0; built < RowsPerFrame && _pending.Count > 0;)
+            if (Build(_pending.Dequeue())) built++;
     }
 
     protected override void OnDestroy()
@@ -88,15 +104,17 @@ public sealed class Ranking : MonoCached
                 Tweens.Value(from, to, duration, v => { if (!_scrollRect.isDestroyed) _scrollRect.verticalNormalizedPosition = v; })
                     .SetEase(FactoryRanking.moveEase).KillWith(this);
             }
-            var player = _items[oldRow];
+            // The rows it passes must be there to step aside, however few frames have run since the opening.
+            for (int k = Math.Min(oldRow, newRow); k <= Math.Max(oldRow, newRow); k++) Build(k);
+            var player = _items[oldRow]!;
             player.node.SetAsLastSibling();
             player.PlayAscending(oldRow - newRow, DataResources.point, window.startRankIndex + newRow);
             int d = Math.Abs(oldRow - newRow);
             float per = d > 0 ? duration / d : 0f;
             if (newRow < oldRow)
-                for (int k = 0; k < d; k++) _items[oldRow - 1 - k].PlayEvade(per * k, true);
+                for (int k = 0; k < d; k++) _items[oldRow - 1 - k]!.PlayEvade(per * k, true);
             else
-                for (int k = 0; k < d; k++) _items[oldRow + 1 + k].PlayEvade(per * k, false);
+                for (int k = 0; k < d; k++) _items[oldRow + 1 + k]!.PlayEvade(per * k, false);
         });
         _climb.AppendInterval(duration);
         _climb.AppendCallback(() =>
@@ -107,18 +125,44 @@ public sealed class Ranking : MonoCached
         });
     }
 
+    /// <summary>Sizes the list for every row at once, so the scroll reaches the whole ladder from the start.</summary>
     void ConstructItems(IReadOnlyList<RankingData> rows)
     {
-        foreach (var item in _items) Node.Destroy(item.node);
+        foreach (var item in _items)
+            if (item != null) Node.Destroy(item.node);
         _items.Clear();
+        _pending.Clear();
+        builtCount = 0;
         if (_content == null) return;
         _content.sizeDelta = new Vector2(_content.sizeDelta.X, rows.Count * RankingListItem.s_itemDistance + 16);
-        for (int k = 0; k < rows.Count; k++)
+        for (int k = 0; k < rows.Count; k++) _items.Add(null);
+        int focus = window.playerOldIndex, reach = RowsInView() + RowMargin;
+        for (int k = Math.Max(0, focus - reach); k <= Math.Min(rows.Count - 1, focus + reach); k++) Build(k);
+        // The rest nearest the player first, the way a scroll from there meets them.
+        for (int d = 1; d < rows.Count; d++)
         {
-            var item = RankingListItem.Create(_content.node, k);
-            item.Construct(window.startRankIndex + k, rows[k], k == window.playerOldIndex);
-            _items.Add(item);
+            if (focus - d >= 0) _pending.Enqueue(focus - d);
+            if (focus + d < rows.Count) _pending.Enqueue(focus + d);
         }
+    }
+
+    int RowsInView()
+    {
+        float height = _scrollRect?.viewRect.rect.height ?? 0;
+        return height > 0 ? (int)Math.Ceiling(height / RankingListItem.s_itemDistance) : 12;
+    }
+
+    /// <summary>Builds one row unless it is already there; says whether it built.</summary>
+    bool Build(int row)
+    {
+        if (_content == null || row < 0 || row >= _items.Count || _items[row] != null) return false;
+        var item = RankingListItem.Create(_content.node, row);
+        item.Construct(window.startRankIndex + row, _list.datas[row], row == window.playerOldIndex);
+        _items[row] = item;
+        builtCount++;
+        // The player's row draws over the rivals it climbs past, including rows built after it.
+        if (row != window.playerOldIndex && _items[window.playerOldIndex] is { } player) player.node.SetAsLastSibling();
+        return true;
     }
 
     void SetScroll(int row)

@@ -138,6 +138,7 @@ public sealed class SimAdView : Component
             _keepWatching.GetComponent<SimAdButton>()!.onClick = KeepWatching;
             _leave.GetComponent<SimAdButton>()!.onClick = () => Finish(false);
         }
+        SimAdArt.SayQuestion(_question);
         _askedAt = Time.realtimeSinceStartupAsDouble;
         _question.SetActive(true);
         _question.SetAsLastSibling();
@@ -326,21 +327,50 @@ public static class SimAdArt
         }
     }
 
-    /// <summary>The question a rewarded video asks when closed early: keep watching, or close without the reward.</summary>
+    /// <summary>
+    /// The question a rewarded video asks when closed early: keep watching, or close without the reward. Unlike
+    /// the advertisement itself it is the game speaking, so it reads in the player's language.
+    /// </summary>
     public static (Node panel, Node keepWatching, Node leave) BuildQuestion(Node root)
     {
         var panel = Stretched("Question", root, new Color(0.06f, 0.04f, 0.1f, 0.8f), raycast: true);
         var card = Box("Card", panel, Color.FromHex("#FFF4FA"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 620));
         var ink = new Color(0.2f, 0.1f, 0.25f, 1);
-        Text("Title", card, "CLOSE THE VIDEO NOW", 7f, ink, new Vector2(0.5f, 0.5f), new Vector2(0, 220));
-        Text("Line1", card, "THE REWARD NEEDS", 5f, ink, new Vector2(0.5f, 0.5f), new Vector2(0, 120));
-        Text("Line2", card, "THE WHOLE VIDEO.", 5f, ink, new Vector2(0.5f, 0.5f), new Vector2(0, 60));
+        Words("Title", card, new Vector2(0, 205), new Vector2(820, 110), 62, ink, FontKind.Title);
+        Words("Body", card, new Vector2(0, 85), new Vector2(820, 120), 44, ink, FontKind.Regular);
         var keep = Button("KeepWatching", card, Color.FromHex("#37C6A8"), new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(640, 130));
-        Text("Label", keep, "KEEP WATCHING", 7f, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        Words("Label", keep, Vector2.Zero, new Vector2(600, 110), 56, Color.white, FontKind.Title);
         var leave = Button("Leave", card, Color.FromHex("#D9D0E0"), new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(640, 110));
-        Text("Label", leave, "CLOSE: NO REWARD", 5f, ink, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        Words("Label", leave, Vector2.Zero, new Vector2(600, 90), 42, ink, FontKind.Regular);
         panel.SetActive(false);
         return (panel, keep, leave);
+    }
+
+    /// <summary>Puts the question's texts in the language chosen now; it is asked anew each time.</summary>
+    public static void SayQuestion(Node panel)
+    {
+        var card = panel.Find("Card");
+        if (card == null) return;
+        Say(card.Find("Title"), "close_early_title", "Close the video now?");
+        Say(card.Find("Body"), "close_early_body", "The reward needs the whole video.");
+        Say(card.Find("KeepWatching")?.Find("Label"), "keep_watching", "Keep watching");
+        Say(card.Find("Leave")?.Find("Label"), "close_no_reward", "Close: no reward");
+    }
+
+    private static void Say(Node? n, string key, string english)
+    {
+        if (n?.GetComponent<Label>() is not { } label) return;
+        // Without loaded string tables (tools, single-screen tests) the English text stands in.
+        label.text = Localization.TryGetString("Ads", key, out var text) ? text : english;
+    }
+
+    /// <summary>A wrapping label that shrinks to fit the longer languages; its text is set when asked.</summary>
+    private static void Words(string name, Node parent, Vector2 pos, Vector2 size, float fontSize, Color color, FontKind kind)
+    {
+        var label = Game.UITemplates.Text(parent, name, "", fontSize, color, kind, size, pos);
+        label.bestFit = true;
+        label.minSize = fontSize * 0.55f;
+        label.maxSize = fontSize;
     }
 
     public static Node BuildBanner(Node canvas, SimAdCreatives.Creative creative, bool top)
