@@ -35,22 +35,33 @@ public static class TourStops
         // before the next stop.
         new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
     }
-    .Concat(Game.Screens.Cosplay.CosplayTour.Stops())
-    .Concat(Game.Screens.Quests.QuestTour.Stops())
+    .Concat(Of<Game.Screens.Cosplay.CosplayModule>())
+    .Concat(Of<Game.Screens.Quests.QuestModule>())
     .Concat(ServicesTour.Stops())
     .Concat(ResourcesTour.Stops())
-    .Concat(DressUpTour.Stops())
-    .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(Of<DressUpModule>())
+    .Concat(Of<Game.Screens.PK.PKModule>())
     .Concat(StartPopupTour.AfterMatch())
-    .Concat(ArchiveTour.Stops())
+    .Concat(Of<ArchiveModule>())
     .Concat(StartPopupTour.AfterArchive())
-    .Concat(Game.Screens.Gacha.GachaTour.Stops())
+    .Concat(Of<Game.Screens.Gacha.GachaModule>())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
-    .Concat(Game.Screens.Daily.DailyTour.Stops())
-    .Concat(Game.Screens.Shops.ShopTour.Stops())
-    .Concat(Game.Screens.Profile.ProfileTour.Stops())
+    .Concat(Of<Game.Screens.Daily.DailyModule>())
+    .Concat(Of<Game.Screens.Shops.ShopModule>())
+    .Concat(Of<Game.Screens.Profile.ProfileModule>())
+    // A module not placed above goes last, so a new screen shows in the tour without an edit here.
+    .Concat(ScreenModules.All.Where(static m => !Placed.Contains(m.GetType())).SelectMany(static m => m.tourStops))
     .ToList());
+
+    /// <summary>The modules whose stops sit at a chosen place in the sequence: the states they leave feed the stops after them.</summary>
+    static readonly HashSet<Type> Placed = new();
+
+    static IEnumerable<Stop> Of<T>() where T : ScreenModule
+    {
+        Placed.Add(typeof(T));
+        return ScreenModules.Get<T>().tourStops;
+    }
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>
     static List<Stop> Chain(List<Stop> stops)
