@@ -12,7 +12,40 @@ public static class TourStops
 
     static float s_loadingHeld = 1f;
 
-    public static IReadOnlyList<Stop> All() => Chain(new List<Stop>
+    public static IReadOnlyList<Stop> All() => Chain(WithUnplaced(Opening()
+    .Concat(Of<Game.Screens.Cosplay.CosplayModule>())
+    .Concat(Of<Game.Screens.Quests.QuestModule>())
+    .Concat(ServicesTour.Stops())
+    .Concat(ResourcesTour.Stops())
+    .Concat(Of<DressUpModule>())
+    .Concat(Of<Game.Screens.PK.PKModule>())
+    .Concat(StartPopupTour.AfterMatch())
+    .Concat(Of<ArchiveModule>())
+    .Concat(StartPopupTour.AfterArchive())
+    .Concat(Of<Game.Screens.Gacha.GachaModule>())
+    .Concat(BackgroundTour.Stops())
+    .Concat(Game.Screens.Sheets.SheetsTour.Stops())
+    .Concat(Of<Game.Screens.Daily.DailyModule>())
+    .Concat(Of<Game.Screens.Shops.ShopModule>())
+    .Concat(Of<Game.Screens.Profile.ProfileModule>())
+    .Concat(LegibilityTour.Stops())
+    .ToList()));
+
+    /// <summary>The screens players spend their time on, without painting every item: what the label contrast check visits.</summary>
+    public static IReadOnlyList<Stop> Main() => Chain(Opening()
+    .Concat(Of<Game.Screens.Quests.QuestModule>())
+    .Concat(ResourcesTour.Stops())
+    .Concat(Of<DressUpModule>())
+    .Concat(Of<Game.Screens.PK.PKModule>())
+    .Concat(StartPopupTour.AfterMatch())
+    .Concat(Of<ArchiveModule>())
+    .Concat(StartPopupTour.AfterArchive())
+    .Concat(Of<Game.Screens.Gacha.GachaModule>())
+    .Concat(Of<Game.Screens.Daily.DailyModule>())
+    .Concat(LegibilityTour.Stops())
+    .ToList());
+
+    static List<Stop> Opening() => new()
     {
         new("01-splash", () => { }, 0.8f),
         // Leave the splash at once and hold the loading bar part-way, so the picture shows it filling.
@@ -34,33 +67,21 @@ public static class TourStops
         // The back key on home asks whether to leave, once the notice before has faded; the popup goes again
         // before the next stop.
         new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
-    }
-    .Concat(Of<Game.Screens.Cosplay.CosplayModule>())
-    .Concat(Of<Game.Screens.Quests.QuestModule>())
-    .Concat(ServicesTour.Stops())
-    .Concat(ResourcesTour.Stops())
-    .Concat(Of<DressUpModule>())
-    .Concat(Of<Game.Screens.PK.PKModule>())
-    .Concat(StartPopupTour.AfterMatch())
-    .Concat(Of<ArchiveModule>())
-    .Concat(StartPopupTour.AfterArchive())
-    .Concat(Of<Game.Screens.Gacha.GachaModule>())
-    .Concat(BackgroundTour.Stops())
-    .Concat(Game.Screens.Sheets.SheetsTour.Stops())
-    .Concat(Of<Game.Screens.Daily.DailyModule>())
-    .Concat(Of<Game.Screens.Shops.ShopModule>())
-    .Concat(Of<Game.Screens.Profile.ProfileModule>())
-    // A module not placed above goes last, so a new screen shows in the tour without an edit here.
-    .Concat(ScreenModules.All.Where(static m => !Placed.Contains(m.GetType())).SelectMany(static m => m.tourStops))
-    .ToList());
+    };
 
-    /// <summary>The modules whose stops sit at a chosen place in the sequence: the states they leave feed the stops after them.</summary>
-    static readonly HashSet<Type> Placed = new();
+    // The screens' stops sit at chosen places in the sequence: the states they leave feed the stops after them.
+    static IEnumerable<Stop> Of<T>() where T : ScreenModule => ScreenModules.Get<T>().tourStops;
 
-    static IEnumerable<Stop> Of<T>() where T : ScreenModule
+    /// <summary>Adds, at the end, the stops of every module not placed in the sequence, so a new screen shows without an edit here.</summary>
+    static List<Stop> WithUnplaced(List<Stop> stops)
     {
-        Placed.Add(typeof(T));
-        return ScreenModules.Get<T>().tourStops;
+        var names = stops.Select(static s => s.name).ToHashSet();
+        foreach (var module in ScreenModules.All)
+        {
+            var own = module.tourStops.ToList();
+            if (own.Count > 0 && !names.Contains(own[0].name)) stops.AddRange(own);
+        }
+        return stops;
     }
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>
