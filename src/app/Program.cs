@@ -120,17 +120,39 @@ public static class Program
         if (o.tourStops > 0 && o.tourStops < stops.Count) stops = stops.Take(o.tourStops).ToList();
         var dir = Path.GetFullPath(o.tourDir!);
         Directory.CreateDirectory(dir);
+        int written = 0;
+        var tempData = o.dataDir ?? Path.Combine(Path.GetTempPath(), "vr-tour-" + Guid.NewGuid().ToString("N")[..8]);
+        int code = VisitStops(stops, o.width, o.height, tempData, o.seed ?? 7, (stop, px, w, h) =>
+        {
+            PngFile.Write(Path.Combine(dir, stop.name + ".png"), px, w, h);
+            written++;
+        });
+        Log.Message($"Tour wrote {written} pictures to {dir}");
+        // A data folder the tour made for itself goes with it (its picture cache alone is some 35 MB).
+        if (o.dataDir == null)
+        {
+            try { Directory.Delete(tempData, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Tour data folder {tempData} stays: {e.Message}"); }
+        }
+        return code != 0 ? code : written == stops.Count ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Boots the game in a window and visits <paramref name="stops"/> in order; <paramref name="picture"/> gets each
+    /// settled stop's frame (RGBA, top row first) while the scene is still as drawn. Returns the host's exit code.
+    /// </summary>
+    public static int VisitStops(IReadOnlyList<TourStops.Stop> stops, int width, int height, string dataPath, int seed,
+        Action<TourStops.Stop, byte[], int, int> picture)
+    {
         int index = -1;
         double settleUntil = 0;
         bool waitingCapture = false, captured = false;
-        int written = 0;
-        var tempData = o.dataDir ?? Path.Combine(Path.GetTempPath(), "vr-tour-" + Guid.NewGuid().ToString("N")[..8]);
-        int code = new RaylibHost().Run(new RaylibHost.Options
+        return new RaylibHost().Run(new RaylibHost.Options
         {
-            width = o.width, height = o.height, dataPath = tempData, seed = o.seed ?? 7, boot = GameBoot.Boot,
+            width = width, height = height, dataPath = dataPath, seed = seed, boot = GameBoot.Boot,
             afterFrame = () =>
             {
-                // Capture the settled stop, and only after its picture is written move to the next one,
+                // Capture the settled stop, and only after its picture is taken move to the next one,
                 // so a picture never shows the following stop's first changes.
                 if (waitingCapture || index >= stops.Count) return true;
                 if (captured)
@@ -156,8 +178,7 @@ public static class Program
                     waitingCapture = false;
                     try
                     {
-                        PngFile.Write(Path.Combine(dir, stop.name + ".png"), px, w, h);
-                        written++;
+                        picture(stop, px, w, h);
                         captured = true;
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -170,14 +191,6 @@ public static class Program
             },
             frames = 0,
         }.WithStopWhen(() => index >= stops.Count && !waitingCapture));
-        Log.Message($"Tour wrote {written} pictures to {dir}");
-        // A data folder the tour made for itself goes with it (its picture cache alone is some 35 MB).
-        if (o.dataDir == null)
-        {
-            try { Directory.Delete(tempData, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Tour data folder {tempData} stays: {e.Message}"); }
-        }
-        return code != 0 ? code : written == stops.Count ? 0 : 1;
     }
 
     private static void EnterStop(TourStops.Stop stop, ref double settleUntil)

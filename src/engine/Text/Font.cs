@@ -90,6 +90,18 @@ public sealed class Font
         return found;
     }
 
+    /// <summary>The glyph from the face that draws <paramref name="like"/>, when that face has one; else as <see cref="Resolve"/>.</summary>
+    public GlyphRef ResolveLike(int codepoint, bool bold, int like)
+    {
+        var anchor = Resolve(like, bold);
+        if (anchor.face != null)
+        {
+            int g = anchor.face.FindGlyph(codepoint);
+            if (g != 0) return new GlyphRef(anchor.face, g, anchor.syntheticBold);
+        }
+        return Resolve(codepoint, bold);
+    }
+
     /// <summary>True when some face of the regular chain has the codepoint (no report).</summary>
     public bool HasGlyph(int codepoint)
     {

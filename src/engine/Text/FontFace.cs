@@ -140,23 +140,24 @@ public sealed unsafe class FontFace
         return StbTrueType.stbtt_GetGlyphKernAdvance(_info, left, right) * _unitScale;
     }
 
-    /// <summary>Bitmap box of a glyph at <paramref name="pixelSize"/> px per em: offsets from the pen (y down) and size.</summary>
-    internal void GetBitmapBox(int glyph, float pixelSize, out int x0, out int y0, out int x1, out int y1)
+    /// <summary>Bitmap box of a glyph at <paramref name="pixelSize"/> px per em with the pen <paramref name="shiftX"/> px right
+    /// of a whole pixel: offsets from that pixel (y down) and size.</summary>
+    internal void GetBitmapBox(int glyph, float pixelSize, float shiftX, out int x0, out int y0, out int x1, out int y1)
     {
         float scale = _unitScale * pixelSize;
         int a, b, c, d;
-        StbTrueType.stbtt_GetGlyphBitmapBox(_info, glyph, scale, scale, &a, &b, &c, &d);
+        StbTrueType.stbtt_GetGlyphBitmapBoxSubpixel(_info, glyph, scale, scale, shiftX, 0f, &a, &b, &c, &d);
         x0 = a; y0 = b; x1 = c; y1 = d;
     }
 
     /// <summary>Rasterises a glyph as 8-bit coverage into <paramref name="output"/> (row stride <paramref name="stride"/>).</summary>
-    internal void Rasterize(int glyph, float pixelSize, Span<byte> output, int width, int height, int stride)
+    internal void Rasterize(int glyph, float pixelSize, float shiftX, Span<byte> output, int width, int height, int stride)
     {
         if (width <= 0 || height <= 0) return;
         if (output.Length < (height - 1) * stride + width) throw new ArgumentException("output too small");
         float scale = _unitScale * pixelSize;
         fixed (byte* o = output)
-            StbTrueType.stbtt_MakeGlyphBitmap(_info, o, width, height, stride, scale, scale, glyph);
+            StbTrueType.stbtt_MakeGlyphBitmapSubpixel(_info, o, width, height, stride, scale, scale, shiftX, 0f, glyph);
     }
 
     public override string ToString() => faceIndex == 0 ? Path.GetFileName(name) : $"{Path.GetFileName(name)}#{faceIndex}";

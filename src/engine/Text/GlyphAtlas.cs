@@ -102,30 +102,54 @@ public sealed class GlyphAtlas
     /// <summary>Rounds a requested size to the size glyphs are baked at.</summary>
     public static int BakeSize(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), 1, MAX_PIXEL_SIZE);
 
-    // face (0 = the missing box) | glyph | pixel size | synthetic bold
-    static ulong Key(FontFace? face, int glyph, int pixelSize, bool syntheticBold) =>
+    /// <summary>Pen positions between whole pixels that glyphs are baked for: a line keeps its fractional advances
+    /// and each glyph is drawn from the bitmap nearest its true position.</summary>
+    public const int SUBPIXEL_STEPS = 4;
+
+    /// <summary>Splits a pen position in pixels into the whole pixel a glyph's bitmap is placed from and its subpixel step.</summary>
+    public static (int pixel, int step) SplitPen(float penPixels)
+    {
+        float whole = MathF.Floor(penPixels);
+        int step = (int)MathF.Round((penPixels - whole) * SUBPIXEL_STEPS);
+        if (step == SUBPIXEL_STEPS) { whole += 1; step = 0; }
+        return ((int)whole, step);
+    }
+
+    // face (0 = the missing box) | glyph | pixel size | subpixel step | synthetic bold
+    static ulong Key(FontFace? face, int glyph, int pixelSize, int step, bool syntheticBold) =>
         (face == null ? 0UL : (ulong)(face.id + 1)) << 48
-        | (ulong)(uint)glyph << 16
-        | (ulong)(uint)pixelSize << 1
+        | (ulong)(uint)glyph << 20
+        | (ulong)(uint)pixelSize << 3
+        | (ulong)(uint)step << 1
         | (syntheticBold ? 1UL : 0UL);
 
-    public bool Contains(FontFace? face, int glyph, int pixelSize, bool syntheticBold) =>
-        _glyphs.ContainsKey(Key(face, glyph, BakeSize(pixelSize), syntheticBold));
+    /// <summary>True when the glyph is baked at that size for some subpixel step.</summary>
+    public bool Contains(FontFace? face, int glyph, int pixelSize, bool syntheticBold)
+    {
+        for (int step = 0; step < SUBPIXEL_STEPS; step++)
+            if (_glyphs.ContainsKey(Key(face, glyph, BakeSize(pixelSize), step, syntheticBold))) return true;
+        return false;
+    }
 
     /// <summary>The baked glyph at a pixel size, rasterising it on first use. A null face bakes the missing-glyph box.</summary>
-    public BakedGlyph Get(FontFace? face, int glyph, int pixelSize, bool syntheticBold)
+    public BakedGlyph Get(FontFace? face, int glyph, int pixelSize, bool syntheticBold) => Get(face, glyph, pixelSize, 0, syntheticBold);
+
+    /// <summary>The baked glyph for a pen <paramref name="step"/> / <see cref="SUBPIXEL_STEPS"/> px right of a whole pixel.</summary>
+    public BakedGlyph Get(FontFace? face, int glyph, int pixelSize, int step, bool syntheticBold)
     {
         pixelSize = BakeSize(pixelSize);
-        ulong key = Key(face, glyph, pixelSize, syntheticBold);
+        // The box has no outline to shift.
+        step = face == null ? 0 : Math.Clamp(step, 0, SUBPIXEL_STEPS - 1);
+        ulong key = Key(face, glyph, pixelSize, step, syntheticBold);
         if (_glyphs.TryGetValue(key, out var baked)) return baked;
-        baked = face == null ? BakeMissingBox(pixelSize) : Bake(face, glyph, pixelSize, syntheticBold);
+        baked = face == null ? BakeMissingBox(pixelSize) : Bake(face, glyph, pixelSize, step / (float)SUBPIXEL_STEPS, syntheticBold);
         _glyphs[key] = baked;
         return baked;
     }
 
-    BakedGlyph Bake(FontFace face, int glyph, int pixelSize, bool syntheticBold)
+    BakedGlyph Bake(FontFace face, int glyph, int pixelSize, float shiftX, bool syntheticBold)
     {
-        face.GetBitmapBox(glyph, pixelSize, out int x0, out int y0, out int x1, out int y1);
+        face.GetBitmapBox(glyph, pixelSize, shiftX, out int x0, out int y0, out int x1, out int y1);
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return new BakedGlyph(-1, 0, 0, 0, 0, x0, y0);
         int embolden = syntheticBold ? Math.Max(1, (int)MathF.Round(pixelSize * Font.SYNTHETIC_BOLD_EM)) : 0;
@@ -133,7 +157,7 @@ public sealed class GlyphAtlas
         EnsureScratch(outW * h);
         var coverage = _scratch.AsSpan(0, outW * h);
         coverage.Clear();
-        face.Rasterize(glyph, pixelSize, coverage, w, h, outW);
+        face.Rasterize(glyph, pixelSize, shiftX, coverage, w, h, outW);
         if (embolden > 0) Embolden(coverage, outW, h, embolden);
         var place = Allocate(outW, h);
         Blit(place.page, place.x, place.y, coverage, outW, h);

@@ -59,6 +59,22 @@ public class Label : Graphic
     public bool bold { get => _bold; set => Set(ref _bold, value); }
     public bool italic { get => _italic; set => Set(ref _italic, value); }
 
+    /// <summary>Ring drawn around every glyph, so text reads over busy or pale art; transparent draws none.</summary>
+    public Color outlineColor { get; set; } = Color.clear;
+    /// <summary>Outline thickness in UI units; never thinner than one screen pixel when an outline is drawn.</summary>
+    public float outlineWidth { get; set; } = 4f;
+
+    /// <summary>
+    /// Rings the text in <paramref name="tone"/>, deepened (or lightened) until face and ring reach the contrast
+    /// text of this size needs, so pale art behind the label no longer decides whether it reads.
+    /// </summary>
+    public void OutlineIn(Color tone)
+    {
+        outlineColor = TextContrast.Against(color, tone, TextContrast.Needed(_fontSize) + 1.0);
+        // Small text keeps its counters open with a thinner ring.
+        outlineWidth = _fontSize < 44f ? 3f : 4f;
+    }
+
     public Font font
     {
         get
@@ -224,9 +240,10 @@ public class Label : Graphic
         FontLibrary.BeginDrawing(Time.frameCount);
         EnsureQuads();
         if (_quads.Count == 0) return;
-        var m = SnapToPixels(node.localToWorldMatrix, _layout.rect);
+        var m = glyphMatrix;
         var pages = FontLibrary.atlas.pages;
         list.PushMaterial(material);
+        if (outlineColor.a > 0f && outlineWidth > 0f) DrawOutline(list, m, pages);
         for (int i = 0; i < _quads.Count; i++)
         {
             var q = _quads[i];
@@ -235,6 +252,32 @@ public class Label : Graphic
                 q.uv, q.color);
         }
         list.PopMaterial();
+    }
+
+    /// <summary>Where the glyph quads go in the world: the node's transform, moved onto the pixel grid.</summary>
+    public Matrix3x2 glyphMatrix => SnapToPixels(node.localToWorldMatrix, _layout.rect);
+
+    // Whole-pixel offsets in eight directions keep the copies on the pixel grid, so the ring stays as crisp as the face.
+    static readonly (float x, float y)[] s_ring = { (1, 0), (-1, 0), (0, 1), (0, -1), (0.7f, 0.7f), (-0.7f, 0.7f), (0.7f, -0.7f), (-0.7f, -0.7f) };
+
+    void DrawOutline(DrawList list, Matrix3x2 m, IReadOnlyList<AtlasPage> pages)
+    {
+        float ppu = pixelsPerUnit > 0f ? pixelsPerUnit : 1f;
+        float px = MathF.Max(1f, MathF.Round(outlineWidth * ppu));
+        // The ring fades with the face.
+        Color32 ring = outlineColor.WithAlpha(outlineColor.a * color.a);
+        foreach (var (dx, dy) in s_ring)
+        {
+            var offset = new Vector2(MathF.Round(dx * px), MathF.Round(dy * px)) / ppu;
+            for (int i = 0; i < _quads.Count; i++)
+            {
+                var q = _quads[i];
+                list.AddQuad(pages[q.page].texture,
+                    Vector2.Transform(q.bl, m) + offset, Vector2.Transform(q.tl, m) + offset,
+                    Vector2.Transform(q.tr, m) + offset, Vector2.Transform(q.br, m) + offset,
+                    q.uv, ring);
+            }
+        }
     }
 
     /// <summary>

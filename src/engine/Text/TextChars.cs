@@ -20,6 +20,9 @@ internal static class TextChars
     /// <summary>Non-breaking spaces: room like a space, but never a line break.</summary>
     public static bool IsNoBreakSpace(int cp) => cp is 0x00A0 or 0x202F or 0x2007;
 
+    /// <summary>Hangul syllables and jamo.</summary>
+    public static bool IsHangul(int cp) => cp is >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xAC00 and <= 0xD7AF;
+
     /// <summary>Scripts written without spaces, where a line may break between any two characters.</summary>
     public static bool IsIdeographic(int cp) =>
         cp is >= 0x2E80 and <= 0x2FDF      // CJK radicals

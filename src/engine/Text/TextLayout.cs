@@ -177,6 +177,22 @@ public sealed class TextLayout
     {
         int n = _items.Count;
         Ensure(n + 1);
+        // A Korean or Japanese label draws its Latin letters and digits from the face of its Hangul or kana, so
+        // "PK 대결" reads as one typeface rather than two; unless that face lacks one of them, which would split a word.
+        int anchor = 0;
+        for (int i = 0; i < n && anchor == 0; i++)
+        {
+            int cp = _items[i].codepoint;
+            if (TextChars.IsHangul(cp) || TextChars.IsIdeographic(cp)) anchor = cp;
+        }
+        if (anchor != 0 && font.Resolve(anchor, false).face is { } anchorFace)
+        {
+            for (int i = 0; i < n && anchor != 0; i++)
+            {
+                int cp = _items[i].codepoint;
+                if (cp < 0x2E80 && cp > ' ' && !TextChars.IsInvisible(cp) && !anchorFace.HasGlyph(cp)) anchor = 0;
+            }
+        }
         for (int i = 0; i < n; i++)
         {
             var it = _items[i];
@@ -196,7 +212,7 @@ public sealed class TextLayout
             }
             else
             {
-                var g = font.Resolve(cp, style.bold);
+                var g = anchor != 0 && cp < 0x2E80 ? font.ResolveLike(cp, style.bold, anchor) : font.Resolve(cp, style.bold);
                 _glyphs[i] = g;
                 if (g.isMissing)
                 {
@@ -466,11 +482,15 @@ public sealed class TextLayout
             if (!c.drawn || c.size <= 0f) continue;
             float wanted = c.size * pixelsPerUnit;
             int px = GlyphAtlas.BakeSize(wanted);
-            var baked = atlas.Get(c.glyph.face, c.glyph.glyph, px, c.glyph.syntheticBold);
+            bool scaled = wanted > GlyphAtlas.MAX_PIXEL_SIZE;
+            // The pen keeps its fractional position: the glyph is baked for the nearest quarter pixel and placed
+            // from the whole pixel below it, so spacing never opens or closes by the rounding of each glyph.
+            var (whole, step) = GlyphAtlas.SplitPen((c.x - ox) * pixelsPerUnit);
+            var baked = atlas.Get(c.glyph.face, c.glyph.glyph, px, scaled ? 0 : step, c.glyph.syntheticBold);
             if (baked.isEmpty) continue;
             // Units per baked pixel: exact screen pixels unless the size is above the bake limit.
-            float upp = wanted > GlyphAtlas.MAX_PIXEL_SIZE ? c.size / px : 1f / pixelsPerUnit;
-            float penX = ox + MathF.Round((c.x - ox) * pixelsPerUnit) / pixelsPerUnit;
+            float upp = scaled ? c.size / px : 1f / pixelsPerUnit;
+            float penX = scaled ? c.x : ox + whole / pixelsPerUnit;
             float baseY = oy + MathF.Round((c.baseline - oy) * pixelsPerUnit) / pixelsPerUnit;
             float left = penX + baked.offsetX * upp;
             float top = baseY - baked.offsetY * upp;

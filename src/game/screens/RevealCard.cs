@@ -46,6 +46,8 @@ public static class RevealCard
         UITemplates.Img(tag, UISkin.Rounded(28, 4, 3), UISkin.pink);
         var text = UITemplates.Text(tag, "Text", ScreenHooks.Text("Gift", "new_item", "New item!"), 32, UISkin.white, FontKind.Title, new Vector2(200, 48), Vector2.Zero);
         text.bestFit = true; text.minSize = 18; text.maxSize = 32; text.wrap = false;
+        // White alone on the pink tag falls short of small text's contrast, the more so on a card drawn scaled down.
+        text.OutlineIn(UISkin.plum);
         var view = n.AddComponent<RevealCardView>();
         view._imgPicture = picture;
         view._txtName = name;

@@ -399,8 +399,7 @@ public static class ScreenArt
             c.DrawPath(drape, p);
             using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(140, 30, 80, 160) };
             c.DrawPath(drape, line);
-            using var tie = new SKPaint { IsAntialias = true, Color = C("#FFD36A") };
-            c.DrawRoundRect(38, 560, 40, 14, 7, 7, tie);
+            // No tie-backs: the left one hides behind the round buttons and the right one alone reads as a stray pill.
             c.Restore();
         }
         // Valance across the top.

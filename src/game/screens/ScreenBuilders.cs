@@ -275,13 +275,15 @@ public static class ScreenBuilders
             Img(Rect("Shadow", b, new Vector2(146, 146), new Vector2(0, -8)), ScreenArt.Circle(), new Color(0.35f, 0.1f, 0.3f, 0.25f));
             Img(b, ScreenArt.Ring(), Color.FromHex(tint), raycast: true);
             Img(Rect("Icon", b, new Vector2(108, 108), new Vector2(0, 4)), ScreenArt.GetIcon(icon), Color.white);
-            ShadowText(b, "Label", ScreenHooks.Text("Home", key, key), 30, UISkin.plum, new Vector2(200, 44), new Vector2(0, -88));
+            // Plum on a white ring reads over the stage and the curtain alike; the width stays inside the column,
+            // so long names shrink instead of reaching the sparkles.
+            ShadowText(b, "Label", ScreenHooks.Text("Home", key, key), 30, UISkin.white, new Vector2(176, 40), new Vector2(0, -90), UISkin.plum);
             b.AddComponent<Button>().transition = Selectable.Transition.None;
             b.AddComponent<UIGraphicScale>();
             b.AddComponent<UIButtonSfx>();
             b.AddComponent<UIButtonComingSoon>();
             var badgeNode = Rect("Badge", b, new Vector2(52, 52), new Vector2(50, 50));
-            Img(badgeNode, ScreenArt.Ring(), Color.FromHex("#FF4D6D"));
+            Img(badgeNode, ScreenArt.Ring(), Color.FromHex("#D62B4C"));
             var count = Text(badgeNode, "Count", "", 32, UISkin.white, FontKind.Title, new Vector2(48, 48), new Vector2(0, 1));
             count.wrap = false;
             var ui = b.AddComponent<UIBadge>();

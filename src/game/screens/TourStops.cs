@@ -12,7 +12,40 @@ public static class TourStops
 
     static float s_loadingHeld = 1f;
 
-    public static IReadOnlyList<Stop> All() => Chain(new List<Stop>
+    public static IReadOnlyList<Stop> All() => Chain(Opening()
+    .Concat(Game.Screens.Cosplay.CosplayTour.Stops())
+    .Concat(Game.Screens.Quests.QuestTour.Stops())
+    .Concat(ServicesTour.Stops())
+    .Concat(ResourcesTour.Stops())
+    .Concat(DressUpTour.Stops())
+    .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(StartPopupTour.AfterMatch())
+    .Concat(ArchiveTour.Stops())
+    .Concat(StartPopupTour.AfterArchive())
+    .Concat(Game.Screens.Gacha.GachaTour.Stops())
+    .Concat(BackgroundTour.Stops())
+    .Concat(Game.Screens.Sheets.SheetsTour.Stops())
+    .Concat(Game.Screens.Daily.DailyTour.Stops())
+    .Concat(Game.Screens.Shops.ShopTour.Stops())
+    .Concat(Game.Screens.Profile.ProfileTour.Stops())
+    .Concat(LegibilityTour.Stops())
+    .ToList());
+
+    /// <summary>The screens players spend their time on, without painting every item: what the label contrast check visits.</summary>
+    public static IReadOnlyList<Stop> Main() => Chain(Opening()
+    .Concat(Game.Screens.Quests.QuestTour.Stops())
+    .Concat(ResourcesTour.Stops())
+    .Concat(DressUpTour.Stops())
+    .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(StartPopupTour.AfterMatch())
+    .Concat(ArchiveTour.Stops())
+    .Concat(StartPopupTour.AfterArchive())
+    .Concat(Game.Screens.Gacha.GachaTour.Stops())
+    .Concat(Game.Screens.Daily.DailyTour.Stops())
+    .Concat(LegibilityTour.Stops())
+    .ToList());
+
+    static List<Stop> Opening() => new()
     {
         new("01-splash", () => { }, 0.8f),
         // Leave the splash at once and hold the loading bar part-way, so the picture shows it filling.
@@ -34,23 +67,7 @@ public static class TourStops
         // The back key on home asks whether to leave, once the notice before has faded; the popup goes again
         // before the next stop.
         new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
-    }
-    .Concat(Game.Screens.Cosplay.CosplayTour.Stops())
-    .Concat(Game.Screens.Quests.QuestTour.Stops())
-    .Concat(ServicesTour.Stops())
-    .Concat(ResourcesTour.Stops())
-    .Concat(DressUpTour.Stops())
-    .Concat(Game.Screens.PK.PKTour.Stops())
-    .Concat(StartPopupTour.AfterMatch())
-    .Concat(ArchiveTour.Stops())
-    .Concat(StartPopupTour.AfterArchive())
-    .Concat(Game.Screens.Gacha.GachaTour.Stops())
-    .Concat(BackgroundTour.Stops())
-    .Concat(Game.Screens.Sheets.SheetsTour.Stops())
-    .Concat(Game.Screens.Daily.DailyTour.Stops())
-    .Concat(Game.Screens.Shops.ShopTour.Stops())
-    .Concat(Game.Screens.Profile.ProfileTour.Stops())
-    .ToList());
+    };
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>
     static List<Stop> Chain(List<Stop> stops)

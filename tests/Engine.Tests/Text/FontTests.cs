@@ -35,6 +35,20 @@ public class FontTests
         Assert.NotEqual(0, g.glyph);
     }
 
+    /// <summary>A Korean or Japanese label takes its Latin letters and digits from the face of its own script.</summary>
+    [Theory]
+    [InlineData(FontKind.Title, "PK 대결 2", "NanumSquareRoundB.ttf")]
+    [InlineData(FontKind.Regular, "PK 대결", "NanumSquareRoundR.ttf")]
+    [InlineData(FontKind.Title, "PK バトル 3", "MTLmr3m.ttf")]
+    [InlineData(FontKind.Title, "PK battle 3", "Quicksand-Bold.ttf")]
+    public void A_label_reads_as_one_typeface(FontKind kind, string text, string face)
+    {
+        var layout = new TextLayout();
+        layout.Build(text, TextSettings.Default(FontLibrary.Get(kind), 40), new Rect(0, 0, 2000, 100));
+        var faces = layout.characters.Where(c => c.drawn).Select(c => FaceFile(c.glyph)).Distinct().ToArray();
+        Assert.Equal(new[] { face }, faces);
+    }
+
     [Fact]
     public void A_codepoint_no_face_has_is_reported_once_and_drawn_as_a_box()
     {

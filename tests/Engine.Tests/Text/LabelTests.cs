@@ -76,6 +76,9 @@ public sealed class LabelTests : IDisposable
     [Fact]
     public void Labels_are_drawn_from_the_glyph_atlas_in_the_label_colour_and_tag_colours()
     {
+        // A fresh atlas: glyphs baked by earlier tests may fill a page part-way through this label.
+        FontLibrary.Reset();
+        TextFixture.LoadFonts();
         var label = Make("a<color=#00FF00>b</color>c", new Vector2(600, 100));
         label.color = new Color(1, 0, 0, 0.5f);
         _host.Frame();

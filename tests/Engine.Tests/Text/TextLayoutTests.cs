@@ -200,4 +200,50 @@ public class TextLayoutTests
             }
         }
     }
+
+    /// <summary>
+    /// Small Vietnamese text: the ink of each glyph sits where its fractional pen puts it. Rounding every pen to a
+    /// whole pixel moved letters by up to half a pixel each way and opened gaps like "h ết" at 540×960.
+    /// </summary>
+    [Theory]
+    [InlineData("hhhhhhhhhhhh", 27f)]
+    [InlineData("hếthếthếthết", 27f)]
+    [InlineData("llllllllllll", 25.3f)]
+    public void Glyph_ink_follows_fractional_advances_at_small_sizes(string text, float size)
+    {
+        const float ppu = 0.5f;
+        var s = TextSettings.Default(FontLibrary.title, size);
+        s.wrap = false;
+        var layout = Lay(text, s, new Rect(0.3f, 0, 2000, 100));
+        var quads = new List<GlyphQuad>();
+        layout.BuildQuads(ppu, FontLibrary.atlas, quads);
+        // Ink centre of each drawn glyph in screen pixels, less where the same glyph's ink sits at a whole-pixel pen.
+        var reference = new Dictionary<int, float>();
+        float worst = 0f;
+        foreach (var q in quads)
+        {
+            var c = layout.characters[q.charIndex];
+            float ink = InkCentre(q, ppu) - (c.x - layout.rect.xMin) * ppu;
+            if (!reference.TryGetValue(c.codepoint, out float first)) { reference[c.codepoint] = ink; continue; }
+            worst = MathF.Max(worst, MathF.Abs(ink - first));
+        }
+        Assert.True(quads.Count >= 12, "every glyph is drawn");
+        Assert.True(worst <= 0.3f, $"a glyph's ink strays {worst:0.00} px from its pen");
+    }
+
+    static float InkCentre(GlyphQuad q, float ppu)
+    {
+        var page = FontLibrary.atlas.pages[q.page];
+        int x0 = (int)MathF.Round(q.uv.x * page.width), y0 = (int)MathF.Round(q.uv.y * page.height);
+        int w = (int)MathF.Round(q.uv.width * page.width), h = (int)MathF.Round(q.uv.height * page.height);
+        double sum = 0, moment = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int a = page.pixels[((y0 + y) * page.width + x0 + x) * 4 + 3];
+                sum += a;
+                moment += a * (x + 0.5);
+            }
+        return q.bl.X * ppu + (float)(moment / Math.Max(sum, 1));
+    }
 }

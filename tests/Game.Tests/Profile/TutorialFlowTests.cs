@@ -121,6 +121,10 @@ public sealed class TutorialFlowTests : IDisposable
             Assert.Equal(TutorialDressUp.Step.PressGo, guide.step);
             var go = Find(DressUpGroup + "ConfirmBar/BtnOK");
             Assert.Same(go, guide.focus!.target);
+            // The bubble leaves the bar's question readable.
+            var question = Find(DressUpGroup + "ConfirmBar/QuestionPK").rectTransform!.worldRect;
+            var bubble = guide.focus.node.Find("Bubble/Body")!.rectTransform!.worldRect;
+            Assert.True(bubble.yMin >= question.yMax, $"the bubble ({bubble.yMin:0}) covers the question (top {question.yMax:0})");
             host.Tap(Find(DressUpGroup + "ConfirmBar/BtnCancel"));
             host.Step(0.5f);
             Assert.Equal(TutorialDressUp.Step.PressPK, guide.step);

@@ -36,6 +36,9 @@ public sealed class PopupTests : UITestBase
         Assert.Same(canvas.node, popup.node.parent);
         Assert.Same(canvas.node, bg.parent);
         Assert.Equal(bg.siblingIndex + 1, popup.node.siblingIndex); // directly behind the popup
+        // The reference screen and no more: a larger dim spills into the letterbox bars of other window shapes.
+        var dim = bg.rectTransform!.worldRect;
+        Assert.Equal((0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight), (dim.xMin, dim.yMin, dim.xMax, dim.yMax));
         Assert.Equal(1, UIPopupBehaviour.popupCount);
         Assert.Equal(0f, bg.GetComponent<Image>()!.color.a);
 

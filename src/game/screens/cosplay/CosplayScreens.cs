@@ -306,6 +306,8 @@ public static class CosplayScreens
 
         // The match bar down the left edge of the stage.
         var matchRoot = At("CosplayMatch", group, new Vector2(200, 700), new Vector2(92, 1316));
+        // A pale backing under the bar and its stars: in the face zoom the hair reaches this far.
+        Img(R("Backing", matchRoot, new Vector2(196, 640), new Vector2(0, 10)), UISkin.Rounded(60, 0, 0), UISkin.white.WithAlpha(0.8f));
         var barNode = R("Bar", matchRoot, new Vector2(72, 520), new Vector2(0, -20));
         var bar = MatchBar(barNode, 520);
         var caption = R("Caption", matchRoot, new Vector2(180, 56), new Vector2(0, -330));
@@ -344,7 +346,8 @@ public static class CosplayScreens
         preview._objRoot = previewRoot;
         preview._character = rig;
         preview._rtFrame = frame.rectTransform;
-        preview._scaleRange = new Vector2(0.55f, 1f);
+        // Zoomed, the card stays in its corner, clear of the character and the Confirm button.
+        preview._scaleRange = new Vector2(0.55f, 0.75f);
     }
 
     // ---------- result ----------

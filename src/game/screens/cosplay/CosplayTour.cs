@@ -83,6 +83,13 @@ public static class CosplayTour
                 t += 0.25f;
             }
         }, 3.5f),
+        // The face tabs zoom the camera onto the head, next to the match bar's stars.
+        new TourStops.Stop("cosplay-face-zoom", () => Later(0.1f, () =>
+            dressUp?.GetComponent<CostumeChoiceTab>()?.Find(CostumeType.Eyes)?.Button_OnClick()), 1.5f),
+        // The goal card zoomed by a tap stays in its corner.
+        new TourStops.Stop("cosplay-goal-zoom", () => Later(0.1f, () =>
+            dressUp?.GetComponent<CostumeChoiceCosplayPreview>()?.Zoom(true)), 1.0f,
+            () => dressUp?.GetComponent<CostumeChoiceCosplayPreview>()?.Zoom(false)),
         new TourStops.Stop("cosplay-result", () => Later(0.1f, () =>
         {
             if (dressUp?.GetComponent<CostumeChoiceCosplay>() is { _btnConfirm: { } confirm }) confirm.onClick.Invoke();

@@ -314,9 +314,10 @@ public static class DressUpBuilder
     {
         var button = RoundButton(parent, name, icon, tint, position, 136);
         var n = button.node;
-        Text(n, "Caption", caption, 34, UISkin.plum, new Vector2(200, 46), new Vector2(0, -96));
+        // The caption hangs over the stage, whose background can be any colour: a white ring keeps it readable.
+        Text(n, "Caption", caption, 34, UISkin.plum, new Vector2(200, 46), new Vector2(0, -96)).OutlineIn(Color.white);
         var count = Rect("Count", n, new Vector2(62, 62), new Vector2(52, 50));
-        Img(count, ScreenArt.Ring(), Color.FromHex("#FF4D6D"));
+        Img(count, ScreenArt.Ring(), Color.FromHex("#D62B4C"));
         var txt = Text(count, "Text", "0", 36, UISkin.white, new Vector2(56, 52), new Vector2(0, 1));
         var ads = Rect("Ads", n, new Vector2(70, 70), new Vector2(52, 50));
         Img(ads, DressUpArt.GetIcon(Icon.Ad), Color.white);
@@ -371,6 +372,7 @@ public static class DressUpBuilder
         Img(gemNode, null, Color.clear, raycast: true);
         Img(Rect("Coin", gemNode, new Vector2(100, 100), new Vector2(-130, 2)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white);
         gemText = Text(gemNode, "Amount", "0", 60, UISkin.white, new Vector2(220, 90), new Vector2(50, 0));
+        gemText.OutlineIn(UISkin.mintDeep);
         gem = Press(gemNode);
 
         var adNode = Rect("BtnAdReward", side, new Vector2(440, 120), new Vector2(0, AdAloneY));
@@ -378,7 +380,7 @@ public static class DressUpBuilder
         Img(Rect("Face", adNode, new Vector2(440, 120), Vector2.Zero), UISkin.Rounded(60, 5, 4), UISkin.lavender);
         Img(adNode, null, Color.clear, raycast: true);
         Img(Rect("Ad", adNode, new Vector2(96, 96), new Vector2(-150, 2)), DressUpArt.GetIcon(Icon.Ad), Color.white);
-        Text(adNode, "Text", ScreenHooks.Text("Common", "watch_ad", "Watch ad"), 50, UISkin.white, new Vector2(280, 90), new Vector2(46, 0));
+        Text(adNode, "Text", ScreenHooks.Text("Common", "watch_ad", "Watch ad"), 50, UISkin.white, new Vector2(280, 90), new Vector2(46, 0)).OutlineIn(UISkin.plum);
         ad = Press(adNode);
 
         cancel = UITemplates.PillButton(side, "BtnCancel", ScreenHooks.Text("Common", "cancel", "Cancel"), UISkin.lavender, UISkin.lavenderDeep,
@@ -467,6 +469,8 @@ public static class DressUpBuilder
         // The slot's name under its icon: silhouettes alone leave "which earring" and "which background" open.
         var name = UITemplates.Text(n, "Name", "", 24, UISkin.plum, FontKind.Title, new Vector2(132, 50), new Vector2(0, -40));
         name.bestFit = true; name.minSize = 17; name.maxSize = 24; name.lineSpacing = 0.85f;
+        // The chosen tab's lavender leaves plum short of the contrast small text needs.
+        name.OutlineIn(Color.white);
         var tab = n.AddComponent<CostumeChoiceTabItem>();
         tab._imgBG = bg;
         tab._imgIcon = icon;

@@ -178,7 +178,7 @@ public static class GachaScreens
         // Info: the prize shares.
         var infoButtonNode = Rect("BtnInfo", card, new Vector2(96, 96), new Vector2(-440, 726));
         Img(infoButtonNode, UISkin.Rounded(48, 5, 3), UISkin.sky, raycast: true);
-        Text(infoButtonNode, "Text", "i", 58, UISkin.white, new Vector2(80, 80), new Vector2(0, 2));
+        Text(infoButtonNode, "Text", "i", 58, UISkin.white, new Vector2(80, 80), new Vector2(0, 2)).OutlineIn(UISkin.plum);
         var infoButton = infoButtonNode.AddComponent<Button>();
         infoButton.transition = Selectable.Transition.None;
         infoButtonNode.AddComponent<UIGraphicScale>();
@@ -222,7 +222,8 @@ public static class GachaScreens
         grid.childAlignment = ChildAlignment.MiddleCenter;
         var title = ScreenBuilders.ShadowText(overlay, "Title", T("Receive", "title", "You received!"), 76, UISkin.pinkDeep, new Vector2(900, 110), new Vector2(0, 620));
         title.node.parent!.localScale = Vector3.Zero;
-        var claim = UITemplates.PillButton(overlay, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(420, 140), new Vector2(0, -600));
+        // Between the rewards and the dimmed Spin button, overlapping neither.
+        var claim = UITemplates.PillButton(overlay, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(420, 140), new Vector2(0, -300));
 
         var animation = overlay.AddComponent<GachaMachineAnimation>();
         animation._machine = machine;
@@ -303,7 +304,7 @@ public static class GachaScreens
             name.alignment = TextAlignment.MiddleLeft;
             labels[i] = Text(row, "Percent", "", 44, UISkin.pinkDeep, new Vector2(150, 70), new Vector2(250, 0));
         }
-        var note = UITemplates.Text(panel, "Note", T("Gacha", "info_note", "An item you already own turns into 50 coins."), 32, UISkin.lavenderDeep, FontKind.Regular, new Vector2(700, 90), new Vector2(0, -320));
+        var note = UITemplates.Text(panel, "Note", T("Gacha", "info_note", "An item you already own turns into 50 coins."), 32, UISkin.plum, FontKind.Regular, new Vector2(700, 90), new Vector2(0, -320));
         note.wrap = true;
         var info = panel.AddComponent<GachaMachineInfo>();
         info._txtCoinPercent = labels[0];
@@ -325,6 +326,7 @@ public static class GachaScreens
         Img(Rect("Shadow", face, new Vector2(190, 220), new Vector2(0, -8)), UISkin.Rounded(36, 0, 0), Shade);
         Img(Rect("Card", face, new Vector2(190, 220), Vector2.Zero), UISkin.Rounded(36, 5, 4), Color.Lerp(UISkin.white, UISkin.peach, 0.25f));
         var countText = Text(face, "Count", "x0", 46, UISkin.pinkDeep, new Vector2(180, 60), new Vector2(0, -78));
+        countText.OutlineIn(Color.white);
         var item = cell.AddComponent<GachaMachineRewardItem>();
         item._root = r.rectTransform;
         item._face = face.rectTransform;
@@ -359,7 +361,7 @@ public static class GachaScreens
         var tag = Rect("New", n, new Vector2(230, 100), new Vector2(150, 210));
         tag.localRotation = 12f;
         Img(tag, UISkin.Rounded(50, 8, 4), UISkin.pink);
-        Text(tag, "Text", T("Gacha", "new", "New!"), 56, UISkin.white, new Vector2(210, 84), new Vector2(0, 2));
+        Text(tag, "Text", T("Gacha", "new", "New!"), 56, UISkin.white, new Vector2(210, 84), new Vector2(0, 2)).OutlineIn(UISkin.pinkDeep);
         return n;
     }
 }

@@ -59,9 +59,15 @@ public static class GiftFallBuilder
 
         var card = UITemplates.Card(root, new Vector2(900, 1000), T("title", "Gift"), out _, out var close);
         close.onClick.AddListener(popup.Close);
-        UITemplates.Img(UITemplates.Rect("Rays", card, new Vector2(520, 520), new Vector2(0, 300)), PK.PKArt.Burst(12), Color.FromHex("#FFE48A").WithAlpha(0.35f))
-            .node.AddComponent<DailySpin>();
-        UITemplates.Img(UITemplates.Rect("Glow", card, new Vector2(760, 640), new Vector2(0, 130)), ScreenArt.Glow(), Color.FromHex("#FFE6F2"));
+        var rays = UITemplates.Img(UITemplates.Rect("Rays", card, new Vector2(520, 520), new Vector2(0, 300)), PK.PKArt.Burst(12), Color.FromHex("#FFE48A").WithAlpha(0.35f));
+        rays.node.AddComponent<DailySpin>();
+        var glow = UITemplates.Img(UITemplates.Rect("Glow", card, new Vector2(760, 640), new Vector2(0, 130)), ScreenArt.Glow(), Color.FromHex("#FFE6F2"));
+        // Behind the title ribbon: the burst reaches above the card's top edge.
+        if (card.Find("Ribbon") is { } ribbon)
+        {
+            glow.node.SetSiblingIndex(ribbon.siblingIndex);
+            rays.node.SetSiblingIndex(glow.node.siblingIndex);
+        }
         var box = UITemplates.Img(UITemplates.Rect("OpenBox", card, new Vector2(220, 220), new Vector2(0, 320)), PK.PKArt.Gift(true), Color.white);
         var bob = box.node.AddComponent<UIFloat>();
         bob.amplitude = 8;

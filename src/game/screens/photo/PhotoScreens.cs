@@ -44,7 +44,7 @@ public static class PhotoScreens
         if (caption != null)
         {
             // Under the button, on the light panel or backdrop: dark text reads there.
-            Text(n, "Caption", caption, 40, UISkin.plum, new Vector2(240, 54), new Vector2(0, -size / 2f - 34));
+            Text(n, "Caption", caption, 40, UISkin.plum, new Vector2(240, 54), new Vector2(0, -size / 2f - 34)).OutlineIn(Color.white);
         }
         return Press(n);
     }

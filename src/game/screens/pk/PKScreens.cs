@@ -81,7 +81,8 @@ public static class PKScreens
         var avatar = Img(UITemplates.Rect("Avatar", n, new Vector2(130, 130), new Vector2(ax, 4)), PKArt.Avatar(0), Color.white);
         float tx = avatarRight ? -50 : 50;
         var name = Text(n, "Name", "", 44, UISkin.plum, new Vector2(290, 60), new Vector2(tx, 14));
-        var cap = Text(n, "Caption", caption, 28, Color.Lerp(tint, UISkin.plum, 0.4f), new Vector2(290, 40), new Vector2(tx, -30));
+        name.OutlineIn(Color.white);
+        var cap = Text(n, "Caption", caption, 28, UISkin.plum, new Vector2(290, 40), new Vector2(tx, -30));
         cap.maxSize = 28;
         return (avatar, name);
     }
@@ -94,6 +95,7 @@ public static class PKScreens
         Img(UITemplates.Rect("Face", n, size, Vector2.Zero), UISkin.Rounded(size.Y / 2f, 5, 3), Color.Lerp(Color.white, tint, 0.3f));
         Img(UITemplates.Rect("Icon", n, new Vector2(size.Y * 1.15f, size.Y * 1.15f), new Vector2(-size.X / 2f + size.Y * 0.35f, 2)), ScreenArt.GetIcon(icon), Color.white);
         var text = Text(n, "Text", "0", fontSize, UISkin.plum, new Vector2(size.X - size.Y * 1.2f, size.Y - 10), new Vector2(size.Y * 0.4f, 0));
+        text.OutlineIn(Color.white);
         return (n, text);
     }
 
@@ -132,7 +134,7 @@ public static class PKScreens
         var live = At("Live", feedFrame, new Vector2(150, 50), Vector2.Zero);
         live.rectTransform!.anchorMin = live.rectTransform.anchorMax = new Vector2(0f, 1f);
         live.rectTransform.anchoredPosition = new Vector2(86, -2);
-        Img(live, UISkin.Rounded(25, 0, 0), Color.FromHex("#FF4D6D"));
+        Img(live, UISkin.Rounded(25, 0, 0), Color.FromHex("#D62B4C"));
         Text(live, "Text", "● " + T("PK", "spectators", "Live"), 28, Color.white, new Vector2(140, 44), Vector2.Zero);
         var feed = BuildFeed(feedFrame);
 
@@ -149,7 +151,7 @@ public static class PKScreens
         plusNode.AddComponent<UIButtonSfx>();
         var cheer = At("Cheer", groupNode, new Vector2(330, 76), new Vector2(620, 275));
         Img(cheer, UISkin.Rounded(38, 4, 3), Color.Lerp(Color.white, UISkin.mint, 0.3f));
-        Text(cheer, "Text", T("PK", "tap_to_cheer", "Tap to cheer!"), 36, UISkin.mintDeep, new Vector2(300, 64), Vector2.Zero);
+        Text(cheer, "Text", T("PK", "tap_to_cheer", "Tap to cheer!"), 36, UISkin.mintDeep, new Vector2(300, 64), Vector2.Zero).OutlineIn(Color.white);
         var hand = At("Hand", groupNode, new Vector2(110, 138), new Vector2(415, 215));
         Img(hand, PKArt.Hand(), Color.white);
         hand.localRotation = 20;
@@ -195,6 +197,7 @@ public static class PKScreens
         Img(UITemplates.Rect("Shadow", pulse, new Vector2(170, 80), new Vector2(0, -6)), UISkin.Rounded(40, 0, 0), Shade);
         Img(UITemplates.Rect("Face", pulse, new Vector2(170, 80), Vector2.Zero), UISkin.Rounded(40, 5, 3), player ? UISkin.lavender : UISkin.pink);
         var text = Text(pulse, "Text", "0", 50, Color.white, new Vector2(150, 70), Vector2.Zero);
+        text.OutlineIn(UISkin.plum);
         var view = n.AddComponent<PKBattleBarView>();
         view._imgFill = fill;
         view._txtPoint = text;
@@ -247,6 +250,7 @@ public static class PKScreens
         var plateNode = UITemplates.Rect("Plate", n, new Vector2(180, 74), new Vector2(0, -110));
         var plate = Img(plateNode, UISkin.Rounded(37, 4, 3), UISkin.pink);
         var point = Text(plateNode, "Text", "+0", 52, Color.white, new Vector2(160, 66), Vector2.Zero);
+        point.OutlineIn(UISkin.pinkDeep);
         var view = n.AddComponent<PKBattleCompliment>();
         view._imgMain = main;
         view._imgPoint = plate;
@@ -331,7 +335,7 @@ public static class PKScreens
         var ribbon = UITemplates.Rect("Ribbon", n, new Vector2(460, 120), new Vector2(0, -84));
         Img(ribbon, PKArt.Ribbon(), tint);
         var name = ScreenBuilders.ShadowText(ribbon, "Name", "", 52, Color.Lerp(tint, UISkin.plum, 0.5f), new Vector2(330, 70), new Vector2(0, 8));
-        Text(n, "Caption", caption, 34, Color.white, new Vector2(300, 46), new Vector2(0, -166));
+        Text(n, "Caption", caption, 34, Color.white, new Vector2(300, 46), new Vector2(0, -166)).OutlineIn(Color.Lerp(tint, UISkin.plum, 0.5f));
         return (avatar, name);
     }
 

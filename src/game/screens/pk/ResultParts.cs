@@ -50,7 +50,7 @@ internal static class ResultParts
             {
                 // The centre zone is one piece across the middle.
                 UITemplates.Img(UITemplates.Rect("Zone0", bar, new Vector2(z.width * 2, 48), Vector2.Zero), UISkin.Rounded(8, 0, 0), color);
-                UITemplates.FittedText(bar, "Label0", "x" + z.multiple.ToString("0.#", inv), 22, UISkin.plum, new Vector2(60, 30), Vector2.Zero);
+                UITemplates.FittedText(bar, "Label0", "x" + z.multiple.ToString("0.#", inv), 22, UISkin.plum, new Vector2(60, 30), Vector2.Zero).OutlineIn(Color.white);
                 start += z.width;
                 continue;
             }
@@ -60,7 +60,7 @@ internal static class ResultParts
                 float cx = side * (start + z.width / 2f);
                 UITemplates.Img(UITemplates.Rect($"Zone{i}{(side < 0 ? "L" : "R")}", bar, new Vector2(z.width + (outer ? 6 : 0), 48), new Vector2(cx + (outer ? side * 3 : 0), 0)),
                     UISkin.Rounded(outer ? 22 : 4, 0, 0), color);
-                UITemplates.FittedText(bar, $"Label{i}{(side < 0 ? "L" : "R")}", "x" + z.multiple.ToString("0.#", inv), 20, UISkin.plum, new Vector2(z.width, 30), new Vector2(cx, 0));
+                UITemplates.FittedText(bar, $"Label{i}{(side < 0 ? "L" : "R")}", "x" + z.multiple.ToString("0.#", inv), 20, UISkin.plum, new Vector2(z.width, 30), new Vector2(cx, 0)).OutlineIn(Color.white);
             }
             start += z.width;
         }

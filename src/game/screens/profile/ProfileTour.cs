@@ -27,7 +27,7 @@ public static class ProfileTour
     static Home? home => Objects.FindObjectOfType<Home>();
 
     /// <summary>Reloads the game scene, hurries its loading bar, then acts on the home screen once it takes taps.</summary>
-    static void FreshHome(Action then)
+    internal static void FreshHome(Action then)
     {
         Korvel.KorvelAdsSdk.HideBanner();
         // No match on record while home arrives, so no start popup (rating, daily reward) covers it.
@@ -46,7 +46,7 @@ public static class ProfileTour
         }));
     }
 
-    static void CloseAll()
+    internal static void CloseAll()
     {
         for (int i = 0; i < 4 && UIPopupBehaviour.top is { } p; i++) p.ForceClose();
     }

@@ -110,7 +110,7 @@ public static class QuestScreens
         var timer = Rect("Countdown", card, new Vector2(540, 70), new Vector2(-150, top - 120));
         Img(Rect("Face", timer, new Vector2(540, 70), Vector2.Zero), UISkin.Rounded(35, 0, 0), Color.Lerp(Color.white, UISkin.lavender, 0.22f));
         Img(Rect("Clock", timer, new Vector2(68, 68), new Vector2(-236, 4)), QuestArt.Clock(), Color.white);
-        var countdownText = Text(timer, "Text", "", 34, UISkin.lavenderDeep, new Vector2(450, 60), new Vector2(24, 0));
+        var countdownText = Text(timer, "Text", "", 34, UISkin.plum, new Vector2(450, 60), new Vector2(24, 0));
         // The player's coins, so a claim is seen landing.
         CoinCounter(card, new Vector2(290, top - 120));
         var countdown = countdownText.node.AddComponent<UITextTimeCountdownHMS>();
@@ -207,6 +207,7 @@ public static class QuestScreens
         var fill = Img(Rect("Fill", maskNode, barSize - new Vector2(8, 8), Vector2.Zero), QuestArt.Fill((int)BarWidth - 8, 32, "#FFB3D4", "#FF6FA8"), Color.white);
         var full = Img(Rect("FillFull", middle, barSize - new Vector2(8, 8), new Vector2(0, -26)), QuestArt.Fill((int)BarWidth - 8, 32, "#A8F0D2", "#3DBE8E"), Color.white);
         var progress = Text(middle, "Count", "0/0", 28, UISkin.plum, new Vector2(200, 36), new Vector2(0, -25));
+        progress.OutlineIn(Color.white);
 
         var action = Rect("Action", n, new Vector2(210, 110), Vector2.Zero);
         UITemplates.AnchorInRow(action, 1f, -122);

@@ -381,7 +381,7 @@ public static class ShopScreens
             // The best values carry a ribbon.
             var tag = Rect("Best", n, new Vector2(150, 54), new Vector2(size.X / 2f - 62, size.Y / 2f - 18));
             tag.localRotation = -10;
-            Img(tag, UISkin.Rounded(27, 4, 3), Color.FromHex("#FF4D6D"));
+            Img(tag, UISkin.Rounded(27, 4, 3), Color.FromHex("#D62B4C"));
             Text(tag, "Text", index == 3 ? T("popular", "Popular") : T("best_value", "Best!"), 30, Color.white, new Vector2(136, 46), Vector2.Zero);
         }
         var (btn, price) = IconPill(n, "BtnBuy", ScreenArt.GetIcon(Icon.Gem), "0", UISkin.sky, Color.FromHex("#5A8BD8"), new Vector2(236, 96), new Vector2(0, -158));

@@ -295,7 +295,12 @@ public sealed class TutorialDressUp : MonoCached
                 else Point(_items, "pick_item", "Tap an item to dress her up!", null, atFreeItem: true);
                 break;
             case Step.PressPK: Point(_btnPK, "tap_pk_battle", "Looking great! Tap PK to battle!"); break;
-            case Step.PressGo: Point(_btnGo, "tap_go", "Tap Go to start the battle!"); break;
+            case Step.PressGo:
+                Point(_btnGo, "tap_go", "Tap Go to start the battle!");
+                // "Dress up for the battle!" sits right above Go: the bubble rises over it.
+                if (_focus?.GetComponent<TutorialBubbleClamp>() is { } clamp)
+                    clamp.keepClear = _screen?.GetComponent<CostumeChoiceConfirm>()?._objOKPK?.rectTransform;
+                break;
             default:
                 if (_focus != null && !_focus.isDestroyed) Node.Destroy(_focus.node);
                 _focus = null;

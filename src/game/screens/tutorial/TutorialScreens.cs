@@ -103,7 +103,9 @@ public static class TutorialScreens
         focus._focusTransform = frame.rectTransform;
         focus._pointerRectTransform = pointer.rectTransform;
         focus._txtMessage = message;
-        root.AddComponent<TutorialBubbleClamp>()._body = body.rectTransform;
+        var clamp = root.AddComponent<TutorialBubbleClamp>();
+        clamp._body = body.rectTransform;
+        clamp._tail = tail.rectTransform;
         return root;
     }
 }

@@ -46,11 +46,18 @@ public sealed class TutorialHandTap : MonoCached
     static float Ease(float t) => 1f - (1f - t) * (1f - t);
 }
 
-/// <summary>Slides the bubble's body sideways so it stays on the screen when the target is near an edge.</summary>
+/// <summary>
+/// Slides the bubble's body sideways so it stays on the screen when the target is near an edge, and lifts the
+/// body and its tail above <see cref="keepClear"/> (a line the player must read beside the target).
+/// </summary>
 public sealed class TutorialBubbleClamp : MonoCached
 {
     public RectTransform? _body;
+    public RectTransform? _tail;
     public float margin = 24f;
+    /// <summary>Text the bubble must not cover; null for none.</summary>
+    public RectTransform? keepClear;
+    float _lift;
 
     protected override void LateUpdate()
     {
@@ -64,7 +71,22 @@ public sealed class TutorialBubbleClamp : MonoCached
         float want = lo > hi ? (bounds.xMin + bounds.xMax) / 2f : Math.Clamp(centre, lo, hi);
         var ap = _body.anchoredPosition;
         float x = want - centre;
-        if (MathF.Abs(ap.X - x) > 0.01f) _body.anchoredPosition = new Vector2(x, ap.Y);
+        float lift = Lift();
+        float y = ap.Y - _lift + lift;
+        if (MathF.Abs(ap.X - x) > 0.01f || MathF.Abs(ap.Y - y) > 0.01f) _body.anchoredPosition = new Vector2(x, y);
+        if (_tail != null && MathF.Abs(lift - _lift) > 0.01f) _tail.anchoredPosition += new Vector2(0, lift - _lift);
+        _lift = lift;
+    }
+
+    // How far the body must rise, from where it was built, for its bottom to clear the kept line.
+    float Lift()
+    {
+        if (keepClear == null || keepClear.isDestroyed || !keepClear.node.activeInHierarchy || _body == null) return 0f;
+        var keep = keepClear.worldRect;
+        var body = _body.worldRect;
+        float bottom = body.yMin - _lift;
+        if (keep.xMax <= body.xMin || keep.xMin >= body.xMax || bottom >= keep.yMax + margin) return 0f;
+        return keep.yMax + margin - bottom;
     }
 
     Node? FindCanvas()

@@ -32,9 +32,11 @@ public sealed class UIPopupTransitionBackground : UIPopupTransition
         _objBG = new Node("BG", popupNode.parent);
         var rt = _objBG.AddComponent<RectTransform>();
         _objBG.SetSiblingIndex(popupNode.siblingIndex);
-        rt.anchoredPosition = Vector2.Zero;
-        // Twice the screen each way, so it covers whatever the popup's parent is.
-        rt.sizeDelta = new Vector2(Canvas.ReferenceWidth * 2, Canvas.ReferenceHeight * 2);
+        // Exactly the reference screen, wherever the popup's parent sits: anything larger spills into the
+        // letterbox bars of a window of another shape and leaves them in two tones.
+        var parentCentre = popupNode.parent?.rectTransform is { } prt ? prt.worldRect.center : Canvas.referenceResolution / 2f;
+        rt.anchoredPosition = Canvas.referenceResolution / 2f - parentCentre;
+        rt.sizeDelta = Canvas.referenceResolution;
         var image = _objBG.AddComponent<Image>();
         var button = _objBG.AddComponent<Button>();
         button.transition = Selectable.Transition.None;

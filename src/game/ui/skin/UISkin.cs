@@ -16,9 +16,9 @@ public static class UISkin
     public static readonly Color pink = Color.FromHex("#FF7EB6");
     public static readonly Color pinkDeep = Color.FromHex("#E0558F");
     public static readonly Color lavender = Color.FromHex("#B9A4F2");
-    public static readonly Color lavenderDeep = Color.FromHex("#8C74D6");
+    public static readonly Color lavenderDeep = Color.FromHex("#6E55C0");
     public static readonly Color mint = Color.FromHex("#5FD3A8");
-    public static readonly Color mintDeep = Color.FromHex("#32A982");
+    public static readonly Color mintDeep = Color.FromHex("#176B50");
     public static readonly Color peach = Color.FromHex("#FFC49B");
     public static readonly Color sky = Color.FromHex("#9AD4F5");
     public static readonly Color plum = Color.FromHex("#5B3A5E");

@@ -339,11 +339,18 @@ public static class UITemplates
         Localization.TryGetString(table, key, out var text) ? text : english;
 }
 
-/// <summary>Keeps a second label (a soft shadow under button text) showing the same text.</summary>
+/// <summary>Keeps a second label (a soft shadow under button text) showing the same text, and rings the face in its tone.</summary>
 public sealed class LabelEcho : Component
 {
     public Label? target;
     Label? _own;
+
+    // The soft copy alone leaves the face's top edge on the art behind it: the face is ringed in the copy's tone too.
+    protected override void Start()
+    {
+        _own ??= GetComponent<Label>();
+        if (_own != null && target != null && _own.outlineColor.a <= 0f) _own.OutlineIn(target.color);
+    }
 
     protected override void LateUpdate()
     {

@@ -295,7 +295,11 @@ public static class SimAdArt
 
         var badge = Box("AdBadge", card, new Color(1, 0.86f, 0.3f, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -80), new Vector2(150, 80));
         Text("Label", badge, "AD", 7f, new Color(0.15f, 0.1f, 0.2f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero);
-        Text("Network", card, request.networkName, 3.5f, new Color(0.15f, 0.1f, 0.2f, 0.8f), new Vector2(0, 1), new Vector2(110 + PixelText.Measure(request.networkName, 3.5f).X / 2 + 100, -80));
+        // Small print and the countdown sit on dark plates: the creatives' bands run from near-black to near-white.
+        var networkSize = PixelText.Measure(request.networkName, 3.5f);
+        var networkPlate = Box("NetworkPlate", card, new Color(0.15f, 0.1f, 0.2f, 0.72f), new Vector2(0, 1), new Vector2(0, 1),
+            new Vector2(110 + networkSize.X / 2 + 100, -80), networkSize + new Vector2(28, 20));
+        Text("Network", networkPlate, request.networkName, 3.5f, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero);
 
         close = Cross("Close", card, new Vector2(1, 1), new Vector2(-100, -90), 120);
         progressFill = null;
@@ -315,7 +319,10 @@ public static class SimAdArt
         }
         else
         {
-            countdown = Text("Countdown", card, "", 8f, Color.white, new Vector2(1, 1), new Vector2(-100, -90));
+            var countdownPlate = Box("CountdownPlate", card, new Color(0.15f, 0.1f, 0.2f, 0.72f), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-100, -90), new Vector2(120, 120));
+            // Under the close button, which takes the same corner once the countdown ends.
+            countdownPlate.SetSiblingIndex(close.siblingIndex);
+            countdown = Text("Countdown", countdownPlate, "", 8f, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero);
             close.SetActive(false);
         }
     }
