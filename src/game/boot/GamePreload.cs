@@ -16,7 +16,7 @@ public sealed class GamePreload : MonoCached
     public const double FrameBudgetMs = 8;
 
     /// <summary>Steps of <see cref="ScreenBuilders.BuildGameSteps"/> before the wake.</summary>
-    const int StepCount = 7;
+    static int StepCount => ScreenBuilders.StepCount;
 
     static IEnumerator<string>? s_steps;
     static readonly List<Node> s_roots = new();

@@ -23,19 +23,24 @@ public static class ScreenHooks
     public static bool pkBattleReady;
 
     /// <summary>
-    /// Openers of the home screen's meta screens, keyed by the name of the button that opens them ("BtnQuest",
-    /// "BtnDailyReward", "BtnGacha", "BtnShop", "BtnMilestone", "BtnRanking", "Avatar", "BtnSettings"). Each screen
-    /// registers its own when the game scene is built; a button without one says "coming soon".
+    /// Openers of the meta screens, keyed by the component each screen is known by. The scene builder files every
+    /// module's opener when the game scene is built; a screen without one says "coming soon".
     /// </summary>
-    public static readonly Dictionary<string, Action> openers = new(StringComparer.Ordinal);
+    public static readonly Dictionary<Type, Action> openers = new();
 
-    /// <summary>Opens the screen registered under <paramref name="name"/>; false when none is.</summary>
-    public static bool TryOpen(string name)
+    /// <summary>Opens the screen known by <paramref name="screen"/>; false when none is registered.</summary>
+    public static bool TryOpen(Type screen)
     {
-        if (!openers.TryGetValue(name, out var open)) return false;
+        if (!openers.TryGetValue(screen, out var open)) return false;
         open();
         return true;
     }
+
+    public static bool TryOpen<T>() => TryOpen(typeof(T));
+
+    /// <summary>Opens the screen whose home button is called <paramref name="homeButton"/>; false when none is.</summary>
+    public static bool TryOpen(string homeButton) =>
+        ScreenModules.ForHomeButton(homeButton) is { } module && TryOpen(module.screen);
 
     static ScreenHooks()
     {
@@ -174,11 +179,11 @@ public sealed class Home : MonoCached
                 BtnCosplay_OnClick();
                 break;
             case QuestType.GachaSpin:
-                if (!ScreenHooks.TryOpen("BtnGacha")) ScreenHooks.ComingSoon();
+                if (!ScreenHooks.TryOpen<GachaMachine>()) ScreenHooks.ComingSoon();
                 break;
             // The shop's free offers are paid by watching.
             case QuestType.AdsReward:
-                if (!ScreenHooks.TryOpen("BtnShop")) ScreenHooks.ComingSoon();
+                if (!ScreenHooks.TryOpen<Game.Screens.Shops.ShopPopup>()) ScreenHooks.ComingSoon();
                 break;
         }
     }

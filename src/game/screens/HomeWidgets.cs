@@ -63,8 +63,8 @@ public sealed class UITextPlayerName : UITextBase
 }
 
 /// <summary>
-/// A home button for a meta screen: it opens the screen registered under its node's name in
-/// <see cref="ScreenHooks.openers"/>, or shows the "coming soon" notice while that screen doesn't exist.
+/// A home button for a meta screen: it opens the screen of the module that names this button as its home button,
+/// or shows the "coming soon" notice while no such screen exists.
 /// </summary>
 public sealed class UIButtonComingSoon : UIButtonBase
 {

@@ -63,6 +63,9 @@ public static class ScreenBuilders
     /// <summary>Marks the last step of <see cref="BuildGameSteps"/>: the built tree wakes.</summary>
     public const string WakeStep = "wake";
 
+    /// <summary>How many steps <see cref="BuildGameSteps"/> yields, the wake included.</summary>
+    public static int StepCount => 4 + ScreenModules.All.Count;
+
     /// <summary>
     /// The game scene's build, one screen a step, so it can run across frames: each yield names the part just
     /// built; after <see cref="WakeStep"/> is yielded the next step wakes the whole tree.
@@ -81,18 +84,11 @@ public static class ScreenBuilders
 
         BuildHome(root);
         yield return "home";
-        DressUpBuilder.Build(root);
-        yield return "dress-up";
-        PK.PKScreens.Build(root);
-        ArchiveScreens.Build(root);
-        yield return "pk and archive";
-        Cosplay.CosplayScreens.Build(root);
-        Daily.DailyScreens.Build(root);
-        Quests.QuestScreens.Build(root);
-        Shops.ShopScreens.Build(root);
-        Profile.ProfileScreens.Build(root);
-        Gacha.GachaScreens.Build(root);
-        yield return "meta screens";
+        foreach (var module in ScreenModules.All)
+        {
+            ScreenModules.Build(root, module);
+            yield return module.GetType().Name;
+        }
         BuildLoading(root);
 
         var music = new Node("GameBGM", root).AddComponent<GameBGM>();

@@ -12,36 +12,36 @@ public static class TourStops
 
     static float s_loadingHeld = 1f;
 
-    public static IReadOnlyList<Stop> All() => Chain(Opening()
-    .Concat(Game.Screens.Cosplay.CosplayTour.Stops())
-    .Concat(Game.Screens.Quests.QuestTour.Stops())
+    public static IReadOnlyList<Stop> All() => Chain(WithUnplaced(Opening()
+    .Concat(Of<Game.Screens.Cosplay.CosplayModule>())
+    .Concat(Of<Game.Screens.Quests.QuestModule>())
     .Concat(ServicesTour.Stops())
     .Concat(ResourcesTour.Stops())
-    .Concat(DressUpTour.Stops())
-    .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(Of<DressUpModule>())
+    .Concat(Of<Game.Screens.PK.PKModule>())
     .Concat(StartPopupTour.AfterMatch())
-    .Concat(ArchiveTour.Stops())
+    .Concat(Of<ArchiveModule>())
     .Concat(StartPopupTour.AfterArchive())
-    .Concat(Game.Screens.Gacha.GachaTour.Stops())
+    .Concat(Of<Game.Screens.Gacha.GachaModule>())
     .Concat(BackgroundTour.Stops())
     .Concat(Game.Screens.Sheets.SheetsTour.Stops())
-    .Concat(Game.Screens.Daily.DailyTour.Stops())
-    .Concat(Game.Screens.Shops.ShopTour.Stops())
-    .Concat(Game.Screens.Profile.ProfileTour.Stops())
+    .Concat(Of<Game.Screens.Daily.DailyModule>())
+    .Concat(Of<Game.Screens.Shops.ShopModule>())
+    .Concat(Of<Game.Screens.Profile.ProfileModule>())
     .Concat(LegibilityTour.Stops())
-    .ToList());
+    .ToList()));
 
     /// <summary>The screens players spend their time on, without painting every item: what the label contrast check visits.</summary>
     public static IReadOnlyList<Stop> Main() => Chain(Opening()
-    .Concat(Game.Screens.Quests.QuestTour.Stops())
+    .Concat(Of<Game.Screens.Quests.QuestModule>())
     .Concat(ResourcesTour.Stops())
-    .Concat(DressUpTour.Stops())
-    .Concat(Game.Screens.PK.PKTour.Stops())
+    .Concat(Of<DressUpModule>())
+    .Concat(Of<Game.Screens.PK.PKModule>())
     .Concat(StartPopupTour.AfterMatch())
-    .Concat(ArchiveTour.Stops())
+    .Concat(Of<ArchiveModule>())
     .Concat(StartPopupTour.AfterArchive())
-    .Concat(Game.Screens.Gacha.GachaTour.Stops())
-    .Concat(Game.Screens.Daily.DailyTour.Stops())
+    .Concat(Of<Game.Screens.Gacha.GachaModule>())
+    .Concat(Of<Game.Screens.Daily.DailyModule>())
     .Concat(LegibilityTour.Stops())
     .ToList());
 
@@ -68,6 +68,21 @@ public static class TourStops
         // before the next stop.
         new("05-confirm", () => Engine.Tweening.Tweens.DelayedCall(1.9f, PressBack, unscaled: true), 2.7f, CloseQuitConfirm),
     };
+
+    // The screens' stops sit at chosen places in the sequence: the states they leave feed the stops after them.
+    static IEnumerable<Stop> Of<T>() where T : ScreenModule => ScreenModules.Get<T>().tourStops;
+
+    /// <summary>Adds, at the end, the stops of every module not placed in the sequence, so a new screen shows without an edit here.</summary>
+    static List<Stop> WithUnplaced(List<Stop> stops)
+    {
+        var names = stops.Select(static s => s.name).ToHashSet();
+        foreach (var module in ScreenModules.All)
+        {
+            var own = module.tourStops.ToList();
+            if (own.Count > 0 && !names.Contains(own[0].name)) stops.AddRange(own);
+        }
+        return stops;
+    }
 
     /// <summary>Runs each stop's leave before the following stop enters.</summary>
     static List<Stop> Chain(List<Stop> stops)

@@ -68,7 +68,7 @@ public sealed class ScreenFlowTests : IDisposable
 
         // A meta screen still to come tells so (while one is still to come).
         string soon = Localization.GetString("Messages", "coming_soon");
-        var comingSoon = Find("Canvas/Screens/Home/Group/MetaButtons").children.FirstOrDefault(b => !ScreenHooks.openers.ContainsKey(b.name));
+        var comingSoon = Find("Canvas/Screens/Home/Group/MetaButtons").children.FirstOrDefault(b => Game.Screens.ScreenModules.ForHomeButton(b.name) is not { opener: not null });
         if (comingSoon != null)
         {
             host.Tap(comingSoon);

@@ -18,10 +18,9 @@ public static class DailyScreens
     /// <summary>Size of the pictures the day cards and received lists scale down.</summary>
     public const float DisplaySize = 560f;
 
-    /// <summary>Registers the home button's opener and the item pictures, and adds the gift fall to the home screen.</summary>
+    /// <summary>Registers the item pictures, and adds the gift fall to the home screen.</summary>
     public static void Build(Node root)
     {
-        ScreenHooks.openers["BtnDailyReward"] = static () => UIPopupHelper.Create(popup);
         DailyRewardItem.costumeDisplay = CostumeDisplay;
         // The received list shows the item itself rather than a colour swatch, unless the wardrobe set its own.
         ReceiveItem.costumeDisplay ??= static c => CostumeDisplay(c, 480f);

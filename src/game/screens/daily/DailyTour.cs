@@ -24,7 +24,7 @@ public static class DailyTour
         Korvel.KorvelAdsSdk.HideBanner();
         DataDailyReward.index = index;
         DataDailyReward.time = hoursSinceClaim < 0 ? DateTime.MinValue : Time.utcNow.AddHours(-hoursSinceClaim);
-        Later(0.25f, () => ScreenHooks.TryOpen("BtnDailyReward"));
+        Later(0.25f, () => ScreenHooks.TryOpen<DailyReward>());
     }
 
     public static IEnumerable<TourStops.Stop> Stops() => new[]

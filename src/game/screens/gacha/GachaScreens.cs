@@ -106,7 +106,6 @@ public static class GachaScreens
 
     public static void Build(Node screens)
     {
-        ScreenHooks.openers["BtnGacha"] = static () => Open();
         if (screens.FindDeep("BtnGacha") is { } button && button.GetComponent<GachaMachineNotification>() == null)
         {
             var n = button.AddComponent<GachaMachineNotification>();

@@ -18,7 +18,6 @@ public static class MilestoneScreens
     // The track's layout, in reference pixels.
     const float ItemHeight = 300, ItemSpacing = 90, PaddingBottom = 60, PaddingTop = 70, NodeSize = 110, BarX = -384, BarWidth = 44;
 
-    public static void Build(Node screens) => ScreenHooks.openers["BtnMilestone"] = () => Open();
 
     public static MilestonePopup? Open()
     {

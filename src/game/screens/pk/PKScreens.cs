@@ -34,8 +34,6 @@ public static class PKScreens
         BuildBattle(screens);
         BuildResult(screens);
         ScreenHooks.pkBattleReady = true;
-        // From home the ladder opens as it stands; its PK button starts a match.
-        ScreenHooks.openers["BtnRanking"] = static () => UIPopupHelper.Create(rankingPopup);
     }
 
     // ---------- helpers ----------

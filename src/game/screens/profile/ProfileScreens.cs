@@ -23,8 +23,6 @@ public static class ProfileScreens
 
     public static void Build(Node screens)
     {
-        SettingsScreens.Build(screens);
-        ScreenHooks.openers["Avatar"] = static () => Open();
         FollowHomeAvatar(screens);
         Tutorial.TutorialScreens.Build(screens);
     }

@@ -28,10 +28,9 @@ public static class QuestScreens
     static readonly Color CoinFace = Color.FromHex("#FFA62E");
     static readonly Color CoinDeep = Color.FromHex("#9A5418");
 
-    /// <summary>Registers the opener and puts the badge on the home button under <paramref name="screens"/>.</summary>
+    /// <summary>Puts the badge on the home button under <paramref name="screens"/>.</summary>
     public static void Build(Node screens)
     {
-        ScreenHooks.openers[HomeButton] = () => Open();
         if (FindDeep(screens, HomeButton) is { } button && button.GetComponent<QuestNotification>() == null)
         {
             var badge = button.AddComponent<QuestNotification>();

@@ -38,7 +38,7 @@ public static class QuestTour
             MixStates();
             StaticBus<EventQuestComplete>.Post(new EventQuestComplete());
         }), 0.6f),
-        new TourStops.Stop("quest-popup", () => Later(0.1f, () => ScreenHooks.TryOpen(QuestScreens.HomeButton)), 1.0f),
+        new TourStops.Stop("quest-popup", () => Later(0.1f, () => ScreenHooks.TryOpen<Quest>()), 1.0f),
         // The second row is ready: its coins burst out and fly to the counter.
         new TourStops.Stop("quest-claim", () => Later(0.1f, () =>
         {

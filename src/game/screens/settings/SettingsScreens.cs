@@ -17,11 +17,10 @@ public static class SettingsScreens
 
     public static readonly Vector2 CardSize = new(900, 1080);
 
-    /// <summary>Registers the gear's opener and puts the scene's text holder into the game scene.</summary>
+    /// <summary>Puts the scene's text holder into the game scene.</summary>
     public static void Build(Node screens)
     {
         new Node("LocalizationManager", screens).AddComponent<LocalizationManager>();
-        ScreenHooks.openers["BtnSettings"] = static () => Open();
     }
 
     public static SettingsPopup? Open() => UIPopupHelper.Create(settingsPopup)?.GetComponent<SettingsPopup>();

@@ -18,12 +18,6 @@ public static class ShopScreens
     /// <summary>The pack sizes the coin pile pictures step through.</summary>
     public const int PileSizes = 6;
 
-    public static void Build(Node screens)
-    {
-        ScreenHooks.openers["BtnShop"] = () => Open();
-        Game.Screens.Milestones.MilestoneScreens.Build(screens);
-    }
-
     /// <summary>Opens the shop over whatever shows; none when it is open already.</summary>
     public static ShopPopup? Open()
     {

@@ -35,7 +35,7 @@ public static class ShopTour
         {
             CloseAll();
             Korvel.KorvelAdsSdk.HideBanner();
-            ScreenHooks.TryOpen("BtnRanking");
+            ScreenHooks.TryOpen<Game.Screens.PK.Ranking>();
         }), 1.6f, CloseAll),
         new TourStops.Stop("shop-rest", () => Later(0.1f, () =>
         {

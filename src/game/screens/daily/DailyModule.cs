@@ -1,0 +1,21 @@
+using Engine;
+using Korvel.Framework;
+
+namespace Game.Screens.Daily;
+
+/// <summary>The daily reward popup, opened from home and offered at start, and the gift fall over home.</summary>
+public sealed class DailyModule : ScreenModule
+{
+    public override Type screen => typeof(DailyReward);
+
+    /// <summary>The gift fall on home offers its gift through a popup of the same family.</summary>
+    public override IReadOnlyList<Template> templates => [DailyScreens.popup, Gifts.GiftFallBuilder.offerPopup];
+
+    public override string? homeButton => "BtnDailyReward";
+
+    public override Action? opener => static () => UIPopupHelper.Create(DailyScreens.popup);
+
+    public override IEnumerable<TourStops.Stop> tourStops => DailyTour.Stops();
+
+    public override void Build(Node screens) => DailyScreens.Build(screens);
+}

@@ -1,0 +1,19 @@
+using Engine;
+
+namespace Game.Screens.Quests;
+
+/// <summary>The quest popup and its gift box: opened from the home "BtnQuest" button, which carries the quest badge.</summary>
+public sealed class QuestModule : ScreenModule
+{
+    public override Type screen => typeof(Quest);
+
+    public override IReadOnlyList<Template> templates => [QuestScreens.popup, QuestScreens.giftPopup];
+
+    public override string? homeButton => QuestScreens.HomeButton;
+
+    public override Action? opener => static () => QuestScreens.Open();
+
+    public override void Build(Node screens) => QuestScreens.Build(screens);
+
+    public override IEnumerable<TourStops.Stop> tourStops => QuestTour.Stops();
+}

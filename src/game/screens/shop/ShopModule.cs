@@ -1,0 +1,17 @@
+using Engine;
+
+namespace Game.Screens.Shops;
+
+/// <summary>The shop popup, opened from home and from the counters' plus buttons.</summary>
+public sealed class ShopModule : ScreenModule
+{
+    public override Type screen => typeof(ShopPopup);
+
+    public override IReadOnlyList<Template> templates => [ShopScreens.shopPopup];
+
+    public override string? homeButton => "BtnShop";
+
+    public override Action? opener => static () => ShopScreens.Open();
+
+    public override IEnumerable<TourStops.Stop> tourStops => ShopTour.Stops();
+}
