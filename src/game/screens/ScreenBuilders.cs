@@ -250,23 +250,14 @@ public static class ScreenBuilders
         return bar;
     }
 
-    /// <summary>The meta screens, top to bottom, with their tints and badge sources.</summary>
-    static readonly (string name, string key, Icon icon, string tint, Func<int>? badge, bool exclaim)[] MetaButtons =
-    {
-        ("BtnQuest", "quests", Icon.Quest, "#FFC49B", static () => QuestNotification.claimableCount, false),
-        ("BtnDailyReward", "daily_reward", Icon.DailyReward, "#FF9CC8", static () => DailyReward.IsReadyToClaim() ? 1 : 0, true),
-        ("BtnGacha", "gacha", Icon.Gacha, "#9AD4F5", GachaMachineNotification.Count, false),
-        ("BtnShop", "shop", Icon.Shop, "#8FE3BF", static () => ShopRewardCoin.isDue ? 1 : 0, true),
-        ("BtnMilestone", "milestones", Icon.Milestone, "#F7B0C9", Milestone.ClaimableCount, false),
-        ("BtnRanking", "ranking", Icon.Ranking, "#FFD98A", null, false),
-    };
 
     static void BuildMetaColumn(Node parent)
     {
         var column = Anchored("MetaButtons", parent, new Vector2(0f, 1f), new Vector2(180, 1100), new Vector2(112, -770));
-        for (int i = 0; i < MetaButtons.Length; i++)
+        // The meta screens' modules give the buttons, top to bottom.
+        int i = 0;
+        foreach (var (name, (_, key, icon, tint, badge, exclaim)) in ScreenModules.MetaColumn())
         {
-            var (name, key, icon, tint, badge, exclaim) = MetaButtons[i];
             var b = Rect(name, column, new Vector2(140, 140), new Vector2(0, 470 - i * 182));
             Img(Rect("Shadow", b, new Vector2(146, 146), new Vector2(0, -8)), ScreenArt.Circle(), new Color(0.35f, 0.1f, 0.3f, 0.25f));
             Img(b, ScreenArt.Ring(), Color.FromHex(tint), raycast: true);
@@ -287,6 +278,7 @@ public static class ScreenBuilders
             ui._txtCount = count;
             ui.count = badge;
             ui.exclaimSingle = exclaim;
+            i++;
         }
     }
 

@@ -30,6 +30,12 @@ public static class ScreenModules
     /// <summary>The module whose home button is called <paramref name="name"/>, or none.</summary>
     public static ScreenModule? ForHomeButton(string name) => All.FirstOrDefault(m => m.homeButton == name);
 
+    /// <summary>The home meta column, top to bottom: each button's node name and look.</summary>
+    public static IEnumerable<(string name, MetaButton look)> MetaColumn() =>
+        All.Where(static m => m is { metaButton: not null, homeButton: not null })
+            .OrderBy(static m => m.metaButton!.slot)
+            .Select(static m => (m.homeButton!, m.metaButton!));
+
     /// <summary>Builds each module's part under <paramref name="screens"/> and files its opener.</summary>
     public static void Build(Node screens, ScreenModule module)
     {

@@ -19,6 +19,10 @@ public sealed class ScreenModuleTests
         Assert.Equal(buttons.Count, buttons.Distinct().Count());
         // A home button without an opener would still say "coming soon".
         Assert.All(Modules.Where(m => m.homeButton != null), m => Assert.NotNull(m.opener));
+        // The meta column is laid out by slot: one button a slot, each named.
+        var meta = Modules.Where(m => m.metaButton != null).ToList();
+        Assert.All(meta, m => Assert.NotNull(m.homeButton));
+        Assert.Equal(meta.Count, meta.Select(m => m.metaButton!.slot).Distinct().Count());
     }
 
     /// <summary>The popups the screens declare: public templates under "Popups/" on the screens' types.</summary>
@@ -66,6 +70,7 @@ public sealed class ScreenModuleTests
         var home = host.FindComponent<Home>()!.node;
         var buttons = home.GetComponentsInChildren<UIButtonComingSoon>(true).Select(b => b.node).ToList();
         Assert.NotEmpty(buttons);
+        Assert.Equal(ScreenModules.MetaColumn().Select(b => b.name), host.Find("Canvas/Screens/Home/Group/MetaButtons")!.children.Select(c => c.name));
         foreach (var button in buttons)
         {
             var module = ScreenModules.ForHomeButton(button.name);

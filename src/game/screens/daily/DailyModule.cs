@@ -13,6 +13,8 @@ public sealed class DailyModule : ScreenModule
 
     public override string? homeButton => "BtnDailyReward";
 
+    public override MetaButton? metaButton => new(1, "daily_reward", ScreenArt.Icon.DailyReward, "#FF9CC8", static () => DailyReward.IsReadyToClaim() ? 1 : 0, exclaim: true);
+
     public override Action? opener => static () => UIPopupHelper.Create(DailyScreens.popup);
 
     public override IEnumerable<TourStops.Stop> tourStops => DailyTour.Stops();

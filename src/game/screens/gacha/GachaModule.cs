@@ -11,6 +11,8 @@ public sealed class GachaModule : ScreenModule
 
     public override string? homeButton => "BtnGacha";
 
+    public override MetaButton? metaButton => new(2, "gacha", ScreenArt.Icon.Gacha, "#9AD4F5", GachaMachineNotification.Count);
+
     public override Action? opener => static () => GachaScreens.Open();
 
     public override IEnumerable<TourStops.Stop> tourStops => GachaTour.Stops();

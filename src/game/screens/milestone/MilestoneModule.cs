@@ -11,5 +11,7 @@ public sealed class MilestoneModule : ScreenModule
 
     public override string? homeButton => "BtnMilestone";
 
+    public override MetaButton? metaButton => new(4, "milestones", ScreenArt.Icon.Milestone, "#F7B0C9", Milestone.ClaimableCount);
+
     public override Action? opener => static () => MilestoneScreens.Open();
 }

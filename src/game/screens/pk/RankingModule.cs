@@ -12,6 +12,8 @@ public sealed class RankingModule : ScreenModule
 
     public override string? homeButton => "BtnRanking";
 
+    public override MetaButton? metaButton => new(5, "ranking", ScreenArt.Icon.Ranking, "#FFD98A");
+
     /// <summary>From home the ladder opens as it stands; its PK button starts a match.</summary>
     public override Action? opener => static () => UIPopupHelper.Create(PKScreens.rankingPopup);
 }

@@ -11,6 +11,8 @@ public sealed class QuestModule : ScreenModule
 
     public override string? homeButton => QuestScreens.HomeButton;
 
+    public override MetaButton? metaButton => new(0, "quests", ScreenArt.Icon.Quest, "#FFC49B", static () => QuestNotification.claimableCount);
+
     public override Action? opener => static () => QuestScreens.Open();
 
     public override void Build(Node screens) => QuestScreens.Build(screens);

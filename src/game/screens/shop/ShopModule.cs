@@ -11,6 +11,8 @@ public sealed class ShopModule : ScreenModule
 
     public override string? homeButton => "BtnShop";
 
+    public override MetaButton? metaButton => new(3, "shop", ScreenArt.Icon.Shop, "#8FE3BF", static () => ShopRewardCoin.isDue ? 1 : 0, exclaim: true);
+
     public override Action? opener => static () => ShopScreens.Open();
 
     public override IEnumerable<TourStops.Stop> tourStops => ShopTour.Stops();
