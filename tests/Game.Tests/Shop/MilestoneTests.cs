@@ -62,6 +62,27 @@ public sealed class MilestoneTests : IDisposable
     }
 
     [Fact]
+    public void Cards_far_from_the_one_in_view_wake_one_a_frame_after_the_opening()
+    {
+        var types = new[] { CostumeCharacterType.StarlightIdol, CostumeCharacterType.ShrineKeeper, CostumeCharacterType.AzureKnight, CostumeCharacterType.MoonlitDoll, CostumeCharacterType.CaseCracker, CostumeCharacterType.CoralMermaid, CostumeCharacterType.ShadowNinja };
+        _game.Use(new FactoryMilestone(types.Select((t, i) => new FactoryMilestone.Entry(t, 10, 100 * (i + 1))).ToArray()));
+        DataResources.point = 350; // three reached: the fourth card is the one worked towards
+        var popup = MilestoneScreens.Open()!;
+        var manager = popup._milestone!._itemManager!;
+        var cards = manager.items;
+        Assert.Equal(7, cards.Count);
+        Assert.Equal(new[] { false, true, true, true, true, true, false }, cards.Select(static c => c.node.activeSelf).ToArray());
+
+        host.Frame();
+        Assert.Equal(1, manager.asleepCount);
+        host.Frame();
+        Assert.All(cards, static c => Assert.True(c.node.activeInHierarchy));
+        // A card woken late still shows what the climb gave it.
+        Assert.True(host.StepUntil(() => popup._milestone._progress!.tween == null, 3f));
+        Assert.Equal(new[] { true, true, true, false, false, false, false }, cards.Select(static c => c.isEnabled).ToArray());
+    }
+
+    [Fact]
     public void The_cards_pictures_are_painted_on_the_workers_and_arrive_in_a_later_frame()
     {
         var popup = MilestoneScreens.Open()!;

@@ -120,11 +120,11 @@ public sealed class Milestone : MonoCached
         if (_shown) return;
         _shown = true;
         if (_itemManager == null || _progress == null) return;
-        _itemManager.Construct(_configs);
-        _progress.Construct(_itemManager.height - _itemManager.itemPaddingTop - _itemManager.itemHeight / 2f);
-        _progress.eventNodeReached += Progress_EventNodeReached;
         GetCurrent(DataMilestone.point, out int startIndex, out float startProgress);
         GetCurrent(DataResources.point, out int endIndex, out float endProgress);
+        _itemManager.Construct(_configs, endIndex);
+        _progress.Construct(_itemManager.height - _itemManager.itemPaddingTop - _itemManager.itemHeight / 2f);
+        _progress.eventNodeReached += Progress_EventNodeReached;
         start = (startIndex, startProgress);
         end = (endIndex, endProgress);
         DataMilestone.point = DataResources.point;
@@ -185,10 +185,20 @@ public sealed class MilestoneItemManager : MonoCached
 
     public float ItemCenterY(int index) => _itemPaddingBottom + (_itemHeight + _itemSpacing) * index + _itemHeight / 2f;
 
-    public void Construct(List<MilestoneConfig> configs)
+    /// <summary>Cards this far from the one in view wake with the popup; the rest wake one a frame after it.</summary>
+    public const int WakeReach = 2;
+
+    readonly Queue<Node> _asleep = new();
+
+    /// <summary>Cards built but not yet woken (not drawn yet).</summary>
+    public int asleepCount => _asleep.Count;
+
+    /// <summary>Builds a card per config; those far from <paramref name="focus"/> wait to be drawn until later frames.</summary>
+    public void Construct(List<MilestoneConfig> configs, int focus = 0)
     {
         foreach (var item in _items) Node.Destroy(item.node);
         _items.Clear();
+        _asleep.Clear();
         for (int i = 0; i < configs.Count; i++)
         {
             var n = _itemPrefab?.Instantiate(_itemRoot?.node);
@@ -200,9 +210,26 @@ public sealed class MilestoneItemManager : MonoCached
             if (n.rectTransform is { } rt) rt.anchoredPosition = new Vector2(0, _itemPaddingBottom + (_itemHeight + _itemSpacing) * i);
             _items.Add(item);
         }
+        // The first drawing of a card (its character, a dozen pictures uploaded) is what makes an opening frame long.
+        foreach (var item in _items.OrderBy(i => Math.Abs(i.index - focus)))
+        {
+            if (Math.Abs(item.index - focus) <= WakeReach) continue;
+            item.node.SetActive(false);
+            _asleep.Enqueue(item.node);
+        }
         int count = configs.Count;
         _height = _itemPaddingTop + _itemPaddingBottom + _itemHeight * count + _itemSpacing * Math.Max(count - 1, 0);
         if (_itemRoot != null) _itemRoot.sizeDelta = new Vector2(_itemRoot.sizeDelta.X, _height);
+    }
+
+    protected override void Update()
+    {
+        while (_asleep.TryDequeue(out var n))
+        {
+            if (n.isDestroyed) continue;
+            n.SetActive(true);
+            break;
+        }
     }
 
     public MilestoneItem? GetItem(int index) => _items.Count == 0 ? null : _items[Math.Clamp(index, 0, _items.Count - 1)];
