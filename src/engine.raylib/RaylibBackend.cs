@@ -21,6 +21,9 @@ public sealed unsafe class RaylibBackend : Backend
     private static readonly int s_colorOffset = (int)Marshal.OffsetOf<Vertex>(nameof(Vertex.color));
 
     private readonly List<Texture> _uploaded = new();
+
+    // Before any picture worker starts: see NativeHeap.
+    static RaylibBackend() => NativeHeap.LimitArenas();
     private Shader _grayscale;
     private bool _grayscaleLoaded;
     private LinkedShader _defaultProgram, _grayscaleProgram;
@@ -97,6 +100,7 @@ public sealed unsafe class RaylibBackend : Backend
         _uploadMsThisFrame = 0;
         _uploadsThisFrame = 0;
         if (framesPresented % 30 == 0) TrimTextures();
+        if (framesPresented % NativeHeap.TrimEveryFrames == 0) NativeHeap.TrimSoon();
         submitMsLastFrame = _submit.Elapsed.TotalMilliseconds;
         if (captureThisFrame) CaptureBackBuffer();
         _submit.Restart();
@@ -441,5 +445,39 @@ public sealed unsafe class RaylibBackend : Backend
             _vao = _vbo = _ebo = 0;
             _attributeBase = 0;
         }
+    }
+}
+
+/// <summary>
+/// The C heap under the software GL driver and the picture workers. Each worker thread would get its own malloc
+/// arena (up to eight per core), and every arena keeps what it freed: hundreds of megabytes resident for pictures
+/// long gone. Two arenas and a periodic trim hand that memory back. Linux only; elsewhere nothing happens.
+/// </summary>
+internal static class NativeHeap
+{
+    private const int MArenaMax = -8;
+    public const int TrimEveryFrames = 600;
+    private static int s_trimming;
+
+    [DllImport("libc", EntryPoint = "mallopt")] private static extern int MallOpt(int param, int value);
+    [DllImport("libc", EntryPoint = "malloc_trim")] private static extern int MallocTrim(nuint pad);
+
+    public static void LimitArenas()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallOpt(MArenaMax, 2); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Returns freed C heap to the system on a pool thread: a trim walks the whole heap, too slow for a frame.</summary>
+    public static void TrimSoon()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref s_trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { MallocTrim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            finally { Volatile.Write(ref s_trimming, 0); }
+        }, null);
     }
 }
