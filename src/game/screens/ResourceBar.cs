@@ -73,7 +73,7 @@ public sealed class ResourceBar : MonoCached, IUITopBar
     {
         _objPlus?.SetActive(enabled);
         if (_txtCount?.rectTransform is { } text)
-            text.offsetMax = new System.Numerics.Vector2(enabled ? -48 : -20, text.offsetMax.Y);
+            text.offsetMax = new System.Numerics.Vector2(enabled ? -60 : -20, text.offsetMax.Y);
         cachedTransform?.SetSizeWithCurrentAnchors(Axis.Horizontal, enabled ? 190 : 165);
     }
 

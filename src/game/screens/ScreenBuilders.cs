@@ -224,7 +224,8 @@ public static class ScreenBuilders
         trt.anchorMin = Vector2.Zero;
         trt.anchorMax = Vector2.One;
         trt.offsetMin = new Vector2(44, 0);
-        trt.offsetMax = new Vector2(plus ? -48 : -20, 0);
+        // The count stops short of the plus button (56 wide, 2 from the end), so four digits never run under it.
+        trt.offsetMax = new Vector2(plus ? -60 : -20, 0);
         var label = textNode.AddComponent<Label>();
         label.fontKind = FontKind.Title;
         label.fontSize = 38;

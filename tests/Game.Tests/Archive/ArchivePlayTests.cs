@@ -379,6 +379,33 @@ public sealed class ArchivePlayTests : IDisposable
     }
 
     [Fact]
+    public void An_unnamed_card_reads_as_the_placeholder_in_the_players_language_even_while_typing()
+    {
+        BootToHome();
+        using var language = new Game.Tests.Services.StringTablesIn("vi");
+        var placeholder = Localization.GetString("Profile", "name");
+        Assert.NotEqual(ArchiveData.DefaultName, placeholder);
+        var baseSkins = CostumeChoicePK.GetCostumesString(HomeCharacter.BaseOutfit());
+        DataArchive.Set(new ArchiveData { costumes = baseSkins }, 0);
+        DataArchive.Set(new ArchiveData { name = "Plain", costumes = baseSkins }, 1);
+        GameManager.PlayArchive();
+        Game.Screens.ArchiveScreens.OpenArchive(null);
+        Settle();
+        Assert.Equal(new[] { placeholder, "Plain" }, list.shownItems.Select(c => c.shownName));
+        // The stored default stays the same in every language; only what the card shows follows it.
+        Assert.Equal(ArchiveData.DefaultName, DataArchive.Get(0)!.name);
+
+        TapCard(0);
+        host.Tap(edit._ipfName!);
+        host.Type("Ao");
+        Assert.Equal("Ao", list.shownItems.First().shownName);
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Backspace);
+        // Emptied as it is typed, the card never goes blank.
+        Assert.Equal(placeholder, list.shownItems.First().shownName);
+    }
+
+    [Fact]
     public void A_full_archive_says_so_instead_of_saving()
     {
         BootToHome();

@@ -114,7 +114,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, -48f, 190f)]
+    [InlineData(true, -60f, 190f)]
     [InlineData(false, -20f, 165f)]
     public void The_plus_decoration_widens_the_counter_and_moves_its_number_aside(bool enabled, float textRight, float width)
     {

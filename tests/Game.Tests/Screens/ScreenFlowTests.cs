@@ -30,6 +30,22 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void Home_counters_keep_a_four_digit_count_clear_of_their_plus_button()
+    {
+        BootToHome();
+        DataResources.Add(ResourceType.Coin, 5144);
+        host.Step(1.5f);
+        var bars = host.FindComponents<ResourceBar>().Where(b => b._objPlus is { activeInHierarchy: true }).ToList();
+        Assert.NotEmpty(bars);
+        foreach (var bar in bars)
+        {
+            var count = bar._txtCount!.rectTransform!.worldRect;
+            var plus = bar._objPlus!.rectTransform!.worldRect;
+            Assert.True(count.xMax <= plus.xMin, $"{bar.node.name}: the count runs to {count.xMax}, under the plus from {plus.xMin}");
+        }
+    }
+
+    [Fact]
     public void Launch_goes_from_the_splash_through_loading_to_home_then_meta_buttons_and_the_back_key_behave()
     {
         GameBoot.Boot();

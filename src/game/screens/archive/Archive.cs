@@ -190,12 +190,15 @@ public sealed class ArchiveItem : UIButtonBase
         }
         if (_background != null) ArchiveThumbnails.ShowBackground(_background, outfit);
         _characterFilter?.Construct(data);
-        if (_txtName != null) _txtName.text = data.name;
+        ShowName(data.name);
     }
 
+    /// <summary>Shows the name; an unnamed outfit reads as the placeholder, in the player's language.</summary>
     public void ShowName(string name)
     {
-        if (_txtName != null) _txtName.text = name;
+        if (_txtName == null) return;
+        bool unnamed = string.IsNullOrEmpty(name) || name == ArchiveData.DefaultName;
+        _txtName.text = unnamed ? ScreenHooks.Text("Profile", "name", ArchiveData.DefaultName) : name;
     }
 
     public override void Button_OnClick()
