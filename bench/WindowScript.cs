@@ -33,7 +33,14 @@ public static class WindowScript
         public void Frame(double ms)
         {
             onFrame?.Invoke();
-            if (!longest.TryGetValue(phase, out var worst) || ms > worst.ms) longest[phase] = (ms, step);
+            Note(phase, ms);
+            // Each popup's own worst frame is kept too, under popup.NAME.
+            if (phase.StartsWith("popup.", StringComparison.Ordinal)) Note("popups", ms);
+        }
+
+        void Note(string key, double ms)
+        {
+            if (!longest.TryGetValue(key, out var worst) || ms > worst.ms) longest[key] = (ms, step);
         }
 
         public void Set(string key, double value) => results[key] = value.ToString("0.###", CultureInfo.InvariantCulture);
@@ -139,7 +146,10 @@ public static class WindowScript
         {
             run.phase = "popups";
             run.step = name;
+            var build = Stopwatch.StartNew();
             ScreenHooks.TryOpen(name);
+            run.Set($"popup_build_ms.{name}", build.Elapsed.TotalMilliseconds);
+            run.phase = "popup." + name;
             yield return 1.2;
             run.phase = "between";
             CloseAllPopups();

@@ -75,7 +75,12 @@ public sealed class GamePreload : MonoCached
             return;
         }
         s_stepsDone++;
-        if (!more || s_steps.Current == ScreenBuilders.WakeStep) s_atWake = true;
+        if (!more || s_steps.Current == ScreenBuilders.WakeStep)
+        {
+            s_atWake = true;
+            // With the catalogue read, the workers paint what the home popups open with while the splash stays up.
+            PopupPictures.PaintAhead();
+        }
         if (scene == null) return;
         foreach (var r in scene.roots.ToArray())
         {

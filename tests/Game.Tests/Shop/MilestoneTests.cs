@@ -62,6 +62,29 @@ public sealed class MilestoneTests : IDisposable
     }
 
     [Fact]
+    public void The_cards_pictures_are_painted_on_the_workers_and_arrive_in_a_later_frame()
+    {
+        var popup = MilestoneScreens.Open()!;
+        var cards = popup._milestone!._itemManager!.items;
+        Image[] Pictures(MilestoneItem card) => card._objItems!.GetComponentsInChildren<Image>(true).Where(static i => i.node.name == "Item").ToArray();
+        // The opening call only asks for them: painting three a card there is what made the first opening stall.
+        Assert.All(cards, c => Assert.All(Pictures(c), static p => Assert.False(p.enabled)));
+
+        host.Frame();
+        foreach (var card in cards)
+        {
+            var shown = MilestoneItem.ShownItems(card.config!);
+            var pictures = Pictures(card);
+            Assert.Equal(3, pictures.Length);
+            for (int k = 0; k < pictures.Length; k++)
+            {
+                Assert.True(pictures[k].enabled);
+                Assert.Same(Game.Screens.ItemThumbnails.Get(shown[Math.Min(k, shown.Count - 1)]), pictures[k].sprite);
+            }
+        }
+    }
+
+    [Fact]
     public void The_bar_climbs_from_the_last_visit_enabling_each_milestone_it_reaches_and_fills_exactly_to_the_reached_nodes()
     {
         DataResources.point = 350;

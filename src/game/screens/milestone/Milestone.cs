@@ -332,22 +332,25 @@ public sealed class MilestoneItem : UIButtonBase
         _data = DataMilestone.Get(index);
         if (_txtPointRequire != null) _txtPointRequire.text = config.pointRequire.ToString(CultureInfo.InvariantCulture);
         if (_txtCoinReward != null) _txtCoinReward.text = string.Format(CultureInfo.InvariantCulture, "x{0}", config.coinReward);
-        var costumes = config.costumeCharacter?.costumes.Where(static c => c.IsValid()).ToList() ?? new List<Costume>();
         if (_character != null && config.costumeCharacter != null) _character.skin.EquipCostumeCharacter(config.costumeCharacter, true);
-        if (_objItems != null && costumes.Count > 0)
+        var shown = ShownItems(config);
+        if (_objItems != null && shown.Count > 0)
         {
-            var shown = PreviewItems(costumes);
             for (int k = 0; k < _objItems.childCount; k++)
             {
-                var holder = _objItems.GetChild(k);
-                var img = holder.Find("Item")?.GetComponent<Image>();
+                var img = _objItems.GetChild(k).Find("Item")?.GetComponent<Image>();
                 if (img == null) continue;
-                img.sprite = Game.Screens.ItemThumbnails.Get(shown[Math.Clamp(k, 0, shown.Count - 1)]);
                 img.preserveAspect = true;
+                // A dozen cards of three pictures each, painted in the opening frame, would stall it.
+                PopupPictures.ShowThumbnail(img, shown[Math.Clamp(k, 0, shown.Count - 1)]);
             }
         }
         _ownMaterials = _mgGrayscaleWhenInactive.Select(static g => g?.material).ToArray();
     }
+
+    /// <summary>The pieces a card shows of its character's set, the most telling first.</summary>
+    public static List<Costume> ShownItems(MilestoneConfig config) =>
+        config.costumeCharacter?.costumes.Where(static c => c.IsValid()).ToList() is { Count: > 0 } costumes ? PreviewItems(costumes) : new List<Costume>();
 
     /// <summary>The set's most telling pieces first: hair, dress or top, then a prop.</summary>
     static List<Costume> PreviewItems(List<Costume> costumes)

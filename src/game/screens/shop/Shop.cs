@@ -332,8 +332,8 @@ public sealed class ShopLineShowItem : MonoCached, IPointerClickHandler
     {
         costume = item;
         if (_imgItem == null) return;
-        _imgItem.sprite = Game.Screens.ItemThumbnails.Get(item);
         _imgItem.preserveAspect = true;
+        PopupPictures.ShowThumbnail(_imgItem, item);
     }
 }
 

@@ -343,8 +343,9 @@ public static class ShopScreens
             var tile = Rect("Item" + i, n, new Vector2(126, 126), new Vector2(-pitch * (count - 1) / 2f + pitch * i - 70, 36));
             Img(Rect("Shadow", tile, new Vector2(126, 126), new Vector2(0, -6)), UISkin.Rounded(30, 0, 0), Shade);
             Img(tile, UISkin.Rounded(30, 4, 3), Color.white);
-            var img = Img(Rect("Picture", tile, new Vector2(112, 112), Vector2.Zero), ItemThumbnails.Get(costumes[i]), Color.white);
+            var img = Img(Rect("Picture", tile, new Vector2(112, 112), Vector2.Zero), null, Color.white);
             img.preserveAspect = true;
+            PopupPictures.ShowThumbnail(img, costumes[i]);
             items.Add(tile.rectTransform!);
         }
         var coin = Rect("Coins", n, new Vector2(150, 170), new Vector2(pitch * (count - 1) / 2f + 80, 36));
