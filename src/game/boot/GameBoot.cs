@@ -29,7 +29,7 @@ public static class GameBoot
         UIHooks.loadScene = SceneLoaderHelper.LoadOrJump;
         UIHooks.reloadScene = SceneLoaderHelper.ReloadOrJump;
         ScreenHooks.showBanner ??= AdsHelper.ShowBanner;
-        WireTexts();
+        ScreenModules.Wire();
         ServicesStartup.Register();
         WireSavingNotice();
         // The splash scene's objects exist now and have not run a frame yet: the start-up hooks go here,
@@ -60,13 +60,6 @@ public static class GameBoot
         if (s_savingNoticeShown || Engine.Scenes.activeScene?.name != GameScene) return;
         s_savingNoticeShown = true;
         UINotificationText.Push(ScreenHooks.Text("Messages", "saving_off", "Progress cannot be saved: the data folder is not writable."));
-    }
-
-    /// <summary>Texts that layers below the screens show: read from the string tables at the moment they show.</summary>
-    static void WireTexts()
-    {
-        CostumeChoiceUnlock.notEnoughCoinNotice = static () => ScreenHooks.Text("Messages", "not_enough_coin", "Not enough coins!");
-        QuestTexts.FollowLocalization();
     }
 
     /// <summary>The string tables; a broken table is logged and the screens show their English fallbacks.</summary>

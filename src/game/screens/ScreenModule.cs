@@ -33,6 +33,9 @@ public abstract class ScreenModule
     /// <summary>Builds the screen's part of the game scene under the screen root; popups-only screens build nothing.</summary>
     public virtual void Build(Node screens) { }
 
+    /// <summary>Fills, once a boot, the seams that rules and parts below the screens offer this screen (texts read at the moment they show).</summary>
+    public virtual void Wire() { }
+
     /// <summary>The screenshot tour's stops for this screen, in order.</summary>
     public virtual IEnumerable<TourStops.Stop> tourStops => [];
 }

@@ -36,6 +36,12 @@ public static class ScreenModules
             .OrderBy(static m => m.metaButton!.slot)
             .Select(static m => (m.homeButton!, m.metaButton!));
 
+    /// <summary>Every module fills its seams; boot calls this once the string tables are read.</summary>
+    public static void Wire()
+    {
+        foreach (var module in All) module.Wire();
+    }
+
     /// <summary>Builds each module's part under <paramref name="screens"/> and files its opener.</summary>
     public static void Build(Node screens, ScreenModule module)
     {

@@ -13,4 +13,7 @@ public sealed class DressUpModule : ScreenModule
     public override IEnumerable<TourStops.Stop> tourStops => DressUpTour.Stops();
 
     public override void Build(Node screens) => DressUpBuilder.Build(screens);
+
+    public override void Wire() =>
+        CostumeChoiceUnlock.notEnoughCoinNotice = static () => ScreenHooks.Text("Messages", "not_enough_coin", "Not enough coins!");
 }

@@ -17,5 +17,8 @@ public sealed class QuestModule : ScreenModule
 
     public override void Build(Node screens) => QuestScreens.Build(screens);
 
+    /// <summary>The quest texts follow the language the player picks.</summary>
+    public override void Wire() => QuestTexts.FollowLocalization();
+
     public override IEnumerable<TourStops.Stop> tourStops => QuestTour.Stops();
 }
