@@ -39,6 +39,7 @@ public static class ArtWindowBench
                 yield return ($"art window {pass}: RSS at home / after every tab / peak", $"{F("rssHome")} / {F("rssTabs")} / {F("rssPeak")} MB", "≤ 300 MB");
                 yield return ($"art window {pass}: picture jobs still pending at the end", F("pending"), "");
                 yield return ($"art window {pass}: managed heap / committed / RSS after a full collection", $"{F("heapMb")} / {F("committedMb")} / {F("rssAfterGc")} MB, live {F("liveMb")} MB", "");
+                yield return ($"art window {pass}: time paused by the GC / full collections", $"{F("gcPauseMs")} ms / {F("gen2")}", "");
                 yield return ($"art window {pass}: GPU picture bytes after every tab (budget {F("budget")} MB)", $"{F("gpuMb")} MB", "");
             }
         }
@@ -125,6 +126,8 @@ public static class ArtWindowBench
                     Print("rssTabs", RssMb());
                     Print("rssPeak", Math.Max(peak, RssMb()));
                     Print("gpuMb", host.backend.textureBytes / 1e6);
+                    Print("gcPauseMs", GC.GetTotalPauseDuration().TotalMilliseconds);
+                    Print("gen2", GC.CollectionCount(2));
                     var gc = GC.GetGCMemoryInfo();
                     Print("heapMb", gc.HeapSizeBytes / 1e6);
                     Print("committedMb", gc.TotalCommittedBytes / 1e6);

@@ -326,7 +326,7 @@ public sealed unsafe class RaylibBackend : Backend
     }
 
     /// <summary>Megabytes of uploaded pictures kept after no frame drew them; beyond it the longest unused go first.</summary>
-    public double textureBudgetMb { get; set; } = 64;
+    public double textureBudgetMb { get; set; } = 40;
     /// <summary>Frames a texture must go undrawn before it may be let go.</summary>
     public int textureIdleFrames { get; set; } = 120;
     /// <summary>Milliseconds of first uploads per frame for textures that may wait for theirs (<see cref="Texture.mayWaitForUpload"/>).</summary>
