@@ -47,7 +47,8 @@ public static class MemoryBench
         {
             if (clock.Elapsed > TimeSpan.FromMinutes(8)) { p.Kill(true); break; }
             p.Refresh();
-            try { last = p.WorkingSet64 / (1024.0 * 1024.0); } catch (InvalidOperationException) { break; }
+            // An exiting process reads as 0: keep the last real sample.
+            try { if (p.WorkingSet64 is > 0 and var ws) last = ws / (1024.0 * 1024.0); } catch (InvalidOperationException) { break; }
             peak = Math.Max(peak, last);
         }
         int stops = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Length : 0;
