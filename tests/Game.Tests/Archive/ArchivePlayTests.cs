@@ -281,6 +281,10 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.DoesNotContain("相册", Notice);
         var preview = capture.openPreview!;
         Assert.Equal(folder, preview.folder);
+        // The preview keeps saying it after the notice has faded.
+        host.Step(3f);
+        Assert.Equal(PhotographCapture.SavedNotice(folder), preview._txtSaved!.text);
+        Assert.True(preview._txtSaved.node.activeInHierarchy);
         host.Tap(preview._btnOpenFolder!);
         Assert.Equal(new[] { folder }, Application.openedUrls);
         // The preview shows the picture at its fixed width inside its border.
@@ -300,6 +304,7 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.True(capture.lastResult is { ok: false });
         Assert.Equal("The photo could not be saved.", Notice);
         Assert.False(capture.openPreview!._btnOpenFolder!.node.activeSelf);
+        Assert.False(capture.openPreview._txtSaved!.node.activeInHierarchy);
         Assert.True(Log.Contains("was not saved to the gallery", LogLevel.Error));
         Assert.Equal(0, DataArchive.count);
     }

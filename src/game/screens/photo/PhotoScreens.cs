@@ -227,7 +227,11 @@ public static class PhotoScreens
         var ok = UITemplates.PillButton(root, "BtnOk", T("Common", "ok", "OK"), UISkin.pink, UISkin.pinkDeep, new Vector2(340, 124), new Vector2(190, -560));
         ok.onClick.AddListener(popup.Close);
         var open = UITemplates.PillButton(root, "BtnOpenFolder", T("Photo", "open_folder", "Open folder"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(340, 124), new Vector2(-190, -560));
+        // Where the picture went stays readable as long as the preview is open; the notice fades in a moment.
+        var savedTo = Rect("SavedTo", root, new Vector2(960, 96), new Vector2(0, -420));
+        Img(savedTo, UISkin.Rounded(40, 0, 0), UISkin.plum.WithAlpha(0.92f));
         var p = root.AddComponent<PhotographPreview>();
+        p._txtSaved = Text(savedTo, "Label", "", 32, UISkin.white, new Vector2(920, 84), Vector2.Zero);
         p._rtContainer = card.rectTransform;
         p._imgPreview = image;
         p._btnOk = ok;

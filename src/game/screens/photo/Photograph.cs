@@ -471,6 +471,8 @@ public sealed class PhotographPreview : MonoCached
     public Button? _btnOk;
     /// <summary>Shows the folder the picture went to, where the desktop has a file manager to open.</summary>
     public Button? _btnOpenFolder;
+    /// <summary>Says where the picture went, on a plate shown only when it was saved.</summary>
+    public Label? _txtSaved;
     string? _folder;
 
     public string? folder => _folder;
@@ -490,6 +492,11 @@ public sealed class PhotographPreview : MonoCached
         _folder = savedIn;
         bool open = savedIn != null && Application.canOpenFolders;
         _btnOpenFolder?.node.SetActive(open);
+        if (_txtSaved != null)
+        {
+            _txtSaved.text = savedIn != null ? PhotographCapture.SavedNotice(savedIn) : "";
+            _txtSaved.node.parent?.SetActive(savedIn != null);
+        }
         // Alone, OK takes the middle.
         if (!open && _btnOk?.rectTransform is { } ok) ok.anchoredPosition = new Vector2(0, ok.anchoredPosition.Y);
         if (_imgPreview == null) return;
