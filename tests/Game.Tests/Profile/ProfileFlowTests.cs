@@ -171,6 +171,23 @@ public sealed class ProfileFlowTests : IDisposable
     }
 
     [Fact]
+    public void Every_language_name_ends_before_the_chosen_face_check_badge()
+    {
+        BootToHome();
+        host.Tap(Find(TopBar + "BtnSettings"));
+        host.Step(0.4f);
+        var buttons = Popup.GetComponentsInChildren<SettingsLanguageButton>();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var face = b.node.rectTransform!.worldRect;
+            float badgeLeft = face.xMin + Game.Screens.Settings.MenuArt.LanguageCheckLeft * face.width / Game.Screens.Settings.MenuArt.LanguageSize.X;
+            var name = b.node.FindDeep("Text")!.rectTransform!.worldRect;
+            Assert.True(name.xMax <= badgeLeft, $"{b.node.name}: the name runs to {name.xMax}, the badge starts at {badgeLeft}");
+        }
+    }
+
+    [Fact]
     public void The_gear_opens_settings_whose_switches_drive_the_sound_and_a_new_language_shows_on_every_screen()
     {
         BootToHome();

@@ -18,6 +18,8 @@ public static class MenuArt
     public const int IconSize = 128;
     public static readonly System.Numerics.Vector2 ToggleSize = new(184, 96);
     public static readonly System.Numerics.Vector2 LanguageSize = new(368, 116);
+    /// <summary>Where the chosen face's check badge begins, from the face's left edge; names must end before it.</summary>
+    public static float LanguageCheckLeft => LanguageSize.X - 52 - 25 - 4;
 
     public static Sprite GetIcon(Icon icon) => Cached("menu-icon-" + icon, IconSize, IconSize, c => PaintIcon(c, icon));
 

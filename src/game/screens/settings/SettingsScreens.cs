@@ -73,7 +73,8 @@ public static class SettingsScreens
             float y = (rowsOf - 1) * 68 - (i / 2) * 136;
             var n = Rect("Lang_" + lang.code, grid, MenuArt.LanguageSize, new Vector2(x, y));
             var bg = Img(n, MenuArt.LanguageFace(false), Color.white, raycast: true);
-            var label = Plain(n, "Text", lang.name, 46, UISkin.plum, new Vector2(250, 80), new Vector2(-14, 4));
+            // The name ends clear of the chosen face's check badge; long names shrink to fit.
+            var label = Plain(n, "Text", lang.name, 46, UISkin.plum, new Vector2(236, 80), new Vector2(-32, 4));
             Press(n);
             var b = n.AddComponent<SettingsLanguageButton>();
             b._popup = popup;
