@@ -379,6 +379,9 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
         return MathF.Sin(t * MathF.PI * 6f) * shakeDistance * (1f - t);
     }
 
+    /// <summary>Extra room kept clear at the right end (an icon drawn inside the field), beyond the padding.</summary>
+    public float clipInsetRight { get; set; }
+
     // Children draw inside the field less its padding, so scrolled-away text stays hidden.
     public bool clipActive => true;
 
@@ -386,7 +389,7 @@ public sealed class InputField : Component, IPointerDownHandler, IClipRegion, IR
     {
         var rt = rectTransform!;
         var r = rt.rect;
-        var inner = new Rect(r.xMin + padding.X, r.yMin, MathF.Max(0f, r.width - padding.X * 2f), r.height);
+        var inner = new Rect(r.xMin + padding.X, r.yMin, MathF.Max(0f, r.width - padding.X * 2f - clipInsetRight), r.height);
         var m = node.localToWorldMatrix;
         var a = Vector2.Transform(new Vector2(inner.xMin, inner.yMin), m);
         var b = Vector2.Transform(new Vector2(inner.xMax, inner.yMax), m);

@@ -171,6 +171,16 @@ public sealed class ProfileFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_long_name_is_clipped_before_the_pencil_in_its_field()
+    {
+        BootToHome();
+        OpenProfile();
+        var field = InPopup("InputName").FindDeep("Field")!.GetComponent<InputField>()!;
+        var pencil = InPopup("InputName").FindDeep("Pencil")!.rectTransform!.worldRect;
+        Assert.True(field.GetClipRect().xMax <= pencil.xMin, $"the name shows up to {field.GetClipRect().xMax}, under the pencil from {pencil.xMin}");
+    }
+
+    [Fact]
     public void Every_language_name_ends_before_the_chosen_face_check_badge()
     {
         BootToHome();

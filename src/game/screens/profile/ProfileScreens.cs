@@ -85,6 +85,8 @@ public static class ProfileScreens
         counter.raycastTarget = false;
         input.counter = counter;
         Img(Rect("Pencil", field, new Vector2(64, 64), new Vector2(182, 0)), MenuArt.GetIcon(Icon.Pencil), Color.white);
+        // Text never runs under the pencil: the clip stops where the label's room ends.
+        input.clipInsetRight = 84 - input.padding.X;
 
         var ask = Rect("BtnGender", card, new Vector2(460, 92), new Vector2(140, 310));
         Img(Rect("Shadow", ask, new Vector2(460, 92), new Vector2(0, -8)), UISkin.Rounded(46, 0, 0), UISkin.lavenderDeep);
