@@ -169,7 +169,9 @@ public static class Program
                     return true;
                 }
                 // Pictures still painting, or still fading in, would be caught half there.
-                if (Time.realtimeSinceStartup < settleUntil || !PictureWork.QuietFor(0.35)) return true;
+                // Settling counts the game's own clock, which a loaded machine slows (frames past the step cap),
+                // so a stop is caught as far along as on a quiet one.
+                if (Time.unscaledTime < settleUntil || !PictureWork.QuietFor(0.35)) return true;
                 var stop = stops[index];
                 waitingCapture = true;
                 EngineLoop.CaptureNextFrame((px, w, h) =>
@@ -197,7 +199,7 @@ public static class Program
     {
         try { stop.enter(); }
         catch (Exception e) { Log.Exception(e, $"Tour stop '{stop.name}'"); }
-        settleUntil = Time.realtimeSinceStartup + stop.settleSeconds;
+        settleUntil = Time.unscaledTime + stop.settleSeconds;
     }
 
     private static RaylibHost.Options WithStopWhen(this RaylibHost.Options o, Func<bool> done)
