@@ -320,6 +320,8 @@ public sealed class ResourcesTests : IDisposable
             Assert.NotNull(picture);
             Assert.Same(Game.Screens.ItemThumbnails.Get(entry.costume), picture!.sprite);
             Assert.NotNull(picture.sprite);
+            // ...and names its slot, so a face part or a plain colour still says what it is.
+            Assert.Equal(Game.Screens.RevealCard.NameOf(entry.costume!), entry.node.Find("Name")?.GetComponent<Label>()?.text);
         }
 
         receive.Add(costumes[11]);

@@ -77,7 +77,7 @@ public sealed class Receive : MonoCached
 public sealed class ReceiveItem : MonoCached
 {
     /// <summary>The shown size of a costume's picture against the picture's own.</summary>
-    public const float CostumeScale = 0.3f;
+    public const float CostumeScale = 0.25f;
 
     /// <summary>The side of a costume's picture before the entry scales it down.</summary>
     public const float PictureSide = 460f;
@@ -106,10 +106,23 @@ public sealed class ReceiveItem : MonoCached
         catch (Exception e) { Log.Exception(e, $"Picture of '{costume.skin}'"); }
         shown ??= Thumbnail(costume) ?? Swatch(costume);
         shown.SetParent(node);
-        shown.localPosition = new Vector3(0, 14, 0);
+        shown.localPosition = new Vector3(0, 24, 0);
         shown.localScale = new Vector3(CostumeScale, CostumeScale, 1);
         shown.SetActive(true);
         display = shown;
+        // A picture alone does not say what was won: the slot's name sits where a coin entry shows its amount.
+        var name = node.Find("Name")?.GetComponent<Label>() ?? NameLabel(node);
+        name.text = Game.Screens.RevealCard.NameOf(costume);
+    }
+
+    static Label NameLabel(Node entry)
+    {
+        var label = UITemplates.Text(entry, "Name", "", 28, UISkin.plum, FontKind.Title, new Vector2(156, 44), new Vector2(0, -70));
+        label.bestFit = true;
+        label.minSize = 16;
+        label.maxSize = 28;
+        label.wrap = false;
+        return label;
     }
 
     public void Construct(int count)
