@@ -32,8 +32,10 @@ public static class LabelContrast
             if (drawn[i].g is not Label label || echoes.Contains(label)) continue;
             if (label.plainText.Trim().Length == 0 || label.effectiveAlpha < 0.05f) continue;
             if (Read(rgba, width, height, label, drawn[i].clip) is not { } r) continue;
-            // Text on its way in or out (fading, below nine tenths) is read once it has settled.
-            if (!r.hidden && (label.effectiveAlpha < 0.9f || CoveredLater(drawn, i, r.screen))) r = r with { hidden = true };
+            // Text on its way in or out (fading, below nine tenths, or caught mid-punch under 7 px, smaller than any
+            // size the screens set at 540×960) is read once it has settled.
+            bool settling = label.effectiveAlpha < 0.9f || r.pixelSize < 7f;
+            if (!r.hidden && (settling || CoveredLater(drawn, i, r.screen))) r = r with { hidden = true };
             readings.Add(r);
         }
         return readings;
