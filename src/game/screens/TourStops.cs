@@ -12,38 +12,36 @@ public static class TourStops
 
     static float s_loadingHeld = 1f;
 
-    public static IReadOnlyList<Stop> All() => Chain(WithUnplaced(Opening()
-    .Concat(Of<Game.Screens.Cosplay.CosplayModule>())
-    .Concat(Of<Game.Screens.Quests.QuestModule>())
-    .Concat(ServicesTour.Stops())
-    .Concat(ResourcesTour.Stops())
-    .Concat(Of<DressUpModule>())
-    .Concat(Of<Game.Screens.PK.PKModule>())
-    .Concat(StartPopupTour.AfterMatch())
-    .Concat(Of<ArchiveModule>())
-    .Concat(StartPopupTour.AfterArchive())
-    .Concat(Of<Game.Screens.Gacha.GachaModule>())
-    .Concat(BackgroundTour.Stops())
-    .Concat(Game.Screens.Sheets.SheetsTour.Stops())
-    .Concat(Of<Game.Screens.Daily.DailyModule>())
-    .Concat(Of<Game.Screens.Shops.ShopModule>())
-    .Concat(Of<Game.Screens.Profile.ProfileModule>())
-    .Concat(LegibilityTour.Stops())
-    .ToList()));
+    public static IReadOnlyList<Stop> All() => Chain(WithUnplaced(Sequence(mainOnly: false)));
 
     /// <summary>The screens players spend their time on, without painting every item: what the label contrast check visits.</summary>
-    public static IReadOnlyList<Stop> Main() => Chain(Opening()
-    .Concat(Of<Game.Screens.Quests.QuestModule>())
-    .Concat(ResourcesTour.Stops())
-    .Concat(Of<DressUpModule>())
-    .Concat(Of<Game.Screens.PK.PKModule>())
-    .Concat(StartPopupTour.AfterMatch())
-    .Concat(Of<ArchiveModule>())
-    .Concat(StartPopupTour.AfterArchive())
-    .Concat(Of<Game.Screens.Gacha.GachaModule>())
-    .Concat(Of<Game.Screens.Daily.DailyModule>())
-    .Concat(LegibilityTour.Stops())
-    .ToList());
+    public static IReadOnlyList<Stop> Main() => Chain(Sequence(mainOnly: true));
+
+    // One sequence for both tours; `main` marks the groups the contrast check visits too.
+    static List<Stop> Sequence(bool mainOnly)
+    {
+        (Func<IEnumerable<Stop>> stops, bool main)[] groups =
+        {
+            (Opening, true),
+            (Of<Game.Screens.Cosplay.CosplayModule>, false),
+            (Of<Game.Screens.Quests.QuestModule>, true),
+            (ServicesTour.Stops, false),
+            (ResourcesTour.Stops, true),
+            (Of<DressUpModule>, true),
+            (Of<Game.Screens.PK.PKModule>, true),
+            (StartPopupTour.AfterMatch, true),
+            (Of<ArchiveModule>, true),
+            (StartPopupTour.AfterArchive, true),
+            (Of<Game.Screens.Gacha.GachaModule>, true),
+            (BackgroundTour.Stops, false),
+            (Game.Screens.Sheets.SheetsTour.Stops, false),
+            (Of<Game.Screens.Daily.DailyModule>, true),
+            (Of<Game.Screens.Shops.ShopModule>, false),
+            (Of<Game.Screens.Profile.ProfileModule>, false),
+            (LegibilityTour.Stops, true),
+        };
+        return groups.Where(g => g.main || !mainOnly).SelectMany(g => g.stops()).ToList();
+    }
 
     static List<Stop> Opening() => new()
     {
