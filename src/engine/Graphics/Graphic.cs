@@ -72,17 +72,21 @@ public interface IClipRegion
 }
 
 /// <summary>
-/// A root of drawing: the UI reference space of 1080×1920 units. Root canvases draw in ascending
-/// <see cref="sortingOrder"/>, ties in scene order.
+/// A root of drawing: the UI reference space of the current arrangement (1080×1920 units tall, 1920×1080 wide).
+/// Root canvases draw in ascending <see cref="sortingOrder"/>, ties in scene order.
 /// </summary>
 public sealed partial class Canvas : Component, IRequiresRectTransform
 {
-    public static Vector2 referenceResolution => new(ReferenceWidth, ReferenceHeight);
-    public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
+    public static Vector2 referenceResolution => Arrangements.ReferenceOf(Arrangements.current);
+    public static float ReferenceWidth => referenceResolution.X;
+    public static float ReferenceHeight => referenceResolution.Y;
     public int sortingOrder { get; set; }
+
+    protected internal override void OnDestroy() => Arrangements.Untrack(this);
 
     protected internal override void Awake()
     {
+        Arrangements.Track(this);
         var rt = rectTransform!;
         rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.Zero; rt.pivot = Vector2.Zero;
         rt.anchoredPosition = Vector2.Zero;

@@ -117,6 +117,8 @@ public static class EngineLoop
         MainThread.Drain();
         // Headless, every frame takes all finished pictures, so a stepped clock does not race the workers.
         PictureWork.HandOver(all: Backend.current is not { drawsFrames: true });
+        // Before input, so this frame's pointer positions map into the space the nodes are now in.
+        Arrangements.Refresh();
         Input.BeginFrame();
         EventSystem.ProcessFrame();
         EventSystem.ProcessScroll();
@@ -181,6 +183,7 @@ public static class EngineLoop
     {
         var backend = Backend.current;
         if (backend == null || !backend.drawsFrames) return;
+        Arrangements.Refresh();
         RunSystems(FramePhase.PreDraw);
         Draw(backend);
     }
@@ -240,6 +243,7 @@ public static class EngineRuntime
         Input.Reset();
         EventSystem.Reset();
         Templates.Reset();
+        Arrangements.Reset();
         Resources.Reset();
         Application.Reset();
         Vibration.Reset();

@@ -42,8 +42,12 @@ public sealed class HeadlessHost : IDisposable
             headless = true,
         });
         Screen.width = width; Screen.height = height; Screen.refreshRate = 60;
+        Arrangements.Refresh();
         Application.recordUrlsOnly = true;
     }
+
+    /// <summary>Resizes the pretend window, as a player dragging its edge; the arrangement follows on the next frame.</summary>
+    public void Resize(int width, int height) => Screen.SetSize(width, height);
 
     /// <summary>Resets the engine and starts a host. A fresh temp data folder is used unless one is given.</summary>
     public static HeadlessHost Start(string? dataPath = null, int? seed = null, DateTime? startUtc = null, int width = 540, int height = 960) =>

@@ -217,7 +217,7 @@ public static class Screen
     /// <summary>Hosts report the window size here.</summary>
     public static void SetSize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
 
-    /// <summary>Where the 1080×1920 reference space sits in the window (letterboxed).</summary>
+    /// <summary>Where the reference space of the current arrangement sits in the window (letterboxed).</summary>
     public static (float scale, float offsetX, float offsetY) viewport
     {
         get

@@ -10,7 +10,8 @@ namespace Game.Screens.Sheets;
 /// </summary>
 public static class CatalogueSheets
 {
-    public const float PageWidth = Canvas.ReferenceWidth, PageHeight = Canvas.ReferenceHeight;
+    // Sheets are printed pages of the tall reference, whatever the window.
+    public const float PageWidth = 1080f, PageHeight = 1920f;
     const float Margin = 36f, HeaderHeight = 190f, CellGap = 10f;
     const int MinColumns = 3, MaxColumns = 8;
 

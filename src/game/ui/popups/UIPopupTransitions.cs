@@ -100,7 +100,8 @@ public sealed class UIPopupTransitionScale : UIPopupTransition
     {
         var target = _target ?? (targetName != null ? popup.node.FindDeep(targetName) : null) ?? popup.node;
         var s = target.localScale;
-        target.localScale = new Vector3(_startScale, _startScale, s.Z);
-        return target.TweenScale(Vector3.One, popup.openDuration * _scaleDurationRatio).SetEase(_ease);
+        float rest = PopupFit.Track(target);
+        target.localScale = new Vector3(_startScale * rest, _startScale * rest, s.Z);
+        return target.TweenScale(new Vector3(rest, rest, 1), popup.openDuration * _scaleDurationRatio).SetEase(_ease);
     }
 }
