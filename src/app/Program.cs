@@ -19,6 +19,7 @@ public static class Program
         public string? tourDir;
         public int tourStops;
         public int width = 540, height = 960;
+        public bool windowGiven;
         public bool help;
     }
 
@@ -58,6 +59,7 @@ public static class Program
                     if (wh is not { Length: 2 } || !int.TryParse(wh[0], out o.width) || !int.TryParse(wh[1], out o.height)
                         || o.width < 90 || o.height < 160 || o.width > 8192 || o.height > 8192)
                         return (o, "--window needs WIDTHxHEIGHT, e.g. 540x960");
+                    o.windowGiven = true;
                     break;
                 case "-h": case "--help": o.help = true; break;
                 default: return (o, $"unknown option '{a}'");
@@ -113,7 +115,43 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The windows a tour without --window is taken in, after the tall one: the wide arrangement at two sizes.</summary>
+    public static readonly (int width, int height)[] WideTourWindows = [(1280, 720), (1920, 1080)];
+
+    /// <summary>The folder under the tour's folder that holds the pictures taken in a <paramref name="w"/>×<paramref name="h"/> window.</summary>
+    public static string WideTourFolder(int w, int h) => $"wide-{w}x{h}";
+
     private static int RunTour(CliOptions o)
+    {
+        int code = RunTourPass(o);
+        if (code != 0 || o.windowGiven) return code;
+        // Each window gets a process of its own, so one arrangement's memory and state cannot colour the next.
+        foreach (var (w, h) in WideTourWindows)
+        {
+            var args = new List<string> { "--tour", Path.Combine(Path.GetFullPath(o.tourDir!), WideTourFolder(w, h)), "--window", $"{w}x{h}" };
+            if (o.tourStops > 0) args.AddRange(["--tour-stops", o.tourStops.ToString(CultureInfo.InvariantCulture)]);
+            if (o.seed is int seed) args.AddRange(["--seed", seed.ToString(CultureInfo.InvariantCulture)]);
+            if (o.dataDir != null) args.AddRange(["--data-dir", Path.Combine(Path.GetFullPath(o.dataDir), WideTourFolder(w, h))]);
+            code = RunSelf(args);
+            if (code != 0) return code;
+        }
+        return 0;
+    }
+
+    private static int RunSelf(IReadOnlyList<string> args)
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var psi = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+        // Started as "dotnet VelvetRunway.dll": the child needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi);
+        if (p == null) { Log.Error("The tour could not start its next window"); return 1; }
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    private static int RunTourPass(CliOptions o)
     {
         var stops = TourStops.All();
         // The first stops only, for a quick look (the smoke test uses this; the whole tour paints every item).

@@ -115,10 +115,15 @@ public class WindowSmokeTests : IClassFixture<XServer>
             Assert.True(code == 0, $"exit {code}: {log}");
             var pngs = Directory.GetFiles(Path.Combine(dir, "tour"), "*.png");
             Assert.Equal(5, pngs.Length);
-            foreach (var png in pngs)
+            // The same stops again in the wide windows, each picture the window's size.
+            var wide = Directory.GetFiles(Path.Combine(dir, "tour", "wide-1280x720"), "*.png")
+                .Concat(Directory.GetFiles(Path.Combine(dir, "tour", "wide-1920x1080"), "*.png")).ToArray();
+            Assert.Equal(10, wide.Length);
+            foreach (var png in pngs.Concat(wide))
             {
                 var tex = Texture.LoadFile(png);
                 Assert.NotNull(tex);
+                if (png.Contains("wide-")) Assert.Equal(png.Contains("1280x720") ? 1280 : 1920, tex!.width);
                 var px = tex!.pixels!;
                 var distinct = new HashSet<int>();
                 for (int i = 0; i < px.Length && distinct.Count < 8; i += 4 * 97) distinct.Add(BitConverter.ToInt32(px, i));
