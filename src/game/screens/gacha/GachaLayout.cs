@@ -10,12 +10,12 @@ namespace Game.Screens.Gacha;
 public static class GachaLayout
 {
     public static readonly Vector2 Card = new(1600, 880);
-    public static readonly Vector2 Stage = new(-380, -20);
-    public const float StageScale = 0.82f;
+    public static readonly Vector2 Stage = new(-366, -34);
+    public const float StageScale = 0.8f;
     public const float RightX = 400;
     public static readonly Vector2 Rolls = new(RightX, 260), Roll = new(RightX, -10), GetRoll = new(RightX, -180);
     /// <summary>The info button at the card's top left; the prize table opens over the stage, just below it.</summary>
-    public static readonly Vector2 Info = new(-760, 396), InfoPanel = new(-380, -40);
+    public static readonly Vector2 Info = new(-768, 400), InfoPanel = new(-380, -40);
 
     /// <summary>Where the capsule opens, and the prizes under the title with the claim button below them.</summary>
     public static readonly Vector2 Zoom = new(0, 80), Title = new(0, 420), Claim = new(0, -300);

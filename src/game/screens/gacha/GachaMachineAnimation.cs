@@ -79,7 +79,7 @@ public sealed class GachaMachineAnimation : MonoCached
         _sequence = null;
         if (_ball?.rectTransform is not { } rt) return;
         // An opened capsule stays behind the prizes in the middle; a waiting one sits in the machine's chute.
-        if (_ball.node.activeSelf) rt.anchoredPosition = zoomPos;
+        if (_ball.node.activeInHierarchy) rt.anchoredPosition = zoomPos;
         else
         {
             rt.anchoredPosition = ballStart;

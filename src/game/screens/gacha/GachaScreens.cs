@@ -3,7 +3,6 @@ using Engine;
 using Engine.Skeleton;
 using Engine.Tweening;
 using Korvel.Framework;
-using Game.Screens.Settings;
 using Icon = Game.Screens.ScreenArt.Icon;
 
 namespace Game.Screens.Gacha;
@@ -248,7 +247,7 @@ public static class GachaScreens
         animation._sfxBallOpen = AudioConfigs.Get(SoundNames.GachaBallOpen);
 
         // Wide: the machine at the card's left, what it says and asks at its right, the prizes across the middle.
-        MenuUI.WideCard(card, GachaLayout.Card);
+        UITemplates.LandscapeCard(card, GachaLayout.Card);
         stage.Landscape(GachaLayout.Stage, scale: GachaLayout.StageScale);
         rolls.Landscape(GachaLayout.Rolls);
         rollButton.node.Landscape(GachaLayout.Roll);
@@ -262,7 +261,7 @@ public static class GachaScreens
         {
             bool wide = a == Arrangement.Landscape;
             grid.constraintCount = wide ? GachaLayout.RewardColumns : 4;
-            var (at, scale) = wide ? DropPoint(MenuUI.WideCardCentre, GachaLayout.Stage, GachaLayout.StageScale) : DropPoint(CardOffset, StageOffset, 1f);
+            var (at, scale) = wide ? DropPoint(PopupFit.LandscapePosition(), GachaLayout.Stage, GachaLayout.StageScale) : DropPoint(CardOffset, StageOffset, 1f);
             animation.Place(at, scale, wide ? GachaLayout.Zoom : ZoomPos);
         });
 

@@ -10,7 +10,7 @@ public static class ProfileLayout
 {
     public static readonly Vector2 Card = new(1700, 800);
     public static readonly Vector2 Avatar = new(-675, 200);
-    public static readonly Vector2 NameCaption = new(-260, 290), InputName = new(-280, 210), Gender = new(-280, 90);
+    public static readonly Vector2 NameCaption = new(-260, 294), InputName = new(-280, 210), Gender = new(-280, 90);
     public static readonly Vector2 FirstStat = new(140, 190);
     public const float StatPitch = 265;
     public static readonly Vector2 AvatarHeader = new(0, -10);

@@ -132,7 +132,7 @@ public static class ProfileScreens
             wideRows * AvatarCell + (wideRows - 1) * grid.spacing.Y + 20);
         gridNode.Landscape(new Vector2(0, ProfileLayout.AvatarsTop - wideGrid.Y / 2f), size: wideGrid);
         gridNode.OnArrange(a => grid.constraintCount = a == Arrangement.Landscape ? ProfileLayout.AvatarColumns : 4);
-        WideCard(card, ProfileLayout.Card);
+        UITemplates.LandscapeCard(card, ProfileLayout.Card);
         var select = card.AddComponent<ProfileSelectAvatar>();
         select._root = gridNode;
         select._itemPrefab = avatarItem;

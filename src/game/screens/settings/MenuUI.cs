@@ -60,24 +60,6 @@ public static class MenuUI
     /// <summary>Press feedback, click sound and a button on a node that already has a raycast graphic.</summary>
     public static Button Press(Node n) => UITemplates.Press(n);
 
-    /// <summary>Where a wide card stands: its middle, ribbon included, in the middle of the room above the banner strip.</summary>
-    public static readonly Vector2 WideCardCentre = new(0, 32);
-
-    /// <summary>
-    /// The wide arrangement's size for a card made by <see cref="UITemplates.Card"/>: its frame, ribbon and close
-    /// button follow its edges.
-    /// </summary>
-    public static Node WideCard(Node card, Vector2 size, Vector2? position = null)
-    {
-        card.Landscape(position ?? WideCardCentre, size: size);
-        card.Find("Shadow")?.Landscape(new Vector2(0, -18), size: size + new Vector2(12, 12));
-        card.Find("Outline")?.Landscape(Vector2.Zero, size: size + new Vector2(14, 14));
-        card.Find("Face")?.Landscape(Vector2.Zero, size: size);
-        card.Find("Ribbon")?.Landscape(new Vector2(0, size.Y / 2f));
-        card.Find("BtnClose")?.Landscape(new Vector2(size.X / 2f - 34, size.Y / 2f - 34));
-        return card;
-    }
-
     /// <summary>Makes the card's title ribbon follow language changes.</summary>
     public static void Localize(Label title, string table, string key)
     {

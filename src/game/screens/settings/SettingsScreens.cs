@@ -93,7 +93,7 @@ public static class SettingsScreens
         version.node.Landscape(SettingsLayout.Version);
         var secret = version.node.AddComponent<DebugPanelOpener>();
         secret._template = debugPopup;
-        WideCard(card, SettingsLayout.Card);
+        UITemplates.LandscapeCard(card, SettingsLayout.Card);
         card.OnArrange(_ => settings.LayOutRows());
         return root;
     }
@@ -147,7 +147,7 @@ public static class SettingsScreens
         var stats = Plain(card, "Stats", "", 34, UISkin.lavenderDeep, new Vector2(780, 60), new Vector2(0, -565), FontKind.Regular);
         stats.node.AddComponent<DebugStatsText>();
         stats.node.Landscape(SettingsLayout.DebugStats);
-        WideCard(card, SettingsLayout.DebugCard);
+        UITemplates.LandscapeCard(card, SettingsLayout.DebugCard);
         return root;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Korvel.Framework;
 
 namespace Game.Screens.Shops;
 
@@ -10,16 +11,16 @@ namespace Game.Screens.Shops;
 /// </summary>
 public static class ShopLayout
 {
-    /// <summary>The card's margins: sides, the banner strip below, the title ribbon's room above.</summary>
-    public const float CardSide = 16, CardBottom = 124, CardTop = 110;
+    /// <summary>The card's margins: sides (the widest a card may be), the banner strip below, the title ribbon's room above.</summary>
+    public const float CardSide = (1920 - PopupFit.LandscapeRoomWidth) / 2, CardBottom = PopupFit.LandscapeBannerHeight + 4, CardTop = 110;
     /// <summary>The list inside the card: sides, bottom, and its top under the ribbon.</summary>
-    public const float ListSide = 10, ListBottom = 18, ListTop = 112;
+    public const float ListSide = 8, ListBottom = 18, ListTop = 112;
     /// <summary>The balances left and right of the ribbon, from the card's top centre.</summary>
     public static readonly Vector2 CoinCounter = new(-460, -56), GemCounter = new(460, -56);
 
-    /// <summary>Centres of the two columns (the left is as wide as the stage, the right as the costume pack).</summary>
-    public const float LeftX = -452, RightX = 480;
-    public const float CostumePackWidth = 884;
+    /// <summary>Centres and widths of the two columns: the stage and conveyor at the left, the offers at the right.</summary>
+    public const float LeftX = -452, RightX = 460;
+    public const float LeftWidth = 900, CostumePackWidth = 884;
     /// <summary>The free coins and free gems cards, either side of the right column's centre.</summary>
     public const float GiftOffset = 222;
     public const float Top = 46, Gap = 18, SectionHeight = 80;
@@ -34,15 +35,14 @@ public static class ShopLayout
     public static float Arrange(Blocks b)
     {
         float left = Top;
-        left = Place(b.showcase, LeftX, left) + Gap;
-        left = Place(b.conveyor, LeftX, left);
+        left = Place(b.showcase, LeftX, left, width: LeftWidth) + Gap;
+        left = Place(b.conveyor, LeftX, left, width: LeftWidth);
 
         float right = Top - 10;
         right = Place(b.giftsSection, RightX, right, SectionHeight);
         Place(b.freeCoins, RightX - GiftOffset, right);
         right = Place(b.freeGems, RightX + GiftOffset, right) + Gap;
-        b.costumePack.Landscape(At(RightX, right, Height(b.costumePack)), size: new Vector2(CostumePackWidth, Height(b.costumePack)));
-        right += Height(b.costumePack);
+        right = Place(b.costumePack, RightX, right, width: CostumePackWidth);
 
         float y = MathF.Max(left, right) + 20;
         y = Place(b.packsSection, 0, y, SectionHeight);
@@ -63,10 +63,10 @@ public static class ShopLayout
     static Vector2 At(float x, float top, float height) => new(x, -top - height / 2f);
 
     /// <summary>Puts a block's top edge at <paramref name="top"/> and returns where the next one may start.</summary>
-    static float Place(Node n, float x, float top, float? advance = null)
+    static float Place(Node n, float x, float top, float? advance = null, float? width = null)
     {
         float h = Height(n);
-        n.Landscape(At(x, top, h));
+        n.Landscape(At(x, top, h), size: width is float w ? new Vector2(w, h) : null);
         return top + (advance ?? h);
     }
 }

@@ -224,11 +224,11 @@ public static class ShopScreens
     {
         var size = new Vector2(940, 560);
         var n = Top("Showcase", content, size, y);
-        Img(Rect("Shadow", n, size, new Vector2(0, -9)), UISkin.Rounded(44, 0, 0), Shade);
-        Img(Rect("Outline", n, size, Vector2.Zero), UISkin.Rounded(46, 0, 0), Color.FromHex("#F3A6C8"));
-        var stage = Rect("Stage", n, size - new Vector2(12, 12), Vector2.Zero);
+        // The layers follow the stage's width, which is narrower in a wide window.
+        Layer(n, "Shadow", UISkin.Rounded(44, 0, 0), Shade, new Vector4(0, 9, 0, -9));
+        Layer(n, "Outline", UISkin.Rounded(46, 0, 0), Color.FromHex("#F3A6C8"), Vector4.Zero);
+        var stage = Layer(n, "Stage", ShopArt.Stage(928, 548), Color.white, new Vector4(-6, -6, -6, -6)).node;
         stage.AddComponent<RectMask>();
-        Img(stage, ShopArt.Stage(928, 548), Color.white);
         var characters = new List<Character>();
         var skins = new List<CharacterSkin>();
         foreach (var (x, scale, flip) in new[] { (-296f, 0.36f, false), (296f, 0.36f, true), (0f, 0.41f, false) })
@@ -262,9 +262,12 @@ public static class ShopScreens
     {
         var size = new Vector2(940, 300);
         var n = Top("Conveyor", content, size, y);
-        Img(Rect("Shadow", n, size, new Vector2(0, -9)), UISkin.Rounded(44, 0, 0), Shade);
-        Img(Rect("Face", n, size, Vector2.Zero), UISkin.Rounded(44, 5, 4), Color.Lerp(UISkin.white, UISkin.lavender, 0.18f));
-        var clip = Rect("Clip", n, size - new Vector2(16, 16), Vector2.Zero);
+        Layer(n, "Shadow", UISkin.Rounded(44, 0, 0), Shade, new Vector4(0, 9, 0, -9));
+        Layer(n, "Face", UISkin.Rounded(44, 5, 4), Color.Lerp(UISkin.white, UISkin.lavender, 0.18f), Vector4.Zero);
+        var clip = UITemplates.Rect("Clip", n, Vector2.Zero, Vector2.Zero);
+        clip.rectTransform!.Stretch();
+        clip.rectTransform.offsetMin = new Vector2(8, 8);
+        clip.rectTransform.offsetMax = new Vector2(-8, -8);
         clip.AddComponent<RectMask>();
         var top = Rect("RowTop", clip, new Vector2(0, 130), new Vector2(0, 68));
         var bottom = Rect("RowBottom", clip, new Vector2(0, 130), new Vector2(0, -68));
