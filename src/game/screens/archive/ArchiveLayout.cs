@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 
 namespace Game.Screens;
 
@@ -17,21 +16,6 @@ public static class ArchiveLayout
 
     /// <summary>The edit card, wider than tall, centred above the banner strip; with its ribbon it fits at full size.</summary>
     public static readonly Vector2 EditSize = new(1500, 840);
-    public static readonly Vector2 EditAt = new(0, 60);
     public static readonly Vector2 EditPortraitAt = new(-400, -20), EditNameAt = new(330, 170), EditButtonsAt = new(330, -150);
     public const float EditButtonPitch = 250f;
-
-    /// <summary>
-    /// Gives a card made by <see cref="UITemplates.Card"/> another size in a wide window: its face, outline and
-    /// shadow follow, the ribbon stays on its top edge and the close button in its corner.
-    /// </summary>
-    public static void WideCard(Node card, Vector2 size, Vector2 position)
-    {
-        card.Landscape(position, size);
-        card.Find("Shadow")?.Landscape(new Vector2(0, -18), size + new Vector2(12, 12));
-        card.Find("Outline")?.Landscape(Vector2.Zero, size + new Vector2(14, 14));
-        card.Find("Face")?.Landscape(Vector2.Zero, size);
-        card.Find("Ribbon")?.Landscape(new Vector2(0, size.Y / 2f));
-        card.Find("BtnClose")?.Landscape(new Vector2(size.X / 2f - 34, size.Y / 2f - 34));
-    }
 }

@@ -236,7 +236,7 @@ public static class ArchiveScreens
         var root = UITemplates.PopupRoot("PopupArchiveEdit", out var popup);
         var card = UITemplates.Card(root, EditSize, T("Archive", "edit", "Edit"), out _, out var close);
         close.onClick.AddListener(popup.Close);
-        ArchiveLayout.WideCard(card, ArchiveLayout.EditSize, ArchiveLayout.EditAt);
+        UITemplates.LandscapeCard(card, ArchiveLayout.EditSize);
         var window = Window(card, "Portrait", EditPortrait, new Vector2(0, 190), UISkin.panel, out var background);
         window.Landscape(ArchiveLayout.EditPortraitAt);
         var character = CharacterFactory.Create(window, new CharacterOptions(), "Character");

@@ -9,7 +9,7 @@ namespace Game.Screens;
 public static class DressUpLayout
 {
     /// <summary>The banner's strip along the bottom of a wide window.</summary>
-    public const float BannerStrip = 120f;
+    public const float BannerStrip = Korvel.Framework.PopupFit.LandscapeBannerHeight;
     /// <summary>Width of the stage column at the left: the character, back, coins, shuffle, reset and the mode button.</summary>
     public const float StageWidth = 780f;
     /// <summary>The card's margins: from the stage, the right edge, the top and the banner strip.</summary>

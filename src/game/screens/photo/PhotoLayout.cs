@@ -8,8 +8,9 @@ namespace Game.Screens;
 /// </summary>
 public static class PhotoLayout
 {
-    /// <summary>The frame's centre from the screen's centre (the popup's fit scales it to the height).</summary>
-    public static readonly Vector2 FrameAt = new(-440, 62);
+    /// <summary>The frame's centre from the screen's centre, and its scale: as tall as the room above the banner.</summary>
+    public static readonly Vector2 FrameAt = new(-440, 60);
+    public const float FrameScale = 0.86f;
     /// <summary>The right column's centre line from the screen's centre, and the exit from the left edge.</summary>
     public const float ColumnX = 445f, ExitX = 90f;
     /// <summary>Centres of the filter card and the button row, from the bottom edge.</summary>

@@ -56,9 +56,12 @@ public static class PhotoScreens
         Img(Stretch("Backdrop", root), ArchiveArt.Studio(), Color.white, raycast: true);
 
         // ---- the frame with the character ----
-        var frame = Rect("Card", root, FrameSize, new Vector2(0, FrameY));
-        // Only moved: the popup's fit shrinks this card to the wide screen's height.
-        frame.Landscape(PhotoLayout.FrameAt);
+        var card = Rect("Card", root, FrameSize, new Vector2(0, FrameY));
+        // Wide, the card is as small as the room above the banner and its frame scaled to match, so the popup's
+        // fit leaves it where this layout puts it.
+        card.Landscape(PhotoLayout.FrameAt, size: FrameSize * PhotoLayout.FrameScale);
+        var frame = Rect("Frame", card, FrameSize, Vector2.Zero);
+        frame.LandscapeScale(PhotoLayout.FrameScale);
         Img(Rect("Shadow", frame, FrameSize + new Vector2(16, 16), new Vector2(0, -20)), UISkin.Shadow(UISkin.PanelRadius, 26), new Color(0.35f, 0.1f, 0.3f, 0.3f));
         Img(Rect("Outline", frame, FrameSize + new Vector2(14, 14), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius + 7, 0, 0), UISkin.panelOutline);
         Img(Rect("Face", frame, FrameSize, Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius, 0, 5), UISkin.white);
