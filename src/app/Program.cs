@@ -87,6 +87,8 @@ public static class Program
         return new RaylibHost().Run(new RaylibHost.Options
         {
             width = o.width, height = o.height, dataPath = o.dataDir, seed = o.seed, frames = o.frames, boot = GameBoot.Boot,
+            // A size asked for on the command line wins over the remembered one, and is not remembered.
+            rememberWindow = !o.windowGiven,
         });
     }
 

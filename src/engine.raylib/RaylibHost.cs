@@ -21,6 +21,8 @@ public sealed class RaylibHost
         /// <summary>Stop after this many frames (0: run until closed).</summary>
         public int frames;
         public bool hidden;
+        /// <summary>Open at the size and place the window had when last closed, and remember it again at the end.</summary>
+        public bool rememberWindow;
         public Action? boot;
         /// <summary>Called after every frame; return false to stop.</summary>
         public Func<bool>? afterFrame;
@@ -74,6 +76,7 @@ public sealed class RaylibHost
 
         EngineRuntime.Reset(backend, new EngineRuntime.Options { dataPath = o.dataPath, seed = o.seed, headless = false });
         RaylibAudio.Install();
+        if (o.rememberWindow) RestoreWindow();
         ReadWindowSize();
         int monitor = RL.GetCurrentMonitor();
         Screen.refreshRate = RL.GetMonitorRefreshRate(monitor);
@@ -104,6 +107,7 @@ public sealed class RaylibHost
         {
             work.Restart();
             if (RL.WindowShouldClose() || WindowEvents.windowGone) break;
+            FollowWindowMode();
             ReadWindowSize();
             PollInput();
             bool focused = RL.IsWindowFocused();
@@ -127,6 +131,7 @@ public sealed class RaylibHost
             FrameCap.SleepUntilNext(clock, unseen ? FrameCap.UnseenFps : appliedFps, ref nextFrameAt);
         }
         EngineLoop.SendQuit();
+        if (o.rememberWindow && !WindowEvents.windowGone) RememberWindow();
         backend.UnloadAll();
         RaylibAudio.Uninstall();
         RL.CloseWindow();
@@ -137,6 +142,53 @@ public sealed class RaylibHost
     {
         int fps = Application.targetFrameRate;
         return fps > 0 ? fps : Screen.refreshRate > 0 ? Screen.refreshRate : 60;
+    }
+
+    // ---------- the window's mode, cursor and remembered place ----------
+
+    private static (int w, int h, int x, int y) s_windowed = (540, 960, int.MinValue, int.MinValue);
+    private static bool s_handShown;
+
+    private static void FollowWindowMode()
+    {
+        bool borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!borderless)
+        {
+            var p = RL.GetWindowPosition();
+            s_windowed = (RL.GetScreenWidth(), RL.GetScreenHeight(), (int)p.X, (int)p.Y);
+        }
+        if (WindowMode.fullscreen != borderless) RL.ToggleBorderlessWindowed();
+        if (WindowMode.pointerOverPressable != s_handShown)
+        {
+            s_handShown = WindowMode.pointerOverPressable;
+            RL.SetMouseCursor(s_handShown ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+    }
+
+    private static void RestoreWindow()
+    {
+        if (WindowState.Load() is not { } st) return;
+        var monitors = new List<(int x, int y, int w, int h)>();
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var mp = RL.GetMonitorPosition(i);
+            monitors.Add(((int)mp.X, (int)mp.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        RL.SetWindowSize(st.width, st.height);
+        if (st.IsOnAny(monitors)) RL.SetWindowPosition(st.x, st.y);
+        else if (monitors.Count > 0)
+        {
+            // Off every screen now (a monitor went away): centred on the first one.
+            var m = monitors[Math.Min(st.monitor, monitors.Count - 1)];
+            RL.SetWindowPosition(m.x + Math.Max(0, (m.w - st.width) / 2), m.y + Math.Max(0, (m.h - st.height) / 2));
+        }
+        WindowMode.fullscreen = st.fullscreen;
+    }
+
+    private static void RememberWindow()
+    {
+        var (w, h, x, y) = s_windowed;
+        new WindowState(w, h, x, y, RL.GetCurrentMonitor(), WindowMode.fullscreen).Save();
     }
 
     private static void ReadWindowSize()

@@ -35,6 +35,9 @@ public static class SceneRenderer
         list.Clear();
         var roots = RootsInDrawOrder();
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], list, 1f);
+        list.alpha = 1f;
+        list.tint = Color.white;
+        KeyboardFocus.DrawRing(list);
     }
 
     private static void Walk(Node n, DrawList list, float alpha)

@@ -122,6 +122,7 @@ public static class EngineLoop
         Input.BeginFrame();
         EventSystem.ProcessFrame();
         EventSystem.ProcessScroll();
+        KeyboardFocus.ProcessFrame();
         Scenes.Tick();
         RunSystems(FramePhase.EarlyUpdate);
 
@@ -242,11 +243,13 @@ public static class EngineRuntime
         EngineLoop.Reset();
         Input.Reset();
         EventSystem.Reset();
+        KeyboardFocus.Reset();
         Templates.Reset();
         Arrangements.Reset();
         Resources.Reset();
         Application.Reset();
         Vibration.Reset();
+        WindowMode.Reset();
         Prefs.Reset();
         Application.SetDataPath(options.dataPath);
         Application.isHeadless = options.headless;

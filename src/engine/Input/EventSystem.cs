@@ -155,6 +155,15 @@ public static class EventSystem
             if (!s_hoverChain.Contains(s_newChain[i])) Send<IPointerEnterHandler>(s_newChain[i], static (x, e) => x.OnPointerEnter(e));
         s_hoverChain.Clear();
         s_hoverChain.AddRange(s_newChain);
+        WindowMode.pointerOverPressable = hit is { interactable: true } && Pressable(hit.Value.node);
+    }
+
+    private static bool Pressable(Node n)
+    {
+        for (var p = n; p != null; p = p.parent)
+            foreach (var c in p._components)
+                if (c is Selectable s && s.isActiveAndEnabled && s.IsInteractable()) return true;
+        return false;
     }
 
     private static void Move(Vector2 p)
@@ -184,6 +193,7 @@ public static class EventSystem
         s_data.dragging = false; s_data.eligibleForClick = true;
         var hit = Raycast(p);
         UpdateHover(hit);
+        KeyboardFocus.PointerPressed();
         s_pressed = true;
         Input.mouseHeld = true;
         s_data.pointerPress = HandlerTarget<IPointerDownHandler>(hit);
@@ -222,6 +232,21 @@ public static class EventSystem
         s_data.dragging = false;
         s_data.pointerPress = null; s_data.pointerDrag = null; s_clickTarget = null;
         UpdateHover(hit);
+    }
+
+    /// <summary>A press and release on <paramref name="target"/> without a pointer (the keyboard's Enter).</summary>
+    internal static void Click(Node target)
+    {
+        if (!enabled || s_pressed) return;
+        s_data.Reset();
+        var centre = target.rectTransform?.worldRect.center ?? Vector2.Zero;
+        s_data.position = centre; s_data.pressPosition = centre; s_data.delta = Vector2.Zero;
+        s_data.dragging = false; s_data.eligibleForClick = true; s_data.clickCount = 1;
+        s_data.pointerPress = target;
+        Send<IPointerDownHandler>(target, static (x, e) => x.OnPointerDown(e));
+        Send<IPointerUpHandler>(target, static (x, e) => x.OnPointerUp(e));
+        Send<IPointerClickHandler>(target, static (x, e) => x.OnPointerClick(e));
+        s_data.pointerPress = null;
     }
 
     /// <summary>Mouse wheel goes to the first scroll handler under the pointer.</summary>

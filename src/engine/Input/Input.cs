@@ -13,6 +13,10 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>Modifier keys held when a key went down.</summary>
+[Flags]
+public enum KeyMods { None = 0, Shift = 1, Control = 2, Alt = 4 }
+
 /// <summary>
 /// Keyboard and pointer state of the current frame. Hosts feed it before the frame runs; the mouse is the finger.
 /// Escape is the back key.
@@ -22,6 +26,7 @@ public static class Input
     private static readonly bool[] s_held = new bool[(int)Key.F12 + 1];
     private static readonly bool[] s_down = new bool[(int)Key.F12 + 1];
     private static readonly bool[] s_up = new bool[(int)Key.F12 + 1];
+    private static readonly KeyMods[] s_downMods = new KeyMods[(int)Key.F12 + 1];
     private static readonly StringBuilder s_typed = new();
     private static string s_inputString = "";
 
@@ -32,6 +37,11 @@ public static class Input
     public static bool GetKey(Key k) => s_held[(int)k];
     public static bool GetKeyDown(Key k) => s_down[(int)k];
     public static bool GetKeyUp(Key k) => s_up[(int)k];
+    /// <summary>
+    /// <paramref name="k"/> went down this frame with exactly <paramref name="mods"/> held. Read at the press, so a
+    /// quick Ctrl+Z whose keys all came and went within one frame still counts.
+    /// </summary>
+    public static bool GetKeyDown(Key k, KeyMods mods) => s_down[(int)k] && s_downMods[(int)k] == mods;
     /// <summary>Text typed this frame (Unicode, no control characters).</summary>
     public static string inputString => s_inputString;
     /// <summary>The back key (Escape) went down this frame.</summary>
@@ -66,7 +76,7 @@ public static class Input
         foreach (var (down, key) in s_pendingKeys)
         {
             int i = (int)key;
-            if (down) { if (!s_held[i]) s_down[i] = true; s_held[i] = true; }
+            if (down) { if (!s_held[i]) { s_down[i] = true; s_downMods[i] = HeldMods(); } s_held[i] = true; }
             else { if (s_held[i]) s_up[i] = true; s_held[i] = false; }
         }
         s_pendingKeys.Clear();
@@ -74,11 +84,16 @@ public static class Input
         s_typed.Clear();
     }
 
+    private static KeyMods HeldMods() =>
+        (s_held[(int)Key.LeftShift] || s_held[(int)Key.RightShift] ? KeyMods.Shift : 0)
+        | (s_held[(int)Key.LeftControl] || s_held[(int)Key.RightControl] ? KeyMods.Control : 0)
+        | (s_held[(int)Key.LeftAlt] || s_held[(int)Key.RightAlt] ? KeyMods.Alt : 0);
+
     internal static void EndFrame() { scrollDelta = 0; }
 
     internal static void Reset()
     {
-        Array.Clear(s_held); Array.Clear(s_down); Array.Clear(s_up);
+        Array.Clear(s_held); Array.Clear(s_down); Array.Clear(s_up); Array.Clear(s_downMods);
         s_pendingKeys.Clear(); s_pendingPointer.Clear(); s_typed.Clear();
         s_inputString = ""; mousePosition = default; mouseHeld = false; scrollDelta = 0;
     }

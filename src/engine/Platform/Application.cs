@@ -260,3 +260,18 @@ public static class Vibration
 
     internal static void Reset() { s_pulses.Clear(); enabled = true; hasDevice = false; }
 }
+
+/// <summary>What the window should be; the host follows it, the game's settings and keys set it.</summary>
+public static class WindowMode
+{
+    /// <summary>Borderless fullscreen on the window's monitor.</summary>
+    public static bool fullscreen { get; set; }
+
+    /// <summary>Flips fullscreen (F11, Alt+Enter, the settings switch).</summary>
+    public static void Toggle() => fullscreen = !fullscreen;
+
+    /// <summary>Hosts read this each frame: show the hand while the pointer is over something pressable.</summary>
+    public static bool pointerOverPressable { get; internal set; }
+
+    internal static void Reset() { fullscreen = false; pointerOverPressable = false; }
+}
