@@ -70,6 +70,8 @@ public static class DailyScreens
         var subtitle = UITemplates.Text(card, "Subtitle", T("subtitle", "Come back every day for a new reward!"), 40, UISkin.plum, FontKind.Regular,
             new Vector2(860, 70), new Vector2(0, 630));
         subtitle.bestFit = true; subtitle.minSize = 24; subtitle.maxSize = 40; subtitle.wrap = false;
+        UITemplates.LandscapeCard(card, DailyLayout.Card);
+        subtitle.node.Landscape(DailyLayout.Subtitle, size: DailyLayout.SubtitleSize);
 
         var controller = root.AddComponent<DailyReward>();
         controller._popup = popup;
@@ -84,10 +86,13 @@ public static class DailyScreens
             float x = (d % 3 - 1) * (DaySize.X + 20), y = 420 - (d / 3) * (DaySize.Y + 16);
             controller._items.Add(DayCard(days, d, new Vector2(x, y)));
         }
+        days.Landscape(DailyLayout.Days);
         controller._items.Add(BigDayCard(days, Constant.dailyRewardCount - 1, new Vector2(0, -316), controller._characters));
+        controller._items[^1].node.Landscape(DailyLayout.BigDay);
 
         // Claim: the saturated main action; beside it the advertisement doubles the reward.
         var claimRoot = UITemplates.Rect("Claim", card, new Vector2(900, 160), new Vector2(0, -622));
+        claimRoot.Landscape(DailyLayout.Claim);
         var claim = UITemplates.PillButton(claimRoot, "BtnClaim", ScreenHooks.Text("Common", "claim", "Claim"), UISkin.pink, UISkin.pinkDeep,
             new Vector2(380, 136), new Vector2(-206, 0));
         var pulse = claim.node.AddComponent<UIFloat>();
@@ -108,6 +113,7 @@ public static class DailyScreens
 
         // Waiting: the countdown to the next claim in a soft pill.
         var claimed = UITemplates.Rect("Claimed", card, new Vector2(760, 120), new Vector2(0, -622));
+        claimed.Landscape(DailyLayout.Claim);
         UITemplates.Img(UITemplates.Rect("Shadow", claimed, new Vector2(760, 120), new Vector2(0, -8)), UISkin.Rounded(60, 0, 0), s_shadow);
         UITemplates.Img(UITemplates.Rect("Face", claimed, new Vector2(760, 120), Vector2.Zero), UISkin.Rounded(60, 5, 3), Color.Lerp(UISkin.white, UISkin.lavender, 0.35f));
         UITemplates.Img(UITemplates.Rect("Clock", claimed, new Vector2(112, 112), new Vector2(-318, 6)), DailyArt.Clock(), Color.white);

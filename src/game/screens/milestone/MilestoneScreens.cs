@@ -34,6 +34,8 @@ public static class MilestoneScreens
         var card = TallCard(root, T("title", "Milestones"), Game.Shop.ListBottomOffset, 120, out var close);
         close.onClick.AddListener(popup.Close);
         close.node.AddComponent<UIButtonAdInterstitial>()._placement = AdsInterPlacement.Milestone_Button_Close;
+        // The tall card fills the screen; a wide window gets a card of its own size above the banner, frame and list following it.
+        card.Landscape(PopupFit.LandscapePosition(), size: MilestoneLayout.Card, anchor: new Vector2(0.5f, 0.5f));
 
         var header = UITemplates.Rect("Header", card, Vector2.Zero, Vector2.Zero, anchor: new Vector2(0.5f, 1f));
         var points = UITemplates.Rect("Points", header, new Vector2(380, 76), new Vector2(-150, -110), anchor: new Vector2(0.5f, 1f));
@@ -206,22 +208,29 @@ public static class MilestoneScreens
         var popup = root.GetComponent<UIPopupBehaviour>()!;
         var card = UITemplates.Card(root, new Vector2(820, 1180), T("new_character", "New character!"), out _, out var close);
         close.onClick.AddListener(popup.Close);
+        UITemplates.LandscapeCard(card, MilestoneLayout.PreviewCard);
+        var stage = MilestoneLayout.PreviewStage;
         var halo = Rect("Halo", card, new Vector2(760, 760), new Vector2(0, 110));
+        halo.Landscape(new Vector2(0, 110) + stage, size: new Vector2(MilestoneLayout.PreviewHalo, MilestoneLayout.PreviewHalo));
         Img(halo, ShopArt.Rays(), Color.FromHex("#FFE08A"));
-        Img(Rect("Glow", card, new Vector2(640, 640), new Vector2(0, 110)), ScreenArt.Glow(), Color.white.WithAlpha(0.8f));
-        Img(Rect("Pedestal", card, new Vector2(420, 160), new Vector2(0, -250)), MilestoneArt.Pedestal(), Color.white);
+        Img(Rect("Glow", card, new Vector2(640, 640), new Vector2(0, 110)).Landscape(new Vector2(0, 110) + stage), ScreenArt.Glow(), Color.white.WithAlpha(0.8f));
+        Img(Rect("Pedestal", card, new Vector2(420, 160), new Vector2(0, -250)).Landscape(new Vector2(0, -250) + stage), MilestoneArt.Pedestal(), Color.white);
         var character = CharacterFactory.Create(card, new CharacterOptions { withBackground = false, withFilter = false, tapToPose = true, withSounds = true, equipCostumeBaseAtStart = false }, "PreviewCharacter");
         character.rectTransform!.anchoredPosition = new Vector2(0, -244);
         character.node.localScale = new Vector3(0.52f, 0.52f, 1);
+        character.node.Landscape(new Vector2(0, -244) + stage, scale: MilestoneLayout.PreviewCharacterScale);
         var ribbon = Rect("NameRibbon", card, new Vector2(560, 100), new Vector2(0, -340));
+        ribbon.Landscape(MilestoneLayout.PreviewName);
         Img(Rect("Shadow", ribbon, new Vector2(560, 100), new Vector2(0, -7)), UISkin.Rounded(50, 0, 0), Shade);
         Img(ribbon, UISkin.Rounded(50, 5, 4), UISkin.lavender);
         var name = ScreenBuilders.ShadowText(ribbon, "Name", "", 50, UISkin.lavenderDeep, new Vector2(520, 84), Vector2.Zero);
         var coins = Rect("Coins", card, new Vector2(240, 80), new Vector2(0, -428));
+        coins.Landscape(MilestoneLayout.PreviewCoins);
         Img(Rect("Icon", coins, new Vector2(80, 80), new Vector2(-70, 0)), ScreenArt.GetIcon(Icon.Coin), Color.white);
         var coinText = Text(coins, "Text", "x0", 44, Color.FromHex("#B4631A"), new Vector2(150, 60), new Vector2(40, 0));
         var ok = UITemplates.PillButton(card, "BtnOk", ScreenHooks.Text("Common", "claim", "Claim"), UISkin.pink, UISkin.pinkDeep, new Vector2(360, 120), new Vector2(0, -530));
         ok.onClick.AddListener(popup.Close);
+        ok.node.Landscape(MilestoneLayout.PreviewOk);
         var preview = root.AddComponent<MilestoneCharacterPreview>();
         preview._characters.Add(character);
         preview._txtName = name;

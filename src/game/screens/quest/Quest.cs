@@ -27,6 +27,8 @@ public sealed class Quest : MonoCached
     public Func<int, QuestItem?>? _itemFactory;
     public RectTransform? _content;
     public float _itemPitch = 150f;
+    /// <summary>Rows side by side: the list is as tall as its lines.</summary>
+    public int _itemColumns = 1;
 
     UIPopupBehaviour? _popup;
     Tween? _tween;
@@ -112,8 +114,16 @@ public sealed class Quest : MonoCached
             _items.Add(item);
             if (_started) Listen(item);
         }
-        if (_content != null)
-            _content.sizeDelta = new Vector2(_content.sizeDelta.X, Math.Max(count, 1) * _itemPitch + 20f);
+        FitContent(count);
+    }
+
+    /// <summary>Makes the list as tall as the rows of <paramref name="count"/> quests (the current ones by default) in the columns set.</summary>
+    public void FitContent(int? count = null)
+    {
+        if (_content == null) return;
+        int n = Math.Max(count ?? QuestManager.questCurrent.Count, 1);
+        int lines = (n + Math.Max(_itemColumns, 1) - 1) / Math.Max(_itemColumns, 1);
+        _content.sizeDelta = new Vector2(_content.sizeDelta.X, lines * _itemPitch + 20f);
     }
 
     void BtnClose_OnClick()

@@ -103,6 +103,7 @@ public static class QuestScreens
     {
         var root = UITemplates.PopupRoot("PopupQuest");
         var card = UITemplates.Card(root, CardSize, T("Quest", "title", "Quests"), out _, out var close);
+        UITemplates.LandscapeCard(card, QuestLayout.Card);
         float top = CardSize.Y / 2f;
 
         // The countdown to the next draw.
@@ -111,12 +112,14 @@ public static class QuestScreens
         Img(Rect("Clock", timer, new Vector2(68, 68), new Vector2(-236, 4)), QuestArt.Clock(), Color.white);
         var countdownText = Text(timer, "Text", "", 34, UISkin.plum, new Vector2(450, 60), new Vector2(24, 0));
         // The player's coins, so a claim is seen landing.
-        CoinCounter(card, new Vector2(290, top - 120));
+        timer.Landscape(QuestLayout.Countdown);
+        CoinCounter(card, new Vector2(290, top - 120)).node.Landscape(QuestLayout.Coins);
         var countdown = countdownText.node.AddComponent<UITextTimeCountdownHMS>();
         countdown.SetStringHeader(T("Quest", "refresh_in", "New quests in"));
 
         // Everything claimed opens the gift box at the end of the bar.
         var overall = Rect("Overall", card, new Vector2(880, 190), new Vector2(0, top - 270));
+        overall.Landscape(QuestLayout.Overall);
         Img(Rect("Shadow", overall, new Vector2(880, 190), new Vector2(0, -6)), UISkin.Rounded(44, 0, 0), Shade);
         Img(Rect("Face", overall, new Vector2(880, 190), Vector2.Zero), UISkin.Rounded(44, 4, 3), Color.Lerp(Color.white, UISkin.peach, 0.3f));
         Text(overall, "Hint", T("Quest", "gift_hint", "Claim every quest to open the gift box!"), 30, UISkin.plum, new Vector2(620, 50), new Vector2(-100, 48), FontKind.Regular);
@@ -134,6 +137,7 @@ public static class QuestScreens
         // The rows scroll inside the rest of the card.
         float listTop = top - 390, listBottom = -top + 30;
         var view = Rect("List", card, new Vector2(900, listTop - listBottom), new Vector2(0, (listTop + listBottom) / 2f));
+        view.Landscape(QuestLayout.ListPosition, size: QuestLayout.ListSize);
         Img(view, UISkin.Rounded(40, 0, 0), Color.Lerp(Color.white, UISkin.pink, 0.1f), raycast: true);
         view.AddComponent<RectMask>();
         var content = Rect("Content", view, new Vector2(0, 100), Vector2.Zero);
@@ -158,6 +162,24 @@ public static class QuestScreens
         quest._itemPitch = RowPitch;
         quest._itemFactory = i => BuildRow(content, i);
         for (int i = 0; i < FactoryQuest.drawCount; i++) quest._items.Add(BuildRow(content, i));
+        // Two columns of rows in a wide window; the rows made later place themselves the same way.
+        // The quest at the top of the list stays there; back in the shape it left without a scroll between, the
+        // list is exactly where the player left it.
+        float? left = null;
+        float placed = 0;
+        view.OnArrange(a =>
+        {
+            float offset = crt.anchoredPosition.Y, topQuest = offset / RowPitch * quest._itemColumns;
+            quest._itemColumns = Columns(a);
+            for (int i = 0; i < quest._items.Count; i++) PlaceRow(quest._items[i].node.rectTransform!, i, quest._itemColumns);
+            quest.FitContent();
+            float room = Math.Max(0, crt.sizeDelta.Y - view.rectTransform!.rect.height);
+            bool untouched = left != null && Math.Abs(offset - placed) < 0.5f;
+            float next = untouched ? left!.Value : Math.Clamp(topQuest / quest._itemColumns * RowPitch, 0, room);
+            left = untouched ? null : offset;
+            placed = next;
+            crt.anchoredPosition = new Vector2(crt.anchoredPosition.X, next);
+        });
         ResourceTemplates.AttachSpreads(root);
         return root;
     }
@@ -180,11 +202,7 @@ public static class QuestScreens
     public static QuestItem BuildRow(Node content, int index)
     {
         var n = Rect("Row" + index, content, new Vector2(0, RowHeight), Vector2.Zero);
-        var rt = n.rectTransform!;
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.sizeDelta = new Vector2(-36, RowHeight);
-        rt.anchoredPosition = new Vector2(0, -14 - RowHeight / 2f - index * RowPitch);
+        PlaceRow(n.rectTransform!, index, Columns(Arrangements.current));
 
         Img(UITemplates.StretchRect("Shadow", n), UISkin.Rounded(36, 0, 0), Shade).node.rectTransform!.anchoredPosition = new Vector2(0, -6);
         var face = Img(UITemplates.StretchRect("Face", n), UISkin.Rounded(36, 4, 3), Color.white);
@@ -232,17 +250,38 @@ public static class QuestScreens
         return item;
     }
 
+    static int Columns(Arrangement a) => a == Arrangement.Landscape ? QuestLayout.Columns : 1;
+
+    /// <summary>Row <paramref name="index"/> of the list, read across the columns; 18 units of margin around every row.</summary>
+    static void PlaceRow(RectTransform rt, int index, int columns)
+    {
+        int column = index % columns, line = index / columns;
+        rt.anchorMin = new Vector2(column / (float)columns, 1);
+        rt.anchorMax = new Vector2((column + 1) / (float)columns, 1);
+        // Each column's share of the outer margins and the gaps, so that every row is as wide and every gap 18.
+        const float margin = 18f;
+        float left = margin * (1f - column / (float)columns), right = margin * (column + 1f) / columns;
+        rt.sizeDelta = new Vector2(-(left + right), RowHeight);
+        rt.anchoredPosition = new Vector2((left - right) / 2f, -14 - RowHeight / 2f - line * RowPitch);
+    }
+
     // ---------- the gift box popup ----------
 
     static Node BuildGift()
     {
         var root = UITemplates.PopupRoot("PopupQuestGift");
         var card = UITemplates.Card(root, new Vector2(820, 1080), T("Quest", "gift_box", "Gift Box"), out _, out var close);
+        UITemplates.LandscapeCard(card, QuestLayout.GiftCard);
         close.node.SetActive(false);
         var box = GiftBox(card, "GiftBox", new Vector2(0, -330), 1f, QuestArt.AnimIdle);
+        box.node.Landscape(QuestLayout.GiftBox);
 
-        var rewards = Rect("Rewards", card, new Vector2(700, 260), Vector2.Zero);
+        // The reveal lifts the rewards from their place, which is beside the box in a wide window.
+        var place = Rect("RewardsPlace", card, new Vector2(700, 260), Vector2.Zero);
+        place.Landscape(QuestLayout.GiftRewards);
+        var rewards = Rect("Rewards", place, new Vector2(700, 260), Vector2.Zero);
         var claim = Pill(card, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(380, 124), new Vector2(0, -430), 50);
+        claim.node.Landscape(QuestLayout.GiftClaim);
 
         var gift = root.AddComponent<QuestGift>();
         gift._root = rewards.rectTransform;

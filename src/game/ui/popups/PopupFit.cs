@@ -4,16 +4,21 @@ using Engine;
 namespace Korvel.Framework;
 
 /// <summary>
-/// Popup cards are drawn for the tall screen. In a wide window a card taller than the screen shrinks until it
-/// fits with its title ribbon, and follows the window when it switches while open. A popup given a wide layout of
-/// its own fits already and keeps scale 1.
+/// Popup cards are drawn for the tall screen. In a wide window a card too big for the room above the banner
+/// shrinks until it fits with its title ribbon, moves to the middle of that room, and follows the window when it
+/// switches while open. A popup given a wide layout of its own fits already and keeps scale 1.
 /// </summary>
 public static class PopupFit
 {
-    /// <summary>Room a card may take in the wide arrangement (the reference is 1920×1080).</summary>
-    public const float LandscapeRoomWidth = 1840f, LandscapeRoomHeight = 1040f;
-    /// <summary>What sticks out of a card: the title ribbon above, the shadow below.</summary>
-    const float Overhang = 140f;
+    /// <summary>The banner's strip at the bottom of the wide arrangement; cards stay above it.</summary>
+    public const float LandscapeBannerHeight = 120f;
+    /// <summary>Room a card may take in the wide arrangement (the reference is 1920×1080): all of it above the banner.</summary>
+    public const float LandscapeRoomWidth = 1840f, LandscapeRoomHeight = 1080f - LandscapeBannerHeight;
+    /// <summary>What sticks out above a card: half its title ribbon. The soft shadow below may touch the banner.</summary>
+    const float Overhang = 56f;
+
+    /// <summary>Where a card shown at <paramref name="scale"/> sits so that it and its ribbon are centred in the room.</summary>
+    public static Vector2 LandscapePosition(float scale = 1f) => new(0, LandscapeBannerHeight / 2f - Overhang * scale / 2f);
 
     public static float RestScale(Node card)
     {
@@ -23,20 +28,43 @@ public static class PopupFit
         return MathF.Min(1f, MathF.Min(LandscapeRoomWidth / size.X, LandscapeRoomHeight / (size.Y + Overhang)));
     }
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Node, object> s_tracked = new();
-
     /// <summary>The card's rest scale now, keeping it at rest when the window switches while the popup is open.</summary>
     public static float Track(Node card)
     {
-        if (!s_tracked.TryGetValue(card, out _))
+        if (card.GetComponent<FittedCard>() == null)
         {
-            s_tracked.Add(card, card);
-            card.OnArrange(_ =>
-            {
-                float r = RestScale(card);
-                card.localScale = new Vector3(r, r, card.localScale.Z);
-            });
+            var fitted = card.AddComponent<FittedCard>();
+            card.OnArrange(_ => fitted.Fit());
         }
         return RestScale(card);
+    }
+}
+
+/// <summary>Remembers where a shrunk card stood before it was moved into the room above the banner.</summary>
+public sealed class FittedCard : Component
+{
+    Vector2? _before;
+    Vector2 _placed;
+
+    public bool shrunk { get; private set; }
+
+    internal void Fit()
+    {
+        if (node.rectTransform is not { } rt) return;
+        float r = PopupFit.RestScale(node);
+        node.localScale = new Vector3(r, r, node.localScale.Z);
+        shrunk = r < 1f;
+        if (shrunk)
+        {
+            _before ??= rt.anchoredPosition;
+            _placed = PopupFit.LandscapePosition(r);
+            rt.anchoredPosition = _placed;
+        }
+        else if (_before is { } p)
+        {
+            // A landscape placement of the card's own has put it back already; only undo our own move.
+            if (rt.anchoredPosition == _placed) rt.anchoredPosition = p;
+            _before = null;
+        }
     }
 }

@@ -31,6 +31,7 @@ public static class UITemplates
         var content = Text(card, "Content", "", 48, UISkin.plum, FontKind.Regular, new Vector2(760, 300), new Vector2(0, 40));
         var no = PillButton(card, "BtnNo", T("Common", "no", "No"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(330, 124), new Vector2(-190, -222));
         var yes = PillButton(card, "BtnYes", T("Common", "yes", "Yes"), UISkin.mint, UISkin.mintDeep, new Vector2(330, 124), new Vector2(190, -222));
+        WideQuestion(card, content, no, yes);
         var c = root.AddComponent<Confirm>();
         c._txtContent = content;
         c._btnYes = yes;
@@ -52,6 +53,7 @@ public static class UITemplates
         popup._txtContent = Text(card, "Content", "", 48, UISkin.plum, FontKind.Regular, new Vector2(760, 300), new Vector2(0, 40));
         popup._btnNo = PillButton(card, "BtnNo", T("Common", "no", "No"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(330, 124), new Vector2(-190, -222));
         popup._btnYes = PillButton(card, "BtnYes", T("Common", "yes", "Yes"), UISkin.mint, UISkin.mintDeep, new Vector2(330, 124), new Vector2(190, -222));
+        WideQuestion(card, popup._txtContent, popup._btnNo, popup._btnYes);
         return root;
     }
 
@@ -68,6 +70,9 @@ public static class UITemplates
         popup._txtContent = Text(card, "Content", "", 48, UISkin.plum, FontKind.Regular, new Vector2(740, 260), new Vector2(0, 40));
         var ok = PillButton(card, "BtnOk", T("Common", "ok", "OK"), UISkin.pink, UISkin.pinkDeep, new Vector2(360, 124), new Vector2(0, -180));
         ok.onClick.AddListener(popup.Close);
+        LandscapeCard(card, WideLayout.MessageCard);
+        popup._txtContent.node.Landscape(new Vector2(0, 50), size: WideLayout.MessageContent);
+        ok.node.Landscape(new Vector2(0, -150));
         return root;
     }
 
@@ -79,6 +84,10 @@ public static class UITemplates
         var content = Text(card, "Content", "", 46, UISkin.plum, FontKind.Regular, new Vector2(780, 320), new Vector2(0, 50));
         var bad = PillButton(card, "BtnRateBad", T("Rating", "rate_bad", "Not really"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(360, 124), new Vector2(-200, -236));
         var good = PillButton(card, "BtnRateGood", T("Rating", "rate_good", "Love it!"), UISkin.pink, UISkin.pinkDeep, new Vector2(360, 124), new Vector2(200, -236));
+        LandscapeCard(card, WideLayout.RatingCard);
+        content.node.Landscape(new Vector2(0, 60), size: WideLayout.RatingContent);
+        bad.node.Landscape(new Vector2(-WideLayout.ButtonGap, -200));
+        good.node.Landscape(new Vector2(WideLayout.ButtonGap, -200));
         var r = root.AddComponent<Rating>();
         r._txtContent = content;
         r._btnRateGood = good;
@@ -86,6 +95,15 @@ public static class UITemplates
         r._strRating1 = new LocalizedString("Rating", "rating1");
         r._strRating2 = new LocalizedString("Rating", "rating2");
         return root;
+    }
+
+    /// <summary>A question card's wide shape: shorter, the text given the width, the answers further apart.</summary>
+    static void WideQuestion(Node card, Label content, Button no, Button yes)
+    {
+        LandscapeCard(card, WideLayout.ConfirmCard);
+        content.node.Landscape(new Vector2(0, 50), size: WideLayout.ConfirmContent);
+        no.node.Landscape(new Vector2(-WideLayout.ButtonGap, -160));
+        yes.node.Landscape(new Vector2(WideLayout.ButtonGap, -160));
     }
 
     // ---------- the floating notice ----------
@@ -158,6 +176,21 @@ public static class UITemplates
         titleLabel = ButtonText(ribbon, title, UISkin.pinkDeep, 56, new Vector2(520, 100));
 
         close = CloseButton(card, new Vector2(size.X / 2f - 34, size.Y / 2f - 34));
+        return card;
+    }
+
+    /// <summary>
+    /// The wide arrangement's size for a card made by <see cref="Card"/>: wider and shorter than the tall one, its
+    /// frame, ribbon and close button following its edges; by default centred with its ribbon above the banner.
+    /// </summary>
+    public static Node LandscapeCard(Node card, Vector2 size, Vector2? position = null)
+    {
+        card.Landscape(position ?? PopupFit.LandscapePosition(), size: size);
+        card.Find("Shadow")?.Landscape(new Vector2(0, -18), size: size + new Vector2(12, 12));
+        card.Find("Outline")?.Landscape(Vector2.Zero, size: size + new Vector2(14, 14));
+        card.Find("Face")?.Landscape(Vector2.Zero, size: size);
+        card.Find("Ribbon")?.Landscape(new Vector2(0, size.Y / 2f));
+        card.Find("BtnClose")?.Landscape(new Vector2(size.X / 2f - 34, size.Y / 2f - 34));
         return card;
     }
 

@@ -281,16 +281,19 @@ public static class SimAdArt
         Bands(card, creative.colours, vertical: true);
 
         var emblem = Box("Emblem", card, accent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(420, 420));
+        emblem.Landscape(SimAdLayout.Emblem);
         emblem.localRotation = 45;
         var inner = Box("EmblemInner", emblem, Color.FromHex(creative.colours[0]), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 250));
         Box("EmblemSpark", inner, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
 
         float titleScale = Math.Min(14f, 980f / PixelText.Measure(creative.title, 1).X);
         var plate = Box("TitlePlate", card, new Color(0, 0, 0, 0.28f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(1080, 300));
+        plate.Landscape(SimAdLayout.TitlePlate);
         Text("Title", plate, creative.title, titleScale, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0, 40));
         Text("Tagline", plate, creative.tagline, 5f, new Color(1, 1, 1, 0.85f), new Vector2(0.5f, 0.5f), new Vector2(0, -90));
 
         install = Button("Install", card, accent, new Vector2(0.5f, 0), new Vector2(0, 360), new Vector2(640, 160));
+        install.Landscape(SimAdLayout.Install, anchor: new Vector2(0.5f, 0));
         Text("Label", install, request.format == AdFormat.AppOpen ? "PLAY NOW" : "INSTALL", 9f, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero);
 
         var badge = Box("AdBadge", card, new Color(1, 0.86f, 0.3f, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -80), new Vector2(150, 80));
@@ -311,8 +314,10 @@ public static class SimAdArt
             fill.rectTransform!.anchorMax = new Vector2(0, 1);
             progressFill = fill;
             var countdownPlate = Box("CountdownPlate", card, new Color(0.15f, 0.1f, 0.2f, 0.72f), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(640, 100));
+            countdownPlate.Landscape(SimAdLayout.Countdown, anchor: new Vector2(0.5f, 1));
             countdown = Text("Countdown", countdownPlate, "REWARD IN " + (int)Math.Ceiling(request.duration), 7f, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero);
             var done = Box("RewardEarned", card, new Color(0.2f, 0.85f, 0.55f, 1), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 620), new Vector2(420, 110));
+            done.Landscape(SimAdLayout.RewardEarned, anchor: new Vector2(0.5f, 0));
             Text("Label", done, "+ REWARD", 7f, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero);
             done.SetActive(false);
             rewardDone = done;
@@ -335,13 +340,17 @@ public static class SimAdArt
     {
         var panel = Stretched("Question", root, new Color(0.06f, 0.04f, 0.1f, 0.8f), raycast: true);
         var card = Box("Card", panel, Color.FromHex("#FFF4FA"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 620));
+        card.Landscape(Vector2.Zero, size: SimAdLayout.QuestionCard);
         var ink = new Color(0.2f, 0.1f, 0.25f, 1);
-        Words("Title", card, new Vector2(0, 205), new Vector2(820, 110), 62, ink, FontKind.Title);
-        Words("Body", card, new Vector2(0, 85), new Vector2(820, 120), 44, ink, FontKind.Regular);
+        Words("Title", card, new Vector2(0, 205), new Vector2(820, 110), 62, ink, FontKind.Title).Landscape(new Vector2(0, 170), size: SimAdLayout.QuestionText);
+        Words("Body", card, new Vector2(0, 85), new Vector2(820, 120), 44, ink, FontKind.Regular).Landscape(new Vector2(0, 50), size: SimAdLayout.QuestionText);
+        // Side by side in a wide window: keep watching on the right, where the eye ends.
         var keep = Button("KeepWatching", card, Color.FromHex("#37C6A8"), new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(640, 130));
-        Words("Label", keep, Vector2.Zero, new Vector2(600, 110), 56, Color.white, FontKind.Title);
+        keep.Landscape(new Vector2(SimAdLayout.AnswerGap, -150), size: SimAdLayout.Answer);
+        Words("Label", keep, Vector2.Zero, new Vector2(600, 110), 56, Color.white, FontKind.Title).Landscape(Vector2.Zero, size: SimAdLayout.AnswerText);
         var leave = Button("Leave", card, Color.FromHex("#D9D0E0"), new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(640, 110));
-        Words("Label", leave, Vector2.Zero, new Vector2(600, 90), 42, ink, FontKind.Regular);
+        leave.Landscape(new Vector2(-SimAdLayout.AnswerGap, -150), size: SimAdLayout.Answer);
+        Words("Label", leave, Vector2.Zero, new Vector2(600, 90), 42, ink, FontKind.Regular).Landscape(Vector2.Zero, size: SimAdLayout.AnswerText);
         panel.SetActive(false);
         return (panel, keep, leave);
     }
@@ -365,29 +374,35 @@ public static class SimAdArt
     }
 
     /// <summary>A wrapping label that shrinks to fit the longer languages; its text is set when asked.</summary>
-    private static void Words(string name, Node parent, Vector2 pos, Vector2 size, float fontSize, Color color, FontKind kind)
+    private static Node Words(string name, Node parent, Vector2 pos, Vector2 size, float fontSize, Color color, FontKind kind)
     {
         var label = Game.UITemplates.Text(parent, name, "", fontSize, color, kind, size, pos);
         label.bestFit = true;
         label.minSize = fontSize * 0.55f;
         label.maxSize = fontSize;
+        return label.node;
     }
 
     public static Node BuildBanner(Node canvas, SimAdCreatives.Creative creative, bool top)
     {
-        const float height = 170;
+        const float height = SimAdLayout.BannerHeight, wide = SimAdLayout.LandscapeBannerHeight;
         var anchorY = top ? 1f : 0f;
         var strip = Box("SimBanner", canvas, Color.FromHex(creative.colours[1]), new Vector2(0, anchorY), new Vector2(1, anchorY),
             new Vector2(0, top ? -height / 2 : height / 2), new Vector2(0, height), raycast: true);
+        strip.Landscape(new Vector2(0, top ? -wide / 2 : wide / 2), size: new Vector2(0, wide));
         strip.AddComponent<SimAdButton>();
         var bands = Stretched("Bands", strip, Color.clear);
         bands.GetComponent<Image>()!.enabled = false;
         Bands(bands, creative.colours, vertical: false);
-        Box("Shade", strip, new Color(0, 0, 0, 0.3f), Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40, -40));
+        Box("Shade", strip, new Color(0, 0, 0, 0.3f), Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40, -40)).Landscape(Vector2.Zero, size: new Vector2(-24, -24));
         var badge = Box("AdBadge", strip, new Color(1, 0.86f, 0.3f, 1), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(100, 60));
         Text("Label", badge, "AD", 5f, new Color(0.15f, 0.1f, 0.2f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero);
-        Text("Title", strip, creative.title, 7f, Color.white, new Vector2(0.5f, 0.5f), new Vector2(40, 20));
-        Text("Tagline", strip, creative.tagline, 3.5f, new Color(1, 1, 1, 0.85f), new Vector2(0.5f, 0.5f), new Vector2(40, -35));
+        var title = Text("Title", strip, creative.title, 7f, Color.white, new Vector2(0.5f, 0.5f), new Vector2(40, 20));
+        var tagline = Text("Tagline", strip, creative.tagline, 3.5f, new Color(1, 1, 1, 0.85f), new Vector2(0.5f, 0.5f), new Vector2(40, -35));
+        // The wide strip is lower and long: title and tagline on one line, the tagline larger than the tall one's.
+        var (titleAt, taglineAt) = SimAdLayout.BannerLine(title.rectTransform!.sizeDelta.X, PixelText.Measure(creative.tagline, SimAdLayout.BannerTaglineScale).X);
+        title.Landscape(titleAt);
+        tagline.Landscape(taglineAt, size: PixelText.Measure(creative.tagline, SimAdLayout.BannerTaglineScale));
         return strip;
     }
 }
