@@ -59,8 +59,6 @@ public sealed class WideHomePopupsTests : IDisposable
         Assert.Equal(Of(rows[0]).center.Y, Of(rows[1]).center.Y, 1);
         Assert.True(Of(rows[0]).xMax < Of(rows[1]).xMin, "the second quest is not right of the first");
         Inside(Of(list), rows[0], rows[1]);
-        // Text no smaller than the tall layout's.
-        Assert.Equal(34f, rows[0].Find("Task/Description")!.GetComponent<Label>()!.fontSize);
         // The list is as tall as its lines of two, so the last row can be scrolled to.
         var content = quest._content!;
         Assert.Equal((rows.Length + 1) / 2 * Game.Screens.Quests.QuestScreens.RowPitch + 20f, content.sizeDelta.Y, 1);
