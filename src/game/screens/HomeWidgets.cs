@@ -75,7 +75,10 @@ public sealed class UIButtonComingSoon : UIButtonBase
     }
 }
 
-/// <summary>A gentle bob up and down (real time), so idle buttons and marks look alive.</summary>
+/// <summary>
+/// A gentle bob up and down (real time), so idle buttons and marks look alive. It bobs around a resting place
+/// per arrangement, so a switch of arrangement (which moves the node) neither drifts it nor sends it back.
+/// </summary>
 public sealed class UIFloat : MonoCached
 {
     public float amplitude = 8f;
@@ -83,16 +86,40 @@ public sealed class UIFloat : MonoCached
     public float phase;
     System.Numerics.Vector2 _base;
     bool _hasBase;
+    Arrangement _baseOf;
+    System.Numerics.Vector2? _otherBase;
+    System.Numerics.Vector2 _written, _offset;
+
+    /// <summary>Where the node rests, the bob left out.</summary>
+    public System.Numerics.Vector2 restPosition => _base;
 
     protected override void OnEnable()
     {
-        if (cachedTransform is { } rt && !_hasBase) { _base = rt.anchoredPosition; _hasBase = true; }
+        if (cachedTransform is { } rt && !_hasBase)
+        {
+            _base = _written = rt.anchoredPosition;
+            _baseOf = Arrangements.current;
+            _hasBase = true;
+        }
     }
 
     protected override void Update()
     {
         if (cachedTransform is not { } rt || period <= 0) return;
+        if (_hasBase && _baseOf != Arrangements.current) Rebase(rt);
         float y = MathF.Sin((Time.unscaledTime / period + phase) * MathF.Tau) * amplitude;
-        rt.anchoredPosition = _base + new System.Numerics.Vector2(0, y);
+        _offset = new System.Numerics.Vector2(0, y);
+        rt.anchoredPosition = _written = _base + _offset;
+    }
+
+    // The place saved for the arrangement coming back is the true one: the one captured at the switch had a bob in it.
+    // A node the switch did not move still carries the last bob, which comes off.
+    void Rebase(RectTransform rt)
+    {
+        var seen = rt.anchoredPosition;
+        var back = _otherBase;
+        _otherBase = _base;
+        _baseOf = Arrangements.current;
+        _base = back ?? (seen == _written ? seen - _offset : seen);
     }
 }

@@ -11,7 +11,7 @@ namespace Game.Screens;
 /// bars. Every icon shares the UI look: a soft gradient face, a darker outline of the same hue at the same weight
 /// as the items, a small white shine.
 /// </summary>
-public static class ScreenArt
+public static partial class ScreenArt
 {
     static readonly SpriteCache s_art = new("screen-");
 
@@ -23,12 +23,6 @@ public static class ScreenArt
     }
 
     public static Sprite GetIcon(Icon icon) => Cached("icon-" + icon, IconSize, IconSize, c => PaintIcon(c, icon));
-
-    /// <summary>The home stage: a pastel sky, curtains, spotlights, bokeh and a round runway floor.</summary>
-    public static Sprite HomeBackground() => Cached("bg-home", 540, 960, PaintHome);
-
-    /// <summary>The loading screen: a candy gradient with soft diagonal stripes and hearts.</summary>
-    public static Sprite LoadingBackground() => Cached("bg-loading", 540, 960, PaintLoading);
 
     /// <summary>The studio mark: a ribboned heart over a hanger, in one of three palettes.</summary>
     public static Sprite Logo(int variant) => Cached("logo-" + variant, 420, 420, c => PaintLogo(c, variant));
@@ -325,127 +319,6 @@ public static class ScreenArt
                 c.DrawLine(50, 80, 110, 80, plus);
                 break;
             }
-        }
-    }
-
-    static void PaintHome(SKCanvas c)
-    {
-        const float w = 540, h = 960;
-        using (var sky = new SKPaint
-        {
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
-                new[] { C("#B9A8F0"), C("#E4B9EE"), C("#FFD3E6"), C("#FFE6D6") }, new[] { 0f, 0.35f, 0.7f, 1f }, SKShaderTileMode.Clamp),
-        })
-            c.DrawRect(0, 0, w, h, sky);
-
-        // Bokeh: soft circles of light drifting over the sky.
-        var rng = new Random(11);
-        for (int i = 0; i < 36; i++)
-        {
-            float x = (float)rng.NextDouble() * w, y = (float)rng.NextDouble() * h * 0.7f, r = 8 + (float)rng.NextDouble() * 26;
-            var col = i % 3 == 0 ? new SKColor(255, 255, 255, 70) : i % 3 == 1 ? new SKColor(255, 214, 240, 80) : new SKColor(214, 232, 255, 70);
-            using var p = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), r, new[] { col, col.WithAlpha(0) }, SKShaderTileMode.Clamp) };
-            c.DrawCircle(x, y, r, p);
-        }
-
-        // Spotlights fanning down from the top onto the runway.
-        foreach (var (x0, x1, alpha) in new[] { (90f, 200f, 60), (270f, 270f, 70), (450f, 340f, 60) })
-        {
-            using var beam = new SKPath();
-            beam.MoveTo(x0 - 14, -10); beam.LineTo(x0 + 14, -10); beam.LineTo(x1 + 120, 800); beam.LineTo(x1 - 120, 800); beam.Close();
-            using var p = new SKPaint
-            {
-                IsAntialias = true,
-                Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 800),
-                    new[] { new SKColor(255, 255, 255, (byte)alpha), new SKColor(255, 255, 255, 0) }, SKShaderTileMode.Clamp),
-            };
-            c.DrawPath(beam, p);
-        }
-
-        // The stage floor and its glowing runway ring.
-        using (var floor = new SKPaint
-        {
-            IsAntialias = true,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 660), new SKPoint(0, h), new[] { C("#F7B6D6"), C("#E98FBE") }, SKShaderTileMode.Clamp),
-        })
-        {
-            using var floorPath = new SKPath();
-            floorPath.MoveTo(0, 715); floorPath.CubicTo(150, 675, 390, 675, w, 715); floorPath.LineTo(w, h); floorPath.LineTo(0, h); floorPath.Close();
-            c.DrawPath(floorPath, floor);
-        }
-        using (var disk = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(300, 730), 190,
-            new[] { new SKColor(255, 255, 255, 200), new SKColor(255, 235, 246, 120), new SKColor(255, 255, 255, 0) }, new[] { 0f, 0.6f, 1f }, SKShaderTileMode.Clamp) })
-        {
-            c.Save();
-            c.Scale(1f, 0.28f, 300, 730);
-            c.DrawCircle(300, 730, 190, disk);
-            c.Restore();
-        }
-        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = new SKColor(255, 255, 255, 170) })
-            c.DrawOval(300, 730, 150, 40, rim);
-
-        // Curtains at both sides with soft folds.
-        for (int side = 0; side < 2; side++)
-        {
-            c.Save();
-            if (side == 1) { c.Scale(-1, 1); c.Translate(-w, 0); }
-            using var drape = new SKPath();
-            drape.MoveTo(0, 0); drape.LineTo(120, 0); drape.CubicTo(90, 200, 40, 360, 60, 620); drape.CubicTo(30, 640, 10, 660, 0, 700); drape.Close();
-            using var p = new SKPaint
-            {
-                IsAntialias = true,
-                Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(120, 0), new[] { C("#C2457E"), C("#E86FA6"), C("#C2457E"), C("#E86FA6") }, SKShaderTileMode.Clamp),
-            };
-            c.DrawPath(drape, p);
-            using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(140, 30, 80, 160) };
-            c.DrawPath(drape, line);
-            // No tie-backs: the left one hides behind the round buttons and the right one alone reads as a stray pill.
-            c.Restore();
-        }
-        // Valance across the top.
-        using (var val = new SKPaint { IsAntialias = true, Color = C("#D65A93") })
-        {
-            using var v = new SKPath();
-            v.MoveTo(0, 0); v.LineTo(w, 0); v.LineTo(w, 16);
-            for (int i = 8; i >= 0; i--) { float x = i * w / 8f; v.QuadTo(x + w / 16f, 40, x, 16); }
-            v.Close();
-            c.DrawPath(v, val);
-            using var trim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = C("#FFD36A") };
-            c.DrawPath(v, trim);
-        }
-        // Sparkles.
-        var rng2 = new Random(5);
-        for (int i = 0; i < 14; i++)
-        {
-            float x = 60 + (float)rng2.NextDouble() * (w - 120), y = 90 + (float)rng2.NextDouble() * 560;
-            using var s = Star(x, y, 7 + (float)rng2.NextDouble() * 5, 2.2f, 4, 0);
-            using var p = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 200) };
-            c.DrawPath(s, p);
-        }
-    }
-
-    static void PaintLoading(SKCanvas c)
-    {
-        const float w = 540, h = 960;
-        using (var bg = new SKPaint
-        {
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, h), new[] { C("#FFC6E0"), C("#E9C6F6"), C("#C7DDFB") }, SKShaderTileMode.Clamp),
-        })
-            c.DrawRect(0, 0, w, h, bg);
-        using (var stripe = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 34) })
-        {
-            c.Save();
-            c.RotateDegrees(-30, w / 2, h / 2);
-            for (float x = -800; x < 1400; x += 80) c.DrawRect(x, -600, 36, 2200, stripe);
-            c.Restore();
-        }
-        var rng = new Random(3);
-        for (int i = 0; i < 22; i++)
-        {
-            float x = (float)rng.NextDouble() * w, y = (float)rng.NextDouble() * h, s = 8 + (float)rng.NextDouble() * 14;
-            using var heart = Heart(x, y, s);
-            using var p = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 90) };
-            c.DrawPath(heart, p);
         }
     }
 

@@ -26,12 +26,14 @@ public static class ScreenBuilders
         bgNode.rectTransform!.Stretch();
         var bg = Img(bgNode, null, SplashColors[0]);
         var glow = Img(Rect("Glow", root, new Vector2(1400, 1400), new Vector2(0, 160)), ScreenArt.Glow(), Color.white.WithAlpha(0.8f));
+        glow.node.Landscape(HomeLayout.SplashLogo, size: HomeLayout.SplashGlow);
         glow.node.AddComponent<UIFloat>().amplitude = 0;
-        var logoNode = Rect("Logo", root, new Vector2(460, 460), new Vector2(0, 200));
+        var logoNode = Rect("Logo", root, new Vector2(460, 460), new Vector2(0, 200)).Landscape(HomeLayout.SplashLogo);
         var logo = Img(logoNode, ScreenArt.Logo(0), Color.white);
         logoNode.AddComponent<UIFloat>().amplitude = 12;
-        ShadowText(root, "Title", Application.productName, 112, UISkin.plum.WithAlpha(0.35f), new Vector2(1000, 160), new Vector2(0, -120), UISkin.pinkDeep);
-        var dots = Rect("Dots", root, new Vector2(300, 40), new Vector2(0, -600));
+        ShadowText(root, "Title", Application.productName, 112, UISkin.plum.WithAlpha(0.35f), new Vector2(1000, 160), new Vector2(0, -120), UISkin.pinkDeep)
+            .LandscapeShadow(HomeLayout.SplashTitle);
+        var dots = Rect("Dots", root, new Vector2(300, 40), new Vector2(0, -600)).Landscape(HomeLayout.SplashDots);
         for (int i = 0; i < 3; i++)
         {
             var d = Img(Rect($"Dot{i}", dots, new Vector2(30, 30), new Vector2(-60 + 60 * i, 0)), ScreenArt.Circle(), i == 1 ? UISkin.lavender : UISkin.pink);
@@ -120,10 +122,11 @@ public static class ScreenBuilders
         var groupNode = Stretch("Group", homeNode);
         var group = groupNode.AddComponent<UIGroup>();
 
-        Img(Stretch("Background", groupNode), ScreenArt.HomeBackground(), Color.white);
+        ScreenArt.FollowArrangement(Img(Stretch("Background", groupNode), ScreenArt.HomeBackground(), Color.white), ScreenArt.HomeBackground);
 
         // The character on the stage, with a soft shadow at the feet and an invisible area that takes taps.
-        var stage = Anchored("Stage", groupNode, new Vector2(0.5f, 0f), new Vector2(720, 1160), new Vector2(60, 470 + 580));
+        var stage = Anchored("Stage", groupNode, new Vector2(0.5f, 0f), new Vector2(720, 1160), new Vector2(60, 470 + 580))
+            .Landscape(new Vector2(HomeLayout.StageX, HomeLayout.StageY), anchor: HomeLayout.BottomLeft, scale: HomeLayout.StageScale);
         Img(Rect("FeetShadow", stage, new Vector2(380, 70), new Vector2(0, -570)), ScreenArt.Glow(), new Color(0.55f, 0.2f, 0.4f, 0.35f));
         var character = CharacterFactory.Create(stage, HomeCharacterOptions);
         PlaceFeet(character, new Vector2(0, -560), 0.97f);
@@ -172,13 +175,15 @@ public static class ScreenBuilders
 
     static void BuildTopBar(Node parent)
     {
-        var bar = Anchored("TopBar", parent, new Vector2(0.5f, 1f), new Vector2(1080, 200), new Vector2(0, -120));
+        var bar = Anchored("TopBar", parent, new Vector2(0.5f, 1f), new Vector2(1080, 200), new Vector2(0, -120))
+            .LandscapeStretch(HomeLayout.TopLeft, HomeLayout.TopRight,
+                new Vector2(0, -HomeLayout.TopBarCentre - HomeLayout.TopBarHeight / 2), new Vector2(0, -HomeLayout.TopBarCentre + HomeLayout.TopBarHeight / 2));
         var top = bar.AddComponent<UITop>();
         // While a currency popup from a plus is open, the bar itself goes away (its parent is the whole home screen).
         top._objParent = bar;
 
         // Avatar and name: the profile.
-        var avatar = Rect("Avatar", bar, new Vector2(150, 150), new Vector2(-452, 14));
+        var avatar = Rect("Avatar", bar, new Vector2(150, 150), new Vector2(-452, 14)).Landscape(HomeLayout.Avatar, anchor: HomeLayout.MiddleLeft);
         Img(Rect("Shadow", avatar, new Vector2(160, 160), new Vector2(0, -8)), ScreenArt.Circle(), new Color(0.35f, 0.1f, 0.3f, 0.25f));
         Img(avatar, ScreenArt.Ring(), UISkin.pink, raycast: true);
         var face = FactorySprite.GetAvatar(DataPlayer.avatarIndex.value) ?? ScreenArt.GetIcon(Icon.Avatar);
@@ -187,7 +192,7 @@ public static class ScreenBuilders
         avatar.AddComponent<UIGraphicScale>();
         avatar.AddComponent<UIButtonSfx>();
         avatar.AddComponent<UIButtonComingSoon>();
-        var tag = Rect("NameTag", bar, new Vector2(230, 58), new Vector2(-430, -78));
+        var tag = Rect("NameTag", bar, new Vector2(230, 58), new Vector2(-430, -78)).Landscape(HomeLayout.NameTag, anchor: HomeLayout.MiddleLeft);
         Img(tag, UISkin.Rounded(29, 4, 3), UISkin.plum);
         var name = Text(tag, "Name", "", 34, UISkin.white, FontKind.Title, new Vector2(210, 50), Vector2.Zero);
         name.bestFit = true;
@@ -196,11 +201,11 @@ public static class ScreenBuilders
         name.wrap = false;
         name.node.AddComponent<UITextPlayerName>();
 
-        top._resourceBarCoin = Counter(bar, "Coin", ResourceType.Coin, Icon.Coin, new Vector2(-150, 14), UISkin.peach, plus: true);
-        top._resourceBarGem = Counter(bar, "Gem", ResourceType.Gem, Icon.Gem, new Vector2(100, 14), UISkin.sky, plus: true);
-        top._resourceBarPoint = Counter(bar, "Point", ResourceType.Point, Icon.Point, new Vector2(338, 14), UISkin.lavender, plus: false);
+        top._resourceBarCoin = Counter(bar, "Coin", ResourceType.Coin, Icon.Coin, HomeLayout.Coin, new Vector2(-150, 14), UISkin.peach, plus: true);
+        top._resourceBarGem = Counter(bar, "Gem", ResourceType.Gem, Icon.Gem, HomeLayout.Gem, new Vector2(100, 14), UISkin.sky, plus: true);
+        top._resourceBarPoint = Counter(bar, "Point", ResourceType.Point, Icon.Point, HomeLayout.Point, new Vector2(338, 14), UISkin.lavender, plus: false);
 
-        var gear = Rect("BtnSettings", bar, new Vector2(112, 112), new Vector2(478, 14));
+        var gear = Rect("BtnSettings", bar, new Vector2(112, 112), new Vector2(478, 14)).Landscape(HomeLayout.Settings, anchor: HomeLayout.MiddleRight);
         Img(gear, ScreenArt.Ring(), UISkin.lavender, raycast: true);
         Img(Rect("Icon", gear, new Vector2(86, 86), Vector2.Zero), ScreenArt.GetIcon(Icon.Gear), Color.white);
         gear.AddComponent<Button>().transition = Selectable.Transition.None;
@@ -209,11 +214,11 @@ public static class ScreenBuilders
         gear.AddComponent<UIButtonComingSoon>();
     }
 
-    /// <summary>A counter pill: the icon overlapping its left end, the count, and an optional plus button.</summary>
-    static ResourceBar Counter(Node parent, string name, ResourceType type, Icon icon, Vector2 position, Color tint, bool plus)
+    /// <summary>A counter pill: the icon overlapping its left end, the count, and an optional plus button; <paramref name="wide"/> from the bar's right end in landscape.</summary>
+    static ResourceBar Counter(Node parent, string name, ResourceType type, Icon icon, Vector2 wide, Vector2 position, Color tint, bool plus)
     {
         float width = plus ? 190 : 165;
-        var n = Rect("ResourceBar" + name, parent, new Vector2(width, 76), position);
+        var n = Rect("ResourceBar" + name, parent, new Vector2(width, 76), position).Landscape(wide, anchor: HomeLayout.MiddleRight);
         Img(Rect("Shadow", n, new Vector2(width, 76), new Vector2(0, -6)), UISkin.Rounded(38, 0, 0), new Color(0.35f, 0.1f, 0.3f, 0.22f));
         Img(Rect("Face", n, Vector2.Zero, Vector2.Zero), UISkin.Rounded(38, 4, 3), Color.Lerp(UISkin.white, tint, 0.35f)).node.rectTransform!.Stretch();
         var iconNode = Rect("Icon", n, new Vector2(100, 100), Vector2.Zero, anchor: new Vector2(0f, 0.5f));
@@ -254,12 +259,13 @@ public static class ScreenBuilders
 
     static void BuildMetaColumn(Node parent)
     {
-        var column = Anchored("MetaButtons", parent, new Vector2(0f, 1f), new Vector2(180, 1100), new Vector2(112, -770));
+        var column = Anchored("MetaButtons", parent, new Vector2(0f, 1f), new Vector2(180, 1100), new Vector2(112, -770))
+            .Landscape(HomeLayout.MetaBlock, size: HomeLayout.MetaBlockSize);
         // The meta screens' modules give the buttons, top to bottom.
         int i = 0;
         foreach (var (name, (_, key, icon, tint, badge, exclaim)) in ScreenModules.MetaColumn())
         {
-            var b = Rect(name, column, new Vector2(140, 140), new Vector2(0, 470 - i * 182));
+            var b = Rect(name, column, new Vector2(140, 140), new Vector2(0, 470 - i * 182)).Landscape(HomeLayout.MetaCell(i));
             Img(Rect("Shadow", b, new Vector2(146, 146), new Vector2(0, -8)), ScreenArt.Circle(), new Color(0.35f, 0.1f, 0.3f, 0.25f));
             Img(b, ScreenArt.Ring(), Color.FromHex(tint), raycast: true);
             Img(Rect("Icon", b, new Vector2(108, 108), new Vector2(0, 4)), ScreenArt.GetIcon(icon), Color.white);
@@ -286,13 +292,17 @@ public static class ScreenBuilders
     static (Button pk, Button cosplay, Button wardrobe) BuildModeButtons(Node parent)
     {
         // Above the banner strip the advertising layer shows along the bottom.
-        var row = Anchored("ModeButtons", parent, new Vector2(0.5f, 0f), new Vector2(1080, 300), new Vector2(0, 300));
+        var row = Anchored("ModeButtons", parent, new Vector2(0.5f, 0f), new Vector2(1080, 300), new Vector2(0, 300))
+            .Landscape(HomeLayout.ModeBlock, size: HomeLayout.ModeBlockSize, anchor: HomeLayout.BottomRight, scale: HomeLayout.ModeScale);
         var cosplay = ModeButton(row, "BtnCosplay", ScreenHooks.Text("Home", "cosplay", "Cosplay"), Icon.Cosplay, UISkin.lavender, UISkin.lavenderDeep,
             new Vector2(300, 150), new Vector2(-355, -10), 120, 54);
         var pk = ModeButton(row, "BtnPK", ScreenHooks.Text("Home", "pk", "PK"), Icon.PK, UISkin.pink, UISkin.pinkDeep,
             new Vector2(380, 184), new Vector2(0, 0), 150, 84);
         var wardrobe = ModeButton(row, "BtnWardrobe", ScreenHooks.Text("Home", "wardrobe", "Wardrobe"), Icon.Wardrobe, UISkin.mint, UISkin.mintDeep,
             new Vector2(300, 150), new Vector2(355, -10), 120, 54);
+        cosplay.node.Landscape(HomeLayout.ModeCosplay);
+        pk.node.Landscape(HomeLayout.ModePK);
+        wardrobe.node.Landscape(HomeLayout.ModeWardrobe);
         // The main action breathes a little, so the eye goes to it first.
         var pulse = pk.node.AddComponent<UIFloat>();
         pulse.amplitude = 6;
@@ -323,22 +333,27 @@ public static class ScreenBuilders
         var groupNode = Stretch("Group", loadingNode);
         var group = groupNode.AddComponent<UIGroup>();
         // The loading screen takes every tap while it shows, so nothing behind it reacts.
-        Img(Stretch("Background", groupNode), ScreenArt.LoadingBackground(), Color.white, raycast: true);
-        Img(Rect("Glow", groupNode, new Vector2(1200, 1200), new Vector2(0, -160)), ScreenArt.Glow(), Color.white.WithAlpha(0.55f));
-        var logo = Img(Rect("Logo", groupNode, new Vector2(300, 300), new Vector2(0, 640)), ScreenArt.Logo(0), Color.white);
+        ScreenArt.FollowArrangement(Img(Stretch("Background", groupNode), ScreenArt.LoadingBackground(), Color.white, raycast: true), ScreenArt.LoadingBackground);
+        Img(Rect("Glow", groupNode, new Vector2(1200, 1200), new Vector2(0, -160)).Landscape(HomeLayout.LoadingGlow), ScreenArt.Glow(), Color.white.WithAlpha(0.55f));
+        var logo = Img(Rect("Logo", groupNode, new Vector2(300, 300), new Vector2(0, 640)).Landscape(HomeLayout.LoadingLogo), ScreenArt.Logo(0), Color.white);
         logo.node.AddComponent<UIFloat>().amplitude = 10;
-        ShadowText(groupNode, "Title", Application.productName, 96, UISkin.plum.WithAlpha(0.35f), new Vector2(1000, 140), new Vector2(0, 430), UISkin.pinkDeep);
+        ShadowText(groupNode, "Title", Application.productName, 96, UISkin.plum.WithAlpha(0.35f), new Vector2(1000, 140), new Vector2(0, 430), UISkin.pinkDeep)
+            .LandscapeShadow(HomeLayout.LoadingTitle, size: new Vector2(820, 140));
 
         var characters = new List<Character>();
+        int k = 0;
         foreach (var (x, flip) in new[] { (-220f, false), (220f, true) })
         {
-            Img(Rect("FeetShadow", groupNode, new Vector2(300, 56), new Vector2(x, -560)), ScreenArt.Glow(), new Color(0.55f, 0.2f, 0.4f, 0.3f));
+            float wideX = HomeLayout.LoadingCharacterX[k++];
+            Img(Rect("FeetShadow", groupNode, new Vector2(300, 56), new Vector2(x, -560)).Landscape(new Vector2(wideX, HomeLayout.LoadingFeetY - 8)),
+                ScreenArt.Glow(), new Color(0.55f, 0.2f, 0.4f, 0.3f));
             var c = CharacterFactory.Create(groupNode, DisplayCharacterOptions, "DisplayCharacter");
             PlaceFeet(c, new Vector2(x, -552), 0.74f, flip);
+            CharacterFraming.LandscapeFeet(c, new Vector2(wideX, HomeLayout.LoadingFeetY), HomeLayout.LoadingCharacterScale);
             characters.Add(c);
         }
 
-        var track = Rect("ProgressTrack", groupNode, new Vector2(820, 76), new Vector2(0, -720));
+        var track = Rect("ProgressTrack", groupNode, new Vector2(820, 76), new Vector2(0, -720)).Landscape(HomeLayout.LoadingTrack);
         Img(Rect("Shadow", track, new Vector2(820, 76), new Vector2(0, -6)), UISkin.Rounded(38, 0, 0), new Color(0.35f, 0.1f, 0.3f, 0.22f));
         Img(track, UISkin.Rounded(38, 5, 3), UISkin.panel);
         var fill = Img(Rect("Fill", track, new Vector2(792, 52), Vector2.Zero), ScreenArt.BarFill(792, 52), Color.white);
@@ -346,7 +361,8 @@ public static class ScreenBuilders
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = (int)OriginHorizontal.Left;
         fill.fillAmount = 0;
-        ShadowText(groupNode, "Text", ScreenHooks.Text("Common", "loading", "Loading..."), 48, UISkin.pinkDeep, new Vector2(800, 70), new Vector2(0, -820));
+        ShadowText(groupNode, "Text", ScreenHooks.Text("Common", "loading", "Loading..."), 48, UISkin.pinkDeep, new Vector2(800, 70), new Vector2(0, -820))
+            .LandscapeShadow(HomeLayout.LoadingText);
 
         var loading = loadingNode.AddComponent<Loading>();
         loading._uiGroup = group;
@@ -374,6 +390,16 @@ public static class ScreenBuilders
             if (items.Count > 0) list.Add(new CostumeCharacter(CostumeCharacterType.Default, items));
         }
         return list;
+    }
+
+    /// <summary>In landscape: a <see cref="ShadowText"/>'s box at <paramref name="position"/>, both its texts resized with it.</summary>
+    public static Node LandscapeShadow(this Label front, Vector2 position, Vector2? size = null)
+    {
+        var box = front.node.parent!;
+        box.Landscape(position, size: size);
+        if (size != null)
+            foreach (var text in box.children) text.Landscape(text.rectTransform!.anchoredPosition, size: size);
+        return box;
     }
 
     /// <summary>Title text over a soft copy of itself in a deeper colour, the look of the game's labels.</summary>

@@ -75,6 +75,48 @@ public sealed class GiftFallTests : UITestBase
     }
 
     [Fact]
+    public void In_a_wide_window_gifts_fall_across_most_of_the_width_and_a_switch_mid_fall_keeps_them_on_the_screen()
+    {
+        host.Resize(1280, 720);
+        // Only the gifts this test drops: the schedule's own would start another over the one watched.
+        RemoteConfig.CONFIG.giftFallTimeShowStart = 1000;
+        var fall = Build();
+        var area = fall._giftParent!;
+        var gift = fall._gift!;
+        Assert.Equal(new Vector2(1920, 1080), area.rect.size);
+        var xs = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            fall.Construct();
+            Assert.True(fall.isFalling);
+            xs.Add(gift.anchoredPosition.X);
+            Assert.True(gift.anchoredPosition.Y > 540, "the gift starts above the wide screen");
+        }
+        float reach = GiftFall.WideSpread * 1920;
+        Assert.All(xs, x => Assert.InRange(x, -reach, reach));
+        // Beyond the tall screen's middle half on both sides: the whole width is used.
+        Assert.Contains(xs, x => x < -1080 / 4f);
+        Assert.Contains(xs, x => x > 1080 / 4f);
+
+        // Halfway down the wide screen the window turns tall: the gift goes on from the same share of the way,
+        // inside the narrower screen, and still leaves at the new bottom in the time it had left.
+        fall.Construct();
+        host.Step(fall._fallDuration * 0.3f);
+        var before = gift.anchoredPosition;
+        float share = (540 + fall._fallOffset - before.Y) / (1080 + 2 * fall._fallOffset);
+        host.Resize(540, 960);
+        host.Frame();
+        Assert.Equal(new Vector2(1080, 1920), area.rect.size);
+        var after = gift.anchoredPosition;
+        Assert.Equal(share, (960 + fall._fallOffset - after.Y) / (1920 + 2 * fall._fallOffset), 2);
+        Assert.InRange(after.X, -GiftFall.TallSpread * 1080 - 1, GiftFall.TallSpread * 1080 + 1);
+        Assert.True(fall.isFalling);
+        host.Step(fall._fallDuration * 0.7f + 0.1f);
+        Assert.False(fall.isFalling);
+        Assert.Equal(-960 - fall._fallOffset, gift.anchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void With_the_feature_off_the_gift_object_stays_inactive_and_nothing_falls()
     {
         RemoteConfig.CONFIG.giftFallEnabled = false;

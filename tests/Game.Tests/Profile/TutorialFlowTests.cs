@@ -195,4 +195,39 @@ public sealed class TutorialFlowTests : IDisposable
         host.Step(3f);
         Assert.Equal(TutorialDressUp.Step.None, guide.step);
     }
+
+    [Fact]
+    public void In_a_wide_window_the_highlight_sits_on_the_moved_PK_button_and_follows_it_through_a_switch()
+    {
+        host.Resize(1280, 720);
+        BootToHome();
+        var pk = Find(HomeGroup + "ModeButtons/BtnPK");
+        Assert.True(tutorial.isShowing);
+        var focus = tutorial.focus!;
+        var screen = new Rect(0, 0, 1920, 1080);
+        bool Inside(Rect r) => r.xMin >= 0 && r.yMin >= 0 && r.xMax <= screen.width && r.yMax <= screen.height;
+
+        foreach (var (w, h) in new[] { (1280, 720), (540, 960), (1920, 1080) })
+        {
+            host.Resize(w, h);
+            host.Step(0.4f);
+            var canvas = host.Find("Canvas")!.rectTransform!.rect;
+            screen = new Rect(0, 0, canvas.width, canvas.height);
+            // The cut-out is the button wherever the arrangement put it, and the hand and bubble stay on the screen.
+            var button = pk.rectTransform!.worldRect;
+            var frame = focus._focusTransform!.worldRect;
+            Assert.Equal(button.center.X, frame.center.X, 1);
+            Assert.Equal(button.center.Y, frame.center.Y, 1);
+            Assert.Equal(button.width, frame.width, 1);
+            var bubble = focus.node.Find("Bubble/Body")!.rectTransform!.worldRect;
+            Assert.True(Inside(bubble), $"the bubble at {bubble} leaves the {w}x{h} screen");
+            var hand = focus.node.Find("Pointer/Hand/Picture")!.rectTransform!.worldRect;
+            Assert.True(Inside(hand) && hand.Overlaps(button), $"the hand at {hand} does not point at the button at {button}");
+        }
+        Assert.True(pk.rectTransform!.worldRect.center.X > 1300, "the PK button did not move right in the wide layout");
+
+        host.Tap(pk);
+        Assert.True(DataMaster.tutorialPK.value);
+        Assert.False(tutorial.isShowing);
+    }
 }

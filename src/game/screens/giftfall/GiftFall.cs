@@ -15,6 +15,9 @@ namespace Game;
 public sealed class GiftFall : MonoCached
 {
     public static readonly int[] s_coinChoices = { 300, 250, 200 };
+    /// <summary>How far either side of the middle a gift may come down, in widths of the screen: the middle half of the
+    /// tall screen; most of the wide one, so gifts come down all over it.</summary>
+    public const float TallSpread = 0.25f, WideSpread = 0.4f;
 
     public RectTransform? _gift;
     public Node? _giftAdsIcon;
@@ -29,6 +32,7 @@ public sealed class GiftFall : MonoCached
 
     Tween? _tween;
     bool _started;
+    float _lastWidth, _lastHeight;
 
     public event Action? eventComplete;
 
@@ -55,7 +59,11 @@ public sealed class GiftFall : MonoCached
         _giftParent?.node.SetActive(false);
         _gift?.GetComponent<Button>()?.onClick.AddListener(Gift_OnClick);
         ApplyConfig();
+        node.OnArrange(_ => Refit());
     }
+
+    /// <summary>How far either side of the middle a gift may come down, in widths of the screen, in the arrangement on.</summary>
+    public static float spread => Arrangements.landscape ? WideSpread : TallSpread;
 
     void ApplyConfig()
     {
@@ -98,10 +106,32 @@ public sealed class GiftFall : MonoCached
         _giftParent.node.SetActive(true);
         var area = _giftParent.rect;
         float w = area.width, h = area.height, v = Rng.value;
-        float x = -w / 4f + w / 2f * v;
+        float x = (-spread + 2f * spread * v) * w;
+        Fall(x, h / 2f + _fallOffset, _fallDuration);
+    }
+
+    void Fall(float x, float fromY, float duration)
+    {
+        if (_gift == null || _giftParent == null) return;
         _tween?.Kill();
-        _gift.anchoredPosition = new Vector2(x, h / 2f + _fallOffset);
-        _tween = _gift.TweenAnchoredPosition(new Vector2(x, -h / 2f - _fallOffset), _fallDuration).OnComplete(Hide).KillWith(this);
+        (_lastWidth, _lastHeight) = (_giftParent.rect.width, _giftParent.rect.height);
+        _gift.anchoredPosition = new Vector2(x, fromY);
+        _tween = _gift.TweenAnchoredPosition(new Vector2(x, -_giftParent.rect.height / 2f - _fallOffset), duration).OnComplete(Hide).KillWith(this);
+    }
+
+    // The screen changed shape under a falling gift: it goes on from the same share of the way down and across,
+    // in the time it had left, so it neither jumps off the screen nor lingers below it.
+    void Refit()
+    {
+        if (!isFalling || _tween is not { } t || _gift == null || _giftParent == null || _lastWidth <= 0) return;
+        float oldHalf = _lastHeight / 2f + _fallOffset;
+        var p = _gift.anchoredPosition;
+        float down = Math.Clamp((oldHalf - p.Y) / (2f * oldHalf), 0f, 1f);
+        float across = Math.Clamp(p.X / _lastWidth, -spread, spread);
+        var area = _giftParent.rect;
+        float half = area.height / 2f + _fallOffset;
+        float left = Math.Max(t.Duration() - t.Elapsed(), 0f);
+        Fall(across * area.width, half - 2f * half * down, left);
     }
 
     public void Hide()

@@ -53,22 +53,32 @@ public static class GiftFallBuilder
 
     static string T(string key, string english) => ScreenHooks.Text("Gift", key, english);
 
+    /// <summary>The wide offer card: the open box at the left, the two items and the coins in a row, the offer and the button under them.</summary>
+    static class Wide
+    {
+        public static readonly Vector2 Card = new(1400, 760);
+        public static readonly Vector2 Box = new(-480, 90), Glow = new(-480, 60), GlowSize = new(560, 520);
+        public static readonly Vector2 Item1 = new(-160, 90), Plus = new(10, 90), Item2 = new(180, 90), Coins = new(480, 90);
+        public static readonly Vector2 Offer = new(0, -110), Get = new(0, -250);
+    }
+
     static Node BuildOffer()
     {
         var root = UITemplates.PopupRoot("PopupGiftFall", out var popup);
 
         var card = UITemplates.Card(root, new Vector2(900, 1000), T("title", "Gift"), out _, out var close);
         close.onClick.AddListener(popup.Close);
-        var rays = UITemplates.Img(UITemplates.Rect("Rays", card, new Vector2(520, 520), new Vector2(0, 300)), PK.PKArt.Burst(12), Color.FromHex("#FFE48A").WithAlpha(0.35f));
+        WideCard.Landscape(card, Wide.Card);
+        var rays = UITemplates.Img(UITemplates.Rect("Rays", card, new Vector2(520, 520), new Vector2(0, 300)).Landscape(Wide.Box), PK.PKArt.Burst(12), Color.FromHex("#FFE48A").WithAlpha(0.35f));
         rays.node.AddComponent<DailySpin>();
-        var glow = UITemplates.Img(UITemplates.Rect("Glow", card, new Vector2(760, 640), new Vector2(0, 130)), ScreenArt.Glow(), Color.FromHex("#FFE6F2"));
+        var glow = UITemplates.Img(UITemplates.Rect("Glow", card, new Vector2(760, 640), new Vector2(0, 130)).Landscape(Wide.Glow, size: Wide.GlowSize), ScreenArt.Glow(), Color.FromHex("#FFE6F2"));
         // Behind the title ribbon: the burst reaches above the card's top edge.
         if (card.Find("Ribbon") is { } ribbon)
         {
             glow.node.SetSiblingIndex(ribbon.siblingIndex);
             rays.node.SetSiblingIndex(glow.node.siblingIndex);
         }
-        var box = UITemplates.Img(UITemplates.Rect("OpenBox", card, new Vector2(220, 220), new Vector2(0, 320)), PK.PKArt.Gift(true), Color.white);
+        var box = UITemplates.Img(UITemplates.Rect("OpenBox", card, new Vector2(220, 220), new Vector2(0, 320)).Landscape(Wide.Box), PK.PKArt.Gift(true), Color.white);
         var bob = box.node.AddComponent<UIFloat>();
         bob.amplitude = 8;
 
@@ -79,10 +89,11 @@ public static class GiftFallBuilder
             // A little smaller than in the gift popups, to keep clear of the box above and the coins below.
             cards[i] = RevealCard.Build(card, new Vector2(i == 0 ? -170 : 170, 60));
             cards[i].node.localScale = new Vector3(0.9f, 0.9f, 1f);
+            cards[i].node.Landscape(i == 0 ? Wide.Item1 : Wide.Item2);
         }
-        ScreenBuilders.ShadowText(card, "Plus", "+", 90, UISkin.white, new Vector2(90, 110), new Vector2(0, 60), UISkin.pinkDeep);
+        ScreenBuilders.ShadowText(card, "Plus", "+", 90, UISkin.white, new Vector2(90, 110), new Vector2(0, 60), UISkin.pinkDeep).LandscapeShadow(Wide.Plus);
 
-        var coins = UITemplates.Rect("Coins", card, new Vector2(360, 100), new Vector2(0, -150));
+        var coins = UITemplates.Rect("Coins", card, new Vector2(360, 100), new Vector2(0, -150)).Landscape(Wide.Coins);
         UITemplates.Img(UITemplates.Rect("Shadow", coins, new Vector2(360, 100), new Vector2(0, -6)), UISkin.Rounded(50, 0, 0), new Color(0.35f, 0.1f, 0.3f, 0.2f));
         UITemplates.Img(UITemplates.Rect("Face", coins, new Vector2(360, 100), Vector2.Zero), UISkin.Rounded(50, 5, 3), Color.Lerp(UISkin.white, UISkin.peach, 0.4f));
         UITemplates.Img(UITemplates.Rect("Icon", coins, new Vector2(120, 120), new Vector2(-140, 4)), ScreenArt.GetIcon(Icon.Coin), Color.white);
@@ -90,9 +101,11 @@ public static class GiftFallBuilder
         count.wrap = false;
 
         var line = UITemplates.Text(card, "Offer", T("offer", "Watch an ad to get them all!"), 40, UISkin.plum, FontKind.Regular, new Vector2(800, 70), new Vector2(0, -258));
+        line.node.Landscape(Wide.Offer);
         line.bestFit = true; line.minSize = 24; line.maxSize = 40; line.wrap = false;
 
         var get = UITemplates.PillButton(card, "BtnGet", T("get_all", "Get all"), UISkin.pink, UISkin.pinkDeep, new Vector2(440, 140), new Vector2(0, -380));
+        get.node.Landscape(Wide.Get);
         foreach (var l in get.node.GetComponentsInChildren<Label>(includeInactive: true))
             l.node.rectTransform!.anchoredPosition += new Vector2(44, 0);
         UITemplates.Img(UITemplates.Rect("AdIcon", get.node, new Vector2(100, 100), new Vector2(-150, 4)), DailyArt.VideoBadge(), Color.white);

@@ -87,28 +87,37 @@ public sealed class ReceivePopup : MonoCached
 
     static readonly Vector2 CellSize = new(170, 200);
 
+    /// <summary>Columns of the entries: the tall card's four, the wide card's six (both hold a full grid in view).</summary>
+    public const int TallColumns = 4, WideColumns = 6;
+    /// <summary>The wide card: the entries in two rows of six, the claim button under them.</summary>
+    static readonly Vector2 WideCardSize = new(1480, 700), WideArea = new(1160, 440), WideAreaAt = new(0, 45), WideClaim = new(0, -258);
+
+    public static int Columns(Arrangement a) => a == Arrangement.Landscape ? WideColumns : TallColumns;
+
     static Node Build()
     {
         var root = UITemplates.PopupRoot("PopupReceive", out var popup);
 
         var card = UITemplates.Card(root, new Vector2(900, 980), ScreenHooks.Text("Receive", "title", "You received!"), out _, out var close);
         close.onClick.AddListener(popup.Close);
-        UITemplates.Img(UITemplates.Rect("Glow", card, new Vector2(820, 700), new Vector2(0, 40)), ScreenArt.Glow(), Color.FromHex("#FFE6F2").WithAlpha(0.9f));
+        WideCard.Landscape(card, WideCardSize);
+        UITemplates.Img(UITemplates.Rect("Glow", card, new Vector2(820, 700), new Vector2(0, 40)).Landscape(WideAreaAt, size: WideArea + new Vector2(140, 200)),
+            ScreenArt.Glow(), Color.FromHex("#FFE6F2").WithAlpha(0.9f));
 
         var area = new Vector2(760, 640);
         // Up to twelve entries: a centred grid of four columns.
-        var contentGrid = UITemplates.Rect("ContentGrid", card, area, new Vector2(0, 40));
-        var rootGrid = UITemplates.Rect("Items", contentGrid, area, Vector2.Zero);
+        var contentGrid = UITemplates.Rect("ContentGrid", card, area, new Vector2(0, 40)).Landscape(WideAreaAt, size: WideArea);
+        var rootGrid = UITemplates.Rect("Items", contentGrid, area, Vector2.Zero).Landscape(Vector2.Zero, size: WideArea);
         var grid = rootGrid.AddComponent<GridLayoutGroup>();
         grid.cellSize = CellSize;
         grid.spacing = new Vector2(16, 16);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 4;
         grid.childAlignment = ChildAlignment.MiddleCenter;
+        rootGrid.OnArrange(a => grid.constraintCount = Columns(a));
 
         // More: the same cells in a list that scrolls.
-        var contentScroll = UITemplates.Rect("ContentScroll", card, area, new Vector2(0, 40));
-        var viewport = UITemplates.Rect("Viewport", contentScroll, area, Vector2.Zero);
+        var contentScroll = UITemplates.Rect("ContentScroll", card, area, new Vector2(0, 40)).Landscape(WideAreaAt, size: WideArea);
+        var viewport = UITemplates.Rect("Viewport", contentScroll, area, Vector2.Zero).Landscape(Vector2.Zero, size: WideArea);
         UITemplates.Img(viewport, null, Color.clear, raycast: true);
         viewport.AddComponent<RectMask>();
         var rootScroll = UITemplates.Rect("Items", viewport, new Vector2(area.X, 0), Vector2.Zero, anchor: new Vector2(0.5f, 1f));
@@ -117,8 +126,13 @@ public sealed class ReceivePopup : MonoCached
         list.cellSize = CellSize;
         list.spacing = new Vector2(16, 16);
         list.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        list.constraintCount = 4;
         list.childAlignment = ChildAlignment.UpperCenter;
+        // Only the width changes: the height is the fitter's, and the scroll position stays where the player left it.
+        rootScroll.OnArrange(a =>
+        {
+            list.constraintCount = Columns(a);
+            rootScroll.rectTransform!.sizeDelta = rootScroll.rectTransform.sizeDelta with { X = a == Arrangement.Landscape ? WideArea.X : area.X };
+        });
         rootScroll.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var scroll = contentScroll.AddComponent<ScrollRect>();
         scroll.viewport = viewport.rectTransform;
@@ -135,6 +149,7 @@ public sealed class ReceivePopup : MonoCached
         receive._itemCostumePrefab = costumeItem;
 
         var claim = UITemplates.PillButton(card, "BtnClaim", ScreenHooks.Text("Common", "claim", "Claim"), UISkin.pink, UISkin.pinkDeep, new Vector2(400, 130), new Vector2(0, -390));
+        claim.node.Landscape(WideClaim);
         var rp = root.AddComponent<ReceivePopup>();
         rp._receive = receive;
         rp._btnClaim = claim;

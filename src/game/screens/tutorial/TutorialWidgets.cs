@@ -66,11 +66,17 @@ public sealed class TutorialBubbleClamp : MonoCached
         if (canvas?.rectTransform is not { } crt) return;
         var bounds = crt.rect;
         float centre = canvas.InverseTransformPoint(node.position2).X;
-        float half = _body.rect.width / 2f;
+        // The bubble may be drawn scaled (a highlight on a grown button): its half width and its slide are
+        // measured on the canvas and turned back into its own units.
+        var wr = _body.worldRect;
+        float half = MathF.Abs(canvas.InverseTransformPoint(new System.Numerics.Vector2(wr.xMax, wr.center.Y)).X
+            - canvas.InverseTransformPoint(new System.Numerics.Vector2(wr.xMin, wr.center.Y)).X) / 2f;
+        float perUnit = _body.rect.width > 0 ? half * 2f / _body.rect.width : 1f;
+        if (!(perUnit > 0)) perUnit = 1f;
         float lo = bounds.xMin + margin + half, hi = bounds.xMax - margin - half;
         float want = lo > hi ? (bounds.xMin + bounds.xMax) / 2f : Math.Clamp(centre, lo, hi);
         var ap = _body.anchoredPosition;
-        float x = want - centre;
+        float x = (want - centre) / perUnit;
         float lift = Lift();
         float y = ap.Y - _lift + lift;
         if (MathF.Abs(ap.X - x) > 0.01f || MathF.Abs(ap.Y - y) > 0.01f) _body.anchoredPosition = new Vector2(x, y);
