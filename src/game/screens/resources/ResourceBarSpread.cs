@@ -31,11 +31,17 @@ public sealed class ResourceBarSpread : MonoCached
     {
         _bar ??= GetComponent<ResourceBar>();
         StaticBus<EventResourceSpreadStart>.Subscribe(EventResourceSpreadStart_Handle);
+        Arrangements.changed += Arrangements_OnChanged;
     }
+
+    // A burst ends at once when the window changes shape (it would fly to where the counter was): the count
+    // does not wait for icons that have already landed.
+    void Arrangements_OnChanged(Arrangement _) => _sequence?.Complete();
 
     protected override void OnDestroy()
     {
         StaticBus<EventResourceSpreadStart>.Unsubscribe(EventResourceSpreadStart_Handle);
+        Arrangements.changed -= Arrangements_OnChanged;
         KillSequence();
     }
 
