@@ -174,6 +174,8 @@ public sealed class HomeLandscapeTests : IDisposable
             Assert.True(icon.X > 1100 && icon.Y > 900, $"the counter's icon is at {icon}, not at the top right");
             var bar = coin.GetComponent<ResourceBar>()!;
             Assert.Equal(0, bar.currentValue);
+            // In the wide layout the icons cross the mode buttons: they fly in a layer drawn over them.
+            Assert.True(spread.node.parent!.siblingIndex > Find(Group + "ModeButtons").siblingIndex, "the burst flies under the mode buttons");
 
             host.Step(0.6f);
             Assert.True(spread.icons.Count > 0 && spread.landedCount < spread.icons.Count, "the icons should still be in the air");

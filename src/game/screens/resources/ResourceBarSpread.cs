@@ -19,6 +19,8 @@ public sealed class ResourceBarSpread : MonoCached
     public float _scaleDuration = 0.05f;
     public int _scaleCount = 8;
     public ResourceBar? _bar;
+    /// <summary>Where the bursts fly, above the screen's parts; none puts them right under the counter in its row.</summary>
+    public Node? _layer;
     Sequence? _sequence;
     Vector3 _targetScale = Vector3.One;
     Node? _scaleOf;
@@ -62,13 +64,13 @@ public sealed class ResourceBarSpread : MonoCached
         // off it, so it never shows a balance the player does not have.
         _bar.ForceUpdateValue(Math.Min(balance, Math.Max(_bar.shownValue, balance - e.count)));
 
-        var parent = node.parent;
+        var parent = _layer is { isDestroyed: false } layer ? layer : node.parent;
         var spreadNode = parent != null ? _spreadPrefab?.Instantiate(parent) : null;
         var spread = spreadNode?.GetComponent<ResourceSpread>();
         float delay = 0f;
         if (spreadNode != null && spread != null)
         {
-            spreadNode.SetSiblingIndex(node.siblingIndex);
+            if (parent == node.parent) spreadNode.SetSiblingIndex(node.siblingIndex);
             spreadNode.SetActive(true);
             var destination = (_target ?? node).position;
             spread.Construct(e.startPosition, destination, e.count);
