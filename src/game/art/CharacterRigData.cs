@@ -38,8 +38,48 @@ public sealed class CharacterRigData
         poseAnimations = layout.poses;
     }
 
+    static (string root, Task<CharacterRigData> work)? s_ahead;
+    static readonly object s_aheadGate = new();
+
+    static CharacterRigData()
+    {
+        EngineRuntime.onReset += static () => { lock (s_aheadGate) s_ahead = null; };
+    }
+
+    /// <summary>
+    /// Starts loading the rig below <paramref name="contentRoot"/> on a worker; the next <see cref="Load"/> of that
+    /// folder takes it (waiting if it is not done) instead of reading it again. Done once it is ready.
+    /// </summary>
+    public static Task<CharacterRigData> ReadAhead(string contentRoot)
+    {
+        string root = Path.GetFullPath(contentRoot);
+        lock (s_aheadGate)
+        {
+            if (s_ahead is { } ahead && ahead.root == root) return ahead.work;
+            var work = Task.Run(() => Read(root));
+            s_ahead = (root, work);
+            return work;
+        }
+    }
+
     /// <summary>Loads the rig and the art below <paramref name="contentRoot"/> (the content folder).</summary>
     public static CharacterRigData Load(string contentRoot)
+    {
+        string root = Path.GetFullPath(contentRoot);
+        Task<CharacterRigData>? ahead = null;
+        lock (s_aheadGate)
+        {
+            if (s_ahead is { } a && a.root == root)
+            {
+                ahead = a.work;
+                s_ahead = null;
+            }
+        }
+        // A faulted read ahead throws its own exception here, as reading now would.
+        return ahead is null ? Read(root) : ahead.GetAwaiter().GetResult();
+    }
+
+    static CharacterRigData Read(string contentRoot)
     {
         var art = ArtLibrary.Load(Path.Combine(contentRoot, "art"));
         SkeletonData skeleton;

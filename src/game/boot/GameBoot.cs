@@ -24,6 +24,8 @@ public static class GameBoot
         // while it shows.
         EngineLoop.DrawNow();
         GameTuning.Ensure();
+        // The slow reading (catalogue, rig, the home pictures) goes to workers before the rest of start-up runs.
+        GamePreload.ReadAhead();
         InitLocalization();
         UIHooks.showInterstitial ??= AdsHelper.ShowInterstitial;
         UIHooks.loadScene = SceneLoaderHelper.LoadOrJump;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Game.Art;
 using Game.Screens;
 using Korvel.Framework;
 
@@ -19,6 +20,7 @@ public sealed class GamePreload : MonoCached
     static int StepCount => ScreenBuilders.StepCount;
 
     static IEnumerator<string>? s_steps;
+    static Task? s_reading;
     static readonly List<Node> s_roots = new();
     static int s_stepsDone;
     static bool s_atWake;
@@ -28,6 +30,8 @@ public sealed class GamePreload : MonoCached
         EngineRuntime.onReset += static () =>
         {
             s_steps = null;
+            s_reading = null;
+            s_avatars = null;
             s_roots.Clear();
             s_stepsDone = 0;
             s_atWake = false;
@@ -39,6 +43,57 @@ public sealed class GamePreload : MonoCached
 
     /// <summary>How far the build is, 0 to 1; 1 once it is ready or has been taken.</summary>
     public static float progress => s_steps == null || s_atWake ? 1f : Math.Min(1f, s_stepsDone / (float)StepCount);
+
+    /// <summary>
+    /// Starts reading the catalogue and the rig on workers, the slowest reading the build does, and (where frames
+    /// are drawn) painting and decoding the pictures home opens with; the build's steps wait for it all. Headless
+    /// runs paint on demand, so a test's reset never races a worker filling a picture cache.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        if (s_reading != null) return;
+        var work = new List<Task> { CostumeManager.ReadAhead().done, CharacterRigData.ReadAhead(Content.root) };
+        if (Backend.current is { drawsFrames: true })
+        {
+            // The avatars are content pictures: decoded on a worker, put in place on the main thread, whose
+            // content loader it is.
+            var avatars = FactorySprite.avatarPaths.Select(p => (path: p, file: Content.Resolve(p + ".png"))).ToList();
+            s_avatars = Task.Run(() => avatars.Select(a => (a.path, a.file != null && File.Exists(a.file) ? Texture.LoadFile(a.file) : null)).ToList());
+            work.Add(s_avatars);
+            work.Add(Task.Run(PaintHomeArt));
+        }
+        s_reading = Task.WhenAll(work);
+    }
+
+    static Task<List<(string path, Texture? texture)>>? s_avatars;
+
+    /// <summary>Hands the avatars decoded ahead to the content loader, which the top bar then finds them in.</summary>
+    static void ProvideAvatars()
+    {
+        if (s_avatars is not { IsCompletedSuccessfully: true } done) return;
+        s_avatars = null;
+        foreach (var (path, texture) in done.Result)
+            if (texture != null) Resources.Provide<Sprite>(path, new Sprite(texture));
+    }
+
+    /// <summary>
+    /// The code-drawn pictures home and the loading screen open with, so their build steps find them painted. The
+    /// caches lock while they paint: a build asking for one still being painted waits for it rather than painting
+    /// it again.
+    /// </summary>
+    static void PaintHomeArt()
+    {
+        try
+        {
+            ScreenArt.HomeBackground();
+            ScreenArt.LoadingBackground();
+            ScreenArt.Glow();
+            ScreenArt.Circle();
+            ScreenArt.Ring();
+            foreach (var icon in Enum.GetValues<ScreenArt.Icon>()) ScreenArt.GetIcon(icon);
+        }
+        catch (Exception e) { Log.Exception(e, "Painting the home pictures ahead"); }
+    }
 
     /// <summary>Starts the build behind the current (splash) scene; the loading screen waits for it.</summary>
     public static void Begin()
@@ -53,6 +108,16 @@ public sealed class GamePreload : MonoCached
 
     protected override void Update()
     {
+        if (s_reading is { IsCompleted: false } reading)
+        {
+            // In a window the splash keeps drawing while the workers read; headless, the frame waits for them, so a
+            // stepped run takes the same frames every time.
+            if (Backend.current is { drawsFrames: true }) return;
+            // A fault is the step's to report: the load that takes the reading throws it there.
+            try { reading.Wait(); }
+            catch (AggregateException) { }
+        }
+        ProvideAvatars();
         var clock = Stopwatch.StartNew();
         do Step();
         while (s_steps != null && !s_atWake && clock.Elapsed.TotalMilliseconds < FrameBudgetMs);

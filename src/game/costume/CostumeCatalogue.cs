@@ -24,16 +24,46 @@ public sealed class CostumeCatalogue
     /// cosplay sets and the wardrobe can be authored in files of their own); an absent or unreadable file gives
     /// an empty catalogue.
     /// </summary>
-    public static CostumeCatalogue Load(string path = DefaultPath)
+    public static CostumeCatalogue Load(string path = DefaultPath) => FromFiles(path, Files(path), quiet: false);
+
+    /// <summary>
+    /// Starts reading the catalogue at <paramref name="path"/> on a worker: the files are fetched here (content
+    /// loading is the main thread's), the parsing and the checks run on the pool. <see cref="Pending.Take"/> gives it.
+    /// </summary>
+    public static Pending BeginLoad(string path = DefaultPath)
     {
-        var catalogue = new CostumeCatalogue();
-        TextAsset? asset = Resources.Load<TextAsset>(path);
-        if (asset is null)
+        var files = Files(path);
+        return new Pending(Task.Run(() =>
         {
-            catalogue.Problem($"costume catalogue '{path}' is missing");
-            return catalogue;
+            var catalogue = FromFiles(path, files, quiet: true);
+            return (catalogue, CostumeValidator.Validate(catalogue.costumes, catalogue.characters));
+        }));
+    }
+
+    /// <summary>A catalogue being read on a worker, with what the load-time checks found in it.</summary>
+    public sealed class Pending(Task<(CostumeCatalogue catalogue, List<string> checks)> work)
+    {
+        /// <summary>Completes when the reading is done (it never faults: problems are lines of the result).</summary>
+        public Task done => work;
+
+        /// <summary>
+        /// The catalogue (waiting for it if need be) and its check lines; its reading problems are logged here, on
+        /// the caller's thread, as <see cref="Load"/> logs them.
+        /// </summary>
+        public (CostumeCatalogue catalogue, List<string> checks) Take()
+        {
+            var result = work.GetAwaiter().GetResult();
+            foreach (string line in result.catalogue.problems)
+                Log.Warning(line);
+            return result;
         }
-        catalogue.ReadText(asset.text, path);
+    }
+
+    /// <summary>The main file's text and every companion's, in reading order; null text for a missing main file.</summary>
+    static List<(string part, string? text)> Files(string path)
+    {
+        var files = new List<(string, string?)> { (path, Resources.Load<TextAsset>(path)?.text) };
+        if (files[0].Item2 is null) return files;
         string? folder = Content.Resolve(Path.GetDirectoryName(path) ?? "");
         if (folder != null && Directory.Exists(folder))
         {
@@ -41,10 +71,22 @@ public sealed class CostumeCatalogue
             foreach (string file in Directory.GetFiles(folder, prefix + "*.json").Order(StringComparer.Ordinal))
             {
                 string part = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(file)).Replace('\\', '/');
-                TextAsset? more = Resources.Load<TextAsset>(part);
-                if (more != null) catalogue.ReadText(more.text, part);
+                if (Resources.Load<TextAsset>(part) is { } more) files.Add((part, more.text));
             }
         }
+        return files;
+    }
+
+    static CostumeCatalogue FromFiles(string path, List<(string part, string? text)> files, bool quiet)
+    {
+        var catalogue = new CostumeCatalogue { _quiet = quiet };
+        if (files[0].text is null)
+        {
+            catalogue.Problem($"costume catalogue '{path}' is missing");
+            return catalogue;
+        }
+        foreach (var (part, text) in files)
+            catalogue.ReadText(text!, part);
         return catalogue;
     }
 
@@ -215,9 +257,12 @@ public sealed class CostumeCatalogue
         return false;
     }
 
+    // Read on a worker, the lines wait for the taker, so they reach the log on the main thread.
+    private bool _quiet;
+
     private void Problem(string line)
     {
         problems.Add(line);
-        Log.Warning(line);
+        if (!_quiet) Log.Warning(line);
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Korvel.Framework;
 
 namespace Game;
@@ -28,10 +29,32 @@ public sealed class CostumeManager : MonoSingleton<CostumeManager>
 
     private void LoadAuthored()
     {
-        CostumeCatalogue catalogue = CostumeCatalogue.Load();
-        Construct(catalogue.costumes, catalogue.characters);
-        CostumeValidator.ValidateAtLoad(_costumes, _characters);
+        CostumeCatalogue.Pending? pending = s_pending;
+        s_pending = null;
+        if (pending is null)
+        {
+            CostumeCatalogue catalogue = CostumeCatalogue.Load();
+            Construct(catalogue.costumes, catalogue.characters);
+            CostumeValidator.ValidateAtLoad(_costumes, _characters);
+            return;
+        }
+        var (read, checks) = pending.Take();
+        Construct(read.costumes, read.characters);
+        CostumeValidator.LogAtLoad(checks);
     }
+
+    private static CostumeCatalogue.Pending? s_pending;
+
+    static CostumeManager()
+    {
+        EngineRuntime.onReset += static () => s_pending = null;
+    }
+
+    /// <summary>
+    /// Starts reading the authored catalogue on a worker; the next manager to read the catalogue takes it (waiting
+    /// if it is not done) instead of reading it again.
+    /// </summary>
+    public static CostumeCatalogue.Pending ReadAhead() => s_pending ??= CostumeCatalogue.BeginLoad();
 
     /// <summary>Replaces the catalogue and rebuilds the indexes (the scene builder, tools and tests use it).</summary>
     public void Construct(IEnumerable<Costume> costumes, IEnumerable<CostumeCharacter> characters)

@@ -180,9 +180,13 @@ public static class CostumeValidator
     }
 
     /// <summary>Checks the loaded catalogue and logs what it finds; the catalogue still loads.</summary>
-    public static void ValidateAtLoad(IReadOnlyList<Costume> costumes, IReadOnlyList<CostumeCharacter> characters)
+    public static void ValidateAtLoad(IReadOnlyList<Costume> costumes, IReadOnlyList<CostumeCharacter> characters) =>
+        LogAtLoad(Validate(costumes, characters));
+
+    /// <summary>Logs what <see cref="Validate"/> found at load (without prices or rig).</summary>
+    public static void LogAtLoad(IEnumerable<string> problems)
     {
-        foreach (string problem in Validate(costumes, characters))
+        foreach (string problem in problems)
             Log.Error($"[costume] {problem}");
     }
 }
