@@ -94,6 +94,17 @@ public sealed class PKWideLayoutTests : IDisposable
         Assert.True(Of(player).width > 1400, $"the rows are {Of(player).width} wide");
         Assert.True(HeadlessHost.IsVisible(player), "the player's row is out of sight");
         Apart(ranking._milestone!.node, ranking._scrollRect!.node);
+
+        // The first climb passes a milestone: its gift fits the wide screen whole, Claim within reach.
+        var gift = ranking.gift ?? throw new Xunit.Sdk.XunitException("the first climb opened no gift");
+        var claim = gift.GetComponent<RankingGift>()!._btnClaim!.node;
+        // The claim pops in once the box has opened, well after the card has grown in.
+        host.Step(0.5f, Dt);
+        Assert.True(host.StepUntil(() => claim.localScale.X >= 0.999f, 6f, Dt), "the gift never offered its claim");
+        var giftCard = gift.node.Find("Card")!;
+        Assert.Equal(1f, giftCard.localScale.X, 3);
+        Inside(WideCanvas, giftCard);
+        AssertClickable(claim);
     }
 
     [Fact]

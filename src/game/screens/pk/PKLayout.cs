@@ -51,4 +51,10 @@ public static class PKLayout
     public static readonly Vector2 RankingMilestone = new(-300, 230), RankingPK = new(550, 240);
     /// <summary>The ladder's insets from the card's sides, bottom and top (under the milestones).</summary>
     public const float RankingListSide = 50f, RankingListBottom = 46f, RankingListTop = 320f;
+
+    // ---- ranking gift: the tall card pressed to the wide card's height, the box and the rewards closer ----
+    public static readonly Vector2 GiftCard = new(800, WideCard.MaxHeight);
+    public static readonly Vector2 GiftGlow = new(0, -20), GiftBox = new(0, -215), GiftClaim = new(0, -320);
+    /// <summary>How far the rewards rise out of the box: clear of its lid, under the ribbon.</summary>
+    public const float GiftItemUp = 215f;
 }
