@@ -213,6 +213,24 @@ public sealed class RaylibHost
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) Input.FeedScroll(wheel);
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) Input.FeedText(cp);
+        FeedGamepad();
+    }
+
+    private static readonly GamepadKeys s_pad = new();
+    private static readonly Stopwatch s_padClock = Stopwatch.StartNew();
+
+    private static void FeedGamepad()
+    {
+        var p = default(GamepadKeys.Pad);
+        if (RL.IsGamepadAvailable(0))
+        {
+            bool B(GamepadButton b) => RL.IsGamepadButtonDown(0, b);
+            p = new GamepadKeys.Pad(B(GamepadButton.LeftFaceUp), B(GamepadButton.LeftFaceDown), B(GamepadButton.LeftFaceLeft),
+                B(GamepadButton.LeftFaceRight), B(GamepadButton.RightFaceDown), B(GamepadButton.RightFaceRight),
+                B(GamepadButton.LeftTrigger1), B(GamepadButton.RightTrigger1),
+                RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
+        foreach (var (key, down) in s_pad.Step(p, s_padClock.Elapsed.TotalSeconds)) Input.FeedKey(key, down);
     }
 
     private static void FeedMove(System.Numerics.Vector2 world)

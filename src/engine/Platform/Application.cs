@@ -49,8 +49,12 @@ public static class Application
     /// <summary>The data folder's path, without creating or checking it.</summary>
     public static string dataFolder => s_dataPath ??= DefaultDataPath();
 
+    /// <summary>Whether this run was given its data folder (a test, a --data-dir run) rather than the user's own.</summary>
+    public static bool dataFolderGiven { get; private set; }
+
     internal static void SetDataPath(string? path)
     {
+        dataFolderGiven = path != null;
         s_dataPath = path == null ? null : Path.GetFullPath(path);
         s_dataChecked = false;
         savingProblem = null;

@@ -83,11 +83,13 @@ public sealed class Home : MonoCached
     public Button? _btnWardrobe;
     public Button? _btnCosplay;
     public HomeStart? _start;
+    /// <summary>Where reward bursts fly: over the mode buttons they may cross on their way to the counters.</summary>
+    public Node? _burstLayer;
 
     protected override void Awake()
     {
         // Counters take their flying rewards; every touch on home sparkles.
-        ResourceTemplates.AttachSpreads(node);
+        ResourceTemplates.AttachSpreads(node, _burstLayer);
         if (_uiGroup != null) Game.Effects.ScreenEffects.AddTouchSparkles(_uiGroup.node);
         StaticBus<EventHomeStart>.Subscribe(EventHomeStart_Handle);
         StaticBus<EventCostumeChoiceStart>.Subscribe(EventCostumeChoiceStart_Handle);

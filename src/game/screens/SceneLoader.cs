@@ -214,6 +214,8 @@ public static class SceneLoaderHelper
         cover.AddComponent<RectTransform>().Stretch();
         var img = cover.AddComponent<Image>();
         img.sprite = Game.Screens.ScreenArt.LoadingBackground();
+        // Its canvas follows the window's shape, so the cover fills a wide one too; the picture is the one for that shape.
+        Game.Screens.ScreenArt.FollowArrangement(img, Game.Screens.ScreenArt.LoadingBackground);
         img.raycastTarget = true;
         var mark = new Node("Logo", root);
         var rt = mark.AddComponent<RectTransform>();

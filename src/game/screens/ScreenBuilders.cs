@@ -140,12 +140,14 @@ public static class ScreenBuilders
         BuildTopBar(groupNode);
         BuildMetaColumn(groupNode);
         var (pk, cosplay, wardrobe) = BuildModeButtons(groupNode);
+        var bursts = Stretch("Bursts", groupNode);
 
         var home = homeNode.AddComponent<Home>();
         home._uiGroup = group;
         home._btnPK = pk;
         home._btnCosplay = cosplay;
         home._btnWardrobe = wardrobe;
+        home._burstLayer = bursts;
         var start = homeNode.AddComponent<HomeStart>();
         start._ratingPopup = UITemplates.rating;
         start._dailyRewardPopup = Daily.DailyScreens.popup;

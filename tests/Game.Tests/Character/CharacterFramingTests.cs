@@ -58,6 +58,40 @@ public sealed class CharacterFramingTests : CharacterTestBase
         Assert.Equal(before, c.node.localScale);
     }
 
+    [Fact]
+    public void A_switch_of_arrangement_refits_the_last_fit_and_moves_a_standing_character_keeping_its_mirror()
+    {
+        var c = Make();
+        var scaler = c.GetComponent<CharacterScaler>()!;
+        host.Frame();
+        // The target is a column in the tall screen and the whole left of the wide one.
+        var target = Rect("Target", new Vector2(360, 700), new Vector2(100, 200));
+        target.node.Landscape(new Vector2(-480, 0), size: new Vector2(720, 1160));
+        scaler.FitBody(target);
+        host.Step(scaler._fitDuration + 0.05f);
+        Assert.Equal(0.5f, c.node.localScale.Y, 4);
+
+        var shown = Make();
+        shown.rectTransform!.anchoredPosition = new Vector2(220, -552);
+        shown.node.localScale = new Vector3(-0.74f, 0.74f, 1);
+        CharacterFraming.LandscapeFeet(shown, new Vector2(620, -330), 0.64f);
+        Assert.Equal(new Vector3(-0.74f, 0.74f, 1), shown.node.localScale);
+
+        host.Resize(1280, 720);
+        host.Step(scaler._fitDuration + 0.05f);
+        Assert.Equal(1f, c.node.localScale.Y, 4);
+        Assert.True(Vector2.Distance(target.node.position2, c.node.position2) < 0.01f, "the fit did not follow its target");
+        Assert.Equal(new Vector2(620, -330), shown.rectTransform.anchoredPosition);
+        Assert.Equal(new Vector3(-0.64f, 0.64f, 1), shown.node.localScale);
+        Assert.Equal(0.64f * CharacterFactory.Frame.height, CharacterFraming.ShownSize(shown).Y, 2);
+
+        host.Resize(540, 960);
+        host.Step(scaler._fitDuration + 0.05f);
+        Assert.Equal(0.5f, c.node.localScale.Y, 4);
+        Assert.Equal(new Vector2(220, -552), shown.rectTransform.anchoredPosition);
+        Assert.Equal(new Vector3(-0.74f, 0.74f, 1), shown.node.localScale);
+    }
+
     (OrthographicCamera camera, CameraFitRectTransform fit, RectTransform screen) Camera()
     {
         var screen = Rect("Screen", new Vector2(1080, 1920), Vector2.Zero);

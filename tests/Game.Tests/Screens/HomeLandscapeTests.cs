@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Screens;
+using Korvel.Framework;
 
 namespace Game.Tests.Screens;
 
@@ -150,5 +151,57 @@ public sealed class HomeLandscapeTests : IDisposable
                 Assert.True(PlacementOf(n) == was, $"{n.path} came back as {PlacementOf(n)}, was {was}");
         }
         Assert.Same(ScreenArt.HomeBackground(Arrangement.Portrait), Find(Group + "Background").GetComponent<Image>()!.sprite);
+    }
+
+    [Fact]
+    public void Coins_earned_in_a_wide_window_fly_to_the_counter_where_it_is_and_a_switch_mid_flight_lands_them_at_once()
+    {
+        host.Resize(1280, 720);
+        BootToHome();
+        var coin = Find(Group + "TopBar/ResourceBarCoin");
+        var spreads = coin.GetComponent<ResourceBarSpread>()!;
+        int ends = 0;
+        void OnEnd(EventResourceSpreadEnd _) => ends++;
+        StaticBus<EventResourceSpreadEnd>.Subscribe(OnEnd);
+        try
+        {
+            DataResources.Add(ResourceType.Coin, 250);
+            StaticBus<EventResourceSpreadStart>.Post(new EventResourceSpreadStart(250, new Vector3(700, 500, 0), ResourceType.Coin));
+            host.Step(0.1f);
+            var spread = spreads.lastSpread!;
+            var icon = coin.Find("Icon")!.position;
+            Assert.Equal(icon, spread.destination);
+            Assert.True(icon.X > 1100 && icon.Y > 900, $"the counter's icon is at {icon}, not at the top right");
+            var bar = coin.GetComponent<ResourceBar>()!;
+            Assert.Equal(0, bar.currentValue);
+            // In the wide layout the icons cross the mode buttons: they fly in a layer drawn over them.
+            Assert.True(spread.node.parent!.siblingIndex > Find(Group + "ModeButtons").siblingIndex, "the burst flies under the mode buttons");
+
+            host.Step(0.6f);
+            Assert.True(spread.icons.Count > 0 && spread.landedCount < spread.icons.Count, "the icons should still be in the air");
+            host.Resize(540, 960);
+            host.Frame();
+            Assert.True(spread.isDestroyed || spread.landedCount == spread.icons.Count, "icons flew on to the counter's old place");
+            Assert.Equal(1, ends);
+            host.Step(ResourceBar.s_duration + 0.1f);
+            Assert.Equal(250, bar.shownValue);
+        }
+        finally
+        {
+            StaticBus<EventResourceSpreadEnd>.Unsubscribe(OnEnd);
+        }
+    }
+
+    [Fact]
+    public void The_scene_transition_covers_the_whole_wide_screen_with_the_wide_picture()
+    {
+        host.Resize(1280, 720);
+        GameBoot.Boot();
+        host.Frame();
+        SceneLoaderHelper.Load(1);
+        host.Step(0.1f);
+        var cover = SceneLoaderHelper.instance!.node.Find("Cover")!;
+        Assert.Equal(WideCanvas, cover.rectTransform!.worldRect);
+        Assert.Same(ScreenArt.LoadingBackground(Arrangement.Landscape), cover.GetComponent<Image>()!.sprite);
     }
 }

@@ -18,6 +18,34 @@ public sealed class PopupFitTests : UITestBase
 
     void Settle() => host.Step(0.8f, 0.05f);
 
+    public static TheoryData<string> SharedPopups => new() { "confirm", "popupConfirm", "message", "rating" };
+
+    [Theory]
+    [MemberData(nameof(SharedPopups))]
+    public void The_shared_popups_have_wide_cards_with_their_text_and_buttons_apart(string which)
+    {
+        var template = which switch
+        {
+            "confirm" => UITemplates.confirm,
+            "popupConfirm" => UITemplates.popupConfirm,
+            "message" => UITemplates.message,
+            _ => UITemplates.rating,
+        };
+        host.Resize(1280, 720);
+        host.Frame();
+        var popup = UIPopupHelper.Create(template)!;
+        Settle();
+        var card = popup.node.Find("Card")!;
+        Assert.Equal(1f, card.localScale.X);
+        Assert.True(Of(card).width > Of(card).height * 1.6f, $"{which} is not a wide card");
+        Inside(AboveBanner, card, card.Find("Ribbon")!);
+        var parts = card.children.Where(c => c.name.StartsWith("Btn", StringComparison.Ordinal) || c.name == "Content").ToArray();
+        Assert.True(parts.Length >= 3, $"{which} has {parts.Length} parts");
+        // The close button sits over the corner, as in the tall card.
+        Inside(Of(card), parts.Where(p => p.name != "BtnClose").ToArray());
+        Apart(parts);
+    }
+
     [Theory]
     // A tall card without a wide layout, one with a wide layout that fits, one whose wide layout is still too big.
     [InlineData(0f, 0f, false, true)]

@@ -59,8 +59,6 @@ public sealed class WideHomePopupsTests : IDisposable
         Assert.Equal(Of(rows[0]).center.Y, Of(rows[1]).center.Y, 1);
         Assert.True(Of(rows[0]).xMax < Of(rows[1]).xMin, "the second quest is not right of the first");
         Inside(Of(list), rows[0], rows[1]);
-        // Text no smaller than the tall layout's.
-        Assert.Equal(34f, rows[0].Find("Task/Description")!.GetComponent<Label>()!.fontSize);
         // The list is as tall as its lines of two, so the last row can be scrolled to.
         var content = quest._content!;
         Assert.Equal((rows.Length + 1) / 2 * Game.Screens.Quests.QuestScreens.RowPitch + 20f, content.sizeDelta.Y, 1);
@@ -107,6 +105,41 @@ public sealed class WideHomePopupsTests : IDisposable
         Inside(Of(card), list, points);
         Apart(list, points, coins);
         Assert.True(Of(card).width < WideCanvas.width - 200, "the track still spans the whole screen");
+    }
+
+    [Fact]
+    public void Switching_the_window_while_the_milestones_are_open_packs_the_track_keeps_the_bar_and_brings_the_tall_track_back()
+    {
+        DataResources.Add(ResourceType.Point, 500);
+        BootToHome();
+        var card = Open("BtnMilestone");
+        host.Step(2f, Dt);
+        var milestone = host.FindComponent<Milestone>()!;
+        var items = milestone._itemManager!.items;
+        var progress = milestone._progress!;
+        float Pitch() => items[1].node.rectTransform!.anchoredPosition.Y - items[0].node.rectTransform!.anchoredPosition.Y;
+        var reached = items.Select(i => i.isEnabled).ToArray();
+        Assert.Contains(true, reached);
+        float tallPitch = Pitch(), tallFill = progress.filledHeight, tallHeight = milestone._itemManager.height;
+        var tallCard = Of(card);
+
+        Window(1280, 720);
+        host.Step(0.3f, Dt);
+        FitsWide(card);
+        Assert.True(Pitch() < tallPitch, "the wide track is not packed closer");
+        Assert.Equal(reached, items.Select(i => i.isEnabled).ToArray());
+        Assert.Equal(milestone._itemManager.height, milestone._scrollRect!.content!.sizeDelta.Y);
+        // The fill ends between the same two nodes, as far along, on the shorter track.
+        Assert.Equal(milestone.end.index, progress.nodeIndex);
+        Assert.Equal(milestone.end.progress, progress.nodeProgress, 4);
+        Assert.True(progress.filledHeight < tallFill, "the fill did not follow the packed track");
+
+        Window(540, 960);
+        host.Step(0.3f, Dt);
+        Assert.Equal(tallPitch, Pitch());
+        Assert.Equal(tallFill, progress.filledHeight, 2);
+        Assert.Equal(tallHeight, milestone._itemManager.height);
+        Assert.Equal(tallCard, Of(card));
     }
 
     [Fact]

@@ -319,12 +319,20 @@ public sealed class ArchiveEdit : MonoCached
     }
 }
 
-/// <summary>Spreads the grid's fixed-size cells evenly across its width.</summary>
+/// <summary>Spreads the grid's fixed-size cells evenly across its width, again when the window turns over.</summary>
 public sealed class ArchiveSmartGird : MonoCached
 {
     public GridLayoutGroup? _grid;
 
-    protected override void Start()
+    protected override void Awake() => Arrangements.changed += OnArrangement;
+
+    protected override void OnDestroy() => Arrangements.changed -= OnArrangement;
+
+    protected override void Start() => Spread();
+
+    void OnArrangement(Arrangement _) => Spread();
+
+    void Spread()
     {
         if (_grid?.rectTransform is not { } rt) return;
         Apply(_grid, rt.rect.width);

@@ -7,7 +7,8 @@ namespace Game.Screens;
 
 /// <summary>
 /// The outfit archive's list and edit popups as templates, and the dress-up screen's way into the photograph
-/// and the list. The list fills the screen over its gallery backdrop: a card of outfit cards, three to a row.
+/// and the list. The list fills the screen over its gallery backdrop: a card of outfit cards, three to a row (five
+/// in a wide window, <see cref="ArchiveLayout"/>).
 /// </summary>
 public static class ArchiveScreens
 {
@@ -127,7 +128,9 @@ public static class ArchiveScreens
         Img(Stretch("Backdrop", body), ArchiveArt.Backdrop(), Color.white, raycast: true);
 
         var top = UITemplates.AnchoredRect("TopBar", body, new Vector2(0.5f, 1f), new Vector2(1080, 160), new Vector2(0, -96));
+        top.Landscape(new Vector2(0, -96), size: new Vector2(Arrangements.LandscapeReference.X, 160), anchor: new Vector2(0.5f, 1f));
         var close = PhotoScreens.RoundButton(top, "BtnClose", DressUpArt.GetIcon(DressUpArt.Icon.Back), UISkin.lavender, UISkin.lavenderDeep, 124, new Vector2(-450, 0), null);
+        close.node.Landscape(new Vector2(ArchiveLayout.CloseX, 0), anchor: new Vector2(0, 0.5f));
         var ribbon = Rect("Ribbon", top, new Vector2(620, 112), Vector2.Zero);
         Img(Rect("Shadow", ribbon, new Vector2(620, 112), new Vector2(0, -8)), UISkin.Shadow(56, 12), new Color(0.5f, 0.1f, 0.3f, 0.25f));
         Img(Rect("Face", ribbon, new Vector2(620, 112), Vector2.Zero), UISkin.Rounded(56, 5, 4), UISkin.pink);
@@ -137,9 +140,13 @@ public static class ArchiveScreens
 
         // The card holding the grid, between the top bar and the banner strip.
         var card = UITemplates.AnchoredRect("Card", body, new Vector2(0.5f, 0f), new Vector2(1030, 1480), new Vector2(0, 190 + 740));
-        Img(Rect("Shadow", card, new Vector2(1040, 1490), new Vector2(0, -18)), UISkin.Shadow(UISkin.PanelRadius, 24), Shade);
-        Img(Rect("Outline", card, new Vector2(1044, 1494), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius + 7, 0, 0), UISkin.panelOutline);
-        Img(Rect("Face", card, new Vector2(1030, 1480), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius, 0, 5), UISkin.panel.WithAlpha(0.94f), raycast: true);
+        card.Landscape(new Vector2(0, ArchiveLayout.ListBottom + ArchiveLayout.ListSize.Y / 2f), ArchiveLayout.ListSize);
+        Img(Rect("Shadow", card, new Vector2(1040, 1490), new Vector2(0, -18)).Landscape(new Vector2(0, -18), ArchiveLayout.ListSize + new Vector2(10, 10)),
+            UISkin.Shadow(UISkin.PanelRadius, 24), Shade);
+        Img(Rect("Outline", card, new Vector2(1044, 1494), Vector2.Zero).Landscape(Vector2.Zero, ArchiveLayout.ListSize + new Vector2(14, 14)),
+            UISkin.Rounded(UISkin.PanelRadius + 7, 0, 0), UISkin.panelOutline);
+        Img(Rect("Face", card, new Vector2(1030, 1480), Vector2.Zero).Landscape(Vector2.Zero, ArchiveLayout.ListSize),
+            UISkin.Rounded(UISkin.PanelRadius, 0, 5), UISkin.panel.WithAlpha(0.94f), raycast: true);
 
         var gridNode = Stretch("Grid", card);
         gridNode.rectTransform!.offsetMin = new Vector2(22, 22);
@@ -229,7 +236,9 @@ public static class ArchiveScreens
         var root = UITemplates.PopupRoot("PopupArchiveEdit", out var popup);
         var card = UITemplates.Card(root, EditSize, T("Archive", "edit", "Edit"), out _, out var close);
         close.onClick.AddListener(popup.Close);
+        UITemplates.LandscapeCard(card, ArchiveLayout.EditSize);
         var window = Window(card, "Portrait", EditPortrait, new Vector2(0, 190), UISkin.panel, out var background);
+        window.Landscape(ArchiveLayout.EditPortraitAt);
         var character = CharacterFactory.Create(window, new CharacterOptions(), "Character");
         var crt = character.rectTransform!;
         crt.anchorMin = crt.anchorMax = new Vector2(0.5f, 0f);
@@ -242,6 +251,7 @@ public static class ArchiveScreens
 
         // The name, typed over in place.
         var nameRow = Rect("Name", card, new Vector2(660, 116), new Vector2(0, -300));
+        nameRow.Landscape(ArchiveLayout.EditNameAt);
         Img(Rect("Shadow", nameRow, new Vector2(660, 116), new Vector2(0, -7)), UISkin.Rounded(58, 0, 0), Shade);
         Img(Rect("Outline", nameRow, new Vector2(672, 128), Vector2.Zero), UISkin.Rounded(64, 0, 0), UISkin.panelOutline);
         Img(Rect("Face", nameRow, new Vector2(660, 116), Vector2.Zero), UISkin.Rounded(58, 0, 3), UISkin.white);
@@ -267,6 +277,10 @@ public static class ArchiveScreens
         var del = PhotoScreens.RoundButton(card, "BtnDelete", ArchiveArt.GetIcon(Icon.Trash), Color.FromHex("#FF8FA8"), Color.FromHex("#D9536F"), 150, new Vector2(-290, -480), T("Archive", "delete", "Delete"));
         var photo = PhotoScreens.RoundButton(card, "BtnPhoto", ArchiveArt.GetIcon(Icon.Camera), UISkin.mint, UISkin.mintDeep, 150, new Vector2(0, -480), T("Photo", "title", "Photo"));
         var edit = PhotoScreens.RoundButton(card, "BtnEdit", ArchiveArt.GetIcon(Icon.Hanger), UISkin.lavender, UISkin.lavenderDeep, 150, new Vector2(290, -480), T("Archive", "edit", "Edit"));
+        // Wide, the buttons line up under the name, beside the portrait.
+        del.node.Landscape(ArchiveLayout.EditButtonsAt - new Vector2(ArchiveLayout.EditButtonPitch, 0));
+        photo.node.Landscape(ArchiveLayout.EditButtonsAt);
+        edit.node.Landscape(ArchiveLayout.EditButtonsAt + new Vector2(ArchiveLayout.EditButtonPitch, 0));
 
         var editor = root.AddComponent<ArchiveEdit>();
         editor._btnDelete = del;

@@ -119,10 +119,11 @@ public static class CosplayScreens
         Img(Stretch("Background", groupNode), CosplayArt.Background(), Color.white, raycast: true);
 
         var back = RoundButton(groupNode, "BtnHome", DressUpArt.GetIcon(DIcon.Back), UISkin.lavender, new Vector2(96, 1818), 128);
-        Counter(groupNode, "CounterCoin", new Vector2(660, 1818), ResourceType.Coin, ScreenArt.Icon.Coin, UISkin.peach);
-        Counter(groupNode, "CounterGem", new Vector2(910, 1818), ResourceType.Gem, ScreenArt.Icon.Gem, UISkin.sky);
+        back.node.Landscape(CosplayLayout.Back);
+        Counter(groupNode, "CounterCoin", new Vector2(660, 1818), ResourceType.Coin, ScreenArt.Icon.Coin, UISkin.peach).node.Landscape(CosplayLayout.CoinCounter);
+        Counter(groupNode, "CounterGem", new Vector2(910, 1818), ResourceType.Gem, ScreenArt.Icon.Gem, UISkin.sky).node.Landscape(CosplayLayout.GemCounter);
 
-        var ribbon = At("Title", groupNode, new Vector2(720, 128), new Vector2(540, 1668));
+        var ribbon = At("Title", groupNode, new Vector2(720, 128), new Vector2(540, 1668)).Landscape(CosplayLayout.Title);
         Img(R("Shadow", ribbon, new Vector2(720, 120), new Vector2(0, -9)), UISkin.Rounded(60, 0, 0), UISkin.pinkDeep);
         Img(R("Face", ribbon, new Vector2(720, 120), Vector2.Zero), UISkin.Rounded(60, 5, 4), UISkin.pink);
         Img(R("StarL", ribbon, new Vector2(86, 86), new Vector2(-372, 18)), CosplayArt.Star(true), Color.white);
@@ -136,9 +137,11 @@ public static class CosplayScreens
         var lrt = list.rectTransform!;
         lrt.offsetMin = new Vector2(24, DressUpBuilder.BannerReserve);
         lrt.offsetMax = new Vector2(-24, -330);
+        list.LandscapeStretch(Vector2.Zero, Vector2.One, new Vector2(CosplayLayout.ListSide, CosplayLayout.ListBottom), new Vector2(-CosplayLayout.ListSide, -CosplayLayout.ListTop));
         var scroll = UITemplates.ScrollGrid(list, CellSize, new Vector2(18, 26), Columns,
             new RectOffset { left = 8, right = 8, top = 24, bottom = 40 }, out var content);
         var layoutController = content.AddComponent<UILayoutController>();
+        var grid = content.GetComponent<GridLayoutGroup>()!;
 
         var selection = screenNode.AddComponent<CosplaySelection>();
         selection._rootItem = content;
@@ -149,6 +152,7 @@ public static class CosplayScreens
         selection._strConfirmCosplayAgain = new LocalizedString("Cosplay", "confirm_again");
         selection._layoutController = layoutController;
         selection._scrollRect = scroll;
+        selection._grid = grid;
     }
 
     static Template ItemTemplate()
@@ -234,6 +238,10 @@ public static class CosplayScreens
         var character = MakeCharacter(stage, "Character", pose: true);
         Place(character, new Vector2(0, -320), 0.52f, anchoredBottomLeft: false);
         var name = Text(card, "Name", "", 60, UISkin.plum, new Vector2(700, 90), new Vector2(0, -270));
+        // Wide: the stage on the card's left, the name and what follows it on the right.
+        PK.WideCard.Landscape(card, CosplayLayout.PreviewCard);
+        stage.Landscape(CosplayLayout.PreviewStage);
+        name.node.Landscape(CosplayLayout.PreviewName, size: new Vector2(560, 90));
         return (card, character, name, stage);
     }
 
@@ -245,6 +253,7 @@ public static class CosplayScreens
         Img(halo, DressUpArt.Halo(), Color.FromHex("#FFE08A").WithAlpha(0.8f));
         halo.SetSiblingIndex(2);
         var ok = UITemplates.PillButton(card, "BtnOk", T("Cosplay", "lets_go", "Let's cosplay!"), UISkin.pink, UISkin.pinkDeep, new Vector2(480, 140), new Vector2(0, -440));
+        ok.node.Landscape(CosplayLayout.PreviewOk);
         ok.onClick.AddListener(popup.Close);
         var preview = root.AddComponent<CosplaySelectionUnlockPreview>();
         preview._character = character;
@@ -305,7 +314,8 @@ public static class CosplayScreens
         var character = dressUp.Find("Group/Stage/World/Character")?.GetComponent<Character>();
 
         // The match bar down the left edge of the stage.
-        var matchRoot = At("CosplayMatch", group, new Vector2(200, 700), new Vector2(92, 1316));
+        // Wide: in the room the dress-up screen keeps free for it on the stage, anchored to the screen's corner.
+        var matchRoot = At("CosplayMatch", group, CosplayLayout.MatchBuilt, new Vector2(92, 1316)).Landscape(CosplayLayout.MatchAt, scale: CosplayLayout.MatchScale);
         // A pale backing under the bar and its stars: in the face zoom the hair reaches this far.
         Img(R("Backing", matchRoot, new Vector2(196, 640), new Vector2(0, 10)), UISkin.Rounded(60, 0, 0), UISkin.white.WithAlpha(0.8f));
         var barNode = R("Bar", matchRoot, new Vector2(72, 520), new Vector2(0, -20));
@@ -319,11 +329,13 @@ public static class CosplayScreens
         follow._objRoot = matchRoot;
 
         // The reference picture, top right; a tap zooms it.
-        var previewRoot = At("CosplayPreview", group, new Vector2(10, 10), new Vector2(1046, 1660));
+        var previewRoot = At("CosplayPreview", group, new Vector2(10, 10), new Vector2(1046, 1660)).Landscape(CosplayLayout.GoalCorner);
         var zoomRoot = R("Zoom", previewRoot, new Vector2(420, 600), Vector2.Zero);
         var zrt = zoomRoot.rectTransform!;
         zrt.pivot = new Vector2(1f, 1f);
         zrt.anchoredPosition = Vector2.Zero;
+        // Wide, it hangs from the left corner and zooms out over the stage, away from the screen's edge.
+        zoomRoot.Landscape(Vector2.Zero, pivot: new Vector2(0f, 1f));
         Panel(zoomRoot, new Vector2(420, 600), 48, Color.FromHex("#FFF3FA"));
         var frame = R("Frame", zoomRoot, new Vector2(380, 500), new Vector2(0, 30));
         Img(frame, UISkin.Rounded(40, 0, 0), Color.FromHex("#F6E4FF"), raycast: true);
@@ -359,27 +371,33 @@ public static class CosplayScreens
         var group = groupNode.AddComponent<UIGroup>();
         var bg = Img(Stretch("Background", groupNode), PKArt.ResultBackground(true), Color.white, raycast: true);
         var coinCounter = Counter(groupNode, "CounterCoin", new Vector2(900, 1840), ResourceType.Coin, ScreenArt.Icon.Coin, UISkin.peach);
+        coinCounter.node.Landscape(CosplayLayout.ResultCoin);
 
-        var titleRoot = At("Title", groupNode, new Vector2(960, 300), new Vector2(540, 1620));
+        // The title's scale is its pop-in's, so the wide place and size are on a holder.
+        var titleSpot = At("TitleSpot", groupNode, new Vector2(960, 300), new Vector2(540, 1620)).Landscape(CosplayLayout.ResultTitle, scale: CosplayLayout.ResultTitleScale);
+        var titleRoot = At("Title", titleSpot, new Vector2(960, 300), new Vector2(480, 150));
         var ribbon = Img(R("Ribbon", titleRoot, new Vector2(960, 300), Vector2.Zero), PKArt.Ribbon(), PKResultScreen.TitleWin);
         var title = ScreenBuilders.ShadowText(titleRoot, "Text", "", 104, UISkin.plum.WithAlpha(0.45f), new Vector2(640, 150), new Vector2(0, 22));
         var name = Text(titleRoot, "Name", "", 48, UISkin.plum, new Vector2(640, 70), new Vector2(0, -120));
 
         var feet = new Vector2(420, 800);
-        Img(At("FeetShadow", groupNode, new Vector2(360, 72), feet + new Vector2(0, 4)), ScreenArt.Glow(), new Color(0.45f, 0.15f, 0.4f, 0.35f));
+        Img(At("FeetShadow", groupNode, new Vector2(360, 72), feet + new Vector2(0, 4)), ScreenArt.Glow(), new Color(0.45f, 0.15f, 0.4f, 0.35f))
+            .node.Landscape(CosplayLayout.ResultFeet + new Vector2(0, 4), scale: 1.2f);
         var character = MakeCharacter(groupNode, "Character", pose: true);
         Place(character, feet, 0.56f, anchoredBottomLeft: true);
+        character.node.Landscape(CosplayLayout.ResultFeet, scale: CosplayLayout.ResultCharacterScale);
 
-        var barNode = At("MatchBar", groupNode, new Vector2(72, 500), new Vector2(860, 1090));
+        var barNode = At("MatchBar", groupNode, new Vector2(72, 500), new Vector2(860, 1090)).Landscape(CosplayLayout.ResultMatchBar);
         var matchBar = MatchBar(barNode, 500);
-        var completed = At("Completed", groupNode, new Vector2(200, 220), new Vector2(150, 1160));
+        var completed = At("Completed", groupNode, new Vector2(200, 220), new Vector2(150, 1160)).Landscape(CosplayLayout.ResultCompleted);
         Img(R("Badge", completed, new Vector2(170, 170), new Vector2(0, 24)), CosplayArt.CompletedBadge(), Color.white);
         var doneLabel = R("Label", completed, new Vector2(210, 60), new Vector2(0, -80));
         Img(R("Shadow", doneLabel, new Vector2(210, 56), new Vector2(0, -5)), UISkin.Rounded(28, 0, 0), GoldDeep);
         Img(R("Face", doneLabel, new Vector2(210, 56), Vector2.Zero), UISkin.Rounded(28, 4, 3), Gold);
         Text(doneLabel, "Text", T("Cosplay", "completed", "Completed"), 34, UISkin.white, new Vector2(190, 48), new Vector2(0, 1));
 
-        var (_, coinText) = Pill(groupNode, "Reward", new Vector2(380, 110), new Vector2(540, 730), ScreenArt.GetIcon(ScreenArt.Icon.Coin), UISkin.peach, 58);
+        var (rewardPill, coinText) = Pill(groupNode, "Reward", new Vector2(380, 110), new Vector2(540, 730), ScreenArt.GetIcon(ScreenArt.Icon.Coin), UISkin.peach, 58);
+        rewardPill.Landscape(CosplayLayout.RewardPill);
 
         var indicator = ResultParts.MultiplierBar(groupNode);
         var (get, cancel) = ResultParts.GetAndCancel(groupNode);

@@ -20,8 +20,15 @@ public sealed class CosplaySelection : MonoCached
     public LocalizedString? _strConfirmCosplayAgain;
     public UILayoutController? _layoutController;
     public ScrollRect? _scrollRect;
+    public GridLayoutGroup? _grid;
 
     public readonly List<CosplaySelectionItem> _items = new();
+    // Where the list stood at the end of the last frame: by the time the grid is re-laid on a switch, the list
+    // around it has already changed its height.
+    float _scrolledTo = 1f;
+
+    /// <summary>Cards a row: more side by side in a wide window.</summary>
+    public int columns => _grid?.constraintCount ?? 0;
 
     public bool isShown => _uiGroup != null && _uiGroup.node.activeInHierarchy && _uiGroup.canvasGroup.interactable;
 
@@ -46,6 +53,22 @@ public sealed class CosplaySelection : MonoCached
         StaticBus<EventCosplaySelectionStart>.Subscribe(EventCosplaySelectionStart_Handle);
         StaticBus<EventCostumeChoiceStart>.Subscribe(EventCostumeChoiceStart_Handle);
         Korvel.RemoteConfigManager.eventRemoteConfigLoaded += RemoteConfig_OnLoaded;
+        _grid?.node.OnArrange(Arrange);
+    }
+
+    /// <summary>Sets the column count for the arrangement and lays the cards out again, the list kept scrolled where it was.</summary>
+    void Arrange(Arrangement a)
+    {
+        if (_grid == null) return;
+        int want = a == Arrangement.Landscape ? CosplayLayout.Columns : CosplayScreens.Columns;
+        if (_grid.constraintCount == want) return;
+        _grid.constraintCount = want;
+        float at = _scrolledTo;
+        _layoutController?.SetEnabled(true);
+        _layoutController?.SetEnabledAfterOneFrame(false, () =>
+        {
+            if (_scrollRect != null && !_scrollRect.isDestroyed) _scrollRect.verticalNormalizedPosition = at;
+        });
     }
 
     // Hidden once the scene is up: a group still waking is not active yet and would not hide.
@@ -127,6 +150,7 @@ public sealed class CosplaySelection : MonoCached
 
     protected override void Update()
     {
+        if (_scrollRect != null) _scrolledTo = _scrollRect.verticalNormalizedPosition;
         if (!Input.backPressed || !isShown || UIPopupBehaviour.popupCount > 0) return;
         BtnHome_OnClick();
     }

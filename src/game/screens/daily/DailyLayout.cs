@@ -9,8 +9,8 @@ namespace Game.Screens.Daily;
 public static class DailyLayout
 {
     public static readonly Vector2 Card = new(1832, 860);
-    public static readonly Vector2 Subtitle = new(0, 355);
-    public static readonly Vector2 SubtitleSize = new(1400, 70);
+    public static readonly Vector2 Subtitle = new(0, 340);
+    public static readonly Vector2 SubtitleSize = new(1400, 60);
     /// <summary>The six small days keep their places inside the block; the block moves.</summary>
     public static readonly Vector2 Days = new(-455, -300);
     const float RightColumn = 455;

@@ -329,7 +329,8 @@ public sealed class CostumeChoiceScrollRect : MonoCached
 
 /// <summary>
 /// Frames the dressed character through the screen's camera: the whole body on a visit and for most slots, the
-/// head and shoulders for face and jewellery slots, and a larger whole body while the confirm bar shows.
+/// head and shoulders for face and jewellery slots, and a larger whole body while the confirm bar shows. A window
+/// switching between tall and wide frames the same view again in the stage's new shape.
 /// </summary>
 public sealed class CostumeChoiceCharacterScaler : MonoCached
 {
@@ -346,6 +347,8 @@ public sealed class CostumeChoiceCharacterScaler : MonoCached
     /// <summary>Whether the last framing was of the upper body.</summary>
     public bool isUpperBody { get; private set; }
 
+    RectTransform? _lastTarget;
+
     protected override void Awake()
     {
         StaticBus<EventCostumeChoiceStart>.Subscribe(OnStart);
@@ -355,6 +358,7 @@ public sealed class CostumeChoiceCharacterScaler : MonoCached
             _confirm.eventStart += OnConfirmStart;
             _confirm.eventConfirm += OnConfirm;
         }
+        Arrangements.changed += OnArrangement;
     }
 
     protected override void OnDestroy()
@@ -366,6 +370,12 @@ public sealed class CostumeChoiceCharacterScaler : MonoCached
             _confirm.eventStart -= OnConfirmStart;
             _confirm.eventConfirm -= OnConfirm;
         }
+        Arrangements.changed -= OnArrangement;
+    }
+
+    void OnArrangement(Arrangement _)
+    {
+        if (_lastTarget != null) Fit(_lastTarget, isUpperBody);
     }
 
     void OnStart(EventCostumeChoiceStart _) => Fit(_targetRectNormal, upper: false);
@@ -384,6 +394,10 @@ public sealed class CostumeChoiceCharacterScaler : MonoCached
         if (_cameraFit is null || _canvasRect is null || target is null || _characterBounds is null)
             return;
         isUpperBody = upper;
+        _lastTarget = target;
+        // The camera shows the stage's shape, which turns over with the window.
+        if (_cameraFit._camera is { } camera && _canvasRect.rect is { width: > 0, height: > 0 } stage)
+            camera.aspect = stage.width / stage.height;
         Bounds world = upper ? _characterBounds.boundsBodyUpper : _characterBounds.boundsBody;
         _cameraFit.Fit(_canvasRect, target, ToCameraSpace(world), _fitPivot);
     }

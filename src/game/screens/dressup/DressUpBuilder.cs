@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Korvel.Framework;
 using Icon = Game.Screens.DressUpArt.Icon;
+using Wide = Game.Screens.DressUpLayout;
 
 namespace Game.Screens;
 
@@ -9,6 +10,7 @@ namespace Game.Screens;
 /// Builds the dress-up screen into the game scene: the dressing room with the character framed by its camera in
 /// the upper part, the top row (back, coins, shuffle, reset), the slot tabs and the item grid in a card along the
 /// bottom, the lock panel in the grid's place, the mode's confirm button at the bottom right and the confirm bar.
+/// A wide window puts the character's stage down the left and the card on the right (<see cref="DressUpLayout"/>).
 /// </summary>
 public static class DressUpBuilder
 {
@@ -61,20 +63,27 @@ public static class DressUpBuilder
         // Where the character stands: above the card while dressing, larger while the confirm bar shows.
         var targetNormal = Anchored("TargetNormal", groupNode, new Vector2(0.5f, 0f), new Vector2(900, 840), new Vector2(0, PanelHeight + 440));
         var targetConfirm = Anchored("TargetConfirm", groupNode, new Vector2(0.5f, 0f), new Vector2(1000, 1200), new Vector2(0, BannerReserve + 400 + 620));
+        targetNormal.Landscape(Wide.TargetAt, Wide.TargetSize, anchor: Vector2.Zero);
+        targetConfirm.Landscape(Wide.TargetConfirmAt, Wide.TargetConfirmSize, anchor: Vector2.Zero);
 
         // ---- top row ----
         var top = Anchored("TopBar", groupNode, new Vector2(0.5f, 1f), new Vector2(1080, 200), new Vector2(0, -118));
+        // Wide, the bar is the whole stage column, so its buttons can sit at its corners.
+        top.LandscapeStretch(Vector2.Zero, new Vector2(0, 1), new Vector2(0, Wide.BannerStrip), new Vector2(Wide.StageWidth, 0));
         var back = RoundButton(top, "BtnHome", Icon.Back, UISkin.lavender, new Vector2(-440, 0), 136);
+        back.node.Landscape(Wide.BackAt, anchor: new Vector2(0, 1));
         var home = back.node.AddComponent<CostumeChoiceButtonHome>();
         home._popupConfirm = UITemplates.confirm;
         home._strConfirmExitPK = new LocalizedString("DressUp", "confirm_exit_pk");
         home._strConfirmExitArchive = new LocalizedString("DressUp", "confirm_exit_archive");
         home._strConfirmExitCosplay = new LocalizedString("DressUp", "confirm_exit_cosplay");
-        CoinCounter(top, new Vector2(-150, 0));
+        CoinCounter(top, new Vector2(-150, 0)).Landscape(Wide.CoinAt, anchor: new Vector2(0, 1));
         var shuffle = CounterButton<CostumeChoiceButtonCharacterShuffle>(top, "BtnShuffle", Icon.Shuffle, UISkin.lavender,
             ScreenHooks.Text("DressUp", "shuffle", "Shuffle"), new Vector2(190, 0));
         var reset = CounterButton<CostumeChoiceButtonCharacterReset>(top, "BtnReset", Icon.Reset, UISkin.mint,
             ScreenHooks.Text("DressUp", "reset", "Reset"), new Vector2(410, 0));
+        shuffle.node.Landscape(Wide.ShuffleAt, anchor: Vector2.Zero);
+        reset.node.Landscape(Wide.ResetAt, anchor: Vector2.Zero);
 
         // ---- the bottom card: tabs and grid ----
         var costume = Rect("Costume", groupNode, new Vector2(0, PanelHeight), new Vector2(0, PanelHeight / 2f));
@@ -83,6 +92,7 @@ public static class DressUpBuilder
         crt.anchorMax = new Vector2(1, 0);
         crt.sizeDelta = new Vector2(0, PanelHeight);
         crt.anchoredPosition = new Vector2(0, PanelHeight / 2f);
+        costume.LandscapeStretch(Vector2.Zero, Vector2.One, new Vector2(Wide.StageWidth + Wide.CardGap, Wide.CardBottom), new Vector2(-Wide.CardRight, -Wide.CardTop));
         Card(costume);
 
         var (tabScroll, tabContent) = TabBar(costume);
@@ -90,6 +100,7 @@ public static class DressUpBuilder
 
         // ---- the mode buttons, bottom right of the stage ----
         var modes = Anchored("ModeButtons", groupNode, new Vector2(1f, 0f), new Vector2(240, 240), new Vector2(-140, PanelHeight + 130));
+        modes.Landscape(Wide.ModeAt + new Vector2(0, Wide.BannerStrip), anchor: Vector2.Zero);
         var pkRoot = Stretch("PK", modes);
         var pkButton = ModeButton(pkRoot, "BtnPK", Icon.Sword, UISkin.pink, UISkin.pinkDeep, ScreenHooks.Text("Home", "pk", "PK"));
         var cosplayRoot = Stretch("Cosplay", modes);
@@ -100,6 +111,7 @@ public static class DressUpBuilder
 
         // ---- confirm bar, in the card's place ----
         var confirmNode = Anchored("ConfirmBar", groupNode, new Vector2(0.5f, 0f), new Vector2(1040, 380), new Vector2(0, BannerReserve + 210));
+        confirmNode.Landscape(Wide.CardCentre, anchor: Vector2.Zero);
         Img(Rect("Shadow", confirmNode, new Vector2(1040, 380), new Vector2(0, -14)), UISkin.Shadow(UISkin.PanelRadius, 24), Shadow);
         Img(Rect("Outline", confirmNode, new Vector2(1054, 394), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius + 7, 0, 0), UISkin.panelOutline);
         Img(Rect("Face", confirmNode, new Vector2(1040, 380), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius, 0, 5), UISkin.panel, raycast: true);
@@ -224,13 +236,17 @@ public static class DressUpBuilder
         var shadow = Stretch("Shadow", costume);
         shadow.rectTransform!.offsetMin = new Vector2(-10, -60);
         shadow.rectTransform!.offsetMax = new Vector2(10, 26);
+        // Wide, the card floats above the banner strip instead of running off the bottom edge.
+        shadow.LandscapeStretch(Vector2.Zero, Vector2.One, new Vector2(-10, -24), new Vector2(10, 12));
         Img(shadow, UISkin.Shadow(UISkin.PanelRadius + 10, 28), Shadow);
         var outline = Stretch("Outline", costume);
         outline.rectTransform!.offsetMin = new Vector2(-8, -80);
         outline.rectTransform!.offsetMax = new Vector2(8, 8);
+        outline.LandscapeStretch(Vector2.Zero, Vector2.One, new Vector2(-8, -8), new Vector2(8, 8));
         Img(outline, UISkin.Rounded(UISkin.PanelRadius + 8, 0, 0), UISkin.panelOutline);
         var face = Stretch("Face", costume);
         face.rectTransform!.offsetMin = new Vector2(0, -80);
+        face.LandscapeStretch(Vector2.Zero, Vector2.One);
         Img(face, UISkin.Rounded(UISkin.PanelRadius, 0, 5), UISkin.panel, raycast: true);
         // A lavender strip behind the tabs ties the tab bar to the card.
         var strip = Rect("TabStrip", costume, new Vector2(0, TabBarHeight), Vector2.Zero, new Vector2(0.5f, 1f));
@@ -282,8 +298,18 @@ public static class DressUpBuilder
         var rt = grid.rectTransform!;
         rt.offsetMin = new Vector2(14, BannerReserve + 6);
         rt.offsetMax = new Vector2(-14, -(TabBarHeight + 30));
+        grid.LandscapeStretch(Vector2.Zero, Vector2.One, new Vector2(Wide.GridInset, 20), new Vector2(-Wide.GridInset, -(TabBarHeight + 30)));
         var scroll = UITemplates.ScrollGrid(grid, CellSize, new Vector2(20, 20), GridColumns,
             new RectOffset { left = 12, right = 12, top = 14, bottom = 30 }, out var content);
+        var layout = content.GetComponent<GridLayoutGroup>()!;
+        // The cells stretch with their size, so the wide grid's smaller cells draw the same.
+        grid.OnArrange(a =>
+        {
+            bool wide = a == Arrangement.Landscape;
+            layout.cellSize = wide ? Wide.CellSize : CellSize;
+            layout.spacing = wide ? Wide.GridSpacing : new Vector2(20, 20);
+            layout.constraintCount = wide ? Wide.GridColumns : GridColumns;
+        });
         return (scroll, content, grid);
     }
 
@@ -297,7 +323,7 @@ public static class DressUpBuilder
         return Press(n);
     }
 
-    static void CoinCounter(Node parent, Vector2 position)
+    static Node CoinCounter(Node parent, Vector2 position)
     {
         var n = Rect("ResourceBarCoin", parent, new Vector2(230, 80), position);
         Img(Rect("Shadow", n, new Vector2(230, 80), new Vector2(0, -6)), UISkin.Rounded(40, 0, 0), new Color(0.35f, 0.1f, 0.3f, 0.22f));
@@ -307,6 +333,7 @@ public static class DressUpBuilder
         var bar = n.AddComponent<ResourceBar>();
         bar._type = ResourceType.Coin;
         bar._txtCount = label;
+        return n;
     }
 
     /// <summary>A round button with its free uses on a badge, or an advertisement mark once they are spent.</summary>
@@ -353,6 +380,7 @@ public static class DressUpBuilder
         var rt = panel.rectTransform!;
         rt.offsetMin = new Vector2(40, BannerReserve + 20);
         rt.offsetMax = new Vector2(-40, -(TabBarHeight + 46));
+        panel.LandscapeStretch(Vector2.Zero, Vector2.One, new Vector2(40, 30), new Vector2(-40, -(TabBarHeight + 46)));
         Img(panel, UISkin.Rounded(48, 5, 4), Color.FromHex("#FCEFF7"), raycast: true);
 
         var frame = Rect("Frame", panel, new Vector2(300, 300), new Vector2(0, 0), new Vector2(0f, 0.5f));
@@ -402,23 +430,44 @@ public static class DressUpBuilder
         return n;
     }
 
+    // A cell's parts fill it or hang from its corners, so the grid can size its cells for either arrangement.
+    static Node Fill(string name, Node parent, float inset = 0, float drop = 0)
+    {
+        var n = Stretch(name, parent);
+        n.rectTransform!.offsetMin = new Vector2(inset, inset - drop);
+        n.rectTransform!.offsetMax = new Vector2(-inset, -inset - drop);
+        return n;
+    }
+
+    static Node CellBackgrounds(Node n, Color normalFace, out Node selected)
+    {
+        var normal = Fill("BGNormal", n);
+        Img(Fill("Shadow", normal, drop: 6), UISkin.Rounded(40, 0, 0), new Color(0.55f, 0.3f, 0.55f, 0.18f));
+        Img(Fill("Face", normal), UISkin.Rounded(40, 4, 4), normalFace);
+        selected = Fill("BGSelected", n);
+        Img(Fill("Shadow", selected, drop: 6), UISkin.Rounded(40, 0, 0), UISkin.pinkDeep.WithAlpha(0.35f));
+        Img(Fill("Face", selected), UISkin.Rounded(40, 7, 4), Color.FromHex("#FFC2DD"));
+        Img(n, null, Color.clear, raycast: true);
+        return normal;
+    }
+
+    static Node CheckBadge(Node n)
+    {
+        var check = Rect("Selected", n, new Vector2(66, 66), new Vector2(-30, -30), Vector2.One);
+        Img(check, DressUpArt.GetIcon(Icon.Check), Color.white);
+        return check;
+    }
+
     static Template ItemTemplate() => new("DressUp/Item", () =>
     {
         var n = Template("Item", CellSize);
-        var normal = Rect("BGNormal", n, CellSize, Vector2.Zero);
-        Img(Rect("Shadow", normal, CellSize, new Vector2(0, -6)), UISkin.Rounded(40, 0, 0), new Color(0.55f, 0.3f, 0.55f, 0.18f));
-        Img(Rect("Face", normal, CellSize, Vector2.Zero), UISkin.Rounded(40, 4, 4), UISkin.white);
-        var selected = Rect("BGSelected", n, CellSize, Vector2.Zero);
-        Img(Rect("Shadow", selected, CellSize, new Vector2(0, -6)), UISkin.Rounded(40, 0, 0), UISkin.pinkDeep.WithAlpha(0.35f));
-        Img(Rect("Face", selected, CellSize, Vector2.Zero), UISkin.Rounded(40, 7, 4), Color.FromHex("#FFC2DD"));
-        Img(n, null, Color.clear, raycast: true);
-        var render = Rect("Render", n, CellSize, Vector2.Zero);
-        var picture = Img(Rect("Picture", render, CellSize - new Vector2(36, 36), Vector2.Zero), null, Color.white);
-        var check = Rect("Selected", n, new Vector2(66, 66), new Vector2(CellSize.X / 2 - 30, CellSize.Y / 2 - 30));
-        Img(check, DressUpArt.GetIcon(Icon.Check), Color.white);
-        var ad = Rect("UnlockAd", n, new Vector2(78, 78), new Vector2(CellSize.X / 2 - 38, -CellSize.Y / 2 + 36));
+        var normal = CellBackgrounds(n, UISkin.white, out var selected);
+        var render = Fill("Render", n);
+        var picture = Img(Fill("Picture", render, 18), null, Color.white);
+        var check = CheckBadge(n);
+        var ad = Rect("UnlockAd", n, new Vector2(78, 78), new Vector2(-38, 36), new Vector2(1, 0));
         Img(ad, DressUpArt.GetIcon(Icon.Ad), Color.white);
-        var coin = Rect("UnlockCoin", n, new Vector2(150, 58), new Vector2(CellSize.X / 2 - 80, -CellSize.Y / 2 + 30));
+        var coin = Rect("UnlockCoin", n, new Vector2(150, 58), new Vector2(-80, 30), new Vector2(1, 0));
         Img(coin, UISkin.Rounded(29, 4, 2), Color.FromHex("#FFE9A8"));
         Img(Rect("Coin", coin, new Vector2(64, 64), new Vector2(-50, 0)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white);
         var price = Text(coin, "Price", "", 36, UISkin.plum, new Vector2(90, 50), new Vector2(22, 0));
@@ -440,16 +489,9 @@ public static class DressUpBuilder
     static Template NoneTemplate() => new("DressUp/ItemNone", () =>
     {
         var n = Template("ItemNone", CellSize);
-        var normal = Rect("BGNormal", n, CellSize, Vector2.Zero);
-        Img(Rect("Shadow", normal, CellSize, new Vector2(0, -6)), UISkin.Rounded(40, 0, 0), new Color(0.55f, 0.3f, 0.55f, 0.18f));
-        Img(Rect("Face", normal, CellSize, Vector2.Zero), UISkin.Rounded(40, 4, 4), Color.FromHex("#F6F1FC"));
-        var selected = Rect("BGSelected", n, CellSize, Vector2.Zero);
-        Img(Rect("Shadow", selected, CellSize, new Vector2(0, -6)), UISkin.Rounded(40, 0, 0), UISkin.pinkDeep.WithAlpha(0.35f));
-        Img(Rect("Face", selected, CellSize, Vector2.Zero), UISkin.Rounded(40, 7, 4), Color.FromHex("#FFC2DD"));
-        Img(n, null, Color.clear, raycast: true);
+        var normal = CellBackgrounds(n, Color.FromHex("#F6F1FC"), out var selected);
         Img(Rect("Icon", n, new Vector2(120, 120), Vector2.Zero), DressUpArt.GetIcon(Icon.None), Color.white);
-        var check = Rect("Selected", n, new Vector2(66, 66), new Vector2(CellSize.X / 2 - 30, CellSize.Y / 2 - 30));
-        Img(check, DressUpArt.GetIcon(Icon.Check), Color.white);
+        var check = CheckBadge(n);
         var none = n.AddComponent<CostumeChoiceItemNone>();
         none._objBGNormal = normal;
         none._objBGSelected = selected;

@@ -150,6 +150,36 @@ public sealed class Milestone : MonoCached
         if (playAnim) item.PlayReached();
     }
 
+    readonly ArrangedScrollPlace _place = new();
+
+    /// <summary>
+    /// Spaces the cards anew (the wide window's shorter view packs them closer), keeping the bar's fill and the
+    /// milestone in the middle of the view.
+    /// </summary>
+    public void Respace(float spacing)
+    {
+        if (_itemManager == null || _itemManager._itemSpacing == spacing) return;
+        float? middle = MiddleIndex();
+        _itemManager._itemSpacing = spacing;
+        if (!_shown || _progress == null) return;
+        _itemManager.Relayout();
+        _progress.Construct(_itemManager.height - _itemManager.itemPaddingTop - _itemManager.itemHeight / 2f);
+        _progress.SetProgress(_progress.nodeIndex, _progress.nodeProgress);
+        if (middle is not { } m || _scrollRect?.content is not { } content || _scrollRect.viewport is not { } view) return;
+        float viewHeight = view.rect.height, height = _itemManager.height;
+        float centre = _itemManager.itemPaddingBottom + _itemManager.itemHeight / 2f + m * (_itemManager.itemHeight + spacing);
+        float keep = Math.Clamp(height - centre - viewHeight / 2f, 0, Math.Max(0, height - viewHeight));
+        content.anchoredPosition = new Vector2(content.anchoredPosition.X, _place.Next(content.anchoredPosition.Y, keep));
+    }
+
+    /// <summary>Which milestone (with its fraction towards the next) is at the middle of the view now.</summary>
+    float? MiddleIndex()
+    {
+        if (!_shown || _itemManager == null || _scrollRect?.content is not { } content || _scrollRect.viewport is not { } view) return null;
+        float centre = _itemManager.height - content.anchoredPosition.Y - view.rect.height / 2f;
+        return (centre - _itemManager.itemPaddingBottom - _itemManager.itemHeight / 2f) / (_itemManager.itemHeight + _itemManager.itemSpacing);
+    }
+
     /// <summary>Brings the milestone the player works towards into the middle of the view.</summary>
     void ScrollTo(int index)
     {
@@ -207,7 +237,6 @@ public sealed class MilestoneItemManager : MonoCached
             n.SetActive(true);
             item.Construct(configs[i], i);
             item.SetEnabled(false);
-            if (n.rectTransform is { } rt) rt.anchoredPosition = new Vector2(0, _itemPaddingBottom + (_itemHeight + _itemSpacing) * i);
             _items.Add(item);
         }
         // The first drawing of a card (its character, a dozen pictures uploaded) is what makes an opening frame long.
@@ -217,8 +246,16 @@ public sealed class MilestoneItemManager : MonoCached
             item.node.SetActive(false);
             _asleep.Enqueue(item.node);
         }
-        int count = configs.Count;
-        _height = _itemPaddingTop + _itemPaddingBottom + _itemHeight * count + _itemSpacing * Math.Max(count - 1, 0);
+        Relayout(configs.Count);
+    }
+
+    /// <summary>Puts the cards at their places for the spacing set now, and the track as tall as <paramref name="count"/> of them.</summary>
+    public void Relayout(int? count = null)
+    {
+        for (int i = 0; i < _items.Count; i++)
+            if (_items[i].node.rectTransform is { } rt) rt.anchoredPosition = new Vector2(0, _itemPaddingBottom + (_itemHeight + _itemSpacing) * _items[i].index);
+        int n = count ?? _items.Count;
+        _height = _itemPaddingTop + _itemPaddingBottom + _itemHeight * n + _itemSpacing * Math.Max(n - 1, 0);
         if (_itemRoot != null) _itemRoot.sizeDelta = new Vector2(_itemRoot.sizeDelta.X, _height);
     }
 

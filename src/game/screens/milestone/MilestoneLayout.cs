@@ -8,7 +8,9 @@ namespace Game.Screens.Milestones;
 /// </summary>
 public static class MilestoneLayout
 {
-    public static readonly Vector2 Card = new(1240, 880);
+    public static readonly Vector2 Card = new(1240, 900);
+    /// <summary>Between the track's cards: closer than the tall list's, so that more of them share the shorter view.</summary>
+    public const float ItemSpacing = 30;
 
     public static readonly Vector2 PreviewCard = new(1300, 800);
     /// <summary>The character's stage (halo, glow, pedestal, her feet) moves left by this much, and down.</summary>

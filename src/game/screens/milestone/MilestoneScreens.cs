@@ -87,6 +87,7 @@ public static class MilestoneScreens
         milestone._progress = progress;
         milestone._itemManager = manager;
         milestone._scrollRect = scroll;
+        view.OnArrange(a => milestone.Respace(a == Arrangement.Landscape ? MilestoneLayout.ItemSpacing : ItemSpacing));
         var view2 = root.AddComponent<MilestonePopup>();
         view2._milestone = milestone;
         view2._txtPoint = pointText;

@@ -99,7 +99,8 @@ public static class Gallery
 }
 
 /// <summary>
-/// Pictures as PNG files in "Pictures/&lt;album&gt;" under the game's data folder. A picture is written whole to a
+/// Pictures as PNG files in "&lt;pictures folder&gt;/&lt;album&gt;": the desktop's pictures folder, or the data
+/// folder's "Pictures" in a run given its own data folder (tests, --data-dir), which keeps everything together. A picture is written whole to a
 /// temporary file and then moved to a name no other picture has, so a crash leaves no torn file and an older
 /// picture of the same second is never replaced.
 /// </summary>
@@ -107,10 +108,12 @@ public sealed class FileGallery : IGallery
 {
     const int MaxNumbered = 999;
 
-    /// <summary>The folder albums live in; the data folder's "Pictures" when none is given.</summary>
+    /// <summary>The folder albums live in; when none is given, as the class comment says.</summary>
     public string? root { get; init; }
 
-    public string rootFolder => root ?? Path.Combine(Application.persistentDataPath, Gallery.FolderName);
+    public string rootFolder => root ?? (Application.dataFolderGiven
+        ? Path.Combine(Application.persistentDataPath, Gallery.FolderName)
+        : DesktopFolders.Pictures());
 
     public GallerySaveResult SaveImage(byte[] rgba, int width, int height, string album, string fileName)
     {

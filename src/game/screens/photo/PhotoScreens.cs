@@ -8,7 +8,8 @@ namespace Game.Screens;
 /// <summary>
 /// The photograph popup and its preview, as templates. The popup fills the screen: a studio backdrop, the
 /// character in a white instant-photo frame, the filter swatches and strength slider in a card below, and flip,
-/// shutter and save along the bottom (above the banner strip).
+/// shutter and save along the bottom (above the banner strip). A wide window puts the frame on the left and the
+/// title, filters and buttons in a column beside it (<see cref="PhotoLayout"/>).
 /// </summary>
 public static class PhotoScreens
 {
@@ -55,7 +56,12 @@ public static class PhotoScreens
         Img(Stretch("Backdrop", root), ArchiveArt.Studio(), Color.white, raycast: true);
 
         // ---- the frame with the character ----
-        var frame = Rect("Card", root, FrameSize, new Vector2(0, FrameY));
+        var card = Rect("Card", root, FrameSize, new Vector2(0, FrameY));
+        // Wide, the card is as small as the room above the banner and its frame scaled to match, so the popup's
+        // fit leaves it where this layout puts it.
+        card.Landscape(PhotoLayout.FrameAt, size: FrameSize * PhotoLayout.FrameScale);
+        var frame = Rect("Frame", card, FrameSize, Vector2.Zero);
+        frame.LandscapeScale(PhotoLayout.FrameScale);
         Img(Rect("Shadow", frame, FrameSize + new Vector2(16, 16), new Vector2(0, -20)), UISkin.Shadow(UISkin.PanelRadius, 26), new Color(0.35f, 0.1f, 0.3f, 0.3f));
         Img(Rect("Outline", frame, FrameSize + new Vector2(14, 14), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius + 7, 0, 0), UISkin.panelOutline);
         Img(Rect("Face", frame, FrameSize, Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius, 0, 5), UISkin.white);
@@ -84,8 +90,11 @@ public static class PhotoScreens
 
         // ---- top bar ----
         var top = UITemplates.AnchoredRect("TopBar", root, new Vector2(0.5f, 1f), new Vector2(1080, 160), new Vector2(0, -96));
+        top.Landscape(new Vector2(0, -96), size: new Vector2(Arrangements.LandscapeReference.X, 160), anchor: new Vector2(0.5f, 1f));
         var exit = RoundButton(top, "BtnExit", DressUpArt.GetIcon(DressUpArt.Icon.Back), UISkin.lavender, UISkin.lavenderDeep, 124, new Vector2(-450, 0), null);
+        exit.node.Landscape(new Vector2(PhotoLayout.ExitX, 0), anchor: new Vector2(0, 0.5f));
         var ribbon = Rect("Ribbon", top, new Vector2(520, 110), Vector2.Zero);
+        ribbon.Landscape(new Vector2(PhotoLayout.ColumnX, 0));
         Img(Rect("Shadow", ribbon, new Vector2(520, 110), new Vector2(0, -8)), UISkin.Shadow(55, 12), new Color(0.5f, 0.1f, 0.3f, 0.25f));
         Img(Rect("Face", ribbon, new Vector2(520, 110), Vector2.Zero), UISkin.Rounded(55, 5, 4), UISkin.pink);
         var titleShadow = Text(ribbon, "TitleShadow", T("Photo", "title", "Photo"), 58, UISkin.pinkDeep, new Vector2(470, 96), new Vector2(0, -4));
@@ -93,6 +102,7 @@ public static class PhotoScreens
 
         // ---- filters ----
         var panel = UITemplates.AnchoredRect("FilterPanel", root, new Vector2(0.5f, 0f), new Vector2(1010, 250), new Vector2(0, 560));
+        panel.Landscape(new Vector2(PhotoLayout.ColumnX, PhotoLayout.FiltersY), anchor: new Vector2(0.5f, 0f));
         Img(Rect("Shadow", panel, new Vector2(1010, 250), new Vector2(0, -12)), UISkin.Shadow(UISkin.PanelRadius, 20), Shade);
         Img(Rect("Outline", panel, new Vector2(1022, 262), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius + 6, 0, 0), UISkin.panelOutline);
         Img(Rect("Face", panel, new Vector2(1010, 250), Vector2.Zero), UISkin.Rounded(UISkin.PanelRadius, 0, 5), UISkin.panel, raycast: true);
@@ -121,6 +131,7 @@ public static class PhotoScreens
 
         // ---- buttons ----
         var buttons = UITemplates.AnchoredRect("Buttons", root, new Vector2(0.5f, 0f), new Vector2(1080, 260), new Vector2(0, 322));
+        buttons.Landscape(new Vector2(PhotoLayout.ColumnX, PhotoLayout.ButtonsY), anchor: new Vector2(0.5f, 0f));
         var flip = RoundButton(buttons, "BtnFlip", ArchiveArt.GetIcon(Icon.Flip), UISkin.lavender, UISkin.lavenderDeep, 150, new Vector2(-330, 20), T("Photo", "flip", "Flip"));
         var shutterNode = Rect("BtnCapture", buttons, new Vector2(210, 210), new Vector2(0, 30));
         Img(Rect("Drop", shutterNode, new Vector2(222, 222), new Vector2(0, -14)), ScreenArt.Circle(), new Color(0.35f, 0.1f, 0.3f, 0.3f));
@@ -211,6 +222,7 @@ public static class PhotoScreens
         var root = UITemplates.PopupRoot("PopupPhotographPreview");
         var popup = root.GetComponent<UIPopupBehaviour>()!;
         var card = Rect("Card", root, new Vector2(600, 700), new Vector2(0, 40));
+        card.Landscape(PhotoLayout.PreviewAt);
         Img(Rect("Shadow", card, Vector2.Zero, new Vector2(0, -18)), UISkin.Shadow(UISkin.PanelRadius, 24), new Color(0.29f, 0.12f, 0.25f, 0.3f)).node.rectTransform!.Stretch();
         var shadowRt = card.FindDeep("Shadow")!.rectTransform!;
         shadowRt.offsetMin = new Vector2(-8, -26);
@@ -224,14 +236,19 @@ public static class PhotoScreens
         var tape = Rect("Tape", card, new Vector2(200, 60), Vector2.Zero, new Vector2(0.5f, 1f));
         tape.localRotation = -4;
         Img(tape, UISkin.Rounded(12, 0, 0), Color.FromHex("#FFE58A").WithAlpha(0.85f));
-        var ok = UITemplates.PillButton(root, "BtnOk", T("Common", "ok", "OK"), UISkin.pink, UISkin.pinkDeep, new Vector2(340, 124), new Vector2(190, -560));
+        // The buttons share a row, so OK alone takes the row's middle in either arrangement.
+        var row = Rect("Buttons", root, new Vector2(720, 124), new Vector2(0, -560));
+        row.Landscape(PhotoLayout.PreviewButtonsAt);
+        var ok = UITemplates.PillButton(row, "BtnOk", T("Common", "ok", "OK"), UISkin.pink, UISkin.pinkDeep, new Vector2(340, 124), new Vector2(190, 0));
         ok.onClick.AddListener(popup.Close);
-        var open = UITemplates.PillButton(root, "BtnOpenFolder", T("Photo", "open_folder", "Open folder"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(340, 124), new Vector2(-190, -560));
+        var open = UITemplates.PillButton(row, "BtnOpenFolder", T("Photo", "open_folder", "Open folder"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(340, 124), new Vector2(-190, 0));
         // Where the picture went stays readable as long as the preview is open; the notice fades in a moment.
         var savedTo = Rect("SavedTo", root, new Vector2(960, 96), new Vector2(0, -420));
+        savedTo.Landscape(PhotoLayout.SavedAt, size: PhotoLayout.SavedSize);
         Img(savedTo, UISkin.Rounded(40, 0, 0), UISkin.plum.WithAlpha(0.92f));
         var p = root.AddComponent<PhotographPreview>();
         p._txtSaved = Text(savedTo, "Label", "", 32, UISkin.white, new Vector2(920, 84), Vector2.Zero);
+        p._txtSaved.node.Landscape(Vector2.Zero, size: PhotoLayout.SavedSize - new Vector2(40, 12));
         p._rtContainer = card.rectTransform;
         p._imgPreview = image;
         p._btnOk = ok;

@@ -39,7 +39,10 @@ public static class PKArt
     public static Sprite BattleBackground() => Cached("pk-bg", 540, 960, PaintBattle);
 
     /// <summary>The intro's two halves of colour sweeping in.</summary>
-    public static Sprite IntroHalf(bool top) => Cached("pk-intro-" + top, 540, 480, c => PaintIntroHalf(c, top));
+    public static Sprite IntroHalf(bool top) => Cached("pk-intro-" + top, 540, 480, c => PaintIntroHalf(c, top, 540, 480));
+
+    /// <summary>A half for the wide screen, painted at its own shape so the stripes keep their slant.</summary>
+    public static Sprite IntroHalfWide(bool top) => Cached("pk-intro-wide-" + top, 960, 270, c => PaintIntroHalf(c, top, 960, 270));
 
     public static Sprite ResultBackground(bool win) => Cached("pk-result-" + win, 540, 960, c => PaintResult(c, win));
 
@@ -295,29 +298,31 @@ public static class PKArt
         Floor(c, 165, 742, 140, 30, C("#D8CCFF"), C("#8C74D6"));
     }
 
-    static void PaintIntroHalf(SKCanvas c, bool top)
+    static void PaintIntroHalf(SKCanvas c, bool top, float w, float h)
     {
+        // The seam slants by a twelfth of the height, rising to the right.
+        float slant = h / 12f;
         using var p = new SKPath();
-        if (top) { p.MoveTo(0, 0); p.LineTo(540, 0); p.LineTo(540, 440); p.LineTo(0, 480); p.Close(); }
-        else { p.MoveTo(0, 40); p.LineTo(540, 0); p.LineTo(540, 480); p.LineTo(0, 480); p.Close(); }
-        using var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(540, 480),
+        if (top) { p.MoveTo(0, 0); p.LineTo(w, 0); p.LineTo(w, h - slant); p.LineTo(0, h); p.Close(); }
+        else { p.MoveTo(0, slant); p.LineTo(w, 0); p.LineTo(w, h); p.LineTo(0, h); p.Close(); }
+        using var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, h),
             top ? new[] { C("#FF5FA2"), C("#FFA3CB") } : new[] { C("#A48BFF"), C("#6A50D8") }, SKShaderTileMode.Clamp) };
         c.DrawPath(p, fill);
         c.Save();
         c.ClipPath(p, antialias: true);
         using var stripe = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 34) };
-        for (int i = -6; i < 14; i++)
+        float lean = h * 200f / 480f;
+        for (float x = -360; x < w + lean + 60; x += 60)
         {
             using var s = new SKPath();
-            float x = i * 60;
-            s.MoveTo(x, 0); s.LineTo(x + 26, 0); s.LineTo(x + 26 - 200, 480); s.LineTo(x - 200, 480); s.Close();
+            s.MoveTo(x, 0); s.LineTo(x + 26, 0); s.LineTo(x + 26 - lean, h); s.LineTo(x - lean, h); s.Close();
             c.DrawPath(s, stripe);
         }
-        Sparkles(c, top ? 5 : 9, 18, new SKRect(0, 0, 540, 480), 200);
+        Sparkles(c, top ? 5 : 9, 18, new SKRect(0, 0, w, h), 200);
         c.Restore();
         using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, Color = new SKColor(255, 255, 255, 230) };
         using var e = new SKPath();
-        if (top) { e.MoveTo(0, 476); e.LineTo(540, 436); } else { e.MoveTo(0, 44); e.LineTo(540, 4); }
+        if (top) { e.MoveTo(0, h - 4); e.LineTo(w, h - slant - 4); } else { e.MoveTo(0, slant + 4); e.LineTo(w, 4); }
         c.DrawPath(e, edge);
     }
 

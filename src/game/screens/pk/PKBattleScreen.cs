@@ -679,7 +679,17 @@ public sealed class PKBattleIntro : MonoCached
 
     protected override void Awake()
     {
-        // Scaled up uniformly until it covers the intro's whole rectangle.
+        Cover();
+        Arrangements.changed += Rearranged;
+    }
+
+    protected override void OnDestroy() => Arrangements.changed -= Rearranged;
+
+    void Rearranged(Arrangement _) => Cover();
+
+    /// <summary>Scales the backdrop up uniformly until it covers the intro's whole rectangle.</summary>
+    void Cover()
+    {
         if (_backgroundRect == null || rectTransform is not { } own) return;
         Vector2 area = own.rect.size, back = _backgroundRect.rect.size;
         if (back.X <= 0 || back.Y <= 0 || area.X <= 0 || area.Y <= 0) return;

@@ -109,20 +109,26 @@ public sealed class PKConfetti : MonoCached
         for (int i = 0; i < _pieces.Count; i++)
         {
             var n = _pieces[i].node;
-            if (n.rectTransform is { } rt) rt.anchoredPosition = new Vector2(Rng.Range(-540f, 540f), Rng.Range(400f, 1500f));
+            // From across the top to well above it, over whichever screen shape it covers.
+            var half = Half();
+            if (n.rectTransform is { } rt) rt.anchoredPosition = new Vector2(Rng.Range(-half.X, half.X), Rng.Range(half.Y * 0.4f, half.Y * 1.6f));
             _pieces[i] = (n, new Vector2(Rng.Range(-30f, 30f), -Rng.Range(160f, 320f)), Rng.Range(-240f, 240f), Rng.Range(20f, 60f), Rng.Range(0f, 6f));
         }
     }
+
+    /// <summary>Half the covered area: the pieces' positions are from its centre.</summary>
+    Vector2 Half() => rectTransform is { } own && own.rect.width > 0 ? own.rect.size / 2f : new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) / 2f;
 
     protected override void Update()
     {
         float dt = Time.unscaledDeltaTime;
         float t = Time.unscaledTime;
+        var half = Half();
         foreach (var (n, v, spin, sway, phase) in _pieces)
         {
             if (n.rectTransform is not { } rt) continue;
             var p = rt.anchoredPosition + v * dt + new Vector2(MathF.Cos(t * 2f + phase) * sway * dt, 0);
-            if (p.Y < -1000) p = new Vector2(Rng.Range(-540f, 540f), 1000);
+            if (p.Y < -half.Y - 40) p = new Vector2(Rng.Range(-half.X, half.X), half.Y + 40);
             rt.anchoredPosition = p;
             n.localRotation += spin * dt;
         }

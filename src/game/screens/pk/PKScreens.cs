@@ -65,8 +65,28 @@ public static class PKScreens
         return c;
     }
 
-    static void FeetShadow(Node parent, Vector2 feet, float width) =>
-        Img(At("FeetShadow", parent, new Vector2(width, width * 0.2f), feet + new Vector2(0, 4)), ScreenArt.Glow(), new Color(0.45f, 0.15f, 0.4f, 0.35f));
+    /// <summary>In landscape the character's feet go to <paramref name="feet"/> at <paramref name="scale"/>, still facing the way it was built.</summary>
+    static void Wide(Character c, Vector2 feet, float scale)
+    {
+        c.node.Landscape(feet);
+        bool flipped = c.node.localScale.X < 0;
+        c.node.GetComponent<Arranged>()!.SetLandscape(new Arranged.Place { scale = new Vector3(flipped ? -scale : scale, scale, 1) });
+    }
+
+    static Node FeetShadow(Node parent, Vector2 feet, float width) =>
+        Img(At("FeetShadow", parent, new Vector2(width, width * 0.2f), feet + new Vector2(0, 4)), ScreenArt.Glow(), new Color(0.45f, 0.15f, 0.4f, 0.35f)).node;
+
+    /// <summary>Only the size changes in landscape: the node's place is the code's to move.</summary>
+    static Node WideSize(this Node n, Vector2 size)
+    {
+        // An empty arrange hook is what makes the node arranged.
+        n.OnArrange(static _ => { });
+        n.GetComponent<Arranged>()!.SetLandscape(new Arranged.Place { size = size });
+        return n;
+    }
+
+    /// <summary>The node's pivot at <paramref name="position"/> from the screen's bottom-left corner in landscape.</summary>
+    static Node WideAt(this Node n, Vector2 position, float? scale = null) => n.Landscape(position, scale: scale);
 
     /// <summary>A name plate: the avatar over the pill's end, the name and a small caption.</summary>
     static (Image avatar, Label name) Plate(Node parent, string nodeName, Vector2 position, Color tint, string caption, bool avatarRight)
@@ -107,27 +127,33 @@ public static class PKScreens
         Img(Stretch("Background", groupNode), PKArt.BattleBackground(), Color.white);
 
         // Rival, top right.
+        // Side by side in landscape: the player on the left, the rival on the right, the feed between.
         var (enemyAvatar, enemyName) = Plate(groupNode, "EnemyPlate", new Vector2(290, 1800), UISkin.pink, T("PK", "rival", "Rival"), avatarRight: false);
+        groupNode.Find("EnemyPlate")!.WideAt(PKLayout.EnemyPlate);
         var enemyFeet = new Vector2(770, 1118);
-        FeetShadow(groupNode, enemyFeet, 300);
+        FeetShadow(groupNode, enemyFeet, 300).WideAt(PKLayout.EnemyFeet + new Vector2(0, 4), 1.3f);
         var enemy = MakeCharacter(groupNode, "CharacterEnemy", enemyFeet, 0.52f, flip: true);
-        var sourceEnemy = At("SourceEnemy", groupNode, new Vector2(10, 10), enemyFeet + new Vector2(0, 330));
-        var barEnemy = Bar(groupNode, "BarEnemy", new Vector2(515, 1140), 500, player: false);
+        Wide(enemy, PKLayout.EnemyFeet, PKLayout.CharacterScale);
+        var sourceEnemy = At("SourceEnemy", groupNode, new Vector2(10, 10), enemyFeet + new Vector2(0, 330)).WideAt(PKLayout.EnemyFeet + PKLayout.SourceAboveFeet);
+        var barEnemy = Bar(groupNode, "BarEnemy", new Vector2(515, 1140), 500, player: false, PKLayout.EnemyBar);
 
         // Player, bottom left.
         var playerFeet = new Vector2(330, 440);
-        FeetShadow(groupNode, playerFeet, 320);
+        FeetShadow(groupNode, playerFeet, 320).WideAt(PKLayout.PlayerFeet + new Vector2(0, 4), 1.3f);
         var player = MakeCharacter(groupNode, "CharacterPlayer", playerFeet, 0.5f);
-        var sourcePlayer = At("SourcePlayer", groupNode, new Vector2(10, 10), playerFeet + new Vector2(0, 320));
-        var barPlayer = Bar(groupNode, "BarPlayer", new Vector2(650, 440), 470, player: true);
+        Wide(player, PKLayout.PlayerFeet, PKLayout.CharacterScale);
+        var sourcePlayer = At("SourcePlayer", groupNode, new Vector2(10, 10), playerFeet + new Vector2(0, 320)).WideAt(PKLayout.PlayerFeet + PKLayout.SourceAboveFeet);
+        var barPlayer = Bar(groupNode, "BarPlayer", new Vector2(650, 440), 470, player: true, PKLayout.PlayerBar);
         var (playerAvatar, playerName) = Plate(groupNode, "PlayerPlate", new Vector2(850, 640), UISkin.lavender, T("PK", "you", "You"), avatarRight: true);
+        groupNode.Find("PlayerPlate")!.WideAt(PKLayout.PlayerPlate);
 
-        var win = At("Win", groupNode, new Vector2(300, 300), new Vector2(330, 1080));
+        // Its scale is the pop-in's, so the wide place is on a holder.
+        var win = At("Win", At("WinSpot", groupNode, new Vector2(300, 300), new Vector2(330, 1080)).WideAt(PKLayout.Win), new Vector2(300, 300), new Vector2(150, 150));
         Img(UITemplates.Rect("Burst", win, new Vector2(300, 300), Vector2.Zero), PKArt.Burst(14), Color.FromHex("#FFD36A"));
         ScreenBuilders.ShadowText(win, "Text", T("PK", "win", "WIN!"), 84, UISkin.pinkDeep, new Vector2(260, 110), Vector2.Zero);
 
         // The feed scrolls on the rival's side; the rules' wrap distances are in its own units, shown larger.
-        var feedFrame = At("CommentsFrame", groupNode, new Vector2(430, 620), new Vector2(235, 1370));
+        var feedFrame = At("CommentsFrame", groupNode, new Vector2(430, 620), new Vector2(235, 1370)).WideAt(PKLayout.Feed, PKLayout.FeedScale);
         Img(UITemplates.Rect("Face", feedFrame, new Vector2(430, 620), Vector2.Zero), UISkin.Rounded(40, 0, 0), new Color(1, 1, 1, 0.28f));
         var live = At("Live", feedFrame, new Vector2(150, 50), Vector2.Zero);
         live.rectTransform!.anchorMin = live.rectTransform.anchorMax = new Vector2(0f, 1f);
@@ -137,9 +163,10 @@ public static class PKScreens
         var feed = BuildFeed(feedFrame);
 
         var compliment = BuildCompliment(groupNode, new Vector2(850, 930));
+        compliment.node.WideAt(PKLayout.Compliment);
 
         // The plus button under the player, with a hand pointing at it.
-        var plusNode = At("BtnPlus", groupNode, new Vector2(180, 180), new Vector2(330, 275));
+        var plusNode = At("BtnPlus", groupNode, new Vector2(180, 180), new Vector2(330, 275)).WideAt(PKLayout.Plus);
         Img(UITemplates.Rect("Glow", plusNode, new Vector2(300, 300), Vector2.Zero), ScreenArt.Glow(), UISkin.mint.WithAlpha(0.7f));
         Img(UITemplates.Rect("Shadow", plusNode, new Vector2(150, 150), new Vector2(0, -12)), ScreenArt.Circle(), Shade);
         Img(UITemplates.Rect("Icon", plusNode, new Vector2(190, 190), Vector2.Zero), ScreenArt.GetIcon(ScreenArt.Icon.Plus), Color.white);
@@ -147,10 +174,12 @@ public static class PKScreens
         var plus = plusNode.AddComponent<Button>();
         plus.transition = Selectable.Transition.None;
         plusNode.AddComponent<UIButtonSfx>();
-        var cheer = At("Cheer", groupNode, new Vector2(330, 76), new Vector2(620, 275));
+        var cheer = At("Cheer", groupNode, new Vector2(330, 76), new Vector2(620, 275)).WideAt(PKLayout.Cheer);
         Img(cheer, UISkin.Rounded(38, 4, 3), Color.Lerp(Color.white, UISkin.mint, 0.3f));
         Text(cheer, "Text", T("PK", "tap_to_cheer", "Tap to cheer!"), 36, UISkin.mintDeep, new Vector2(300, 64), Vector2.Zero).OutlineIn(Color.white);
-        var hand = At("Hand", groupNode, new Vector2(110, 138), new Vector2(415, 215));
+        // The hint bobs the hand about its spot, so the wide place is on a holder.
+        var handSpot = At("HandSpot", groupNode, new Vector2(110, 138), new Vector2(415, 215)).WideAt(PKLayout.Hand);
+        var hand = At("Hand", handSpot, new Vector2(110, 138), new Vector2(55, 69));
         Img(hand, PKArt.Hand(), Color.white);
         hand.localRotation = 20;
 
@@ -177,10 +206,10 @@ public static class PKScreens
     }
 
     /// <summary>A vertical bar: track, fill from the bottom, a glowing head and the count in a pill above.</summary>
-    static PKBattleBarView Bar(Node parent, string name, Vector2 bottom, float height, bool player)
+    static PKBattleBarView Bar(Node parent, string name, Vector2 bottom, float height, bool player, Vector2 wideBottom)
     {
         const float width = 76;
-        var n = At(name, parent, new Vector2(width, height), bottom + new Vector2(0, height / 2f));
+        var n = At(name, parent, new Vector2(width, height), bottom + new Vector2(0, height / 2f)).WideAt(wideBottom + new Vector2(0, height / 2f));
         Img(UITemplates.Rect("Shadow", n, new Vector2(width + 8, height + 8), new Vector2(0, -8)), UISkin.Rounded(width / 2f, 0, 0), Shade);
         Img(UITemplates.Rect("Track", n, new Vector2(width + 8, height + 8), Vector2.Zero), UISkin.Rounded(width / 2f + 4, 5, 3), new Color(1, 1, 1, 0.85f));
         var fillNode = UITemplates.Rect("Fill", n, new Vector2(width - 12, height - 12), Vector2.Zero);
@@ -281,27 +310,36 @@ public static class PKScreens
         Img(Stretch("Dim", root), null, new Color(0.2f, 0.08f, 0.22f, 0.82f), raycast: true);
 
         // The two halves on one backdrop of the reference size, scaled to cover whatever the intro fills.
-        var background = UITemplates.Rect("Background", root, new Vector2(1080, 1920), Vector2.Zero, anchor: new Vector2(0.5f, 0.5f));
+        // In landscape the halves are as wide as the screen and half as tall.
+        var background = UITemplates.Rect("Background", root, new Vector2(1080, 1920), Vector2.Zero, anchor: new Vector2(0.5f, 0.5f)).WideSize(PKLayout.IntroBackground);
         var top = UITemplates.Rect("HalfTop", background, new Vector2(1080, 960), new Vector2(0, 0));
         var trt = top.rectTransform!;
         trt.anchorMin = new Vector2(0.5f, 0.5f); trt.anchorMax = new Vector2(0.5f, 0.5f); trt.pivot = new Vector2(0.5f, 0f);
         trt.anchoredPosition = new Vector2(0, -20);
-        Img(Stretch("Face", top), PKArt.IntroHalf(true), Color.white);
+        top.WideSize(PKLayout.IntroHalf);
+        var topFace = Img(Stretch("Face", top), PKArt.IntroHalf(true), Color.white);
+        topFace.node.OnArrange(a => topFace.sprite = a == Arrangement.Landscape ? PKArt.IntroHalfWide(true) : PKArt.IntroHalf(true));
         var bottom = UITemplates.Rect("HalfBottom", background, new Vector2(1080, 960), Vector2.Zero);
         var brt = bottom.rectTransform!;
         brt.anchorMin = new Vector2(0.5f, 0.5f); brt.anchorMax = new Vector2(0.5f, 0.5f); brt.pivot = new Vector2(0.5f, 1f);
         brt.anchoredPosition = new Vector2(0, 20);
-        Img(Stretch("Face", bottom), PKArt.IntroHalf(false), Color.white);
+        bottom.WideSize(PKLayout.IntroHalf);
+        var bottomFace = Img(Stretch("Face", bottom), PKArt.IntroHalf(false), Color.white);
+        bottomFace.node.OnArrange(a => bottomFace.sprite = a == Arrangement.Landscape ? PKArt.IntroHalfWide(false) : PKArt.IntroHalf(false));
 
         var characters = Stretch("Characters", root);
         var cg = characters.AddComponent<CanvasGroup>();
         cg.blocksRaycasts = false;
         var enemy = MakeCharacter(characters, "CharacterEnemy", new Vector2(720, 1090), 0.6f, flip: true);
         var player = MakeCharacter(characters, "CharacterPlayer", new Vector2(360, 190), 0.6f);
+        Wide(enemy, PKLayout.IntroEnemyFeet, PKLayout.IntroCharacterScale);
+        Wide(player, PKLayout.IntroPlayerFeet, PKLayout.IntroCharacterScale);
 
         // Names ride on their halves: the rival's on the top half, the player's on the bottom half.
         var (enemyAvatar, enemyName) = IntroPlate(top, "EnemyPlate", new Vector2(-250, 150), UISkin.pink, T("PK", "rival", "Rival"));
         var (playerAvatar, playerName) = IntroPlate(bottom, "PlayerPlate", new Vector2(250, -150), UISkin.lavender, T("PK", "you", "You"));
+        top.Find("EnemyPlate")!.Landscape(PKLayout.IntroEnemyPlate);
+        bottom.Find("PlayerPlate")!.Landscape(PKLayout.IntroPlayerPlate);
 
         var vs = UITemplates.Rect("VS", root, new Vector2(420, 420), new Vector2(0, 0));
         Img(UITemplates.Rect("Burst", vs, new Vector2(420, 420), Vector2.Zero), PKArt.Burst(16), Color.FromHex("#FFD36A"));
@@ -346,21 +384,29 @@ public static class PKScreens
         var group = groupNode.AddComponent<UIGroup>();
         var bg = Img(Stretch("Background", groupNode), PKArt.ResultBackground(true), Color.white, raycast: true);
 
+        // In landscape the character stands on the left and the rest is a column on the right.
         var coinCounter = Counter(groupNode, "CounterCoin", new Vector2(690, 1840), ResourceType.Coin, ScreenArt.Icon.Coin, UISkin.peach);
+        coinCounter.node.WideAt(PKLayout.CoinCounter);
         var pointCounter = Counter(groupNode, "CounterPoint", new Vector2(920, 1840), ResourceType.Point, ScreenArt.Icon.Point, UISkin.lavender);
+        pointCounter.node.WideAt(PKLayout.PointCounter);
 
-        var titleRoot = At("Title", groupNode, new Vector2(960, 300), new Vector2(540, 1640));
+        // The title's scale is its pop-in's, so the wide place and size are on a holder.
+        var titleRoot = At("Title", At("TitleSpot", groupNode, new Vector2(960, 300), new Vector2(540, 1640)).WideAt(PKLayout.ResultTitle, PKLayout.ResultTitleScale),
+            new Vector2(960, 300), new Vector2(480, 150));
         var ribbon = Img(UITemplates.Rect("Ribbon", titleRoot, new Vector2(960, 300), Vector2.Zero), PKArt.Ribbon(), PKResultScreen.TitleWin);
         var title = ScreenBuilders.ShadowText(titleRoot, "Text", "", 112, UISkin.plum.WithAlpha(0.45f), new Vector2(640, 150), new Vector2(0, 22));
         foreach (var (x, y, s) in new[] { (-430f, 120f, 84f), (430f, 120f, 84f), (-350f, 170f, 52f), (350f, 170f, 52f) })
             Img(UITemplates.Rect("Star", titleRoot, new Vector2(s, s), new Vector2(x, y)), ScreenArt.GetIcon(ScreenArt.Icon.Point), Color.white);
 
         var feet = new Vector2(540, 790);
-        FeetShadow(groupNode, feet, 360);
+        FeetShadow(groupNode, feet, 360).WideAt(PKLayout.ResultFeet + new Vector2(0, 4), 1.2f);
         var character = MakeCharacter(groupNode, "Character", feet, 0.58f);
+        Wide(character, PKLayout.ResultFeet, PKLayout.ResultCharacterScale);
 
         var (coinPill, coinText) = Pill(groupNode, "Reward", new Vector2(360, 110), new Vector2(340, 745), ScreenArt.Icon.Coin, UISkin.peach, 58);
+        coinPill.WideAt(PKLayout.RewardPill);
         var (pointPill, pointText) = Pill(groupNode, "Point", new Vector2(300, 110), new Vector2(770, 745), ScreenArt.Icon.Point, UISkin.lavender, 54);
+        pointPill.WideAt(PKLayout.PointPill);
 
         var indicator = ResultParts.MultiplierBar(groupNode);
         var (get, cancel) = ResultParts.GetAndCancel(groupNode);
@@ -404,9 +450,12 @@ public static class PKScreens
         var popup = root.GetComponent<UIPopupBehaviour>()!;
         var card = UITemplates.Card(root, new Vector2(940, 1420), T("Ranking", "title", "Ranking"), out _, out var close);
         close.onClick.AddListener(popup.Close);
+        // Wide: the milestones and the PK button across the top, the ladder's rows the card's width below
+        // (the list places itself, as its bottom depends on the PK button).
+        WideCard.Landscape(card, PKLayout.RankingCard);
 
         // Milestones: the gifts above a bar that fills as the player climbs.
-        var milestoneNode = UITemplates.Rect("Milestone", card, new Vector2(800, 230), new Vector2(0, 470));
+        var milestoneNode = UITemplates.Rect("Milestone", card, new Vector2(800, 230), new Vector2(0, 470)).Landscape(PKLayout.RankingMilestone);
         Img(UITemplates.Rect("Panel", milestoneNode, new Vector2(860, 250), new Vector2(0, 0)), UISkin.Rounded(40, 0, 0), Color.Lerp(Color.white, UISkin.lavender, 0.18f));
         Text(milestoneNode, "Title", T("Ranking", "milestone", "Rank rewards"), 34, UISkin.lavenderDeep, new Vector2(400, 44), new Vector2(-170, 90));
         Img(UITemplates.Rect("Track", milestoneNode, new Vector2(740, 34), new Vector2(0, -70)), UISkin.Rounded(17, 3, 2), Color.white);
@@ -437,7 +486,7 @@ public static class PKScreens
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
 
-        var pkNode = UITemplates.Rect("PK", card, new Vector2(420, 130), new Vector2(0, -620));
+        var pkNode = UITemplates.Rect("PK", card, new Vector2(420, 130), new Vector2(0, -620)).Landscape(PKLayout.RankingPK);
         UITemplates.PillButton(pkNode, "BtnPK", T("Home", "pk", "PK"), UISkin.pink, UISkin.pinkDeep, new Vector2(420, 130), Vector2.Zero);
 
         var ranking = root.AddComponent<Ranking>();

@@ -26,6 +26,11 @@ public sealed class Ranking : MonoCached
     readonly Queue<int> _pending = new();
     Sequence? _climb;
     UIPopupBehaviour? _gift;
+    Vector2 _builtMin, _builtMax, _builtAnchorMin, _builtAnchorMax;
+    bool _inPK;
+    // Where the list stood at the end of the last frame: by the time the list is placed on a switch, the card
+    // around it has already changed its height.
+    float _scrolledTo = 1f;
 
     /// <summary>Rows built on opening beyond those in view, above and below.</summary>
     public const int RowMargin = 4;
@@ -47,14 +52,48 @@ public sealed class Ranking : MonoCached
         if (_popup != null) _popup.allowClose = false;
         if (_milestone != null) _milestone.eventComplete += Milestone_EventComplete;
         _objPK?.GetComponentInChildren<Button>()?.onClick.AddListener(BtnPK_OnClick);
+        if (_scrollRect?.rectTransform is { } view)
+        {
+            (_builtMin, _builtMax, _builtAnchorMin, _builtAnchorMax) = (view.offsetMin, view.offsetMax, view.anchorMin, view.anchorMax);
+            view.node.OnArrange(_ => PlaceList(_scrolledTo));
+        }
     }
+
+    /// <summary>
+    /// The ladder down the card under the milestones: in the tall card it leaves room at the bottom for the PK
+    /// button when that shows; in the wide card the button is up beside the milestones.
+    /// </summary>
+    void PlaceList(float at)
+    {
+        if (_scrollRect?.rectTransform is not { } view) return;
+        if (Arrangements.landscape)
+        {
+            view.anchorMin = Vector2.Zero;
+            view.anchorMax = Vector2.One;
+            view.offsetMin = new Vector2(PKLayout.RankingListSide, PKLayout.RankingListBottom);
+            view.offsetMax = new Vector2(-PKLayout.RankingListSide, -PKLayout.RankingListTop);
+        }
+        else
+        {
+            view.anchorMin = _builtAnchorMin;
+            view.anchorMax = _builtAnchorMax;
+            view.offsetMin = new Vector2(_builtMin.X, _inPK ? PortraitBottomInPK : _builtMin.Y);
+            view.offsetMax = _builtMax;
+        }
+        // The list stays scrolled as far down the ladder as it was, whatever its new height.
+        _scrollRect.verticalNormalizedPosition = at;
+    }
+
+    /// <summary>The tall list's bottom inset when the PK button is hidden.</summary>
+    const float PortraitBottomInPK = 50f;
 
     protected override void Start()
     {
         if (_popup != null) _popup.allowClose = false;
         bool inPK = GameManager.isPK;
+        _inPK = inPK;
         _objPK?.SetActive(!inPK);
-        if (inPK && _scrollRect?.rectTransform is { } view) view.offsetMin = new Vector2(view.offsetMin.X, 50);
+        PlaceList(_scrollRect?.verticalNormalizedPosition ?? 1f);
         // Opened from home it is the player's look at the ladder: every row, to scroll through, with the
         // player's own in view. After a match the climb plays on the rows around the player.
         if (!inPK) _list._paddingCount = 2 * FactoryRanking.datas.Count + 2;
@@ -64,6 +103,7 @@ public sealed class Ranking : MonoCached
 
     protected override void Update()
     {
+        if (_scrollRect != null) _scrolledTo = _scrollRect.verticalNormalizedPosition;
         for (int built = 0; built < RowsPerFrame && _pending.Count > 0;)
             if (Build(_pending.Dequeue())) built++;
     }

@@ -16,6 +16,7 @@ internal static class ResultParts
     {
         var barFrame = At("MultiplierBar", group, new Vector2(396, 56), new Vector2(540, 540));
         barFrame.localScale = new Vector3(2.3f, 2.3f, 1);
+        barFrame.Landscape(PKLayout.MultiplierBar, scale: PKLayout.MultiplierScale);
         UITemplates.Img(UITemplates.Rect("Shadow", barFrame, new Vector2(412, 64), new Vector2(0, -4)), UISkin.Rounded(30, 0, 0), Shade);
         UITemplates.Img(UITemplates.Rect("Track", barFrame, new Vector2(412, 66), Vector2.Zero), UISkin.Rounded(32, 3, 2), Color.white);
         Zones(barFrame, ResultBar.s_defaultMilestones);
@@ -27,12 +28,13 @@ internal static class ResultParts
     /// <summary>The Get pill with its advertisement mark, and the quiet No thanks under it.</summary>
     internal static (Button get, Button cancel) GetAndCancel(Node group)
     {
-        var getNode = At("BtnGet", group, new Vector2(560, 150), new Vector2(540, 370));
+        // Side by side in landscape, No thanks to the right of Get, both clear of the banner.
+        var getNode = At("BtnGet", group, new Vector2(560, 150), new Vector2(540, 370)).Landscape(PKLayout.Get);
         var get = UITemplates.PillButton(getNode, "Pill", ScreenHooks.Text("Result", "get", "Get"), UISkin.mint, UISkin.mintDeep, new Vector2(560, 150), Vector2.Zero);
         var adBadge = UITemplates.Rect("Ad", get.node, new Vector2(92, 64), new Vector2(-200, 0));
         UITemplates.Img(adBadge, UISkin.Rounded(20, 3, 2), Color.white);
         UITemplates.Img(UITemplates.Rect("Play", adBadge, new Vector2(40, 40), Vector2.Zero), PKArt.Indicator(), UISkin.mintDeep).node.localRotation = 90;
-        var cancelNode = At("BtnCancel", group, new Vector2(400, 90), new Vector2(540, 238));
+        var cancelNode = At("BtnCancel", group, new Vector2(400, 90), new Vector2(540, 238)).Landscape(PKLayout.Cancel);
         UITemplates.Img(cancelNode, null, Color.clear, raycast: true);
         UITemplates.FittedText(cancelNode, "Text", ScreenHooks.Text("Result", "no_thanks", "No thanks"), 44, UISkin.plum.WithAlpha(0.75f), new Vector2(380, 80), Vector2.Zero, FontKind.Regular);
         return (get, UITemplates.Press(cancelNode));

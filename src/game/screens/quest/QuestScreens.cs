@@ -165,8 +165,7 @@ public static class QuestScreens
         // Two columns of rows in a wide window; the rows made later place themselves the same way.
         // The quest at the top of the list stays there; back in the shape it left without a scroll between, the
         // list is exactly where the player left it.
-        float? left = null;
-        float placed = 0;
+        var place = new ArrangedScrollPlace();
         view.OnArrange(a =>
         {
             float offset = crt.anchoredPosition.Y, topQuest = offset / RowPitch * quest._itemColumns;
@@ -174,10 +173,7 @@ public static class QuestScreens
             for (int i = 0; i < quest._items.Count; i++) PlaceRow(quest._items[i].node.rectTransform!, i, quest._itemColumns);
             quest.FitContent();
             float room = Math.Max(0, crt.sizeDelta.Y - view.rectTransform!.rect.height);
-            bool untouched = left != null && Math.Abs(offset - placed) < 0.5f;
-            float next = untouched ? left!.Value : Math.Clamp(topQuest / quest._itemColumns * RowPitch, 0, room);
-            left = untouched ? null : offset;
-            placed = next;
+            float next = place.Next(offset, Math.Clamp(topQuest / quest._itemColumns * RowPitch, 0, room));
             crt.anchoredPosition = new Vector2(crt.anchoredPosition.X, next);
         });
         ResourceTemplates.AttachSpreads(root);

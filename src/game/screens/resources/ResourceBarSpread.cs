@@ -19,6 +19,8 @@ public sealed class ResourceBarSpread : MonoCached
     public float _scaleDuration = 0.05f;
     public int _scaleCount = 8;
     public ResourceBar? _bar;
+    /// <summary>Where the bursts fly, above the screen's parts; none puts them right under the counter in its row.</summary>
+    public Node? _layer;
     Sequence? _sequence;
     Vector3 _targetScale = Vector3.One;
     Node? _scaleOf;
@@ -31,11 +33,17 @@ public sealed class ResourceBarSpread : MonoCached
     {
         _bar ??= GetComponent<ResourceBar>();
         StaticBus<EventResourceSpreadStart>.Subscribe(EventResourceSpreadStart_Handle);
+        Arrangements.changed += Arrangements_OnChanged;
     }
+
+    // A burst ends at once when the window changes shape (it would fly to where the counter was): the count
+    // does not wait for icons that have already landed.
+    void Arrangements_OnChanged(Arrangement _) => _sequence?.Complete();
 
     protected override void OnDestroy()
     {
         StaticBus<EventResourceSpreadStart>.Unsubscribe(EventResourceSpreadStart_Handle);
+        Arrangements.changed -= Arrangements_OnChanged;
         KillSequence();
     }
 
@@ -56,13 +64,13 @@ public sealed class ResourceBarSpread : MonoCached
         // off it, so it never shows a balance the player does not have.
         _bar.ForceUpdateValue(Math.Min(balance, Math.Max(_bar.shownValue, balance - e.count)));
 
-        var parent = node.parent;
+        var parent = _layer is { isDestroyed: false } layer ? layer : node.parent;
         var spreadNode = parent != null ? _spreadPrefab?.Instantiate(parent) : null;
         var spread = spreadNode?.GetComponent<ResourceSpread>();
         float delay = 0f;
         if (spreadNode != null && spread != null)
         {
-            spreadNode.SetSiblingIndex(node.siblingIndex);
+            if (parent == node.parent) spreadNode.SetSiblingIndex(node.siblingIndex);
             spreadNode.SetActive(true);
             var destination = (_target ?? node).position;
             spread.Construct(e.startPosition, destination, e.count);

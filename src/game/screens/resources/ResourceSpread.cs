@@ -42,6 +42,8 @@ public sealed class ResourceSpread : MonoCached
 
     public void Construct(Vector3 start, Vector3 destination, int count)
     {
+        Arrangements.changed -= Arrangements_OnChanged;
+        Arrangements.changed += Arrangements_OnChanged;
         var config = _config ??= new ResourceSpreadConfig();
         AudioManager.Play(config._sfxStart, false);
         _desination = destination;
@@ -145,7 +147,20 @@ public sealed class ResourceSpread : MonoCached
         if (!node.isDestroying) Node.Destroy(node);
     }
 
-    protected override void OnDestroy() => KillSequences();
+    // The counter the icons fly to has just moved (the window changed shape): rather than fly on to where it was,
+    // the burst ends at once, every icon landing (its counter counts up at the same moment).
+    void Arrangements_OnChanged(Arrangement _)
+    {
+        if (isDestroyed || _sequence is not { } s) return;
+        _sequenceText?.Complete();
+        s.Complete();
+    }
+
+    protected override void OnDestroy()
+    {
+        Arrangements.changed -= Arrangements_OnChanged;
+        KillSequences();
+    }
 
     void KillSequences()
     {

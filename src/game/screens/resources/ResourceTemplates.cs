@@ -97,9 +97,10 @@ public static class ResourceTemplates
 
     /// <summary>
     /// Lets every counter under <paramref name="root"/> receive its bursts: the icon inside the counter (the
-    /// child named "Icon", else the counter itself) is where they land.
+    /// child named "Icon", else the counter itself) is where they land. With a <paramref name="layer"/> the bursts
+    /// fly in it rather than in the counter's row, so they pass over whatever the screen draws after that row.
     /// </summary>
-    public static void AttachSpreads(Node root)
+    public static void AttachSpreads(Node root, Node? layer = null)
     {
         foreach (var bar in root.GetComponentsInChildren<ResourceBar>(includeInactive: true))
         {
@@ -110,6 +111,7 @@ public static class ResourceTemplates
             spread._bar = bar;
             spread._target = target;
             spread._spreadPrefab = Spread(bar.type);
+            spread._layer = layer;
         }
     }
 }

@@ -1,0 +1,133 @@
+using Engine;
+using Game.Screens.Cosplay;
+using Korvel.Framework;
+
+namespace Game.Tests.Cosplay;
+
+/// <summary>The cosplay screens in a wide window: played through at 1280×720, and the list switched live while open.</summary>
+public sealed class CosplayWideLayoutTests : IDisposable
+{
+    const float Dt = 0.05f;
+    readonly GameTestHost _game = GameTestHost.Start();
+    HeadlessHost host => _game.host;
+
+    public void Dispose() => _game.Dispose();
+
+    Home home => host.FindComponent<Home>() ?? throw new Xunit.Sdk.XunitException("no home screen");
+    CosplaySelection list => host.FindComponent<CosplaySelection>(true) ?? throw new Xunit.Sdk.XunitException("no cosplay list");
+    CostumeChoice dressUp => host.FindComponent<CostumeChoice>(true) ?? throw new Xunit.Sdk.XunitException("no dress-up screen");
+    CosplayResultScreen result => host.FindComponent<CosplayResultScreen>(true) ?? throw new Xunit.Sdk.XunitException("no cosplay result");
+
+    static Rect R(Node n) => n.rectTransform!.worldRect;
+    Rect screen => R(host.Find("Canvas")!);
+    float bannerTop => screen.yMin + Game.Screens.PK.PKLayout.BannerStrip * screen.height / Arrangements.LandscapeReference.Y;
+
+    void AssertOnScreen(params Node[] nodes)
+    {
+        var s = screen;
+        foreach (var n in nodes)
+        {
+            var r = R(n);
+            Assert.True(r.xMin >= s.xMin - 1 && r.xMax <= s.xMax + 1 && r.yMin >= s.yMin - 1 && r.yMax <= s.yMax + 1, $"'{n.name}' {r} is outside the screen {s}");
+        }
+    }
+
+    static void AssertApart(Node a, Node b) => Assert.False(R(a).Overlaps(R(b)), $"'{a.name}' {R(a)} overlaps '{b.name}' {R(b)}");
+
+    void BootAndOpenList()
+    {
+        GameBoot.Boot();
+        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f, Dt), "the home screen never showed");
+        host.Step(0.4f, Dt);
+        for (int i = 0; i < 5 && UIPopupBehaviour.top is { } greeting; i++) { greeting.ForceClose(); host.Step(0.5f, Dt); }
+        host.Tap(home._btnCosplay!);
+        Assert.True(host.StepUntil(() => list.isShown, 2f, Dt), "the cosplay list never showed");
+        host.Step(0.3f, Dt);
+    }
+
+    List<Rect> FirstCards(int n) => list.ordered.Take(n).Select(c => R(c.node)).ToList();
+
+    [Fact]
+    public void A_cosplay_in_a_wide_window_lists_five_across_dresses_with_the_bar_on_the_stage_and_pays_beside_the_character()
+    {
+        host.Resize(1280, 720);
+        BootAndOpenList();
+
+        // Five cards a row, the sixth starting the next; the bar across the top clear of the list and of itself.
+        Assert.Equal(CosplayLayout.Columns, list.columns);
+        var cards = FirstCards(6);
+        for (int i = 1; i < 5; i++)
+        {
+            Assert.Equal(cards[0].yMin, cards[i].yMin, 1);
+            Assert.True(cards[i].xMin > cards[i - 1].xMax, $"card {i} overlaps card {i - 1}");
+        }
+        Assert.True(cards[5].yMax < cards[0].yMin);
+        var group = list._uiGroup!.node;
+        var top = new[] { list._btnHome!.node, group.Find("Title")!, group.Find("CounterCoin")!, group.Find("CounterGem")! };
+        AssertOnScreen(top);
+        AssertOnScreen(list.ordered.Take(5).Select(c => c.node).ToArray());
+        for (int i = 1; i < top.Length; i++) AssertApart(top[0], top[i]);
+        AssertApart(top[1], top[2]);
+        Assert.True(R(list._scrollRect!.node).yMin >= bannerTop, "the list reaches into the banner's strip");
+
+        // A coin card paid: the unlock preview at its own wide size, then the cosplay on the dress-up screen.
+        DataResources.Add(ResourceType.Coin, 1000);
+        host.Tap(list.Find(CostumeCharacterType.MoonlitDoll)!.node);
+        host.Step(0.6f, Dt);
+        var preview = UIPopupBehaviour.top?.GetComponent<CosplaySelectionUnlockPreview>() ?? throw new Xunit.Sdk.XunitException("no unlock preview");
+        var card = preview.node.Find("Card")!;
+        Assert.Equal(1f, card.localScale.X, 3);
+        Assert.True(card.rectTransform!.rect.width > card.rectTransform.rect.height, "the preview card is not wide");
+        AssertOnScreen(card);
+        AssertApart(card.Find("Stage")!, card.Find("BtnOk")!);
+        host.Tap(card.Find("BtnOk")!);
+        Assert.True(host.StepUntil(() => dressUp.isShown, 5f, Dt), "the dress-up screen never showed");
+        host.Step(0.6f, Dt);
+        var match = dressUp.GetComponent<CostumeChoiceCosplayMatchBar>()!._objRoot!;
+        var goal = dressUp.GetComponent<CostumeChoiceCosplayPreview>()!._root!;
+        AssertOnScreen(match, goal);
+        AssertApart(match, goal);
+        Assert.True(R(match).yMin >= bannerTop && R(goal).yMin >= bannerTop);
+
+        // Confirmed as it stands: the result's parts on screen, its buttons clear of the bar and the match bar.
+        if (dressUp.GetComponent<CostumeChoiceCosplay>() is { _btnConfirm: { } confirm }) confirm.onClick.Invoke();
+        host.Step(0.5f, Dt);
+        dressUp.GetComponent<CostumeChoiceConfirm>()?._btnOK?.onClick.Invoke();
+        Assert.True(host.StepUntil(() => result.isShown, 3f, Dt), "the cosplay result never showed");
+        host.Step(1f, Dt);
+        var get = result._btnGet!.node;
+        var cancel = result._btnCancel!.node;
+        var bar = result._matchBar!.node;
+        AssertOnScreen(get, cancel, bar, result._indicator!.node.parent!, result._titleRoot!, result._coinBar!.node, result._objCompleted!);
+        foreach (var other in new[] { cancel, bar, result._indicator.node.parent! }) AssertApart(get, other);
+        AssertApart(bar, result._titleRoot!);
+        Assert.True(R(get).yMin >= bannerTop && R(cancel).yMin >= bannerTop);
+        Assert.True(result.resultCharacter!._character!.node.position.X < R(bar).xMin);
+    }
+
+    [Fact]
+    public void The_list_switched_while_open_relays_its_columns_keeps_its_scroll_and_gets_its_tall_grid_back_exactly()
+    {
+        BootAndOpenList();
+        Assert.Equal(CosplayScreens.Columns, list.columns);
+        var scroll = list._scrollRect!;
+        scroll.verticalNormalizedPosition = 0.5f;
+        host.Frame(Dt);
+        var tall = list.ordered.Select(c => c.node.rectTransform!.anchoredPosition).ToList();
+
+        host.Resize(1280, 720);
+        host.Step(0.2f, Dt);
+        Assert.True(list.isShown, "the list closed on the switch");
+        Assert.Equal(CosplayLayout.Columns, list.columns);
+        var cards = FirstCards(CosplayLayout.Columns + 1);
+        Assert.Equal(cards[0].yMin, cards[CosplayLayout.Columns - 1].yMin, 1);
+        Assert.True(cards[CosplayLayout.Columns].yMax < cards[0].yMin);
+        Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 2);
+
+        host.Resize(540, 960);
+        host.Step(0.2f, Dt);
+        Assert.Equal(CosplayScreens.Columns, list.columns);
+        Assert.Equal(tall, list.ordered.Select(c => c.node.rectTransform!.anchoredPosition).ToList());
+        Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 2);
+    }
+}
