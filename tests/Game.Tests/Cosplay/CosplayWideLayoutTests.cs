@@ -1,6 +1,7 @@
 using Engine;
 using Game.Screens.Cosplay;
 using Korvel.Framework;
+using static Game.Tests.UI.WideGeometry;
 
 namespace Game.Tests.Cosplay;
 
@@ -18,22 +19,6 @@ public sealed class CosplayWideLayoutTests : IDisposable
     CostumeChoice dressUp => host.FindComponent<CostumeChoice>(true) ?? throw new Xunit.Sdk.XunitException("no dress-up screen");
     CosplayResultScreen result => host.FindComponent<CosplayResultScreen>(true) ?? throw new Xunit.Sdk.XunitException("no cosplay result");
 
-    static Rect R(Node n) => n.rectTransform!.worldRect;
-    Rect screen => R(host.Find("Canvas")!);
-    float bannerTop => screen.yMin + Game.Screens.PK.PKLayout.BannerStrip * screen.height / Arrangements.LandscapeReference.Y;
-
-    void AssertOnScreen(params Node[] nodes)
-    {
-        var s = screen;
-        foreach (var n in nodes)
-        {
-            var r = R(n);
-            Assert.True(r.xMin >= s.xMin - 1 && r.xMax <= s.xMax + 1 && r.yMin >= s.yMin - 1 && r.yMax <= s.yMax + 1, $"'{n.name}' {r} is outside the screen {s}");
-        }
-    }
-
-    static void AssertApart(Node a, Node b) => Assert.False(R(a).Overlaps(R(b)), $"'{a.name}' {R(a)} overlaps '{b.name}' {R(b)}");
-
     void BootAndOpenList()
     {
         GameBoot.Boot();
@@ -45,7 +30,7 @@ public sealed class CosplayWideLayoutTests : IDisposable
         host.Step(0.3f, Dt);
     }
 
-    List<Rect> FirstCards(int n) => list.ordered.Take(n).Select(c => R(c.node)).ToList();
+    List<Rect> FirstCards(int n) => list.ordered.Take(n).Select(c => Of(c.node)).ToList();
 
     [Fact]
     public void A_cosplay_in_a_wide_window_lists_five_across_dresses_with_the_bar_on_the_stage_and_pays_beside_the_character()
@@ -64,11 +49,10 @@ public sealed class CosplayWideLayoutTests : IDisposable
         Assert.True(cards[5].yMax < cards[0].yMin);
         var group = list._uiGroup!.node;
         var top = new[] { list._btnHome!.node, group.Find("Title")!, group.Find("CounterCoin")!, group.Find("CounterGem")! };
-        AssertOnScreen(top);
-        AssertOnScreen(list.ordered.Take(5).Select(c => c.node).ToArray());
-        for (int i = 1; i < top.Length; i++) AssertApart(top[0], top[i]);
-        AssertApart(top[1], top[2]);
-        Assert.True(R(list._scrollRect!.node).yMin >= bannerTop, "the list reaches into the banner's strip");
+        Inside(WideCanvas, top);
+        Inside(WideCanvas, list.ordered.Take(5).Select(c => c.node).ToArray());
+        Apart(top);
+        Inside(AboveBanner, list._scrollRect!.node);
 
         // A coin card paid: the unlock preview at its own wide size, then the cosplay on the dress-up screen.
         DataResources.Add(ResourceType.Coin, 1000);
@@ -78,16 +62,15 @@ public sealed class CosplayWideLayoutTests : IDisposable
         var card = preview.node.Find("Card")!;
         Assert.Equal(1f, card.localScale.X, 3);
         Assert.True(card.rectTransform!.rect.width > card.rectTransform.rect.height, "the preview card is not wide");
-        AssertOnScreen(card);
-        AssertApart(card.Find("Stage")!, card.Find("BtnOk")!);
+        Inside(WideCanvas, card);
+        Apart(card.Find("Stage")!, card.Find("BtnOk")!);
         host.Tap(card.Find("BtnOk")!);
         Assert.True(host.StepUntil(() => dressUp.isShown, 5f, Dt), "the dress-up screen never showed");
         host.Step(0.6f, Dt);
         var match = dressUp.GetComponent<CostumeChoiceCosplayMatchBar>()!._objRoot!;
         var goal = dressUp.GetComponent<CostumeChoiceCosplayPreview>()!._root!;
-        AssertOnScreen(match, goal);
-        AssertApart(match, goal);
-        Assert.True(R(match).yMin >= bannerTop && R(goal).yMin >= bannerTop);
+        Inside(AboveBanner, match, goal);
+        Apart(match, goal);
 
         // Confirmed as it stands: the result's parts on screen, its buttons clear of the bar and the match bar.
         if (dressUp.GetComponent<CostumeChoiceCosplay>() is { _btnConfirm: { } confirm }) confirm.onClick.Invoke();
@@ -98,11 +81,11 @@ public sealed class CosplayWideLayoutTests : IDisposable
         var get = result._btnGet!.node;
         var cancel = result._btnCancel!.node;
         var bar = result._matchBar!.node;
-        AssertOnScreen(get, cancel, bar, result._indicator!.node.parent!, result._titleRoot!, result._coinBar!.node, result._objCompleted!);
-        foreach (var other in new[] { cancel, bar, result._indicator.node.parent! }) AssertApart(get, other);
-        AssertApart(bar, result._titleRoot!);
-        Assert.True(R(get).yMin >= bannerTop && R(cancel).yMin >= bannerTop);
-        Assert.True(result.resultCharacter!._character!.node.position.X < R(bar).xMin);
+        Inside(WideCanvas, bar, result._indicator!.node.parent!, result._titleRoot!, result._coinBar!.node, result._objCompleted!);
+        Inside(AboveBanner, get, cancel);
+        Apart(get, cancel, bar, result._indicator.node.parent!);
+        Apart(bar, result._titleRoot!);
+        Assert.True(result.resultCharacter!._character!.node.position.X < Of(bar).xMin);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Screens.PK;
 using Korvel.Framework;
+using static Game.Tests.UI.WideGeometry;
 
 namespace Game.Tests.PK;
 
@@ -19,8 +20,6 @@ public sealed class PKWideLayoutTests : IDisposable
     Node group => battle._uiGroup!.node;
     Node Part(string name) => group.Find(name) ?? throw new Xunit.Sdk.XunitException($"no battle part '{name}'");
 
-    static Rect R(Node n) => n.rectTransform!.worldRect;
-    Rect screen => R(host.Find("Canvas")!);
 
     void BootToHome()
     {
@@ -35,23 +34,10 @@ public sealed class PKWideLayoutTests : IDisposable
         Assert.True(host.StepUntil(() => battle.isShown && battle.intro == null, 6f, Dt), "the battle never came up");
     }
 
-    void AssertOnScreen(params Node[] nodes)
-    {
-        var s = screen;
-        foreach (var n in nodes)
-        {
-            var r = R(n);
-            Assert.True(r.xMin >= s.xMin - 1 && r.xMax <= s.xMax + 1 && r.yMin >= s.yMin - 1 && r.yMax <= s.yMax + 1, $"'{n.name}' {r} is outside the screen {s}");
-        }
-    }
-
-    static void AssertApart(Node a, Node b) => Assert.False(R(a).Overlaps(R(b)), $"'{a.name}' {R(a)} overlaps '{b.name}' {R(b)}");
-
     /// <summary>A button a mouse can click: above the banner's strip, and the top thing under its centre.</summary>
-    void AssertClickable(Node button)
+    static void AssertClickable(Node button)
     {
-        float banner = screen.yMin + PKLayout.BannerStrip * screen.height / Arrangements.LandscapeReference.Y;
-        Assert.True(R(button).yMin >= banner, $"'{button.name}' reaches into the banner's strip");
+        Inside(AboveBanner, button);
         Assert.True(EventSystem.Raycast(HeadlessHost.CenterOf(button))?.node is { } hit && (hit == button || hit.IsChildOf(button)), $"'{button.name}' is covered");
     }
 
@@ -63,18 +49,16 @@ public sealed class PKWideLayoutTests : IDisposable
         Assert.Equal(Arrangement.Landscape, Arrangements.current);
         PKScreens.StartMatch(HomeCharacter.BaseOutfit());
         var intro = battle.intro!.GetComponent<PKBattleIntro>()!;
-        Assert.True(intro._characterPlayer!.node.position.X < screen.center.X && intro._characterEnemy!.node.position.X > screen.center.X);
+        Assert.True(intro._characterPlayer!.node.position.X < WideCanvas.center.X && intro._characterEnemy!.node.position.X > WideCanvas.center.X);
         Assert.True(host.StepUntil(() => battle.isShown && battle.intro == null, 6f, Dt), "the battle never came up");
 
         // The player left, the feed between, the rival right; plates, bars and the plus button clear of each other.
         var feed = Part("CommentsFrame");
-        Assert.True(battle._characterPlayer!.node.position.X < R(feed).xMin && battle._characterEnemy!.node.position.X > R(feed).xMax);
+        Assert.True(battle._characterPlayer!.node.position.X < Of(feed).xMin && battle._characterEnemy!.node.position.X > Of(feed).xMax);
         Assert.True(battle._characterEnemy.node.localScale.X < 0, "the rival no longer faces the player");
         var parts = new[] { "PlayerPlate", "EnemyPlate", "BarPlayer", "BarEnemy", "BarPlayer/Count", "BarEnemy/Count", "CommentsFrame", "BtnPlus", "Cheer" }.Select(Part).ToArray();
-        AssertOnScreen(parts);
-        for (int i = 0; i < parts.Length; i++)
-            for (int j = i + 1; j < parts.Length; j++)
-                if (!parts[j].IsChildOf(parts[i])) AssertApart(parts[i], parts[j]);
+        Inside(WideCanvas, parts);
+        Apart(parts);
         AssertClickable(battle._btnPlus!.node);
         int before = battle.barPlayer.point;
         host.TapAt(HeadlessHost.CenterOf(battle._btnPlus.node));
@@ -87,13 +71,13 @@ public sealed class PKWideLayoutTests : IDisposable
         var get = result._btnGet!.node;
         var cancel = result._btnCancel!.node;
         var bar = result._indicator!.node.parent!;
-        AssertOnScreen(get, cancel, bar, result._titleRoot!, result._objPoint!, result._txtRewardCount!.node.parent!, result._coinBar!.node, result._pointBar!.node);
-        AssertApart(get, cancel);
-        AssertApart(get, bar);
-        AssertApart(result._titleRoot!, result._coinBar!.node);
+        Inside(WideCanvas, get, cancel, bar, result._titleRoot!, result._objPoint!, result._txtRewardCount!.node.parent!, result._coinBar!.node, result._pointBar!.node);
+        Apart(get, cancel);
+        Apart(get, bar);
+        Apart(result._titleRoot!, result._coinBar!.node);
         AssertClickable(get);
         AssertClickable(cancel);
-        Assert.True(result.resultCharacter!._character!.node.position.X < R(get).xMin);
+        Assert.True(result.resultCharacter!._character!.node.position.X < Of(get).xMin);
 
         host.TapAt(HeadlessHost.CenterOf(cancel));
         Assert.True(host.StepUntil(() => result.ranking != null, 6f, Dt), "the ladder never opened");
@@ -104,12 +88,23 @@ public sealed class PKWideLayoutTests : IDisposable
         Assert.Equal(1f, card.localScale.X, 3);
         Assert.InRange(card.rectTransform!.rect.width, 1200, 1840);
         Assert.InRange(card.rectTransform.rect.height, 600, 900);
-        AssertOnScreen(card);
+        Inside(WideCanvas, card);
         // The player's row climbs by its face, which ends in view.
         var player = ranking.items.Single(i => i?.isPlayer == true)!._imgBG!.node;
-        Assert.True(R(player).width > 1400, $"the rows are {R(player).width} wide");
+        Assert.True(Of(player).width > 1400, $"the rows are {Of(player).width} wide");
         Assert.True(HeadlessHost.IsVisible(player), "the player's row is out of sight");
-        AssertApart(ranking._milestone!.node, ranking._scrollRect!.node);
+        Apart(ranking._milestone!.node, ranking._scrollRect!.node);
+
+        // The first climb passes a milestone: its gift fits the wide screen whole, Claim within reach.
+        var gift = ranking.gift ?? throw new Xunit.Sdk.XunitException("the first climb opened no gift");
+        var claim = gift.GetComponent<RankingGift>()!._btnClaim!.node;
+        // The claim pops in once the box has opened, well after the card has grown in.
+        host.Step(0.5f, Dt);
+        Assert.True(host.StepUntil(() => claim.localScale.X >= 0.999f, 6f, Dt), "the gift never offered its claim");
+        var giftCard = gift.node.Find("Card")!;
+        Assert.Equal(1f, giftCard.localScale.X, 3);
+        Inside(WideCanvas, giftCard);
+        AssertClickable(claim);
     }
 
     [Fact]
@@ -124,7 +119,7 @@ public sealed class PKWideLayoutTests : IDisposable
         host.Resize(1280, 720);
         host.Frame(Dt);
         Assert.True(battle.isShown, "the battle closed on the switch");
-        var feed = R(Part("CommentsFrame"));
+        var feed = Of(Part("CommentsFrame"));
         Assert.True(battle._characterPlayer.node.position.X < feed.xMin && battle._characterEnemy.node.position.X > feed.xMax);
         Assert.True(battle._characterEnemy.node.localScale.X < 0);
         // Points land on the bar where it is now: the count goes on from where it stood.
@@ -155,7 +150,7 @@ public sealed class PKWideLayoutTests : IDisposable
         host.Frame(Dt);
         Assert.Same(popup, UIPopupBehaviour.top);
         Assert.Equal(0.3f, view.verticalNormalizedPosition, 2);
-        Assert.True(view.viewRect.worldRect.width > R(popup.node).width * 0.6f, "the wide ladder is no wider");
+        Assert.True(view.viewRect.worldRect.width > Of(popup.node).width * 0.6f, "the wide ladder is no wider");
         Assert.Equal(1f, popup.node.Find("Card")!.localScale.X, 3);
 
         host.Resize(540, 960);

@@ -239,7 +239,7 @@ public static class CosplayScreens
         Place(character, new Vector2(0, -320), 0.52f, anchoredBottomLeft: false);
         var name = Text(card, "Name", "", 60, UISkin.plum, new Vector2(700, 90), new Vector2(0, -270));
         // Wide: the stage on the card's left, the name and what follows it on the right.
-        PK.WideCard.Landscape(card, CosplayLayout.PreviewCard);
+        WideCard.Landscape(card, CosplayLayout.PreviewCard);
         stage.Landscape(CosplayLayout.PreviewStage);
         name.node.Landscape(CosplayLayout.PreviewName, size: new Vector2(560, 90));
         return (card, character, name, stage);

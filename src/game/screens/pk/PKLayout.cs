@@ -9,8 +9,6 @@ namespace Game.Screens.PK;
 /// </summary>
 public static class PKLayout
 {
-    public const float BannerStrip = 120f;
-
     // ---- battle ----
     public static readonly Vector2 PlayerFeet = new(330, 150), EnemyFeet = new(1590, 150);
     public const float CharacterScale = 0.62f;
@@ -48,8 +46,15 @@ public static class PKLayout
     public static readonly Vector2 Get = new(ColumnX - 180, 255), Cancel = new(ColumnX + 300, 255);
 
     // ---- ranking popup: the milestones and the PK button across the top, the ladder below in wide rows ----
-    public static readonly Vector2 RankingCard = new(1640, 880);
-    public static readonly Vector2 RankingMilestone = new(-300, 270), RankingPK = new(550, 260);
-    /// <summary>The ladder's insets from the card's sides, bottom and top.</summary>
-    public const float RankingListSide = 50f, RankingListBottom = 46f, RankingListTop = 318f;
+    public static readonly Vector2 RankingCard = new(1640, WideCard.MaxHeight);
+    /// <summary>The milestones under the ribbon's left end, the PK button to the ribbon's right.</summary>
+    public static readonly Vector2 RankingMilestone = new(-300, 230), RankingPK = new(550, 240);
+    /// <summary>The ladder's insets from the card's sides, bottom and top (under the milestones).</summary>
+    public const float RankingListSide = 50f, RankingListBottom = 46f, RankingListTop = 320f;
+
+    // ---- ranking gift: the tall card pressed to the wide card's height, the box and the rewards closer ----
+    public static readonly Vector2 GiftCard = new(800, WideCard.MaxHeight);
+    public static readonly Vector2 GiftGlow = new(0, -20), GiftBox = new(0, -215), GiftClaim = new(0, -320);
+    /// <summary>How far the rewards rise out of the box: clear of its lid, under the ribbon.</summary>
+    public const float GiftItemUp = 215f;
 }

@@ -503,9 +503,11 @@ public static class PKScreens
         var root = UITemplates.PopupRoot("PopupRankingGift");
         var card = UITemplates.Card(root, new Vector2(800, 960), T("Gift", "title", "Gift"), out _, out var close);
         close.node.SetActive(false);
-        Img(UITemplates.Rect("Glow", card, new Vector2(700, 700), new Vector2(0, -40)), ScreenArt.Glow(), Color.FromHex("#FFE58A").WithAlpha(0.7f));
+        WideCard.Landscape(card, PKLayout.GiftCard);
+        Img(UITemplates.Rect("Glow", card, new Vector2(700, 700), new Vector2(0, -40)), ScreenArt.Glow(), Color.FromHex("#FFE58A").WithAlpha(0.7f)).node.Landscape(PKLayout.GiftGlow);
         // The same box and card as the quest gift: one reveal for every gift.
         var box = Quests.QuestScreens.GiftBox(card, "GiftBox", new Vector2(0, -250), 1f, Quests.QuestArt.AnimIdle);
+        box.node.Landscape(PKLayout.GiftBox);
 
         var rewards = UITemplates.Rect("Rewards", card, new Vector2(700, 260), new Vector2(0, 0));
         var coin = UITemplates.Rect("Coins", rewards, new Vector2(260, 240), new Vector2(-150, 0));
@@ -514,6 +516,7 @@ public static class PKScreens
         var costume = RevealCard.Build(rewards, new Vector2(150, 0));
 
         var claim = UITemplates.PillButton(card, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(380, 130), new Vector2(0, -360));
+        claim.node.Landscape(PKLayout.GiftClaim);
 
         var gift = root.AddComponent<RankingGift>();
         gift._root = rewards.rectTransform;
@@ -523,7 +526,8 @@ public static class PKScreens
         gift._rootCostume = costume.node;
         gift._rootGem = coin;
         gift._costumeCard = costume;
-        gift._itemUpY = 190f;
+        const float itemUp = 190f;
+        root.OnArrange(a => gift._itemUpY = a == Arrangement.Landscape ? PKLayout.GiftItemUp : itemUp);
         return root;
     }
 }
