@@ -37,6 +37,7 @@ public sealed class GachaMachineAnimation : MonoCached
     Vector2 _ballStartPos;
     float _ballStartRotation;
     Vector3 _ballStartScale;
+    bool _stale;
 
     public Sequence? sequence => _sequence;
     /// <summary>The skin the last roll used.</summary>
@@ -59,6 +60,33 @@ public sealed class GachaMachineAnimation : MonoCached
         _ballStartScale = _ball.node.localScale;
     }
 
+    /// <summary>
+    /// Moves the capsule's drop point and the place it opens (the window switched arrangement). A roll under way
+    /// finishes where it began; the next one is built anew.
+    /// </summary>
+    public void Place(Vector2 ballStart, Vector3 ballStartScale, Vector2 zoomPos)
+    {
+        RememberBallStart();
+        _ballStartPos = ballStart;
+        _ballStartScale = ballStartScale;
+        _ballZoomPos = zoomPos;
+        if (_sequence?.IsPlaying() == true)
+        {
+            _stale = true;
+            return;
+        }
+        _sequence?.Kill();
+        _sequence = null;
+        if (_ball?.rectTransform is not { } rt) return;
+        // An opened capsule stays behind the prizes in the middle; a waiting one sits in the machine's chute.
+        if (_ball.node.activeInHierarchy) rt.anchoredPosition = zoomPos;
+        else
+        {
+            rt.anchoredPosition = ballStart;
+            _ball.node.localScale = ballStartScale;
+        }
+    }
+
     static float Length(SkeletonGraphic? graphic, string name)
     {
         float speed = graphic?.timeScale ?? 1f;
@@ -74,6 +102,12 @@ public sealed class GachaMachineAnimation : MonoCached
             skin = _ballSkins[Math.Clamp(ballIndex, 0, _ballSkins.Count - 1)];
             SetSkin(_machine, skin);
             SetSkin(_ball, skin);
+        }
+        if (_stale)
+        {
+            _stale = false;
+            _sequence?.Kill();
+            _sequence = null;
         }
         _sequence ??= Build();
         _sequence.Restart();

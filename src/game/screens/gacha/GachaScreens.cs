@@ -101,8 +101,15 @@ public static class GachaScreens
     /// <summary>The capsule at the end of the drop, in the machine's own units.</summary>
     static readonly Vector2 DropEnd = new(-100, 68);
     const float DropRotation = -20f, BallStartScale = 88f / 128f;
-    static readonly Vector2 CardOffset = new(0, 30);
+    static readonly Vector2 CardOffset = new(0, 30), StageOffset = new(0, 40);
     static readonly Vector2 ZoomPos = new(0, 230);
+
+    /// <summary>The capsule at the chute's end on the screen, for a card and stage placed so, and its scale there.</summary>
+    static (Vector2 at, Vector3 scale) DropPoint(Vector2 card, Vector2 stage, float stageScale)
+    {
+        float s = BallStartScale * MachineScale * stageScale;
+        return (card + stage + stageScale * (MachineFloor - StageOffset + DropEnd * MachineScale), new Vector3(s, s, 1));
+    }
 
     public static void Build(Node screens)
     {
@@ -148,11 +155,11 @@ public static class GachaScreens
         close.node.AddComponent<UIButtonAdInterstitial>()._placement = AdsInterPlacement.Gacha_Button_Close;
 
         // The stage behind the machine: a sky panel with soft dots and a glow at the machine's feet.
-        var stage = Rect("Stage", card, new Vector2(880, 960), new Vector2(0, 40));
+        var stage = Rect("Stage", card, new Vector2(880, 960), StageOffset);
         Img(stage, GachaArt.Stage(), Color.white);
         Img(Rect("Glow", stage, new Vector2(760, 760), new Vector2(0, 60)), ScreenArt.Glow(), Color.FromHex("#FFF4C0").WithAlpha(0.55f));
 
-        var machine = Skeleton(stage, "Machine", GachaArt.machine, "idle", MachineFloor - new Vector2(0, 40), content.machineSpeed);
+        var machine = Skeleton(stage, "Machine", GachaArt.machine, "idle", MachineFloor - StageOffset, content.machineSpeed);
         machine.node.localScale = new Vector3(MachineScale, MachineScale, 1);
 
         // Rolls: the bar with its count, and the countdown to the next free roll under it.
@@ -209,9 +216,10 @@ public static class GachaScreens
         // Over everything while a roll shows: the dim, the capsule and the prize row with its claim button.
         var overlay = UITemplates.StretchRect("Overlay", root);
         var dim = Img(UITemplates.StretchRect("Dim", overlay), null, new Color(0.2f, 0.08f, 0.22f, 0f), raycast: true);
-        var ball = Skeleton(overlay, "Ball", GachaArt.ball, "idle", CardOffset + MachineFloor + DropEnd * MachineScale, 1f);
+        var (dropAt, dropScale) = DropPoint(CardOffset, StageOffset, 1f);
+        var ball = Skeleton(overlay, "Ball", GachaArt.ball, "idle", dropAt, 1f);
         ball.node.localRotation = DropRotation;
-        ball.node.localScale = new Vector3(BallStartScale * MachineScale, BallStartScale * MachineScale, 1);
+        ball.node.localScale = dropScale;
         var rewardsNode = Rect("Rewards", overlay, new Vector2(940, 720), ZoomPos);
         var grid = rewardsNode.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(200, 230);
@@ -237,6 +245,25 @@ public static class GachaScreens
         animation._overlayAlpha = content.overlayAlpha;
         animation._ballSkins = GachaArt.Skins.ToList();
         animation._sfxBallOpen = AudioConfigs.Get(SoundNames.GachaBallOpen);
+
+        // Wide: the machine at the card's left, what it says and asks at its right, the prizes across the middle.
+        UITemplates.LandscapeCard(card, GachaLayout.Card);
+        stage.Landscape(GachaLayout.Stage, scale: GachaLayout.StageScale);
+        rolls.Landscape(GachaLayout.Rolls);
+        rollButton.node.Landscape(GachaLayout.Roll);
+        adButton.node.Landscape(GachaLayout.GetRoll);
+        infoButtonNode.Landscape(GachaLayout.Info);
+        info.Landscape(GachaLayout.InfoPanel);
+        rewardsNode.Landscape(GachaLayout.Zoom, size: GachaLayout.Rewards);
+        title.node.parent!.Landscape(GachaLayout.Title);
+        claim.node.Landscape(GachaLayout.Claim);
+        rewardsNode.OnArrange(a =>
+        {
+            bool wide = a == Arrangement.Landscape;
+            grid.constraintCount = wide ? GachaLayout.RewardColumns : 4;
+            var (at, scale) = wide ? DropPoint(PopupFit.LandscapePosition(), GachaLayout.Stage, GachaLayout.StageScale) : DropPoint(CardOffset, StageOffset, 1f);
+            animation.Place(at, scale, wide ? GachaLayout.Zoom : ZoomPos);
+        });
 
         var rewardAnimation = overlay.AddComponent<GachaMachineRewardAnimation>();
         rewardAnimation._root = rewardsNode.rectTransform;

@@ -51,7 +51,7 @@ public static class ProfileScreens
         close.onClick.AddListener(popup.Close);
 
         // ---- who: the avatar, the name plate, the name field and the gender question ----
-        var avatar = Rect("Avatar", card, new Vector2(240, 240), new Vector2(-250, 420));
+        var avatar = Rect("Avatar", card, new Vector2(240, 240), new Vector2(-250, 420)).Landscape(ProfileLayout.Avatar);
         Img(Rect("Glow", avatar, new Vector2(330, 330), Vector2.Zero), ScreenArt.Glow(), Color.FromHex("#FFC2DD").WithAlpha(0.9f));
         Img(Rect("Shadow", avatar, new Vector2(236, 236), new Vector2(0, -10)), ScreenArt.Circle(), Shade);
         Img(avatar, ScreenArt.Ring(), UISkin.pink);
@@ -62,8 +62,9 @@ public static class ProfileScreens
         var plateText = Plain(plate, "Name", "", 34, UISkin.white, new Vector2(230, 54), Vector2.Zero);
         plateText.node.AddComponent<ProfileName>();
 
-        Text(card, "NameCaption", "Profile", "name", "Name", 38, UISkin.lavenderDeep, new Vector2(420, 56), new Vector2(120, 510), alignment: TextAlignment.MiddleLeft);
-        var box = Rect("InputName", card, new Vector2(460, 110), new Vector2(140, 430));
+        Text(card, "NameCaption", "Profile", "name", "Name", 38, UISkin.lavenderDeep, new Vector2(420, 56), new Vector2(120, 510), alignment: TextAlignment.MiddleLeft)
+            .node.Landscape(ProfileLayout.NameCaption);
+        var box = Rect("InputName", card, new Vector2(460, 110), new Vector2(140, 430)).Landscape(ProfileLayout.InputName);
         Img(Rect("Shadow", box, new Vector2(460, 110), new Vector2(0, -6)), UISkin.Rounded(40, 0, 0), Shade);
         Img(Rect("Outline", box, new Vector2(470, 120), Vector2.Zero), UISkin.Rounded(45, 0, 0), UISkin.lavender);
         var field = Rect("Field", box, new Vector2(460, 110), Vector2.Zero);
@@ -88,7 +89,7 @@ public static class ProfileScreens
         // Text never runs under the pencil: the clip stops where the label's room ends.
         input.clipInsetRight = 84 - input.padding.X;
 
-        var ask = Rect("BtnGender", card, new Vector2(460, 92), new Vector2(140, 310));
+        var ask = Rect("BtnGender", card, new Vector2(460, 92), new Vector2(140, 310)).Landscape(ProfileLayout.Gender);
         Img(Rect("Shadow", ask, new Vector2(460, 92), new Vector2(0, -8)), UISkin.Rounded(46, 0, 0), UISkin.lavenderDeep);
         Img(ask, UISkin.Rounded(46, 5, 4), UISkin.lavender, raycast: true);
         Img(Rect("Icon", ask, new Vector2(70, 70), new Vector2(-180, 2)), MenuArt.GetIcon(Icon.Question), Color.white);
@@ -106,7 +107,8 @@ public static class ProfileScreens
         for (int i = 0; i < stats.Length; i++)
         {
             var (name, key, english, icon, tint) = stats[i];
-            var tile = Rect("Stat" + name, card, new Vector2(250, 210), new Vector2(-265 + i * 265, 100));
+            var tile = Rect("Stat" + name, card, new Vector2(250, 210), new Vector2(-265 + i * 265, 100))
+                .Landscape(ProfileLayout.FirstStat + new Vector2(i * ProfileLayout.StatPitch, 0));
             Img(Rect("Shadow", tile, new Vector2(250, 210), new Vector2(0, -8)), UISkin.Rounded(44, 0, 0), Shade);
             Img(Rect("Face", tile, new Vector2(250, 210), Vector2.Zero), UISkin.Rounded(44, 5, 4), Color.Lerp(UISkin.white, tint, 0.35f));
             Img(Rect("Icon", tile, new Vector2(92, 92), new Vector2(0, 70)), MenuArt.GetIcon(icon), Color.white);
@@ -115,7 +117,7 @@ public static class ProfileScreens
         }
 
         // ---- the avatars ----
-        var header = Rect("AvatarHeader", card, new Vector2(780, 70), new Vector2(0, -70));
+        var header = Rect("AvatarHeader", card, new Vector2(780, 70), new Vector2(0, -70)).Landscape(ProfileLayout.AvatarHeader);
         Img(Rect("Line", header, new Vector2(780, 6), new Vector2(0, -40)), UISkin.Rounded(3, 0, 0), UISkin.panelOutline.WithAlpha(0.6f));
         Text(header, "Label", "Profile", "avatar", "Avatar", 44, UISkin.plum, new Vector2(400, 64), Vector2.Zero);
         var gridNode = Rect("Avatars", card, new Vector2(4 * AvatarCell + 40, 2 * AvatarCell + 20), new Vector2(0, -310));
@@ -125,6 +127,12 @@ public static class ProfileScreens
         grid.childAlignment = ChildAlignment.MiddleCenter;
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 4;
+        int wideRows = Math.Max(1, (FactorySprite.avatars.Count + ProfileLayout.AvatarColumns - 1) / ProfileLayout.AvatarColumns);
+        var wideGrid = new Vector2(ProfileLayout.AvatarColumns * AvatarCell + (ProfileLayout.AvatarColumns - 1) * grid.spacing.X + 40,
+            wideRows * AvatarCell + (wideRows - 1) * grid.spacing.Y + 20);
+        gridNode.Landscape(new Vector2(0, ProfileLayout.AvatarsTop - wideGrid.Y / 2f), size: wideGrid);
+        gridNode.OnArrange(a => grid.constraintCount = a == Arrangement.Landscape ? ProfileLayout.AvatarColumns : 4);
+        UITemplates.LandscapeCard(card, ProfileLayout.Card);
         var select = card.AddComponent<ProfileSelectAvatar>();
         select._root = gridNode;
         select._itemPrefab = avatarItem;
@@ -165,6 +173,7 @@ public static class ProfileScreens
         var card = UITemplates.Card(root, new Vector2(860, 700), T("Profile", "gender_title", "Who are you?"), out var title, out var close);
         // Lower than the other cards: the reminder notice floats where a centred card's title would be.
         card.rectTransform!.anchoredPosition = new Vector2(0, -90);
+        card.Landscape(ProfileLayout.GenderCard);
         Localize(title, "Profile", "gender_title");
         var gender = root.AddComponent<SelectGender>();
         gender._popup = popup;

@@ -127,6 +127,8 @@ public sealed class SettingsPopup : MonoCached
     public List<Node> _toggleRows = new();
     public float _rowPitch = 144f;
     public float _rowsCentreY = 216f;
+    /// <summary>The rows' centre in a wide window, where they stand left of the languages.</summary>
+    public System.Numerics.Vector2 _wideRowsCentre = Game.Screens.Settings.SettingsLayout.Rows;
     string _languageAtOpen = "";
     bool _reloadPending;
 
@@ -142,13 +144,15 @@ public sealed class SettingsPopup : MonoCached
         LayOutRows();
     }
 
-    void LayOutRows()
+    /// <summary>Spaces the shown rows around the arrangement's centre; runs again when the window switches.</summary>
+    public void LayOutRows()
     {
+        var centre = Arrangements.landscape ? _wideRowsCentre : new System.Numerics.Vector2(0, _rowsCentreY);
         var shown = _toggleRows.Where(r => r != null && r.activeSelf).ToList();
         for (int i = 0; i < shown.Count; i++)
         {
             if (shown[i].rectTransform is not { } rt) continue;
-            rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, _rowsCentreY + (shown.Count - 1) * 0.5f * _rowPitch - i * _rowPitch);
+            rt.anchoredPosition = new System.Numerics.Vector2(centre.X, centre.Y + (shown.Count - 1) * 0.5f * _rowPitch - i * _rowPitch);
         }
     }
 

@@ -58,13 +58,13 @@ public static class SettingsScreens
         }
 
         // Language: a header and a grid of buttons, each named in its own language.
-        var header = Rect("LanguageHeader", card, new Vector2(780, 90), new Vector2(0, -60));
+        var header = Rect("LanguageHeader", card, new Vector2(780, 90), new Vector2(0, -60)).Landscape(SettingsLayout.LanguageHeader);
         Img(Rect("Line", header, new Vector2(780, 6), new Vector2(0, -44)), UISkin.Rounded(3, 0, 0), UISkin.panelOutline.WithAlpha(0.6f));
         IconBadge(header, MenuArt.GetIcon(Icon.Globe), UISkin.mint, 84, new Vector2(-150, 0));
         Text(header, "Label", "Settings", "language", "Language", 48, UISkin.plum, new Vector2(300, 80), new Vector2(40, 0));
 
         var languages = Localization.languages.Count > 0 ? Localization.languages : Localization.preferredOrder.Select(c => new LanguageInfo(c, c)).ToList();
-        var grid = Rect("Languages", card, new Vector2(780, 300), new Vector2(0, -245));
+        var grid = Rect("Languages", card, new Vector2(780, 300), new Vector2(0, -245)).Landscape(SettingsLayout.Languages);
         int rowsOf = (languages.Count + 1) / 2;
         for (int i = 0; i < languages.Count; i++)
         {
@@ -90,8 +90,11 @@ public static class SettingsScreens
         version.raycastTarget = true;
         var v = version.node.AddComponent<UITextVersion>();
         v._strVersion = new LocalizedString("Settings", "version");
+        version.node.Landscape(SettingsLayout.Version);
         var secret = version.node.AddComponent<DebugPanelOpener>();
         secret._template = debugPopup;
+        UITemplates.LandscapeCard(card, SettingsLayout.Card);
+        card.OnArrange(_ => settings.LayOutRows());
         return root;
     }
 
@@ -113,7 +116,8 @@ public static class SettingsScreens
         for (int i = 0; i < toggles.Length; i++)
         {
             var (name, text, add) = toggles[i];
-            var row = Row(card, "Row" + name, new Vector2(780, 112), new Vector2(0, 400 - i * 128), UISkin.lavender);
+            var row = Row(card, "Row" + name, new Vector2(780, 112), new Vector2(0, 400 - i * 128), UISkin.lavender)
+                .Landscape(new Vector2(SettingsLayout.LeftX, SettingsLayout.DebugRowsTop - i * SettingsLayout.DebugRowPitch));
             Plain(row, "Label", text, 42, UISkin.plum, new Vector2(520, 70), new Vector2(-110, 0), alignment: TextAlignment.MiddleLeft);
             var lampNode = Rect("Btn" + name, row, new Vector2(150, 80), new Vector2(290, 0));
             Img(Rect("Rim", lampNode, new Vector2(150, 80), Vector2.Zero), UISkin.Rounded(40, 4, 3), UISkin.white);
@@ -136,10 +140,14 @@ public static class SettingsScreens
         {
             var (name, text, face, deep, add) = buttons[i];
             var b = UITemplates.PillButton(card, name, text, face, deep, new Vector2(370, 116), new Vector2(i % 2 == 0 ? -196 : 196, -170 - (i / 2) * 150));
+            float side = i % 2 == 0 ? -SettingsLayout.DebugButtonHalfGap : SettingsLayout.DebugButtonHalfGap;
+            b.node.Landscape(new Vector2(SettingsLayout.RightX + side, SettingsLayout.DebugButtonsTop - (i / 2) * SettingsLayout.DebugButtonPitch));
             add(b.node);
         }
         var stats = Plain(card, "Stats", "", 34, UISkin.lavenderDeep, new Vector2(780, 60), new Vector2(0, -565), FontKind.Regular);
         stats.node.AddComponent<DebugStatsText>();
+        stats.node.Landscape(SettingsLayout.DebugStats);
+        UITemplates.LandscapeCard(card, SettingsLayout.DebugCard);
         return root;
     }
 }

@@ -15,7 +15,8 @@ public sealed class Shop : MonoCached
 
     protected override void Awake()
     {
-        if (_scrollRectTransform != null)
+        // The wide card has its own margin above the (taller) wide banner strip.
+        if (_scrollRectTransform != null && !Arrangements.landscape)
             _scrollRectTransform.offsetMin = new Vector2(_scrollRectTransform.offsetMin.X, ListBottomOffset);
     }
 }

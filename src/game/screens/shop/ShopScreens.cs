@@ -94,7 +94,7 @@ public static class ShopScreens
     }
 
     /// <summary>A section title: the text over a soft copy of itself, with a little line either side.</summary>
-    static float Section(Node content, string text, float y, Color tint)
+    static Node Section(Node content, string text, ref float y, Color tint)
     {
         var n = Top("Section", content, new Vector2(900, 70), y);
         foreach (int side in new[] { -1, 1 })
@@ -103,16 +103,18 @@ public static class ShopScreens
             Img(Rect("Dot", n, new Vector2(18, 18), new Vector2(side * 232, -2)), ScreenArt.Circle(), tint);
         }
         ScreenBuilders.ShadowText(n, "Title", text, 46, UISkin.white, new Vector2(420, 64), Vector2.Zero, Color.Lerp(tint, UISkin.plum, 0.55f));
-        return y + 80;
+        y += 80;
+        return n;
     }
 
-    /// <summary>An offer card: shadow, face, a soft top band in its tint.</summary>
+    /// <summary>An offer card: shadow, face, a soft top band in its tint; the layers follow the card's width.</summary>
     internal static Node OfferCard(Node parent, string name, Vector2 size, Vector2 position, Color tint, bool top = true)
     {
         var n = top ? Top(name, parent, size, position.Y, position.X) : Rect(name, parent, size, position);
-        Img(Rect("Shadow", n, size, new Vector2(0, -9)), UISkin.Rounded(44, 0, 0), Shade);
-        Img(Rect("Face", n, size, Vector2.Zero), UISkin.Rounded(44, 5, 4), Color.Lerp(UISkin.white, tint, 0.22f));
-        Img(Rect("Band", n, new Vector2(size.X - 28, size.Y * 0.52f), new Vector2(0, size.Y * 0.2f)), UISkin.Rounded(34, 0, 0), Color.Lerp(UISkin.white, tint, 0.45f).WithAlpha(0.8f));
+        Layer(n, "Shadow", UISkin.Rounded(44, 0, 0), Shade, new Vector4(0, 9, 0, -9));
+        Layer(n, "Face", UISkin.Rounded(44, 5, 4), Color.Lerp(UISkin.white, tint, 0.22f), Vector4.Zero);
+        // The band: 14 in from either side, from 44 % of the height to 96 %.
+        Layer(n, "Band", UISkin.Rounded(34, 0, 0), Color.Lerp(UISkin.white, tint, 0.45f).WithAlpha(0.8f), new Vector4(-14, -size.Y * 0.44f, -14, -size.Y * 0.04f));
         return n;
     }
 
@@ -146,13 +148,14 @@ public static class ShopScreens
         var root = UITemplates.PopupRoot("PopupShop");
         var popup = root.GetComponent<UIPopupBehaviour>()!;
         var card = TallCard(root, T("title", "Shop"), Game.Shop.ListBottomOffset, 120, out var close);
+        card.LandscapeStretch(Vector2.Zero, Vector2.One, new Vector2(ShopLayout.CardSide, ShopLayout.CardBottom), new Vector2(-ShopLayout.CardSide, -ShopLayout.CardTop));
         close.onClick.AddListener(popup.Close);
         close.node.AddComponent<UIButtonAdInterstitial>()._placement = AdsInterPlacement.Shop_Button_Close;
 
         // Header: the balances the purchases change, right under the ribbon.
         var header = UITemplates.Rect("Header", card, new Vector2(0, 0), Vector2.Zero, anchor: new Vector2(0.5f, 1f));
-        Counter(header, "Coin", ResourceType.Coin, new Vector2(250, 76), new Vector2(-150, -110), UISkin.peach);
-        Counter(header, "Gem", ResourceType.Gem, new Vector2(220, 76), new Vector2(150, -110), UISkin.sky);
+        Counter(header, "Coin", ResourceType.Coin, new Vector2(250, 76), new Vector2(-150, -110), UISkin.peach).node.Landscape(ShopLayout.CoinCounter);
+        Counter(header, "Gem", ResourceType.Gem, new Vector2(220, 76), new Vector2(150, -110), UISkin.sky).node.Landscape(ShopLayout.GemCounter);
 
         // The list under the header, to the card's bottom.
         var view = UITemplates.Rect("List", card, Vector2.Zero, Vector2.Zero);
@@ -161,6 +164,7 @@ public static class ShopScreens
         vrt.anchorMax = Vector2.One;
         vrt.offsetMin = new Vector2(18, 22);
         vrt.offsetMax = new Vector2(-18, -168);
+        view.LandscapeStretch(Vector2.Zero, Vector2.One, new Vector2(ShopLayout.ListSide, ShopLayout.ListBottom), new Vector2(-ShopLayout.ListSide, -ShopLayout.ListTop));
         Img(view, UISkin.Rounded(40, 0, 0), Color.Lerp(UISkin.white, UISkin.pink, 0.08f), raycast: true);
         var scroll = UITemplates.ScrollList(view, out var content);
         var crt = content.rectTransform!;
@@ -169,15 +173,16 @@ public static class ShopScreens
         var (characters, skins) = Showcase(content, ref y);
         var conveyor = Conveyor(content, ref y);
 
-        y = Section(content, T("free_offers", "Free gifts"), y + 10, UISkin.mint);
+        y += 10;
+        var giftsSection = Section(content, T("free_offers", "Free gifts"), ref y, UISkin.mint);
         var rewardCoin = FreeCoins(content, new Vector2(-226, y));
         var gems = FreeGems(content, new Vector2(226, y));
         y += 420;
 
         var costume = CostumePack(content, y + 10);
-        y += 10 + 420;
+        y += 10 + 420 + 10;
 
-        y = Section(content, T("coin_packs", "Coin packs"), y + 10, UISkin.peach);
+        var packsSection = Section(content, T("coin_packs", "Coin packs"), ref y, UISkin.peach);
         var packs = new List<ShopCoinItem>();
         int packCount = Math.Max(FactoryShop.coinCounts.Count, 1);
         for (int i = 0; i < packCount; i++)
@@ -186,7 +191,17 @@ public static class ShopScreens
             packs.Add(CoinPack(content, i, new Vector2(-302 + col * 302, y + row * 440)));
         }
         y += ((packCount + 2) / 3) * 440 + 20;
-        crt.sizeDelta = new Vector2(0, y);
+        float tall = y;
+        float wide = ShopLayout.Arrange(new ShopLayout.Blocks(characters.node, conveyor.node, giftsSection, rewardCoin.node,
+            gems.node.parent!, costume.node, packsSection, packs.Select(static p => p.node).ToList()));
+        content.OnArrange(a =>
+        {
+            // The same share of the list stays scrolled past when its height changes with the window.
+            float old = crt.sizeDelta.Y, height = a == Arrangement.Landscape ? wide : tall;
+            float share = old > 0 ? crt.anchoredPosition.Y / old : 0;
+            crt.sizeDelta = new Vector2(0, height);
+            crt.anchoredPosition = new Vector2(crt.anchoredPosition.X, share * height);
+        });
 
         var shop = root.AddComponent<Game.Shop>();
         shop._scrollRectTransform = card.rectTransform;
@@ -209,11 +224,11 @@ public static class ShopScreens
     {
         var size = new Vector2(940, 560);
         var n = Top("Showcase", content, size, y);
-        Img(Rect("Shadow", n, size, new Vector2(0, -9)), UISkin.Rounded(44, 0, 0), Shade);
-        Img(Rect("Outline", n, size, Vector2.Zero), UISkin.Rounded(46, 0, 0), Color.FromHex("#F3A6C8"));
-        var stage = Rect("Stage", n, size - new Vector2(12, 12), Vector2.Zero);
+        // The layers follow the stage's width, which is narrower in a wide window.
+        Layer(n, "Shadow", UISkin.Rounded(44, 0, 0), Shade, new Vector4(0, 9, 0, -9));
+        Layer(n, "Outline", UISkin.Rounded(46, 0, 0), Color.FromHex("#F3A6C8"), Vector4.Zero);
+        var stage = Layer(n, "Stage", ShopArt.Stage(928, 548), Color.white, new Vector4(-6, -6, -6, -6)).node;
         stage.AddComponent<RectMask>();
-        Img(stage, ShopArt.Stage(928, 548), Color.white);
         var characters = new List<Character>();
         var skins = new List<CharacterSkin>();
         foreach (var (x, scale, flip) in new[] { (-296f, 0.36f, false), (296f, 0.36f, true), (0f, 0.41f, false) })
@@ -247,9 +262,12 @@ public static class ShopScreens
     {
         var size = new Vector2(940, 300);
         var n = Top("Conveyor", content, size, y);
-        Img(Rect("Shadow", n, size, new Vector2(0, -9)), UISkin.Rounded(44, 0, 0), Shade);
-        Img(Rect("Face", n, size, Vector2.Zero), UISkin.Rounded(44, 5, 4), Color.Lerp(UISkin.white, UISkin.lavender, 0.18f));
-        var clip = Rect("Clip", n, size - new Vector2(16, 16), Vector2.Zero);
+        Layer(n, "Shadow", UISkin.Rounded(44, 0, 0), Shade, new Vector4(0, 9, 0, -9));
+        Layer(n, "Face", UISkin.Rounded(44, 5, 4), Color.Lerp(UISkin.white, UISkin.lavender, 0.18f), Vector4.Zero);
+        var clip = UITemplates.Rect("Clip", n, Vector2.Zero, Vector2.Zero);
+        clip.rectTransform!.Stretch();
+        clip.rectTransform.offsetMin = new Vector2(8, 8);
+        clip.rectTransform.offsetMax = new Vector2(-8, -8);
         clip.AddComponent<RectMask>();
         var top = Rect("RowTop", clip, new Vector2(0, 130), new Vector2(0, 68));
         var bottom = Rect("RowBottom", clip, new Vector2(0, 130), new Vector2(0, -68));
@@ -330,7 +348,7 @@ public static class ShopScreens
         var n = OfferCard(content, "CostumePack", size, new Vector2(0, y), UISkin.lavender);
         Text(n, "Title", T("costume_pack", "Costume pack"), 44, UISkin.lavenderDeep, new Vector2(500, 60), new Vector2(0, 162));
         // The ad mark on the card's corner tells how the pack is paid for.
-        var badge = Rect("AdBadge", n, new Vector2(130, 104), new Vector2(-size.X / 2f + 60, size.Y / 2f - 40));
+        var badge = UITemplates.Rect("AdBadge", n, new Vector2(130, 104), new Vector2(60, -40), anchor: new Vector2(0, 1));
         badge.localRotation = 12;
         Img(badge, ShopArt.AdMark(), Color.white);
 
