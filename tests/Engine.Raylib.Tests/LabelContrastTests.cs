@@ -7,8 +7,8 @@ using VelvetRunway;
 namespace Engine.Raylib.Tests;
 
 /// <summary>
-/// Every label of the main screens must stand out from what lies around its glyphs on the drawn frame, at the
-/// 540×960 reference window: 4.5:1 for text under 18 px, 3:1 for larger text.
+/// Every label of the main screens must stand out from what lies around its glyphs on the drawn frame, in the
+/// 540×960 reference window and in a 1280×720 one (the wide layout): 4.5:1 for text under 18 px, 3:1 for larger text.
 /// </summary>
 public class LabelContrastTests : IClassFixture<XServer>
 {
@@ -27,19 +27,21 @@ public class LabelContrastTests : IClassFixture<XServer>
     static HashSet<Label> Echoes() =>
         Objects.FindObjectsOfType<LabelEcho>().Select(e => e.target).OfType<Label>().ToHashSet();
 
-    [SkippableFact]
-    public void Every_label_of_the_main_screens_is_readable_at_the_reference_size()
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Every_label_of_the_main_screens_is_readable(int width, int height)
     {
         Skip.If(_x.display == null, _x.skipReason);
         UseDisplay();
         var dir = Path.Combine(Path.GetTempPath(), "vr-contrast-" + Guid.NewGuid().ToString("N")[..8]);
-        var pictures = Path.Combine(AppContext.BaseDirectory, "window-captures", "contrast");
+        var pictures = Path.Combine(AppContext.BaseDirectory, "window-captures", $"contrast-{width}x{height}");
         Directory.CreateDirectory(pictures);
         var failures = new List<string>();
         int measured = 0, stops = 0;
         try
         {
-            Program.VisitStops(TourStops.Main(), 540, 960, dir, 7, (stop, px, w, h) =>
+            Program.VisitStops(TourStops.Main(), width, height, dir, 7, (stop, px, w, h) =>
             {
                 stops++;
                 PngFile.Write(Path.Combine(pictures, stop.name + ".png"), px, w, h);

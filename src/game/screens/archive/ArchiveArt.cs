@@ -18,10 +18,19 @@ public static class ArchiveArt
     public static Sprite GetIcon(Icon icon) => Cached("archive-icon-" + icon, IconSize, IconSize, c => PaintIcon(c, icon));
 
     /// <summary>A lilac gallery wall with soft diagonal ribbons, hanging lights and floating hearts.</summary>
-    public static Sprite Backdrop() => Cached("archive-backdrop", 540, 960, PaintBackdrop);
+    public static Sprite Backdrop() => Backdrop(Arrangement.Portrait);
+
+    public static Sprite Backdrop(Arrangement a) => a == Arrangement.Landscape
+        ? Cached("archive-backdrop-wide", 960, 540, c => PaintBackdrop(c, 960, 540))
+        : Cached("archive-backdrop", 540, 960, c => PaintBackdrop(c, 540, 960));
 
     /// <summary>The photo studio: a peach wall, two spotlights and a glowing floor.</summary>
-    public static Sprite Studio() => Cached("photo-studio", 540, 960, PaintStudio);
+    public static Sprite Studio() => Studio(Arrangement.Portrait);
+
+    /// <summary>The studio for an arrangement: wide, the lights and the floor glow fall on the frame at the left.</summary>
+    public static Sprite Studio(Arrangement a) => a == Arrangement.Landscape
+        ? Cached("photo-studio-wide", 960, 540, c => PaintStudio(c, 960, 540, (Arrangements.LandscapeReference.X / 2f + PhotoLayout.FrameAt.X) / 2f, 470))
+        : Cached("photo-studio", 540, 960, c => PaintStudio(c, 540, 960, 270, 960 * 0.72f));
 
     /// <summary>
     /// A rounded window frame (nine-sliced): transparent inside, the card's colour in the corners outside the
@@ -225,9 +234,8 @@ public static class ArchiveArt
         }
     }
 
-    static void PaintBackdrop(SKCanvas c)
+    static void PaintBackdrop(SKCanvas c, int W, int H)
     {
-        const int W = 540, H = 960;
         using (var bg = new SKPaint
         {
             Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, H),
@@ -236,7 +244,7 @@ public static class ArchiveArt
             c.DrawRect(0, 0, W, H, bg);
         // Soft diagonal ribbons.
         using var ribbon = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 60) };
-        for (int i = -2; i < 8; i++)
+        for (int i = -2; i < W / 120 + 4; i++)
         {
             using var p = new SKPath();
             float x = i * 120;
@@ -246,12 +254,21 @@ public static class ArchiveArt
         // A string of little lights along the top.
         using var cord = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(180, 140, 200, 160) };
         using var cordPath = new SKPath();
-        cordPath.MoveTo(-10, 60); cordPath.QuadTo(135, 130, 270, 70); cordPath.QuadTo(405, 130, 550, 60);
+        // The cord sags between hooks about 270 px apart.
+        int spans = Math.Max(2, (int)MathF.Round(W / 270f));
+        float span = W / (float)spans;
+        cordPath.MoveTo(-10, 60);
+        for (int k = 0; k < spans; k++)
+        {
+            bool last = k == spans - 1;
+            cordPath.QuadTo((k + 0.5f) * span, 130, last ? W + 10 : (k + 1) * span, last ? 60 : 70);
+        }
         c.DrawPath(cordPath, cord);
         string[] bulbs = { "#FFB3D1", "#FFE58A", "#B9F2C8", "#9AD4F5", "#D5C2FF" };
-        for (int i = 0; i < 11; i++)
+        int count = spans * 5 + 1;
+        for (int i = 0; i < count; i++)
         {
-            float t = i / 10f;
+            float t = i / (float)(count - 1);
             using var m = new SKPathMeasure(cordPath);
             m.GetPosition(t * m.Length, out var pos);
             using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(pos, 22, new[] { SKColor.Parse(bulbs[i % 5]).WithAlpha(170), SKColors.Transparent }, SKShaderTileMode.Clamp) };
@@ -261,7 +278,7 @@ public static class ArchiveArt
         }
         // Floating hearts and bokeh.
         var rng = new Random(7);
-        for (int i = 0; i < 26; i++)
+        for (int i = 0; i < 26 * W / 540; i++)
         {
             float x = rng.Next(W), y = 160 + rng.Next(H - 160), r = 6 + rng.Next(16);
             using var dot = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, (byte)(50 + rng.Next(70))) };
@@ -274,9 +291,8 @@ public static class ArchiveArt
         }
     }
 
-    static void PaintStudio(SKCanvas c)
+    static void PaintStudio(SKCanvas c, int W, int H, float focusX, float floorY)
     {
-        const int W = 540, H = 960;
         using (var bg = new SKPaint
         {
             Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, H),
@@ -284,7 +300,7 @@ public static class ArchiveArt
         })
             c.DrawRect(0, 0, W, H, bg);
         // Two spotlights from the top corners.
-        foreach (var (x, dir) in new[] { (40f, 1f), (500f, -1f) })
+        foreach (var (x, dir) in new[] { (focusX - 230f, 1f), (focusX + 230f, -1f) })
         {
             using var cone = new SKPath();
             cone.MoveTo(x, -10); cone.LineTo(x + dir * 40, -10); cone.LineTo(x + dir * 330, H * 0.7f); cone.LineTo(x + dir * 130, H * 0.7f); cone.Close();
@@ -297,10 +313,10 @@ public static class ArchiveArt
             c.DrawPath(cone, light);
         }
         // A soft floor glow under the frame.
-        using var floor = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(W / 2f, H * 0.72f), 300, new[] { new SKColor(255, 255, 255, 140), SKColors.Transparent }, SKShaderTileMode.Clamp) };
-        c.DrawOval(W / 2f, H * 0.72f, 300, 110, floor);
+        using var floor = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(focusX, floorY), 300, new[] { new SKColor(255, 255, 255, 140), SKColors.Transparent }, SKShaderTileMode.Clamp) };
+        c.DrawOval(focusX, floorY, 300, 110, floor);
         var rng = new Random(11);
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 30 * W / 540; i++)
         {
             float x = rng.Next(W), y = rng.Next(H), r = 4 + rng.Next(14);
             using var dot = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, (byte)(40 + rng.Next(80))) };

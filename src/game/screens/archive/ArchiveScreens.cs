@@ -125,7 +125,7 @@ public static class ArchiveScreens
     {
         var root = UITemplates.PopupRoot("PopupArchive", out var popup, dim: false, startScale: 0.88f);
         var body = Stretch("Body", root);
-        Img(Stretch("Backdrop", body), ArchiveArt.Backdrop(), Color.white, raycast: true);
+        ScreenArt.FollowArrangement(Img(Stretch("Backdrop", body), ArchiveArt.Backdrop(), Color.white, raycast: true), ArchiveArt.Backdrop);
 
         var top = UITemplates.AnchoredRect("TopBar", body, new Vector2(0.5f, 1f), new Vector2(1080, 160), new Vector2(0, -96));
         top.Landscape(new Vector2(0, -96), size: new Vector2(Arrangements.LandscapeReference.X, 160), anchor: new Vector2(0.5f, 1f));

@@ -20,7 +20,19 @@ public static class DressUpArt
     public static Sprite GetIcon(Icon icon) => Cached("dressup-icon-" + icon, IconSize, IconSize, c => PaintIcon(c, icon));
 
     /// <summary>The dressing room behind the character: a striped lilac wall, a glowing arch and a soft floor.</summary>
-    public static Sprite Backdrop() => Cached("dressup-backdrop", 540, 960, PaintBackdrop);
+    public static Sprite Backdrop() => Backdrop(Engine.Arrangement.Portrait);
+
+    /// <summary>The room for an arrangement: wide, the arch stands round the character in the stage column.</summary>
+    public static Sprite Backdrop(Engine.Arrangement a) => a == Engine.Arrangement.Landscape
+        ? Cached("dressup-backdrop-wide", 960, 540, c => PaintBackdrop(c, WideRoom))
+        : Cached("dressup-backdrop", 540, 960, c => PaintBackdrop(c, TallRoom));
+
+    /// <summary>A room's parts in its picture's pixels: the arch's middle, half-width, top, shoulder and foot, the floor line and the rug.</summary>
+    sealed record Room(float w, float h, float archX, float archHalf, float archTop, float archShoulder, float archFoot, float floorY, float rugY, float glowY);
+
+    static readonly Room TallRoom = new(540, 960, 270, 180, 60, 250, 560, 540, 600, 330);
+    // Half the wide canvas: the character stands in the stage column, its feet about 65 px above the bottom.
+    static readonly Room WideRoom = new(960, 540, DressUpLayout.StageWidth / 4f, 150, 30, 188, 470, 400, 470, 230);
 
     /// <summary>Rays of light behind an unlocked item, white to be tinted.</summary>
     public static Sprite Halo() => Cached("dressup-halo", 256, 256, PaintHalo);
@@ -226,9 +238,9 @@ public static class DressUpArt
         }
     }
 
-    static void PaintBackdrop(SKCanvas c)
+    static void PaintBackdrop(SKCanvas c, Room r)
     {
-        const float w = 540, h = 960;
+        float w = r.w, h = r.h;
         using (var wall = new SKPaint
         {
             Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
@@ -244,12 +256,14 @@ public static class DressUpArt
                 for (float y = 40; y < h; y += 90) c.DrawCircle(x, y, 3.5f, dot);
 
         // A glowing arch frames the character like a fitting-room mirror.
-        using (var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2, 330), 300,
+        using (var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.archX, r.glowY), 300,
             new[] { new SKColor(255, 255, 255, 200), new SKColor(255, 255, 255, 0) }, SKShaderTileMode.Clamp) })
-            c.DrawCircle(w / 2, 330, 300, glow);
+            c.DrawCircle(r.archX, r.glowY, 300, glow);
         using (var arch = new SKPath())
         {
-            arch.MoveTo(90, 560); arch.LineTo(90, 250); arch.CubicTo(90, 60, 450, 60, 450, 250); arch.LineTo(450, 560);
+            float left = r.archX - r.archHalf, right = r.archX + r.archHalf, shoulder = r.archShoulder;
+            arch.MoveTo(left, r.archFoot); arch.LineTo(left, shoulder);
+            arch.CubicTo(left, r.archTop, right, r.archTop, right, shoulder); arch.LineTo(right, r.archFoot);
             using var rim = Stroke(new SKColor(255, 255, 255, 200), 10);
             c.DrawPath(arch, rim);
             using var rim2 = Stroke(new SKColor(214, 170, 230, 150), 4);
@@ -260,26 +274,26 @@ public static class DressUpArt
         using (var floor = new SKPaint
         {
             IsAntialias = true,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 540), new SKPoint(0, h), new[] { C("#F6C9DF"), C("#EDB0CF") }, SKShaderTileMode.Clamp),
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.floorY), new SKPoint(0, h), new[] { C("#F6C9DF"), C("#EDB0CF") }, SKShaderTileMode.Clamp),
         })
-            c.DrawRect(0, 548, w, h - 548, floor);
+            c.DrawRect(0, r.floorY + 8, w, h - r.floorY - 8, floor);
         using (var skirting = new SKPaint { IsAntialias = true, Color = C("#FFFFFF").WithAlpha(170) })
-            c.DrawRect(0, 540, w, 10, skirting);
-        using (var rug = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2, 600), 200,
+            c.DrawRect(0, r.floorY, w, 10, skirting);
+        using (var rug = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.archX, r.rugY), 200,
             new[] { new SKColor(255, 255, 255, 190), new SKColor(255, 240, 248, 90), new SKColor(255, 255, 255, 0) }, new[] { 0f, 0.6f, 1f }, SKShaderTileMode.Clamp) })
         {
             c.Save();
-            c.Scale(1f, 0.25f, w / 2, 600);
-            c.DrawCircle(w / 2, 600, 200, rug);
+            c.Scale(1f, 0.25f, r.archX, r.rugY);
+            c.DrawCircle(r.archX, r.rugY, 200, rug);
             c.Restore();
         }
 
         // A few sparkles in the air.
         var rng = new Random(17);
         using var sp = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 210) };
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 16 * w / 540; i++)
         {
-            float x = 30 + (float)rng.NextDouble() * (w - 60), y = 30 + (float)rng.NextDouble() * 500;
+            float x = 30 + (float)rng.NextDouble() * (w - 60), y = 30 + (float)rng.NextDouble() * (r.floorY - 40);
             using var s = Star(x, y, 5 + (float)rng.NextDouble() * 5, 1.8f, 4, 0);
             c.DrawPath(s, sp);
         }

@@ -47,7 +47,7 @@ public static class DressUpBuilder
         var groupNode = Stretch("Group", root);
         var group = groupNode.AddComponent<UIGroup>();
 
-        Img(Stretch("Backdrop", groupNode), DressUpArt.Backdrop(), Color.white);
+        ScreenArt.FollowArrangement(Img(Stretch("Backdrop", groupNode), DressUpArt.Backdrop(), Color.white), DressUpArt.Backdrop);
 
         // The camera looks at a world holding the character; the stage is the screen it shows on.
         var stage = Stretch("Stage", groupNode);

@@ -53,7 +53,7 @@ public static class PhotoScreens
     static Node BuildPhotograph()
     {
         var root = UITemplates.PopupRoot("PopupPhotograph", dim: false, startScale: 0.85f);
-        Img(Stretch("Backdrop", root), ArchiveArt.Studio(), Color.white, raycast: true);
+        ScreenArt.FollowArrangement(Img(Stretch("Backdrop", root), ArchiveArt.Studio(), Color.white, raycast: true), ArchiveArt.Studio);
 
         // ---- the frame with the character ----
         var card = Rect("Card", root, FrameSize, new Vector2(0, FrameY));
