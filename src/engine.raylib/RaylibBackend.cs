@@ -451,11 +451,15 @@ public sealed unsafe class RaylibBackend : Backend
 /// <summary>
 /// The C heap under the software GL driver and the picture workers. Each worker thread would get its own malloc
 /// arena (up to eight per core), and every arena keeps what it freed: hundreds of megabytes resident for pictures
-/// long gone. Two arenas and a periodic trim hand that memory back. Linux only; elsewhere nothing happens.
+/// long gone. Two arenas and a periodic trim hand that memory back. Blocks from 256 KB up (the driver's copies of
+/// pictures) are mapped on their own, so each goes back to the system when it is freed: left to itself, malloc raises
+/// that threshold after the first large free and serves later pictures from the heap, whose holes stay resident.
+/// Linux only; elsewhere nothing happens.
 /// </summary>
 internal static class NativeHeap
 {
-    private const int MArenaMax = -8;
+    private const int MArenaMax = -8, MMmapThreshold = -3;
+    private const int MapFromBytes = 256 << 10;
     public const int TrimEveryFrames = 600;
     private static int s_trimming;
 
@@ -465,7 +469,11 @@ internal static class NativeHeap
     public static void LimitArenas()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { MallOpt(MArenaMax, 2); }
+        try
+        {
+            MallOpt(MArenaMax, 2);
+            MallOpt(MMmapThreshold, MapFromBytes);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 

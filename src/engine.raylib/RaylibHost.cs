@@ -60,7 +60,9 @@ public sealed class RaylibHost
     public int Run(Options o)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+        // No multisampling: everything drawn is a textured quad whose picture antialiases its own edges, and under a
+        // software GL four samples a pixel doubled the cost of every frame and the memory of the frame buffers.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (o.hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(o.width, o.height, Application.ProductName);

@@ -46,9 +46,15 @@ public sealed class ArtTextureCache
         _memory = new PixelBudget(pixelBudgetBytes);
     }
 
+    /// <summary>
+    /// The game's pixels kept in memory for painting and uploading again. Reading a picture back from the disk cache
+    /// takes a worker a few milliseconds, so a small budget costs little; a large one stayed resident all run.
+    /// </summary>
+    public const long GamePixelBudgetBytes = 24L << 20;
+
     /// <summary>The usual places: the cache in the data folder, overrides in the content folder's <c>art/override</c>.</summary>
     public static ArtTextureCache ForGame(ArtLibrary library, float pixelsPerUnit = 1f) =>
-        new(library, Path.Combine(Application.persistentDataPath, CacheFolderName), Content.Resolve("art/override"), pixelsPerUnit);
+        new(library, Path.Combine(Application.persistentDataPath, CacheFolderName), Content.Resolve("art/override"), pixelsPerUnit, GamePixelBudgetBytes);
 
     public string CachePath(VectorArt art) => Path.Combine(_cacheFolder, art.ContentHash(pixelsPerUnit) + PixelCacheFile.Extension);
 

@@ -71,6 +71,16 @@ public sealed class CosplayWideLayoutTests : IDisposable
         var goal = dressUp.GetComponent<CostumeChoiceCosplayPreview>()!._root!;
         Inside(AboveBanner, match, goal);
         Apart(match, goal);
+        // Zoomed by a click, the goal grows over the stage and leaves the shuffle button under it uncovered.
+        var shuffle = dressUp.node.GetComponentInChildren<CostumeChoiceButtonCharacterShuffle>()!.node;
+        host.Tap(goal);
+        host.Step(0.5f, Dt);
+        Assert.True(dressUp.GetComponent<CostumeChoiceCosplayPreview>()!.isZoom);
+        Assert.True(Of(goal).height > Game.Screens.DressUpLayout.CosplayGoalRoom.Y, "the goal did not grow");
+        Inside(AboveBanner, goal);
+        Apart(goal, shuffle, match);
+        host.Tap(goal);
+        host.Step(0.5f, Dt);
 
         // Confirmed as it stands: the result's parts on screen, its buttons clear of the bar and the match bar.
         if (dressUp.GetComponent<CostumeChoiceCosplay>() is { _btnConfirm: { } confirm }) confirm.onClick.Invoke();

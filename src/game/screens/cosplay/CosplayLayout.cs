@@ -15,16 +15,17 @@ public static class CosplayLayout
     /// <summary>The grid's insets from the screen's sides, bottom (the banner's strip and a margin) and top (the title).</summary>
     public const float ListSide = 24f, ListBottom = 130f, ListTop = 150f;
 
-    // ---- on the dress-up screen, in the places its wide layout keeps free for them ----
-    /// <summary>The stage's right column above the Confirm button: the upright match bar, centre and room.</summary>
-    public static readonly Vector2 MatchAt = new(680, 740), MatchRoom = new(190, 620);
-    /// <summary>The stage's left column between back and shuffle: the goal picture, centre and room.</summary>
-    public static readonly Vector2 GoalAt = new(130, 700), GoalRoom = new(240, 330);
+    // ---- on the dress-up screen, in the places its wide layout keeps free for them (from the screen's corner) ----
+    public static Vector2 MatchAt => DressUpLayout.CosplayMatchAt;
     /// <summary>The match bar as built, scaled to its room.</summary>
     public static readonly Vector2 MatchBuilt = new(200, 700);
-    public static float MatchScale => MathF.Min(MatchRoom.X / MatchBuilt.X, MatchRoom.Y / MatchBuilt.Y);
-    /// <summary>The goal picture hangs from the room's top-left corner and zooms out over the stage.</summary>
-    public static Vector2 GoalCorner => GoalAt + new Vector2(-GoalRoom.X / 2f, GoalRoom.Y / 2f);
+    public static float MatchScale => MathF.Min(DressUpLayout.CosplayMatchRoom.X / MatchBuilt.X, DressUpLayout.CosplayMatchRoom.Y / MatchBuilt.Y);
+    /// <summary>
+    /// The goal picture stands on its room's bottom-left corner and zooms up and out over the stage, to just
+    /// under the back button: shuffle and reset below it stay uncovered.
+    /// </summary>
+    public static Vector2 GoalCorner => DressUpLayout.CosplayGoalAt - DressUpLayout.CosplayGoalRoom / 2f;
+    public const float GoalZoomScale = 0.66f;
 
     // ---- the result: the character on the left with the match bar beside it, the rest in a column on the right ----
     public static readonly Vector2 ResultFeet = new(470, 130);

@@ -334,8 +334,8 @@ public static class CosplayScreens
         var zrt = zoomRoot.rectTransform!;
         zrt.pivot = new Vector2(1f, 1f);
         zrt.anchoredPosition = Vector2.Zero;
-        // Wide, it hangs from the left corner and zooms out over the stage, away from the screen's edge.
-        zoomRoot.Landscape(Vector2.Zero, pivot: new Vector2(0f, 1f));
+        // Wide, it stands on its left corner and zooms out over the stage, away from the screen's edge.
+        zoomRoot.Landscape(Vector2.Zero, pivot: Vector2.Zero);
         Panel(zoomRoot, new Vector2(420, 600), 48, Color.FromHex("#FFF3FA"));
         var frame = R("Frame", zoomRoot, new Vector2(380, 500), new Vector2(0, 30));
         Img(frame, UISkin.Rounded(40, 0, 0), Color.FromHex("#F6E4FF"), raycast: true);
@@ -358,8 +358,14 @@ public static class CosplayScreens
         preview._objRoot = previewRoot;
         preview._character = rig;
         preview._rtFrame = frame.rectTransform;
-        // Zoomed, the card stays in its corner, clear of the character and the Confirm button.
-        preview._scaleRange = new Vector2(0.55f, 0.75f);
+        // Zoomed, the card stays in its corner, clear of the character and the Confirm button; wide, clear of
+        // the buttons above and below it.
+        var scaleRange = new Vector2(0.55f, 0.75f);
+        previewRoot.OnArrange(a =>
+        {
+            preview._scaleRange = a == Arrangement.Landscape ? scaleRange with { Y = CosplayLayout.GoalZoomScale } : scaleRange;
+            if (preview.isZoom) preview.Zoom(true);
+        });
     }
 
     // ---------- result ----------

@@ -56,5 +56,5 @@ public static class PKLayout
     public static readonly Vector2 GiftCard = new(800, WideCard.MaxHeight);
     public static readonly Vector2 GiftGlow = new(0, -20), GiftBox = new(0, -215), GiftClaim = new(0, -320);
     /// <summary>How far the rewards rise out of the box: clear of its lid, under the ribbon.</summary>
-    public const float GiftItemUp = 215f;
+    public const float GiftItemUp = 160f;
 }
