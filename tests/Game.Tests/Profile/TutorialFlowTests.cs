@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Korvel;
 using Korvel.Framework;
@@ -30,9 +31,18 @@ public sealed class TutorialFlowTests : IDisposable
 
     static string Bubble(TutorialFocus focus) => focus._txtMessage!.text;
 
-    [Fact]
-    public void A_new_player_is_guided_from_the_PK_button_through_dressing_to_the_battle_once()
+    static void Near(Rect expected, Rect actual)
     {
+        Assert.True(Vector2.Distance(expected.min, actual.min) < 0.01f && Vector2.Distance(expected.max, actual.max) < 0.01f, $"{actual} is not {expected}");
+    }
+
+    // In the tall window and in a wide one, where every part it points at has moved: following the hand is enough.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_new_player_is_guided_from_the_PK_button_through_dressing_to_the_battle_once(int width, int height)
+    {
+        host.Resize(width, height);
         int battles = 0;
         void OnBattle(EventPKBattleStart e) => battles++;
         StaticBus<EventPKBattleStart>.Subscribe(OnBattle);
@@ -49,7 +59,7 @@ public sealed class TutorialFlowTests : IDisposable
             Assert.Equal(Localization.GetString("Tutorial", "tap_pk"), Bubble(focus));
             // The frame has closed onto the button and sits on it.
             Assert.Equal(0f, focus.shrink);
-            Assert.Equal(pk.rectTransform.worldRect, focus._focusTransform!.worldRect);
+            Near(pk.rectTransform.worldRect, focus._focusTransform!.worldRect);
 
             // A replayed arrival starts the frame 100 units out again.
             StaticBus<EventHomeStart>.Post(new EventHomeStart(false));
@@ -60,14 +70,14 @@ public sealed class TutorialFlowTests : IDisposable
 
             // The hand rests at the highlight's own anchor unless given a point, which is a world position.
             var hand = focus._pointerRectTransform!;
-            Assert.Equal(System.Numerics.Vector2.Zero, hand.anchoredPosition);
-            var spot = new System.Numerics.Vector3(321, 654, 0);
+            Assert.Equal(Vector2.Zero, hand.anchoredPosition);
+            var spot = new Vector3(321, 654, 0);
             focus.Construct(pk, spot);
             host.Frame();
-            Assert.Equal(spot, hand.node.position);
+            Assert.True(Vector3.Distance(spot, hand.node.position) < 0.01f, $"the hand is at {hand.node.position}");
             StaticBus<EventHomeStart>.Post(new EventHomeStart(false));
             host.Step(0.35f);
-            Assert.Equal(System.Numerics.Vector2.Zero, hand.anchoredPosition);
+            Assert.Equal(Vector2.Zero, hand.anchoredPosition);
 
             // The highlight lets the tap through to the button.
             host.Tap(pk);

@@ -39,6 +39,26 @@ public class WideAdViewTests
     }
 
     [Fact]
+    public void An_interstitial_opened_in_a_wide_window_spreads_across_it_and_offers_its_close_in_the_corner()
+    {
+        var presenter = new OnScreenAdPresenter();
+        using var run = new AdsRun(presenter);
+        Wide(run, true);
+        run.Step(60);
+        Assert.True(KorvelAdsSdk.ShowInterstitial("result_after"));
+        var view = presenter.currentView!;
+        var card = view.node.Find("Creative")!;
+        Node emblem = card.Find("Emblem")!, plate = card.Find("TitlePlate")!, countdown = card.Find("CountdownPlate")!;
+        Inside(WideCanvas, emblem, plate, view.installButton!, countdown);
+        Apart(emblem, plate, view.installButton!, countdown);
+        run.Step(5.1f);
+        Assert.True(view.closeOffered);
+        Assert.True(Of(view.closeButton!).xMin > WideCanvas.center.X && Of(view.closeButton!).yMin > Of(plate).yMax, "the close button is not in the top right corner");
+        run.host.Tap(view.closeButton!);
+        Assert.Null(presenter.currentView);
+    }
+
+    [Fact]
     public void A_rewarded_ad_and_its_early_close_question_spread_across_a_wide_window()
     {
         var presenter = new OnScreenAdPresenter();

@@ -95,6 +95,18 @@ public sealed class WideShopTests : IDisposable
         Assert.Equal(placed, Places(card.Find("List/Content")!, card));
         Assert.Equal(tallContent, scroll.content.sizeDelta.Y);
         Assert.Equal(scrolled, scroll.content.anchoredPosition.Y, 1);
+
+        // From the end of the wide list to the end of the tall one, where it cannot scroll as far, and back.
+        Window(1280, 720);
+        scroll.verticalNormalizedPosition = 0;
+        host.Step(0.2f, Dt);
+        float end = scroll.content.anchoredPosition.Y;
+        Window(540, 960);
+        host.Step(0.3f, Dt);
+        Assert.True(HeadlessHost.IsVisible(shop._packs[^1]._resourceButton!.node), "the tall list is not at its end");
+        Window(1280, 720);
+        host.Step(0.3f, Dt);
+        Assert.Equal(end, scroll.content.anchoredPosition.Y, 1);
     }
 
     /// <summary>Where the children of the given nodes stand.</summary>

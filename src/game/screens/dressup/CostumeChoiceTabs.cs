@@ -339,6 +339,8 @@ public sealed class CostumeChoiceCharacterScaler : MonoCached
     public RectTransform? _canvasRect;
     public RectTransform? _targetRectNormal;
     public RectTransform? _targetRectConfirm;
+    /// <summary>Where the head and shoulders go; none frames them in the normal place.</summary>
+    public RectTransform? _targetRectUpper;
     public Vector2 _fitPivot = new(0.5f, 0.5f);
     public CostumeChoiceConfirm? _confirm;
     /// <summary>The node the camera looks at; bounds are read in its space.</summary>
@@ -380,7 +382,11 @@ public sealed class CostumeChoiceCharacterScaler : MonoCached
 
     void OnStart(EventCostumeChoiceStart _) => Fit(_targetRectNormal, upper: false);
 
-    void OnTab(EventCostumeChoiceTabItem e) => Fit(_targetRectNormal, CostumeTypeHelper.IsUpperBody(e.costumeType));
+    void OnTab(EventCostumeChoiceTabItem e)
+    {
+        bool upper = CostumeTypeHelper.IsUpperBody(e.costumeType);
+        Fit(upper ? _targetRectUpper ?? _targetRectNormal : _targetRectNormal, upper);
+    }
 
     void OnConfirmStart() => Fit(_targetRectConfirm, upper: false);
 

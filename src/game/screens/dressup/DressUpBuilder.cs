@@ -63,7 +63,10 @@ public static class DressUpBuilder
         // Where the character stands: above the card while dressing, larger while the confirm bar shows.
         var targetNormal = Anchored("TargetNormal", groupNode, new Vector2(0.5f, 0f), new Vector2(900, 840), new Vector2(0, PanelHeight + 440));
         var targetConfirm = Anchored("TargetConfirm", groupNode, new Vector2(0.5f, 0f), new Vector2(1000, 1200), new Vector2(0, BannerReserve + 400 + 620));
+        // The face zoom stands where the whole body does when tall; wide, higher and narrower, clear of the buttons beside it.
+        var targetUpper = Anchored("TargetUpper", groupNode, new Vector2(0.5f, 0f), new Vector2(900, 840), new Vector2(0, PanelHeight + 440));
         targetNormal.Landscape(Wide.TargetAt, Wide.TargetSize, anchor: Vector2.Zero);
+        targetUpper.Landscape(Wide.TargetUpperAt, Wide.TargetUpperSize, anchor: Vector2.Zero);
         targetConfirm.Landscape(Wide.TargetConfirmAt, Wide.TargetConfirmSize, anchor: Vector2.Zero);
 
         // ---- top row ----
@@ -180,6 +183,7 @@ public static class DressUpBuilder
         scaler._canvasRect = stage.rectTransform;
         scaler._targetRectNormal = targetNormal.rectTransform;
         scaler._targetRectConfirm = targetConfirm.rectTransform;
+        scaler._targetRectUpper = targetUpper.rectTransform;
         scaler._world = world;
         scaler._confirm = confirm;
 

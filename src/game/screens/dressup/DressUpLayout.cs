@@ -49,6 +49,8 @@ public static class DressUpLayout
     public static readonly Vector2 TargetSize = new(540, 800), TargetConfirmSize = new(700, 900);
     public static Vector2 TargetAt => new(StageWidth / 2f, BannerStrip + 20 + TargetSize.Y / 2f);
     public static Vector2 TargetConfirmAt => new(StageWidth / 2f, BannerStrip + 10 + TargetConfirmSize.Y / 2f);
+    /// <summary>The head and shoulders of the face and jewellery slots: narrower than the stage, so the hair clears the mode button.</summary>
+    public static readonly Vector2 TargetUpperSize = new(480, 560), TargetUpperAt = new(StageWidth / 2f, 620);
 
     // ---- places kept free for the cosplay mode's parts, from the screen's bottom-left corner ----
 

@@ -18,7 +18,7 @@ public static class GachaLayout
     public static readonly Vector2 Info = new(-768, 400), InfoPanel = new(-380, -40);
 
     /// <summary>Where the capsule opens, and the prizes under the title with the claim button below them.</summary>
-    public static readonly Vector2 Zoom = new(0, 80), Title = new(0, 420), Claim = new(0, -300);
+    public static readonly Vector2 Zoom = new(0, 80), Title = new(0, 390), Claim = new(0, -300);
     public const int RewardColumns = 6;
     public static readonly Vector2 Rewards = new(1340, 480);
 }

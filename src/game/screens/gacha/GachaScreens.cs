@@ -87,8 +87,8 @@ public sealed class GachaContent
 }
 
 /// <summary>
-/// Builds the gacha popup as a template and hooks it to the home screen's gacha button. Positions are in the
-/// 1080×1920 reference, from the popup's centre.
+/// Builds the gacha popup as a template and hooks it to the home screen's gacha button. Positions here are the
+/// tall arrangement's (1080×1920, from the popup's centre); <see cref="GachaLayout"/> holds the wide one's.
 /// </summary>
 public static class GachaScreens
 {

@@ -57,6 +57,33 @@ public static class ShopLayout
         return y + rows * PackRowPitch + 20;
     }
 
+    /// <summary>
+    /// Gives the list's content its height in each arrangement, keeping the same share of it scrolled past. A
+    /// window switched and switched back without a scroll between finds the list exactly where it was, even where
+    /// the shorter list could not scroll as far.
+    /// </summary>
+    public static void KeepScroll(ScrollRect scroll, float tall, float wide)
+    {
+        var content = scroll.content!;
+        var left = new Dictionary<Arrangement, float>();
+        float? arrived = null;
+        var from = Arrangements.current;
+        content.node.OnArrange(a =>
+        {
+            float old = content.sizeDelta.Y, height = a == Arrangement.Landscape ? wide : tall, at = content.anchoredPosition.Y;
+            bool untouched = arrived is float set && MathF.Abs(at - set) < 0.5f;
+            left[from] = at;
+            float want = untouched && left.TryGetValue(a, out float before) ? before : old > 0 ? at / old * height : 0;
+            content.sizeDelta = new Vector2(0, height);
+            // The view has taken the new arrangement's shape already: clamp as the list itself would.
+            float range = MathF.Max(0, height - scroll.viewRect.rect.height);
+            float put = Math.Clamp(want, 0, range);
+            content.anchoredPosition = new Vector2(content.anchoredPosition.X, put);
+            arrived = put;
+            from = a;
+        });
+    }
+
     static float Height(Node n) => n.rectTransform!.sizeDelta.Y;
 
     /// <summary>The anchored position of a block pinned to the list's top centre, its top edge <paramref name="top"/> down.</summary>

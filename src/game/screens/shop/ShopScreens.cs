@@ -194,14 +194,7 @@ public static class ShopScreens
         float tall = y;
         float wide = ShopLayout.Arrange(new ShopLayout.Blocks(characters.node, conveyor.node, giftsSection, rewardCoin.node,
             gems.node.parent!, costume.node, packsSection, packs.Select(static p => p.node).ToList()));
-        content.OnArrange(a =>
-        {
-            // The same share of the list stays scrolled past when its height changes with the window.
-            float old = crt.sizeDelta.Y, height = a == Arrangement.Landscape ? wide : tall;
-            float share = old > 0 ? crt.anchoredPosition.Y / old : 0;
-            crt.sizeDelta = new Vector2(0, height);
-            crt.anchoredPosition = new Vector2(crt.anchoredPosition.X, share * height);
-        });
+        ShopLayout.KeepScroll(scroll, tall, wide);
 
         var shop = root.AddComponent<Game.Shop>();
         shop._scrollRectTransform = card.rectTransform;

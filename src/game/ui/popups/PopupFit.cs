@@ -54,7 +54,9 @@ public sealed class FittedCard : Component
         float r = PopupFit.RestScale(node);
         node.localScale = new Vector3(r, r, node.localScale.Z);
         shrunk = r < 1f;
-        if (shrunk)
+        // Only a card placed from the middle of its popup can be moved to the middle of the room.
+        bool centred = rt.anchorMin + rt.anchorMax == Vector2.One && rt.pivot == new Vector2(0.5f, 0.5f);
+        if (shrunk && centred)
         {
             _before ??= rt.anchoredPosition;
             _placed = PopupFit.LandscapePosition(r);
