@@ -85,8 +85,12 @@ public sealed class GamePreload : MonoCached
     {
         try
         {
-            ScreenArt.HomeBackground();
-            ScreenArt.LoadingBackground();
+            // Both arrangements' backdrops, so a window that changes shape later finds the other one painted.
+            foreach (var a in new[] { Arrangement.Portrait, Arrangement.Landscape })
+            {
+                ScreenArt.HomeBackground(a);
+                ScreenArt.LoadingBackground(a);
+            }
             ScreenArt.Glow();
             ScreenArt.Circle();
             ScreenArt.Ring();
