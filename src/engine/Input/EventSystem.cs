@@ -234,8 +234,8 @@ public static class EventSystem
         UpdateHover(hit);
     }
 
-    /// <summary>A press and release on <paramref name="target"/> without a pointer (the keyboard's Enter).</summary>
-    internal static void Click(Node target)
+    /// <summary>A press and release on <paramref name="target"/> without a pointer (the keyboard's Enter, a shortcut).</summary>
+    public static void Press(Node target)
     {
         if (!enabled || s_pressed) return;
         s_data.Reset();

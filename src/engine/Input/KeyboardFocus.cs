@@ -14,6 +14,11 @@ public static class KeyboardFocus
     public static Selectable? focused { get; private set; }
     public static bool ringShown { get; private set; }
     public static bool enabled { get; set; } = true;
+    /// <summary>
+    /// A screen that gives the arrow keys a meaning of its own (the wardrobe steps through items) sets this; the
+    /// arrows then move the ring only once Tab has shown it.
+    /// </summary>
+    public static bool arrowsClaimed { get; set; }
     public static Color ringColor { get; set; } = Color.FromHex("#FF5E94");
     public static Color ringHalo { get; set; } = Color.white;
     /// <summary>How far the ring stands off the control, and its width, in reference units.</summary>
@@ -21,7 +26,7 @@ public static class KeyboardFocus
 
     private static readonly List<(Selectable s, Vector2 centre)> s_candidates = new();
 
-    internal static void Reset() { focused = null; ringShown = false; enabled = true; s_candidates.Clear(); }
+    internal static void Reset() { focused = null; ringShown = false; enabled = true; arrowsClaimed = false; s_candidates.Clear(); }
 
     /// <summary>The mouse took over: the ring hides (the focus is kept for the next key).</summary>
     internal static void PointerPressed() => ringShown = false;
@@ -42,6 +47,7 @@ public static class KeyboardFocus
         if (Input.GetKeyDown(Key.Tab)) Step(Input.GetKeyDown(Key.Tab, KeyMods.Shift) ? -1 : 1);
         else if (focused is Slider slider && ringShown && (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right)))
             Nudge(slider, Input.GetKeyDown(Key.Right) ? 1 : -1);
+        else if (arrowsClaimed && !ringShown && (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down))) { }
         else if (Input.GetKeyDown(Key.Left)) Go(new Vector2(-1, 0));
         else if (Input.GetKeyDown(Key.Right)) Go(new Vector2(1, 0));
         else if (Input.GetKeyDown(Key.Up)) Go(new Vector2(0, 1));
@@ -147,7 +153,7 @@ public static class KeyboardFocus
     private static void Press(Selectable s)
     {
         if (!s.AcceptsPressNow()) return;
-        EventSystem.Click(s.node);
+        EventSystem.Press(s.node);
     }
 
     // ---------- lists ----------
@@ -171,8 +177,10 @@ public static class KeyboardFocus
         list.SetNormalizedPosition(Math.Clamp(now + step, 0, 1), axis);
     }
 
-    private static void ScrollIntoView(Selectable s)
+    /// <summary>Scrolls the list <paramref name="s"/> lies in until it shows whole.</summary>
+    public static void ScrollIntoView(Selectable? s)
     {
+        if (s == null || s.isDestroyed) return;
         if (s.node.GetComponentInParent<ScrollRect>() is not { content: { } content } list || s.rectTransform is not { } rt) return;
         var view = list.viewRect.worldRect;
         var r = rt.worldRect;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Screens;
-using Game.Tests.Screens;
+using Game.Tests.UI;
 using Korvel.Framework;
 
 namespace Game.Tests.Archive;
@@ -55,8 +55,8 @@ public sealed class ArchiveWideTests : IDisposable
     void AssertRows(int columns)
     {
         Assert.Equal(columns, listGrid.constraintCount);
-        var cards = list.shownItems.Select(i => WideRects.Of(host, i)).ToList();
-        Rect frame = WideRects.Of(host, list._scrollRect!);
+        var cards = list.shownItems.Select(i => WideGeometry.Of(i.node)).ToList();
+        Rect frame = WideGeometry.Of(list._scrollRect!.node);
         Assert.All(cards.Take(columns), r => Assert.Equal(cards[0].yMax, r.yMax, 1));
         Assert.All(cards.Take(columns), r => Assert.True(r.xMin >= frame.xMin && r.xMax <= frame.xMax, $"card {r} leaves the list {frame}"));
         Assert.Equal(cards[0].xMin, cards[columns].xMin, 1);
@@ -71,39 +71,35 @@ public sealed class ArchiveWideTests : IDisposable
 
         AssertRows(5);
         var listCard = list.node.FindDeep("Card")!;
-        WideRects.AllOnScreen(host, DressUpLayout.BannerStrip, ("list", listCard), ("close", list._btnClose!.node));
-        WideRects.Apart(host, ("list", listCard), ("close", list._btnClose!.node), ("title", Child(list, "Ribbon")));
+        WideGeometry.Inside(WideGeometry.AboveBanner, listCard, list._btnClose!.node);
+        WideGeometry.Apart(listCard, list._btnClose!.node, Child(list, "Ribbon"));
 
         // The edit card: at full size, the portrait beside the name and its buttons, all inside the card.
         OpenEdit(1);
         var card = edit.node.FindDeep("Card")!;
         Assert.Equal(1f, card.localScale.X, 3);
         Assert.Equal(ArchiveLayout.EditSize, card.rectTransform!.sizeDelta);
-        Rect face = WideRects.Of(host, card.Find("Face")!);
-        var parts = new (string, Node)[]
+        Rect face = WideGeometry.Of(card.Find("Face")!);
+        var parts = new Node[]
         {
-            ("portrait", card.Find("Portrait")!), ("name", card.Find("Name")!),
-            ("delete", edit._btnDelete!.node), ("photo", edit._btnPhoto!.node), ("edit", edit._btnEdit!.node),
+            card.Find("Portrait")!, card.Find("Name")!,
+            edit._btnDelete!.node, edit._btnPhoto!.node, edit._btnEdit!.node,
         };
-        WideRects.Apart(host, parts);
-        foreach (var (name, n) in parts)
-        {
-            var r = WideRects.Of(host, n);
-            Assert.True(r.xMin >= face.xMin && r.xMax <= face.xMax && r.yMin >= face.yMin && r.yMax <= face.yMax, $"{name} {r} leaves the card {face}");
-        }
-        WideRects.AllOnScreen(host, DressUpLayout.BannerStrip, ("edit card", card), ("edit title", card.Find("Ribbon")!));
+        WideGeometry.Apart(parts);
+        WideGeometry.Inside(face, parts);
+        WideGeometry.Inside(WideGeometry.AboveBanner, card, card.Find("Ribbon")!);
 
         // Its photo button opens the photograph: the frame beside the filters and the buttons.
         host.Tap(edit._btnPhoto!);
         Assert.True(host.StepUntil(() => host.FindComponent<Photograph>() != null, 2f), "no photograph opened");
         Settle();
-        var shots = new (string, Node)[]
+        var shots = new Node[]
         {
-            ("frame", photo.node.Find("Card")!), ("filters", photo.node.Find("FilterPanel")!), ("exit", photo._btnExit!.node),
-            ("title", Child(photo, "Ribbon")), ("flip", photo._flip!._btnFlip!.node), ("shutter", photo._btnCapture!.node), ("save", photo._btnSave!.node),
+            photo.node.Find("Card")!, photo.node.Find("FilterPanel")!, photo._btnExit!.node,
+            Child(photo, "Ribbon"), photo._flip!._btnFlip!.node, photo._btnCapture!.node, photo._btnSave!.node,
         };
-        WideRects.AllOnScreen(host, DressUpLayout.BannerStrip, shots);
-        WideRects.Apart(host, shots);
+        WideGeometry.Inside(WideGeometry.AboveBanner, shots);
+        WideGeometry.Apart(shots);
 
         // The preview after the shutter: the picture on the left, where it went and its buttons beside it.
         var capture = photo._capture!;
@@ -111,10 +107,10 @@ public sealed class ArchiveWideTests : IDisposable
         Assert.True(host.StepUntil(() => capture.openPreview != null, 2f), "no preview opened");
         Settle();
         var preview = capture.openPreview!;
-        var shown = new List<(string, Node)> { ("picture", preview._rtContainer!.node), ("saved to", preview._txtSaved!.node.parent!), ("ok", preview._btnOk!.node) };
-        if (preview._btnOpenFolder!.node.activeSelf) shown.Add(("open folder", preview._btnOpenFolder.node));
-        WideRects.AllOnScreen(host, DressUpLayout.BannerStrip, shown.ToArray());
-        WideRects.Apart(host, shown.ToArray());
+        var shown = new List<Node> { preview._rtContainer!.node, preview._txtSaved!.node.parent!, preview._btnOk!.node };
+        if (preview._btnOpenFolder!.node.activeSelf) shown.Add(preview._btnOpenFolder.node);
+        WideGeometry.Inside(WideGeometry.AboveBanner, shown.ToArray());
+        WideGeometry.Apart(shown.ToArray());
         host.Tap(preview._btnOk!);
         Assert.True(host.StepUntil(() => capture.openPreview == null, 2f), "OK did not close the preview");
     }

@@ -155,6 +155,35 @@ public sealed class GiftFallTests : UITestBase
     }
 
     [Fact]
+    public void In_a_wide_window_the_offer_is_a_wide_card_with_the_items_coins_and_button_side_by_side()
+    {
+        host.Resize(1280, 720);
+        var fall = Build();
+        Show(fall).ShowGift();
+        host.Step(2f);
+        host.Tap(fall._gift!);
+        host.Step(0.6f);
+        var offer = fall.offer!;
+        var card = offer.node.FindDeep("Card")!;
+        var face = card.Find("Face")!.rectTransform!.worldRect;
+        // Wide and short enough that it is shown at its own size.
+        Assert.True(face.width > face.height && face.width <= 1840 && face.height <= 900, $"the card is {face}");
+        Assert.Equal(1f, card.localScale.X, 3);
+        var parts = new[] { "OpenBox", "Costume", "Plus", "Coins", "Offer", "BtnGet" }
+            .SelectMany(n => card.children.Where(c => c.name == n)).Select(c => (c.path, r: c.rectTransform!.worldRect)).ToList();
+        Assert.Equal(7, parts.Count);
+        foreach (var (path, r) in parts)
+            Assert.True(r.xMin >= face.xMin && r.xMax <= face.xMax && r.yMin >= face.yMin && r.yMax <= face.yMax, $"{path} at {r} sticks out of the card {face}");
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].r.Intersect(parts[j].r) is { width: > 0.5f, height: > 0.5f }, $"{parts[i].path} overlaps {parts[j].path}");
+
+        host.Tap(offer.node.FindDeep("BtnClose")!);
+        host.Step(0.5f);
+        Assert.True(offer.isDestroyed);
+    }
+
+    [Fact]
     public void Watching_the_offer_advertisement_pays_both_items_and_the_coins()
     {
         KorvelConfig.CONFIG.freeAds = true;

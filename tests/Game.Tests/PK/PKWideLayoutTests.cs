@@ -93,7 +93,7 @@ public sealed class PKWideLayoutTests : IDisposable
         var player = ranking.items.Single(i => i?.isPlayer == true)!._imgBG!.node;
         Assert.True(Of(player).width > 1400, $"the rows are {Of(player).width} wide");
         Assert.True(HeadlessHost.IsVisible(player), "the player's row is out of sight");
-        Apart(ranking._milestone!.node, ranking._scrollRect!.node);
+        Apart(ranking._milestone!.node, ranking._scrollRect!.node, card.Find("Ribbon")!);
 
         // The first climb passes a milestone: its gift fits the wide screen whole, Claim within reach.
         var gift = ranking.gift ?? throw new Xunit.Sdk.XunitException("the first climb opened no gift");

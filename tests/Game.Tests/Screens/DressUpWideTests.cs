@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Screens;
 using Korvel;
+using Game.Tests.UI;
 using Korvel.Framework;
 
 namespace Game.Tests.Screens;
@@ -59,7 +60,7 @@ public sealed class DressUpWideTests : IDisposable
     Rect Body()
     {
         var b = character.GetComponent<CharacterBounds>()!.boundsBody;
-        return WideRects.OfWorld(host, Rect.MinMax(b.min.X, b.min.Y, b.max.X, b.max.Y));
+        return Rect.MinMax(b.min.X, b.min.Y, b.max.X, b.max.Y);
     }
 
     [Fact]
@@ -72,31 +73,30 @@ public sealed class DressUpWideTests : IDisposable
         Open("BtnWardrobe");
 
         var card = Find(Group + "Costume");
-        var parts = new (string, Node)[]
+        var parts = new Node[]
         {
-            ("back", Find(Top + "BtnHome")), ("coins", Find(Top + "ResourceBarCoin")),
-            ("shuffle", Find(Top + "BtnShuffle")), ("reset", Find(Top + "BtnReset")),
-            ("photo", Find(Group + "ModeButtons/Archive/BtnPhoto")), ("my outfits", Find(Group + "ModeButtons/Archive/BtnArchive")),
-            ("card", card),
+            Find(Top + "BtnHome"), Find(Top + "ResourceBarCoin"),
+            Find(Top + "BtnShuffle"), Find(Top + "BtnReset"),
+            Find(Group + "ModeButtons/Archive/BtnPhoto"), Find(Group + "ModeButtons/Archive/BtnArchive"),
+            card,
         };
-        WideRects.AllOnScreen(host, DressUpLayout.BannerStrip, parts);
-        WideRects.AllOnScreen(host, DressUpLayout.BannerStrip,
-            ("shuffle caption", Find(Top + "BtnShuffle/Caption")), ("reset caption", Find(Top + "BtnReset/Caption")));
-        WideRects.Apart(host, parts);
+        WideGeometry.Inside(WideGeometry.AboveBanner, parts);
+        WideGeometry.Inside(WideGeometry.AboveBanner, Find(Top + "BtnShuffle/Caption"), Find(Top + "BtnReset/Caption"));
+        WideGeometry.Apart(parts);
 
         // The grid: six across, the seventh cell on the next row under the first, all inside the card.
         OpenTab(CostumeType.Hair);
         Assert.Equal(DressUpLayout.GridColumns, gridLayout.constraintCount);
-        var cells = Cells(CostumeType.Hair).Take(7).Select(c => WideRects.Of(host, c)).ToList();
+        var cells = Cells(CostumeType.Hair).Take(7).Select(c => WideGeometry.Of(c.node)).ToList();
         Assert.Equal(7, cells.Count);
-        Rect cardRect = WideRects.Of(host, card);
+        Rect cardRect = WideGeometry.Of(card);
         Assert.All(cells.Take(6), r => Assert.Equal(cells[0].yMin, r.yMin, 1));
         Assert.All(cells.Take(6), r => Assert.True(r.xMin >= cardRect.xMin && r.xMax <= cardRect.xMax, $"cell {r} leaves the card {cardRect}"));
         Assert.Equal(cells[0].xMin, cells[6].xMin, 1);
         Assert.True(cells[6].yMax < cells[0].yMin);
         // A cell's parts fit the smaller cell: the picture stays inside it.
         var first = Cells(CostumeType.Hair)[0];
-        Assert.True(WideRects.Of(host, first._imgPicture!).width < cells[0].width);
+        Assert.True(WideGeometry.Of(first._imgPicture!.node).width < cells[0].width);
 
         // The whole body, large, in the stage beside the card (the camera frames the wide stage's shape).
         OpenTab(CostumeType.Dress);
@@ -141,11 +141,11 @@ public sealed class DressUpWideTests : IDisposable
         Assert.True(tabs.Find(CostumeType.Dress)!.isActive);
         Assert.Equal(DressUpLayout.GridColumns, gridLayout.constraintCount);
         // The panel's buttons answer where they now show.
-        WideRects.AllOnScreen(host, DressUpLayout.BannerStrip, ("coin button", lockPanel._btnGem!.node), ("cancel", lockPanel._btnCancel!.node),
-            ("PK", Find(Group + "ModeButtons/PK/BtnPK")));
-        WideRects.Apart(host, ("panel", lockPanel._objRoot!), ("PK", Find(Group + "ModeButtons/PK/BtnPK")), ("back", Find(Top + "BtnHome")));
+        WideGeometry.Inside(WideGeometry.AboveBanner, lockPanel._btnGem!.node, lockPanel._btnCancel!.node,
+            Find(Group + "ModeButtons/PK/BtnPK"));
+        WideGeometry.Apart(lockPanel._objRoot!, Find(Group + "ModeButtons/PK/BtnPK"), Find(Top + "BtnHome"));
         // The camera refits to the wide stage.
-        Assert.True(Body().xMax <= WideRects.Of(host, Find(Group + "Costume")).xMin);
+        Assert.True(Body().xMax <= WideGeometry.Of(Find(Group + "Costume")).xMin);
 
         host.Resize(540, 960);
         host.Step(0.5f);

@@ -44,6 +44,39 @@ public sealed class ButtonAndTextTests : UITestBase
     }
 
     [Fact]
+    public void AMouseRestingOnAButtonLiftsItAndAPressAndReleaseUnderItComeBackLifted()
+    {
+        Time.timeScale = 0;
+        var (button, scale) = PressableButton();
+        var n = button.node;
+        var centre = HeadlessHost.CenterOf(n);
+        host.PointerMove(centre);
+        host.Step(0.1f);
+        Assert.Equal(UIGraphicScale.HoverLift, n.localScale.X, 3);
+        host.PointerDown(centre);
+        host.Step(0.1f);
+        Assert.Equal(0.9f, n.localScale.X, 3);
+        host.PointerUp(centre);
+        host.Step(0.1f);
+        Assert.Equal(UIGraphicScale.HoverLift, n.localScale.X, 3);
+        host.PointerMove(centre + new Vector2(600, 0));
+        host.Step(0.1f);
+        Assert.Equal(1f, n.localScale.X, 3);
+
+        // A button that cannot be pressed does not lift, and one switched off under the mouse is put back.
+        button.interactable = false;
+        host.PointerMove(centre);
+        host.Step(0.1f);
+        Assert.Equal(1f, n.localScale.X, 3);
+        button.interactable = true;
+        host.PointerMove(centre + new Vector2(600, 0));
+        host.PointerMove(centre);
+        host.Step(0.1f);
+        scale.enabled = false;
+        Assert.Equal(1f, n.localScale.X, 3);
+    }
+
+    [Fact]
     public void DisablingAHalfPressedButtonPutsItBackAtOnce()
     {
         var (button, scale) = PressableButton();

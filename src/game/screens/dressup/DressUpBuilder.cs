@@ -208,6 +208,7 @@ public static class DressUpBuilder
         archive._character = outfit;
 
         var screen = root.AddComponent<CostumeChoice>();
+        root.AddComponent<DressUpKeys>();
         screen._uiGroup = group;
         screen._confirm = confirm;
         screen._itemManager = manager;

@@ -72,6 +72,8 @@ public sealed class Ranking : MonoCached
             view.anchorMax = Vector2.One;
             view.offsetMin = new Vector2(PKLayout.RankingListSide, PKLayout.RankingListBottom);
             view.offsetMax = new Vector2(-PKLayout.RankingListSide, -PKLayout.RankingListTop);
+            // Without the PK button beside them the milestones take the middle.
+            if (_milestone?.rectTransform is { } m) m.anchoredPosition = new Vector2(_inPK ? 0 : PKLayout.RankingMilestone.X, PKLayout.RankingMilestone.Y);
         }
         else
         {

@@ -14,8 +14,11 @@ public sealed class UIGraphicScale : MonoCached, IPointerDownHandler, IPointerUp
     public Vector2 _scaleValue = new(1f, 0.9f);
     /// <summary>Scale units per second.</summary>
     public float _scaleSpeed = 1f;
-    bool _isDown;
-    Tweener<Vector3>? _tween;
+    /// <summary>How much a mouse resting on the button lifts it, over its rest scale.</summary>
+    public const float HoverLift = 1.05f;
+    const float LiftSeconds = 0.08f;
+    bool _isDown, _hovered;
+    Tweener<Vector3>? _tween, _lift;
 
     public bool isDown => _isDown;
     public Node target => _tfTarget ??= node;
@@ -47,28 +50,53 @@ public sealed class UIGraphicScale : MonoCached, IPointerDownHandler, IPointerUp
     public void OnPointerDown(PointerEventData e)
     {
         _isDown = true;
+        _lift?.Kill();
         ScaleUp();
     }
 
     public void OnPointerUp(PointerEventData e)
     {
         _isDown = false;
-        ScaleDown();
+        // Still under the mouse: spring back to the lifted size instead of the rest one.
+        if (_hovered && Lifts()) { _tween?.Pause(); Lift(true); }
+        else ScaleDown();
     }
 
     public void OnPointerExit(PointerEventData e)
     {
+        _hovered = false;
         if (_isDown) ScaleDown();
+        else Lift(false);
     }
 
     public void OnPointerEnter(PointerEventData e)
     {
+        _hovered = true;
         if (_isDown) ScaleUp();
+        else Lift(true);
+    }
+
+    // A button that cannot be pressed does not answer the mouse.
+    bool Lifts() => GetComponent<Button>() is not { } b || b.IsInteractable();
+
+    void Lift(bool up)
+    {
+        if (up && !Lifts()) return;
+        _lift?.Kill();
+        var t = target;
+        float to = up ? _scaleValue.X * HoverLift : _scaleValue.X;
+        if (MathF.Abs(t.localScale.X - to) < 0.001f) return;
+        _lift = Tweens.To(() => t.localScale, v => t.localScale = v, new Vector3(to), LiftSeconds)
+            .SetEase(Ease.OutQuad).SetUnscaled(true).KillWith(t);
     }
 
     protected override void OnDisable()
     {
-        _isDown = false;
+        _isDown = _hovered = false;
+        bool lifted = _lift != null;
+        _lift?.Kill();
+        _lift = null;
+        if (lifted && _tween == null && _tfTarget is { isDestroyed: false }) _tfTarget.localScale = new Vector3(_scaleValue.X, _scaleValue.X, _scaleValue.X);
         if (_tween == null) return;
         if (_tween.IsActive())
         {
@@ -82,6 +110,7 @@ public sealed class UIGraphicScale : MonoCached, IPointerDownHandler, IPointerUp
 
     protected override void OnDestroy()
     {
+        _lift?.Kill();
         _tween?.Kill();
         _tween = null;
     }
