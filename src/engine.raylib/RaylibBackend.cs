@@ -94,6 +94,7 @@ public sealed unsafe class RaylibBackend : Backend
         var indices = list.indices;
         int batches = 0;
         if (indices.Length > 0) batches = Submit(list.vertices, indices, commands);
+        UploadSomeAhead();
         batchesLastFrame = batches;
         texturesLastFrame = _texturesThisFrame;
         _texturesThisFrame = 0;
@@ -369,6 +370,11 @@ public sealed unsafe class RaylibBackend : Backend
         // A picture that may wait shows up a frame later rather than push this frame past its upload budget.
         // One upload a frame always goes, so the pictures arrive however short the budget.
         if (t.backendHandle == null && t.mayWaitForUpload && _uploadsThisFrame > 0 && _uploadMsThisFrame >= uploadBudgetMs) return 0;
+        return Upload(t);
+    }
+
+    private uint Upload(Texture t)
+    {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (t.backendHandle == null) t.RestorePixels();
         var px = t.pixels;
@@ -396,6 +402,39 @@ public sealed unsafe class RaylibBackend : Backend
         t.ReleasePixelsAfterUpload();
         _textureUploads++;
         return ((Texture2D)t.backendHandle!).Id;
+    }
+
+    private readonly Queue<Texture> _ahead = new();
+    /// <summary>Milliseconds of uploads ahead per frame, in frames that uploaded nothing for their own draws.</summary>
+    public double uploadAheadMs { get; set; } = 2;
+    /// <summary>Pictures queued to upload ahead and not uploaded yet.</summary>
+    public int uploadsAheadPending => _ahead.Count;
+
+    public override void UploadAhead(IEnumerable<Texture> textures)
+    {
+        foreach (var t in textures)
+            if (t.backendHandle == null && !t.isDisposed) _ahead.Enqueue(t);
+    }
+
+    /// <summary>
+    /// Uploads queued pictures, so a screen's first frame finds them on the GPU: at least one a frame, then while the
+    /// budget lasts, and none in a frame whose own draws uploaded. Only pictures still holding their pixels go: reading
+    /// one back from its source would be file work on this thread.
+    /// </summary>
+    private void UploadSomeAhead()
+    {
+        if (_ahead.Count == 0 || _uploadsThisFrame > 0) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        int done = 0;
+        while (_ahead.TryDequeue(out var t))
+        {
+            if (t.isDisposed || t.backendHandle != null || t.pixels == null) continue;
+            Upload(t);
+            done++;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= uploadAheadMs) break;
+        }
+        // The draws that follow bind their own textures; this leaves none bound.
+        if (done > 0) Rlgl.DisableTexture();
     }
 
     public override void ReleaseTexture(Texture t)

@@ -101,4 +101,37 @@ public class TextureBudgetTests : IClassFixture<XServer>
         // With no time to spare each frame still makes progress: one more picture per frame until all six draw.
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 6 }, seen.Take(7));
     }
+
+    [SkippableFact]
+    public void Pictures_queued_ahead_upload_one_a_frame_when_the_frame_uploads_nothing_of_its_own()
+    {
+        Skip.If(_x.display == null, _x.skipReason);
+        const int Side = 64, Bytes = Side * Side * 4;
+        Texture Make(string name) => new(Side, Side, Solid(new Color32(0, 0, 200, 255), Side), name);
+        var ahead = new[] { Make("a"), Make("b"), Make("gone"), Make("c") };
+        var pending = new List<int>();
+        var bytes = new List<long>();
+        Node? root = null;
+        Run(() => root = Canvas.Create().node, (host, frame) =>
+        {
+            if (frame == 1)
+            {
+                host.backend.uploadAheadMs = 0;
+                host.backend.UploadAhead(ahead);
+                ahead[2].Dispose();
+                // Drawn in the next frame: that frame uploads for itself, so nothing goes ahead in it.
+                Box(root!, new Vector2(100, 100), new Vector2(200, 200), Make("shown"));
+            }
+            else
+            {
+                pending.Add(host.backend.uploadsAheadPending);
+                bytes.Add(host.backend.textureBytes);
+            }
+            return frame < 6;
+        });
+        // The one disposed while it waited is passed over without costing a frame.
+        Assert.Equal(new[] { 4, 3, 2, 0, 0 }, pending.Take(5));
+        Assert.Equal(new long[] { Bytes, 2 * Bytes, 3 * Bytes, 4 * Bytes, 4 * Bytes }, bytes.Take(5));
+        Assert.All(new[] { ahead[0], ahead[1], ahead[3] }, t => Assert.Null(t.pixels));
+    }
 }

@@ -99,14 +99,15 @@ public static class SoundBank
         return entry.Value;
     }
 
-    /// <summary>Renders every entry not yet rendered, in parallel; returns the wall time it took.</summary>
+    /// <summary>Renders every entry not yet rendered; returns the wall time it took.</summary>
     public static TimeSpan RenderAll()
     {
         Lazy<AudioClip>[] pending;
         lock (s_lock) pending = s_entries.Values.Where(e => !e.IsValueCreated).ToArray();
         var sw = Stopwatch.StartNew();
-        // Longest first (music), so the short effects fill in around them.
-        Parallel.ForEach(pending.Reverse(), e => _ = e.Value);
+        // One at a time, music first: a music track renders across the cores by itself, and three at once held some
+        // 150 MB of working buffers together, which the collector kept committed long after.
+        foreach (var e in pending.Reverse()) _ = e.Value;
         return sw.Elapsed;
     }
 }

@@ -8,13 +8,21 @@ namespace Engine;
 /// handed to the main thread at the start of a frame, at most <see cref="frameBudgetMs"/> of it per frame so a
 /// screen full of new pictures never stalls one frame. Without a drawing backend (headless runs and tests) every
 /// frame waits for the outstanding work and hands all of it over, so a stepped clock sees the same frames each run.
+/// At most <see cref="maxWorkers"/> jobs run at once: each holds whole pictures (its canvas, its pixels, a cache
+/// file's buffers), and a job on every core of a large machine held hundreds of megabytes at a time, while the
+/// main thread and the GL driver starved for cores.
 /// </summary>
 public static class PictureWork
 {
     /// <summary>Milliseconds of hand-overs (texture making, callbacks) allowed per drawn frame.</summary>
     public static double frameBudgetMs { get; set; } = 4;
 
+    /// <summary>Jobs running at the same time.</summary>
+    public static readonly int maxWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     static readonly ConcurrentQueue<Action> s_done = new();
+    static readonly ConcurrentQueue<Action> s_queued = new();
+    static int s_workers;
     static readonly SemaphoreSlim s_signal = new(0);
     static int s_pending;
     static double s_lastHandOver = double.NegativeInfinity;
@@ -46,16 +54,43 @@ public static class PictureWork
     public static void Start<T>(Func<T> work, Action<T> onMain, string what)
     {
         Interlocked.Increment(ref s_pending);
-        ThreadPool.UnsafeQueueUserWorkItem(static state =>
+        int run = Volatile.Read(ref s_run);
+        s_queued.Enqueue(() =>
         {
-            var (work, onMain, what, run) = state;
             T result = default!;
             try { result = work(); }
             catch (Exception e) { Log.Exception(e, $"[pictures] {what}"); }
             if (run == Volatile.Read(ref s_run)) s_done.Enqueue(() => onMain(result));
             else Interlocked.Decrement(ref s_pending);
             s_signal.Release();
-        }, (work, onMain, what, Volatile.Read(ref s_run)), preferLocal: false);
+        });
+        // A new worker only while fewer than the most run; each takes jobs until none is left.
+        while (true)
+        {
+            int workers = Volatile.Read(ref s_workers);
+            if (workers >= maxWorkers) return;
+            if (Interlocked.CompareExchange(ref s_workers, workers + 1, workers) != workers) continue;
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => Work(), (object?)null, preferLocal: false);
+            return;
+        }
+    }
+
+    static void Work()
+    {
+        while (true)
+        {
+            while (s_queued.TryDequeue(out var job)) job();
+            Interlocked.Decrement(ref s_workers);
+            // A job queued after the queue looked empty, and before the count went down, found every worker busy:
+            // take a slot back for it, unless another worker has it in hand.
+            while (true)
+            {
+                if (s_queued.IsEmpty) return;
+                int workers = Volatile.Read(ref s_workers);
+                if (workers >= maxWorkers) return;
+                if (Interlocked.CompareExchange(ref s_workers, workers + 1, workers) == workers) break;
+            }
+        }
     }
 
     /// <summary>Hands finished work to the main thread: within the budget, or all of it (waiting) when <paramref name="all"/>.</summary>

@@ -34,6 +34,8 @@ public abstract class Backend
     /// <summary>Grabs the frame just drawn as RGBA8, top row first.</summary>
     public abstract byte[]? CaptureFrame(out int width, out int height);
     public virtual void ReleaseTexture(Texture t) { }
+    /// <summary>Pictures likely to be drawn soon (built screens not shown yet): uploaded in frames with time to spare.</summary>
+    public virtual void UploadAhead(IEnumerable<Texture> textures) { }
 }
 
 /// <summary>

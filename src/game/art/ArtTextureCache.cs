@@ -29,6 +29,8 @@ public sealed class ArtTextureCache
     int _rasterised, _readFromDisk;
 
     public float pixelsPerUnit { get; }
+    /// <summary>Pictures <see cref="Prewarm"/> loads at the same time (every core unless set).</summary>
+    public int parallelism { get; init; } = Environment.ProcessorCount;
     /// <summary>Pictures painted by this cache (not found on disk).</summary>
     public int rasterisedCount => Volatile.Read(ref _rasterised);
     /// <summary>Pictures read back from the disk cache.</summary>
@@ -54,7 +56,11 @@ public sealed class ArtTextureCache
 
     /// <summary>The usual places: the cache in the data folder, overrides in the content folder's <c>art/override</c>.</summary>
     public static ArtTextureCache ForGame(ArtLibrary library, float pixelsPerUnit = 1f) =>
-        new(library, Path.Combine(Application.persistentDataPath, CacheFolderName), Content.Resolve("art/override"), pixelsPerUnit, GamePixelBudgetBytes);
+        new(library, Path.Combine(Application.persistentDataPath, CacheFolderName), Content.Resolve("art/override"), pixelsPerUnit, GamePixelBudgetBytes)
+        {
+            // As many as the picture workers: each load holds a whole picture, and the frame needs cores too.
+            parallelism = PictureWork.maxWorkers,
+        };
 
     public string CachePath(VectorArt art) => Path.Combine(_cacheFolder, art.ContentHash(pixelsPerUnit) + PixelCacheFile.Extension);
 
@@ -135,7 +141,7 @@ public sealed class ArtTextureCache
         // splitting it into runs gave one worker all of them while the others idled.
         var order = arts.OrderByDescending(a => _library.FindPart(a) is { } p ? p.picture.width * p.picture.height : 0f).ToArray();
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering),
-            new ParallelOptions { CancellationToken = cancel }, a => Pixels(a));
+            new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, parallelism) }, a => Pixels(a));
     }
 
     ArtPixels? Load(string art)

@@ -85,8 +85,12 @@ public sealed class GamePreload : MonoCached
     {
         try
         {
-            ScreenArt.HomeBackground();
-            ScreenArt.LoadingBackground();
+            // Both arrangements' backdrops, so a window that changes shape later finds the other one painted.
+            foreach (var a in new[] { Arrangement.Portrait, Arrangement.Landscape })
+            {
+                ScreenArt.HomeBackground(a);
+                ScreenArt.LoadingBackground(a);
+            }
             ScreenArt.Glow();
             ScreenArt.Circle();
             ScreenArt.Ring();
@@ -160,6 +164,23 @@ public sealed class GamePreload : MonoCached
     {
         var steps = TakeInto(scene) ?? ScreenBuilders.BuildGameSteps();
         while (steps.MoveNext()) { }
+        // The next frame, once the scene has drawn its first.
+        MainThread.Post(UploadScreensAhead);
+    }
+
+    /// <summary>
+    /// Hands the pictures of every built screen and popup to the backend to upload in frames with time to spare, so
+    /// a screen's first opening does not upload them all in its own frame.
+    /// </summary>
+    static void UploadScreensAhead()
+    {
+        if (Backend.current is not { drawsFrames: true } backend) return;
+        var textures = new HashSet<Texture>();
+        foreach (var image in Objects.FindObjectsOfType<Image>(includeInactive: true))
+            if (image.sprite?.texture is { } t) textures.Add(t);
+        foreach (var raw in Objects.FindObjectsOfType<RawImage>(includeInactive: true))
+            if (raw.texture is { } t) textures.Add(t);
+        backend.UploadAhead(textures);
     }
 
     /// <summary>

@@ -194,6 +194,7 @@ public static class ScreenBuilders
         avatar.AddComponent<UIGraphicScale>();
         avatar.AddComponent<UIButtonSfx>();
         avatar.AddComponent<UIButtonComingSoon>();
+        Tip(avatar, "profile");
         var tag = Rect("NameTag", bar, new Vector2(230, 58), new Vector2(-430, -78)).Landscape(HomeLayout.NameTag, anchor: HomeLayout.MiddleLeft);
         Img(tag, UISkin.Rounded(29, 4, 3), UISkin.plum);
         var name = Text(tag, "Name", "", 34, UISkin.white, FontKind.Title, new Vector2(210, 50), Vector2.Zero);
@@ -214,6 +215,7 @@ public static class ScreenBuilders
         gear.AddComponent<UIGraphicScale>();
         gear.AddComponent<UIButtonSfx>();
         gear.AddComponent<UIButtonComingSoon>();
+        Tip(gear, "settings");
     }
 
     /// <summary>A counter pill: the icon overlapping its left end, the count, and an optional plus button; <paramref name="wide"/> from the bar's right end in landscape.</summary>
@@ -278,6 +280,7 @@ public static class ScreenBuilders
             b.AddComponent<UIGraphicScale>();
             b.AddComponent<UIButtonSfx>();
             b.AddComponent<UIButtonComingSoon>();
+            Tip(b, key);
             var badgeNode = Rect("Badge", b, new Vector2(52, 52), new Vector2(50, 50));
             Img(badgeNode, ScreenArt.Ring(), Color.FromHex("#D62B4C"));
             var count = Text(badgeNode, "Count", "", 32, UISkin.white, FontKind.Title, new Vector2(48, 48), new Vector2(0, 1));
@@ -290,6 +293,9 @@ public static class ScreenBuilders
             i++;
         }
     }
+
+    /// <summary>What a home button opens, shown when the mouse rests on it (read then, so it follows the language).</summary>
+    static void Tip(Node button, string key) => UITooltip.On(button, () => ScreenHooks.Text("Home", key + "_tip", ""));
 
     static (Button pk, Button cosplay, Button wardrobe) BuildModeButtons(Node parent)
     {
@@ -305,6 +311,9 @@ public static class ScreenBuilders
         cosplay.node.Landscape(HomeLayout.ModeCosplay);
         pk.node.Landscape(HomeLayout.ModePK);
         wardrobe.node.Landscape(HomeLayout.ModeWardrobe);
+        Tip(cosplay.node, "cosplay");
+        Tip(pk.node, "pk");
+        Tip(wardrobe.node, "wardrobe");
         // The main action breathes a little, so the eye goes to it first.
         var pulse = pk.node.AddComponent<UIFloat>();
         pulse.amplitude = 6;

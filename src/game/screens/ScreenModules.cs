@@ -22,6 +22,7 @@ public static class ScreenModules
         new Profile.ProfileModule(),
         new Gacha.GachaModule(),
         new PK.RankingModule(),
+        new Shortcuts.ShortcutsModule(),
     };
 
     /// <summary>The module of <typeparamref name="T"/>.</summary>

@@ -59,4 +59,28 @@ public sealed class PictureWorkTests
         Assert.Equal(0, PictureWork.pending);
         Assert.Empty(got);
     }
+
+    [Fact]
+    public void At_most_the_worker_count_of_jobs_run_at_once_and_none_queued_from_many_threads_is_left_behind()
+    {
+        using var host = HeadlessHost.Start();
+        int running = 0, most = 0, handed = 0;
+        void Job()
+        {
+            int now = Interlocked.Increment(ref running);
+            for (int seen = Volatile.Read(ref most); now > seen; seen = Volatile.Read(ref most))
+                Interlocked.CompareExchange(ref most, now, seen);
+            Thread.SpinWait(2000);
+            Interlocked.Decrement(ref running);
+        }
+        // Queued from several threads at once, so a job can arrive just as a worker finds the queue empty.
+        Parallel.For(0, 4, _ =>
+        {
+            for (int i = 0; i < 100; i++) PictureWork.Start(() => { Job(); return 1; }, v => handed += v, "count");
+        });
+        PictureWork.Drain();
+        Assert.Equal(400, handed);
+        Assert.Equal(0, PictureWork.pending);
+        Assert.InRange(most, 1, PictureWork.maxWorkers);
+    }
 }

@@ -15,12 +15,22 @@ public sealed class DressUpKeysTests : IDisposable
     CostumeChoiceTab tabs => screen.GetComponent<CostumeChoiceTab>()!;
     CostumeChoiceItemManager grid => screen.GetComponent<CostumeChoiceItemManager>()!;
 
-    void OpenWardrobe()
+    void BootToHome()
     {
         GameBoot.Boot();
         Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f), "the home screen never showed");
         host.Step(0.5f);
         while (UIPopupBehaviour.top is { } p) { p.ForceClose(); host.Step(0.3f); }
+    }
+
+    void OpenWardrobe()
+    {
+        BootToHome();
+        OpenWardrobeFromHome();
+    }
+
+    void OpenWardrobeFromHome()
+    {
         host.Tap(host.Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe")!);
         Assert.True(host.StepUntil(() => screen.isShown, 4f));
         host.Step(0.5f);
@@ -80,5 +90,23 @@ public sealed class DressUpKeysTests : IDisposable
         Assert.NotSame(first, KeyboardFocus.focused);
         Assert.Equal(worn, Worn(type));
         Assert.Equal(type, activeTab.costumeType);
+    }
+
+    [Fact]
+    public void Home_buttons_and_slot_tabs_say_what_they_are_when_the_mouse_rests_on_them()
+    {
+        BootToHome();
+        foreach (var (button, words) in new[] { ("BtnWardrobe", "Dress up and keep your outfits"), ("BtnQuest", "Daily quests and their coin rewards") })
+        {
+            host.PointerMove(HeadlessHost.CenterOf(host.Find("Canvas/Screens/Home")!.FindDeep(button)!));
+            host.Step(UITooltip.Delay + 0.2f);
+            Assert.Equal(words, UITooltip.shown);
+            host.PointerMove(new System.Numerics.Vector2(5, 5));
+        }
+        OpenWardrobeFromHome();
+        var hair = tabs.Find(CostumeType.Hair)!;
+        host.PointerMove(HeadlessHost.CenterOf(hair.node));
+        host.Step(UITooltip.Delay + 0.2f);
+        Assert.Equal("Hair", UITooltip.shown);
     }
 }

@@ -214,6 +214,8 @@ public sealed class CostumeChoiceTabItem : MonoCached
         node.name = "Tab_" + type;
         SetIcon(icon);
         if (_txtName != null) _txtName.text = Game.Screens.Sheets.CatalogueSheets.SlotTitle(type);
+        // The name under the icon shrinks for long slots; resting the mouse shows it whole.
+        UITooltip.On(node, () => Game.Screens.Sheets.CatalogueSheets.SlotTitle(_costumeType));
         if (_imgBG != null) _imgBG.color = s_colorDeactive;
     }
 

@@ -130,32 +130,39 @@ public static class GachaSheet
         return g;
     }
 
+    /// <summary>Where the four skin rows stand in a wide window: two columns of two, a little smaller.</summary>
+    static readonly System.Numerics.Vector2 WideTitle = new(0, 420);
+    const float WideColumnX = 470, WideTopY = 270, WideRowPitch = 390, WideScale = 0.9f;
+
     static void Build(Node root)
     {
         var page = UITemplates.StretchRect("Page", root);
         UITemplates.Img(page, null, Color.FromHex("#FFF7FB"), raycast: true);
-        ScreenBuilders.ShadowText(page, "Title", "Gacha machine & capsule", 64, UISkin.pink, new System.Numerics.Vector2(1000, 90), new System.Numerics.Vector2(0, 880), UISkin.pinkDeep);
+        ScreenBuilders.ShadowText(page, "Title", "Gacha machine & capsule", 64, UISkin.pink, new System.Numerics.Vector2(1000, 90), new System.Numerics.Vector2(0, 880), UISkin.pinkDeep)
+            .node.parent!.Landscape(WideTitle);
         for (int row = 0; row < GachaArt.Skins.Length; row++)
         {
             string skin = GachaArt.Skins[row];
-            float y = 690 - row * 430;
-            var band = UITemplates.Rect("Row" + row, page, new System.Numerics.Vector2(1040, 420), new System.Numerics.Vector2(0, y - 110));
+            // One node per skin, so the wide arrangement moves a row as a whole.
+            var line = UITemplates.Rect("Skin" + skin, page, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(0, 690 - row * 430))
+                .Landscape(new System.Numerics.Vector2((row % 2 == 0 ? -1 : 1) * WideColumnX, WideTopY - row / 2 * WideRowPitch), scale: WideScale);
+            var band = UITemplates.Rect("Row" + row, line, new System.Numerics.Vector2(1040, 420), new System.Numerics.Vector2(0, -110));
             UITemplates.Img(band, UISkin.Rounded(40, 4, 3), Color.Lerp(UISkin.white, row % 2 == 0 ? UISkin.sky : UISkin.pink, 0.18f));
-            var label = UITemplates.Text(page, "Skin" + row, skin, 30, UISkin.plum, FontKind.Title, new System.Numerics.Vector2(300, 40), new System.Numerics.Vector2(-340, y + 72));
+            var label = UITemplates.Text(line, "Skin" + row, skin, 30, UISkin.plum, FontKind.Title, new System.Numerics.Vector2(300, 40), new System.Numerics.Vector2(-340, 72));
             label.alignment = TextAlignment.MiddleLeft;
             for (int i = 0; i < s_machineFrames.Length; i++)
             {
                 var (anim, time, caption) = s_machineFrames[i];
                 float x = -420 + i * 210;
-                Frame(page, GachaArt.machine, skin, anim, time, new System.Numerics.Vector2(x, y - 120), 0.26f);
-                UITemplates.Text(page, "Caption", caption, 22, UISkin.lavenderDeep, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, y - 138));
+                Frame(line, GachaArt.machine, skin, anim, time, new System.Numerics.Vector2(x, -120), 0.26f);
+                UITemplates.Text(line, "Caption", caption, 22, UISkin.lavenderDeep, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, -138));
             }
             for (int i = 0; i < s_ballFrames.Length; i++)
             {
                 var (anim, time, caption) = s_ballFrames[i];
                 float x = -420 + i * 210;
-                Frame(page, GachaArt.ball, skin, anim, time, new System.Numerics.Vector2(x, y - 236), 0.36f);
-                UITemplates.Text(page, "Caption", caption, 22, UISkin.lavenderDeep, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, y - 300));
+                Frame(line, GachaArt.ball, skin, anim, time, new System.Numerics.Vector2(x, -236), 0.36f);
+                UITemplates.Text(line, "Caption", caption, 22, UISkin.lavenderDeep, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, -300));
             }
         }
     }

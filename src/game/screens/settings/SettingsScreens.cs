@@ -93,6 +93,8 @@ public static class SettingsScreens
         version.node.Landscape(SettingsLayout.Version);
         var secret = version.node.AddComponent<DebugPanelOpener>();
         secret._template = debugPopup;
+        Game.Screens.Shortcuts.ShortcutsScreens.KeysButton(card, new Vector2(-CardSize.X / 2f + 90, CardSize.Y / 2f - 70))
+            .Landscape(new Vector2(-SettingsLayout.Card.X / 2f + 90, SettingsLayout.Card.Y / 2f - 70));
         UITemplates.LandscapeCard(card, SettingsLayout.Card);
         card.OnArrange(_ => settings.LayOutRows());
         return root;
