@@ -139,7 +139,7 @@ public sealed class ArchivePlayTests : IDisposable
         dressUp.GetComponent<CostumeChoiceItemManager>()!.character!.skin.Equip(hats[0], true);
         host.Tap(Find("Canvas/Screens/DressUp/Group/TopBar/BtnHome"));
         Settle();
-        Assert.Equal(Localization.GetString("DressUp", "confirm_exit_archive"), UIPopupBehaviour.top!.GetComponent<Confirm>()!._txtContent!.text);
+        Assert.Equal(Localization.GetString("DressUp", "confirm_exit_archive"), UIPopupBehaviour.top!.GetComponent<Confirm>()!.content.text);
         host.Tap(UIPopupBehaviour.top!.node.FindDeep("BtnNo")!);
         Settle();
         Assert.True(dressUp.isShown);
