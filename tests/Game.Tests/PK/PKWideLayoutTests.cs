@@ -84,7 +84,7 @@ public sealed class PKWideLayoutTests : IDisposable
         var ranking = result.ranking!.GetComponent<Ranking>()!;
         Assert.True(host.StepUntil(() => ranking.isComplete, 12f, Dt), "the climb never finished");
         // A wide card at its own size: PopupFit had nothing to shrink; the rows run its width; the player's is in view.
-        var card = ranking.node.Find("Card")!;
+        var card = ranking.card;
         Assert.Equal(1f, card.localScale.X, 3);
         Assert.InRange(card.rectTransform!.rect.width, 1200, 1840);
         Assert.InRange(card.rectTransform.rect.height, 600, 900);
@@ -93,7 +93,7 @@ public sealed class PKWideLayoutTests : IDisposable
         var player = ranking.items.Single(i => i?.isPlayer == true)!._imgBG!.node;
         Assert.True(Of(player).width > 1400, $"the rows are {Of(player).width} wide");
         Assert.True(HeadlessHost.IsVisible(player), "the player's row is out of sight");
-        Apart(ranking._milestone!.node, ranking._scrollRect!.node, card.Find("Ribbon")!);
+        Apart(ranking.milestone.node, ranking.scrollRect.node, card.Find("Ribbon")!);
 
         // The first climb passes a milestone: its gift fits the wide screen whole, Claim within reach.
         var gift = ranking.gift ?? throw new Xunit.Sdk.XunitException("the first climb opened no gift");
@@ -141,7 +141,7 @@ public sealed class PKWideLayoutTests : IDisposable
         var ranking = popup.GetComponent<Ranking>()!;
         Assert.True(host.StepUntil(() => ranking.isComplete, 6f, Dt));
         host.Step(0.6f, Dt);
-        var view = ranking._scrollRect!;
+        var view = ranking.scrollRect;
         var tall = (view.rectTransform!.offsetMin, view.rectTransform.offsetMax, view.rectTransform.anchorMin, view.rectTransform.anchorMax);
         view.verticalNormalizedPosition = 0.3f;
         host.Frame(Dt);
@@ -151,7 +151,7 @@ public sealed class PKWideLayoutTests : IDisposable
         Assert.Same(popup, UIPopupBehaviour.top);
         Assert.Equal(0.3f, view.verticalNormalizedPosition, 2);
         Assert.True(view.viewRect.worldRect.width > Of(popup.node).width * 0.6f, "the wide ladder is no wider");
-        Assert.Equal(1f, popup.node.Find("Card")!.localScale.X, 3);
+        Assert.Equal(1f, ranking.card.localScale.X, 3);
 
         host.Resize(540, 960);
         host.Frame(Dt);

@@ -144,14 +144,14 @@ public sealed class PKScreenFlowTests : IDisposable
         {
             host.Tap(host.Find("Canvas/Screens/Home/Group/MetaButtons/BtnRanking")!);
             var ranking = host.FindComponent<Ranking>() ?? throw new Xunit.Sdk.XunitException("no ranking popup");
-            Assert.True(ranking._objPK!.activeSelf);
+            Assert.True(ranking.pkButton.activeSelf);
             int rows = FactoryRanking.datas.Count + 1;
 
             // The opening builds the rows in view around the player's and a few more, not the whole ladder.
             Assert.True(host.StepUntil(() => ranking.builtCount > 0, 0.2f, Dt));
             Assert.Equal(rows, ranking.items.Count);
             int at = ranking.window.playerOldIndex;
-            int inView = (int)MathF.Ceiling(ranking._scrollRect!.viewRect.rect.height / RankingListItem.s_itemDistance);
+            int inView = (int)MathF.Ceiling(ranking.scrollRect.viewRect.rect.height / RankingListItem.s_itemDistance);
             Assert.InRange(ranking.builtCount, inView, 2 * (inView + Ranking.RowMargin) + 1);
             for (int k = Math.Max(0, at - inView); k < Math.Min(rows, at + inView); k++)
                 Assert.True(ranking.items[k] != null, $"row {k} in view of the player's row {at} is missing");
@@ -178,18 +178,18 @@ public sealed class PKScreenFlowTests : IDisposable
             Assert.Same(built[at], player);
             Assert.True(HeadlessHost.IsVisible(player.node), "the player's row is out of sight");
             Assert.Contains(built.Where(i => !i.isPlayer), i => !HeadlessHost.IsVisible(i.node));
-            var view = ranking._scrollRect!.viewRect.worldRect;
-            float position = ranking._scrollRect.verticalNormalizedPosition;
-            for (int k = 0; k < 12 && ranking._scrollRect.verticalNormalizedPosition < 0.999f; k++)
+            var view = ranking.scrollRect.viewRect.worldRect;
+            float position = ranking.scrollRect.verticalNormalizedPosition;
+            for (int k = 0; k < 12 && ranking.scrollRect.verticalNormalizedPosition < 0.999f; k++)
             {
                 host.Drag(new System.Numerics.Vector2(view.center.X, view.yMax - 40), new System.Numerics.Vector2(view.center.X, view.yMin + 40));
                 host.Step(0.5f, Dt);
             }
-            Assert.True(ranking._scrollRect.verticalNormalizedPosition > position);
+            Assert.True(ranking.scrollRect.verticalNormalizedPosition > position);
             Assert.True(HeadlessHost.IsVisible(built[0].node), "dragging never reached the top of the ladder");
-            ranking._scrollRect.verticalNormalizedPosition = position;
+            ranking.scrollRect.verticalNormalizedPosition = position;
             host.Frame(Dt);
-            host.Tap(ranking._objPK.GetComponentInChildren<Button>()!.node);
+            host.Tap(ranking.pkButton.GetComponentInChildren<Button>()!.node);
             Assert.True(GameManager.isPK);
             Assert.True(costumeChoice.Single().isLoading);
             Assert.True(host.StepUntil(() => host.FindComponent<Ranking>() == null, 2f, Dt));
@@ -279,7 +279,7 @@ public sealed class PKScreenFlowTests : IDisposable
         Assert.False(first.isComplete);
         Assert.False(first.GetComponent<UIPopupBehaviour>()!.allowClose);
         // Its PK button waits until the climb has been seen.
-        host.Tap(first._objPK!.GetComponentInChildren<Button>()!.node);
+        host.Tap(first.pkButton.GetComponentInChildren<Button>()!.node);
         Assert.True(GameManager.isHome);
         Assert.True(host.StepUntil(() => first.isComplete, 0.5f + FactoryRanking.moveDuration + 2f, Dt));
         Assert.Null(first.gift);
@@ -375,8 +375,8 @@ public sealed class PKScreenFlowTests : IDisposable
         host.Frame(Dt);
         var window = ranking.window;
         // In PK mode the ladder has no PK button; the list reaches down into its place.
-        Assert.False(ranking._objPK!.activeSelf);
-        Assert.Equal(50f, ranking._scrollRect!.rectTransform!.offsetMin.Y, 3);
+        Assert.False(ranking.pkButton.activeSelf);
+        Assert.Equal(50f, ranking.scrollRect.rectTransform!.offsetMin.Y, 3);
         Assert.Equal(RankingList.GetIndex(FactoryRanking.datas, point0), window.playerRankIndexOld);
         Assert.Equal(RankingList.GetIndex(FactoryRanking.datas, DataResources.point), window.playerRankIndexNew);
         Assert.True(window.playerRankIndexNew < window.playerRankIndexOld, "a first win climbs the ladder");

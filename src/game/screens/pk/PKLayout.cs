@@ -28,8 +28,8 @@ public static class PKLayout
     // ---- intro, from the centre ----
     /// <summary>The halves overlap the seam by 20 each, as in the tall layout, so each is a little over half the height.</summary>
     public static readonly Vector2 IntroBackground = new(1920, 1080), IntroHalf = new(1920, 560);
-    public static readonly Vector2 IntroPlayerFeet = new(220, 90), IntroEnemyFeet = new(1700, 90);
-    public const float IntroCharacterScale = 0.6f;
+    public static readonly Vector2 IntroPlayerFeet = new(240, 90), IntroEnemyFeet = new(1680, 90);
+    public const float IntroCharacterScale = 0.56f;
     /// <summary>The name plates from their halves' centres, towards the middle of the screen beside "VS".</summary>
     public static readonly Vector2 IntroEnemyPlate = new(390, 50), IntroPlayerPlate = new(-390, -50);
 

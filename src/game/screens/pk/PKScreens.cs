@@ -5,14 +5,14 @@ using Korvel.Framework;
 namespace Game.Screens.PK;
 
 /// <summary>
-/// Builds the PK battle and result screens into the game scene, and the intro, ranking and gift popups as
-/// templates. Positions are in the 1080×1920 reference, measured from the bottom-left corner.
+/// Builds the PK battle and result screens into the game scene, and the intro and gift popups as templates (the
+/// ranking popup builds itself). Positions are in the 1080×1920 reference, measured from the bottom-left corner.
 /// </summary>
 public static class PKScreens
 {
     public static readonly Template introPopup = new("Popups/PKBattleIntro", BuildIntro);
-    public static readonly Template rankingPopup = new("Popups/Ranking", BuildRanking);
     public static readonly Template giftPopup = new("Popups/RankingGift", BuildGift);
+    public static readonly Template rankingPopup = new("Popups/Ranking", () => Ranking.Build(giftPopup));
 
     static readonly Color Shade = new(0.35f, 0.1f, 0.3f, 0.25f);
 
@@ -442,61 +442,7 @@ public static class PKScreens
         return bar;
     }
 
-    // ---------- ranking ----------
-
-    static Node BuildRanking()
-    {
-        var root = UITemplates.PopupRoot("PopupRanking");
-        var popup = root.GetComponent<UIPopupBehaviour>()!;
-        var card = UITemplates.Card(root, new Vector2(940, 1420), T("Ranking", "title", "Ranking"), out _, out var close);
-        close.onClick.AddListener(popup.Close);
-        // Wide: the milestones and the PK button across the top, the ladder's rows the card's width below
-        // (the list places itself, as its bottom depends on the PK button).
-        WideCard.Landscape(card, PKLayout.RankingCard);
-
-        // Milestones: the gifts above a bar that fills as the player climbs.
-        var milestoneNode = UITemplates.Rect("Milestone", card, new Vector2(800, 230), new Vector2(0, 470)).Landscape(PKLayout.RankingMilestone);
-        Img(UITemplates.Rect("Panel", milestoneNode, new Vector2(860, 250), new Vector2(0, 0)), UISkin.Rounded(40, 0, 0), Color.Lerp(Color.white, UISkin.lavender, 0.18f));
-        Text(milestoneNode, "Title", T("Ranking", "milestone", "Rank rewards"), 34, UISkin.lavenderDeep, new Vector2(400, 44), new Vector2(-170, 90));
-        Img(UITemplates.Rect("Track", milestoneNode, new Vector2(740, 34), new Vector2(0, -70)), UISkin.Rounded(17, 3, 2), Color.white);
-        var maskNode = UITemplates.Rect("Progress", milestoneNode, new Vector2(740, 34), new Vector2(0, -70));
-        var mask = maskNode.AddComponent<RectMask>();
-        Img(UITemplates.Rect("Fill", maskNode, new Vector2(734, 28), Vector2.Zero), PKArt.HorizontalFill(734, 28, "#FFC94A", "#FF8AB8"), Color.white);
-        var itemsRoot = UITemplates.Rect("Items", milestoneNode, new Vector2(740, 150), new Vector2(-30, 0));
-        var milestone = milestoneNode.AddComponent<RankingMilestoneView>();
-        milestone.rules._rmProgress = mask;
-        milestone._itemsRoot = itemsRoot.rectTransform;
-
-        var view = UITemplates.Rect("List", card, new Vector2(860, 840), new Vector2(0, -110));
-        // Stretched down the card: 180 from its bottom leaves room for the PK button, 50 when that is hidden.
-        var vrt = view.rectTransform!;
-        vrt.anchorMin = new Vector2(0.5f, 0f);
-        vrt.anchorMax = new Vector2(0.5f, 1f);
-        vrt.offsetMin = new Vector2(-430, 180);
-        vrt.offsetMax = new Vector2(430, -400);
-        Img(view, UISkin.Rounded(36, 0, 0), Color.Lerp(Color.white, UISkin.pink, 0.12f), raycast: true);
-        view.AddComponent<RectMask>();
-        var content = UITemplates.Rect("Content", view, new Vector2(0, 100), Vector2.Zero);
-        var crt = content.rectTransform!;
-        crt.anchorMin = new Vector2(0, 1); crt.anchorMax = new Vector2(1, 1); crt.pivot = new Vector2(0.5f, 1f);
-        crt.sizeDelta = new Vector2(0, 100);
-        crt.anchoredPosition = Vector2.Zero;
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.content = crt;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-
-        var pkNode = UITemplates.Rect("PK", card, new Vector2(420, 130), new Vector2(0, -620)).Landscape(PKLayout.RankingPK);
-        UITemplates.PillButton(pkNode, "BtnPK", T("Home", "pk", "PK"), UISkin.pink, UISkin.pinkDeep, new Vector2(420, 130), Vector2.Zero);
-
-        var ranking = root.AddComponent<Ranking>();
-        ranking._scrollRect = scroll;
-        ranking._content = crt;
-        ranking._milestone = milestone;
-        ranking._objPK = pkNode;
-        ranking._popupGift = giftPopup;
-        return root;
-    }
+    // ---------- gift ----------
 
     static Node BuildGift()
     {

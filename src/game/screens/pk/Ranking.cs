@@ -12,13 +12,18 @@ namespace Game.Screens.PK;
 /// closed only once the climb has been shown, and a shown climb does not play again. Opening builds only the rows
 /// around the player's; the rest follow a few a frame, nearest first, so a long ladder opens without a stall.
 /// </summary>
-public sealed class Ranking : MonoCached
+public sealed partial class Ranking : MonoCached
 {
-    public ScrollRect? _scrollRect;
-    public RectTransform? _content;
-    public RankingMilestoneView? _milestone;
-    public Node? _objPK;
-    public Template? _popupGift;
+    /// <summary>The ladder's scrolling list.</summary>
+    public ScrollRect scrollRect { get; private set; } = null!;
+    /// <summary>The list's content, as tall as every row.</summary>
+    public RectTransform content { get; private set; } = null!;
+    public RankingMilestoneView milestone { get; private set; } = null!;
+    /// <summary>The PK button's holder: hidden when the ladder shows after a match.</summary>
+    public Node pkButton { get; private set; } = null!;
+    /// <summary>The popup's card, which the opening grows.</summary>
+    public Node card { get; private set; } = null!;
+    Template _giftPopup = null!;
     UIPopupBehaviour? _popup;
     readonly RankingList _list = new();
     // One slot a row; null until that row is built.
@@ -50,9 +55,9 @@ public sealed class Ranking : MonoCached
         _popup = GetComponent<UIPopupBehaviour>();
         // Not closable from the start: the climb has to be seen.
         if (_popup != null) _popup.allowClose = false;
-        if (_milestone != null) _milestone.eventComplete += Milestone_EventComplete;
-        _objPK?.GetComponentInChildren<Button>()?.onClick.AddListener(BtnPK_OnClick);
-        if (_scrollRect?.rectTransform is { } view)
+        milestone.eventComplete += Milestone_EventComplete;
+        pkButton.GetComponentInChildren<Button>()?.onClick.AddListener(BtnPK_OnClick);
+        if (scrollRect.rectTransform is { } view)
         {
             (_builtMin, _builtMax, _builtAnchorMin, _builtAnchorMax) = (view.offsetMin, view.offsetMax, view.anchorMin, view.anchorMax);
             view.node.OnArrange(_ => PlaceList(_scrolledTo));
@@ -65,7 +70,7 @@ public sealed class Ranking : MonoCached
     /// </summary>
     void PlaceList(float at)
     {
-        if (_scrollRect?.rectTransform is not { } view) return;
+        if (scrollRect.rectTransform is not { } view) return;
         if (Arrangements.landscape)
         {
             view.anchorMin = Vector2.Zero;
@@ -73,7 +78,7 @@ public sealed class Ranking : MonoCached
             view.offsetMin = new Vector2(PKLayout.RankingListSide, PKLayout.RankingListBottom);
             view.offsetMax = new Vector2(-PKLayout.RankingListSide, -PKLayout.RankingListTop);
             // Without the PK button beside them the milestones take the middle.
-            if (_milestone?.rectTransform is { } m) m.anchoredPosition = new Vector2(_inPK ? 0 : PKLayout.RankingMilestone.X, PKLayout.RankingMilestone.Y);
+            if (milestone.rectTransform is { } m) m.anchoredPosition = new Vector2(_inPK ? 0 : PKLayout.RankingMilestone.X, PKLayout.RankingMilestone.Y);
         }
         else
         {
@@ -83,7 +88,7 @@ public sealed class Ranking : MonoCached
             view.offsetMax = _builtMax;
         }
         // The list stays scrolled as far down the ladder as it was, whatever its new height.
-        _scrollRect.verticalNormalizedPosition = at;
+        scrollRect.verticalNormalizedPosition = at;
     }
 
     /// <summary>The tall list's bottom inset when the PK button is hidden.</summary>
@@ -94,18 +99,18 @@ public sealed class Ranking : MonoCached
         if (_popup != null) _popup.allowClose = false;
         bool inPK = GameManager.isPK;
         _inPK = inPK;
-        _objPK?.SetActive(!inPK);
-        PlaceList(_scrollRect?.verticalNormalizedPosition ?? 1f);
+        pkButton.SetActive(!inPK);
+        PlaceList(scrollRect.verticalNormalizedPosition);
         // Opened from home it is the player's look at the ladder: every row, to scroll through, with the
         // player's own in view. After a match the climb plays on the rows around the player.
         if (!inPK) _list._paddingCount = 2 * FactoryRanking.datas.Count + 2;
         Construct(DataResources.point, DataResources.pointLast);
-        _milestone?.Init(_list.playerRankIndexOld);
+        milestone.Init(_list.playerRankIndexOld);
     }
 
     protected override void Update()
     {
-        if (_scrollRect != null) _scrolledTo = _scrollRect.verticalNormalizedPosition;
+        _scrolledTo = scrollRect.verticalNormalizedPosition;
         for (int built = 0; built < RowsPerFrame && _pending.Count > 0;)
             if (Build(_pending.Dequeue())) built++;
     }
@@ -113,7 +118,7 @@ public sealed class Ranking : MonoCached
     protected override void OnDestroy()
     {
         _climb?.Kill();
-        if (_milestone != null) _milestone.eventComplete -= Milestone_EventComplete;
+        milestone.eventComplete -= Milestone_EventComplete;
     }
 
     /// <summary>Builds the rows around the player's old and new places and plays the move between them.</summary>
@@ -135,15 +140,14 @@ public sealed class Ranking : MonoCached
         _climb.AppendCallback(() =>
         {
             SetScroll(oldRow);
-            if (_scrollRect != null) _scrollRect.vertical = false;
+            scrollRect.vertical = false;
         });
         _climb.AppendInterval(0.5f);
         _climb.AppendCallback(() =>
         {
-            if (_scrollRect != null)
             {
-                float from = _scrollRect.verticalNormalizedPosition, to = window.ScrollPosition(newRow);
-                Tweens.Value(from, to, duration, v => { if (!_scrollRect.isDestroyed) _scrollRect.verticalNormalizedPosition = v; })
+                float from = scrollRect.verticalNormalizedPosition, to = window.ScrollPosition(newRow);
+                Tweens.Value(from, to, duration, v => { if (!scrollRect.isDestroyed) scrollRect.verticalNormalizedPosition = v; })
                     .SetEase(FactoryRanking.moveEase).KillWith(this);
             }
             // The rows it passes must be there to step aside, however few frames have run since the opening.
@@ -162,7 +166,7 @@ public sealed class Ranking : MonoCached
         _climb.AppendCallback(() =>
         {
             AudioManager.Play(AudioConfigs.Get(SoundNames.Reward), false);
-            if (_scrollRect != null) _scrollRect.vertical = true;
+            scrollRect.vertical = true;
             List_EventComplete();
         });
     }
@@ -175,8 +179,7 @@ public sealed class Ranking : MonoCached
         _items.Clear();
         _pending.Clear();
         builtCount = 0;
-        if (_content == null) return;
-        _content.sizeDelta = new Vector2(_content.sizeDelta.X, rows.Count * RankingListItem.s_itemDistance + 16);
+        content.sizeDelta = new Vector2(content.sizeDelta.X, rows.Count * RankingListItem.s_itemDistance + 16);
         for (int k = 0; k < rows.Count; k++) _items.Add(null);
         int focus = window.playerOldIndex, reach = RowsInView() + RowMargin;
         for (int k = Math.Max(0, focus - reach); k <= Math.Min(rows.Count - 1, focus + reach); k++) Build(k);
@@ -190,15 +193,15 @@ public sealed class Ranking : MonoCached
 
     int RowsInView()
     {
-        float height = _scrollRect?.viewRect.rect.height ?? 0;
+        float height = scrollRect.viewRect.rect.height;
         return height > 0 ? (int)Math.Ceiling(height / RankingListItem.s_itemDistance) : 12;
     }
 
     /// <summary>Builds one row unless it is already there; says whether it built.</summary>
     bool Build(int row)
     {
-        if (_content == null || row < 0 || row >= _items.Count || _items[row] != null) return false;
-        var item = RankingListItem.Create(_content.node, row);
+        if (row < 0 || row >= _items.Count || _items[row] != null) return false;
+        var item = RankingListItem.Create(content.node, row);
         item.Construct(window.startRankIndex + row, _list.datas[row], row == window.playerOldIndex);
         _items[row] = item;
         builtCount++;
@@ -209,14 +212,14 @@ public sealed class Ranking : MonoCached
 
     void SetScroll(int row)
     {
-        if (_scrollRect != null) _scrollRect.verticalNormalizedPosition = window.ScrollPosition(row);
+        scrollRect.verticalNormalizedPosition = window.ScrollPosition(row);
     }
 
-    void List_EventComplete() => _milestone?.Construct(_list.playerRankIndexOld, _list.playerRankIndexNew);
+    void List_EventComplete() => milestone.Construct(_list.playerRankIndexOld, _list.playerRankIndexNew);
 
     void Milestone_EventComplete(bool isReward)
     {
-        if (isReward && _popupGift != null) _gift = UIPopupHelper.Create(_popupGift);
+        if (isReward) _gift = UIPopupHelper.Create(_giftPopup);
         if (_popup != null) _popup.allowClose = true;
         RankingList.SettleClimb();
         isComplete = true;
