@@ -63,32 +63,32 @@ public sealed class ProfileFlowTests : IDisposable
         DataPlayer.pkWinCount = 3;
         DataPlayer.pkLoseCount = 5;
         var profile = OpenProfile();
-        Assert.Equal("8", profile._txtMatchCount!.text);
-        Assert.Equal("38%", profile._txtWinRate!.text);
-        int unlocked = int.Parse(profile._txtSkinCount!.text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("8", profile.matchCount.text);
+        Assert.Equal("38%", profile.winRate.text);
+        int unlocked = int.Parse(profile.skinCount.text, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(unlocked, 1, CostumeManager.costumes.Count - 1);
-        Assert.Equal("Player", profile._ipfName!.text);
+        Assert.Equal("Player", profile.nameField.text);
         Close();
 
         // One more item unlocked shows one more in the collection.
         var locked = CostumeManager.costumes.First(c => !c.isUnlocked);
         locked.data.Unlock();
         profile = OpenProfile();
-        Assert.Equal((unlocked + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), profile._txtSkinCount!.text);
+        Assert.Equal((unlocked + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), profile.skinCount.text);
 
         // Typing: the field takes sixteen characters, counted as a player sees them and shown by its counter;
         // the plate under the avatar follows every key.
-        var plate = InPopup("NamePlate").FindDeep("Name")!;
-        host.Tap(profile._ipfName!);
+        var plate = profile.namePlate.node;
+        host.Tap(profile.nameField);
         for (int i = 0; i < 6; i++) host.PressKey(Key.Backspace);
         Assert.Equal("", TextOf(plate));
         host.Type("Mika");
         Assert.Equal("Mika", TextOf(plate));
-        Assert.Equal("4/16", profile._ipfName!.counter!.text);
+        Assert.Equal("4/16", profile.nameField.counter!.text);
         host.Type(" Rosé the Fabulous");
-        Assert.Equal("Mika Rosé the Fa", profile._ipfName!.text);
-        Assert.Equal("16/16", profile._ipfName.counter.text);
-        Assert.True(profile._ipfName.isShaking, "typing past the limit gave no sign");
+        Assert.Equal("Mika Rosé the Fa", profile.nameField.text);
+        Assert.Equal("16/16", profile.nameField.counter.text);
+        Assert.True(profile.nameField.isShaking, "typing past the limit gave no sign");
         Assert.Equal("Mika Rosé the Fa", TextOf(plate));
         Close();
         Assert.Equal("Mika Rosé the Fa", DataPlayer.name.value);
@@ -96,8 +96,8 @@ public sealed class ProfileFlowTests : IDisposable
 
         // A cleared name is stored as it is.
         profile = OpenProfile();
-        Assert.Equal("Mika Rosé the Fa", TextOf(InPopup("NamePlate").FindDeep("Name")!));
-        host.Tap(profile._ipfName!);
+        Assert.Equal("Mika Rosé the Fa", profile.namePlate.text);
+        host.Tap(profile.nameField);
         host.PressKey(Key.End);
         for (int i = 0; i < 20; i++) host.PressKey(Key.Backspace);
         host.PressKey(Key.Enter);
@@ -108,7 +108,7 @@ public sealed class ProfileFlowTests : IDisposable
 
         // Avatars: one per picture in order; a tap picks it, and the home face follows.
         profile = OpenProfile();
-        var select = Popup.GetComponentInChildren<ProfileSelectAvatar>()!;
+        var select = profile.avatars;
         Assert.Equal(FactorySprite.avatars.Count, select.items.Count);
         Assert.True(select.items.Count >= 2);
         Assert.Equal(Enumerable.Range(0, select.items.Count), select.items.Select(i => i.index));
@@ -122,17 +122,17 @@ public sealed class ProfileFlowTests : IDisposable
         Assert.Equal(2, DataPlayer.avatarIndex.value);
         Assert.Equal(new[] { false, false, true }, select.items.Take(3).Select(i => i.isSelected));
         Assert.Same(FactorySprite.GetAvatar(2), Find(TopBar + "Avatar/Face").GetComponent<Image>()!.sprite);
-        Assert.Same(FactorySprite.GetAvatar(2), InPopup("Avatar").FindDeep("Face")!.GetComponent<Image>()!.sprite);
+        Assert.Same(FactorySprite.GetAvatar(2), profile.face.sprite);
     }
 
     [Fact]
     public void The_gender_question_can_be_left_unanswered_and_asked_again_later()
     {
         BootToHome();
-        OpenProfile();
+        var profile = OpenProfile();
         SelectGender Ask()
         {
-            host.Tap(InPopup("BtnGender"));
+            host.Tap(profile.genderButton);
             host.Step(0.4f);
             var g = Popup.GetComponent<SelectGender>() ?? throw new Xunit.Sdk.XunitException("no gender question");
             Assert.False(g._btnMale!.isActive);
@@ -174,9 +174,8 @@ public sealed class ProfileFlowTests : IDisposable
     public void A_long_name_is_clipped_before_the_pencil_in_its_field()
     {
         BootToHome();
-        OpenProfile();
-        var field = InPopup("InputName").FindDeep("Field")!.GetComponent<InputField>()!;
-        var pencil = InPopup("InputName").FindDeep("Pencil")!.rectTransform!.worldRect;
+        var field = OpenProfile().nameField;
+        var pencil = field.node.Find("Pencil")!.rectTransform!.worldRect;
         Assert.True(field.GetClipRect().xMax <= pencil.xMin, $"the name shows up to {field.GetClipRect().xMax}, under the pencil from {pencil.xMin}");
     }
 

@@ -77,7 +77,9 @@ public sealed class WideMenuTests : IDisposable
         BootToHome();
         var card = Open(host.Find(TopBar + "Avatar")!);
         FitsWide(card);
-        var select = card.GetComponent<ProfileSelectAvatar>()!;
+        var profile = UIPopupBehaviour.top!.GetComponent<Game.Profile>()!;
+        Assert.Same(profile.card, card);
+        var select = profile.avatars;
         var grid = select._root!;
         Assert.Equal(8, grid.GetComponent<GridLayoutGroup>()!.constraintCount);
         Assert.Equal(8, select.items.Count);
@@ -89,7 +91,7 @@ public sealed class WideMenuTests : IDisposable
 
         host.Tap(select.items[2].node);
         Assert.Equal(2, DataPlayer.avatarIndex.value);
-        var gender = Open(card.Find("BtnGender")!);
+        var gender = Open(profile.genderButton.node);
         Assert.Equal(1f, gender.localScale.X, 3);
         Inside(AboveBanner, gender, gender.Find("Ribbon")!);
     }
@@ -99,7 +101,7 @@ public sealed class WideMenuTests : IDisposable
     {
         BootToHome();
         var card = Open(host.Find(TopBar + "Avatar")!);
-        var select = card.GetComponent<ProfileSelectAvatar>()!;
+        var select = UIPopupBehaviour.top!.GetComponent<Game.Profile>()!.avatars;
         host.Tap(select.items[5].node);
         var placed = Places(card);
 

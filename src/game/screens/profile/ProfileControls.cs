@@ -3,68 +3,6 @@ using Korvel.Framework;
 
 namespace Game;
 
-/// <summary>
-/// The profile popup's script: the name to edit, the PK record and the collection size. The name is stored as it
-/// is typed and again when the popup closes, exactly as typed (an emptied field stores an empty name).
-/// </summary>
-public sealed class Profile : MonoCached
-{
-    /// <summary>Most characters a name may have, as a player counts them.</summary>
-    public const int NameLimit = 16;
-
-    public InputField? _ipfName;
-    public Label? _txtMatchCount;
-    public Label? _txtWinRate;
-    public Label? _txtSkinCount;
-    public UIPopupBehaviour? _popup;
-
-    protected override void Awake()
-    {
-        _popup ??= GetComponent<UIPopupBehaviour>();
-        if (_ipfName != null)
-        {
-            _ipfName.characterLimit = NameLimit;
-            _ipfName.text = DataPlayer.name.value;
-            // The plate under the avatar follows the name as it is typed.
-            _ipfName.onValueChanged += StoreTyped;
-        }
-        if (_txtMatchCount != null) _txtMatchCount.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", DataPlayer.pkMatchCount);
-        if (_txtWinRate != null) _txtWinRate.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}%", WinRate(DataPlayer.pkWinCount, DataPlayer.pkMatchCount));
-        if (_txtSkinCount != null) _txtSkinCount.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", UnlockedCount());
-        _popup?.onClose.AddListener(StoreName);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_ipfName != null) _ipfName.onValueChanged -= StoreTyped;
-    }
-
-    static void StoreTyped(string text) => DataPlayer.name.value = text;
-
-    // Closing starts with onClose; the field still holds what the player typed.
-    void StoreName()
-    {
-        if (_ipfName != null) DataPlayer.name.value = _ipfName.text;
-    }
-
-    /// <summary>Percent of matches won, in single precision, halves to the even neighbour; 0 without a match.</summary>
-    public static int WinRate(int wins, int matches)
-    {
-        if (matches <= 0) return 0;
-        float rate = 100f * wins / matches;
-        return (int)MathF.Round(rate, MidpointRounding.ToEven);
-    }
-
-    /// <summary>Unlocked items of the whole catalogue.</summary>
-    public static int UnlockedCount()
-    {
-        int n = 0;
-        foreach (var c in CostumeManager.costumes)
-            if (c.isUnlocked) n++;
-        return n;
-    }
-}
-
 /// <summary>A text showing the player's name, following every change of it.</summary>
 public sealed class ProfileName : UITextBase
 {
