@@ -147,8 +147,10 @@ public sealed class GamePreload : MonoCached
         if (!more || s_steps.Current == ScreenBuilders.WakeStep)
         {
             s_atWake = true;
-            // With the catalogue read, the workers paint what the home popups open with while the splash stays up.
+            // With the catalogue read, the workers paint what the home popups open with while the splash stays up,
+            // and the splash's quiet frames upload what the built screens show.
             PopupPictures.PaintAhead();
+            UploadScreensAhead();
         }
         if (scene == null) return;
         foreach (var r in scene.roots.ToArray())
@@ -164,7 +166,8 @@ public sealed class GamePreload : MonoCached
     {
         var steps = TakeInto(scene) ?? ScreenBuilders.BuildGameSteps();
         while (steps.MoveNext()) { }
-        // The next frame, once the scene has drawn its first.
+        // Again, for what was built after the splash: the next frame, once the scene has drawn its first. What went
+        // up behind the splash is passed over.
         MainThread.Post(UploadScreensAhead);
     }
 

@@ -91,7 +91,7 @@ public static class ScreenBuilders
             ScreenModules.Build(root, module);
             yield return module.GetType().Name;
         }
-        BuildLoading(root);
+        Loading.Build(root);
 
         var music = new Node("GameBGM", root).AddComponent<GameBGM>();
         music._bgmHome = AudioConfigs.Get(SoundNames.MusicHome);
@@ -161,14 +161,8 @@ public static class ScreenBuilders
     /// <summary>The home character: no panel or filter of its own (the stage is its background), poses when tapped.</summary>
     static CharacterOptions HomeCharacterOptions => new() { withBackground = false, withFilter = false, tapToPose = true, withSounds = true };
 
-    /// <summary>The loading screen's display characters: only dressed, they take no taps and make no sound.</summary>
-    static CharacterOptions DisplayCharacterOptions => new()
-    {
-        withBackground = false, withFilter = false, tapToPose = false, withSounds = false, equipCostumeBaseAtStart = false,
-    };
-
     /// <summary>Stands the character with its feet on a point of its parent, at a scale (negative x mirrors it).</summary>
-    static void PlaceFeet(Character character, Vector2 feet, float scale, bool mirror = false)
+    internal static void PlaceFeet(Character character, Vector2 feet, float scale, bool mirror = false)
     {
         var rt = character.node.rectTransform!;
         rt.anchoredPosition = feet;
@@ -336,71 +330,6 @@ public static class ScreenBuilders
         n.AddComponent<UIGraphicScale>();
         n.AddComponent<UIButtonSfx>();
         return b;
-    }
-
-    static void BuildLoading(Node parent)
-    {
-        var loadingNode = Stretch("Loading", parent);
-        var groupNode = Stretch("Group", loadingNode);
-        var group = groupNode.AddComponent<UIGroup>();
-        // The loading screen takes every tap while it shows, so nothing behind it reacts.
-        ScreenArt.FollowArrangement(Img(Stretch("Background", groupNode), ScreenArt.LoadingBackground(), Color.white, raycast: true), ScreenArt.LoadingBackground);
-        Img(Rect("Glow", groupNode, new Vector2(1200, 1200), new Vector2(0, -160)).Landscape(HomeLayout.LoadingGlow), ScreenArt.Glow(), Color.white.WithAlpha(0.55f));
-        var logo = Img(Rect("Logo", groupNode, new Vector2(300, 300), new Vector2(0, 640)).Landscape(HomeLayout.LoadingLogo), ScreenArt.Logo(0), Color.white);
-        logo.node.AddComponent<UIFloat>().amplitude = 10;
-        ShadowText(groupNode, "Title", Application.productName, 96, UISkin.plum.WithAlpha(0.35f), new Vector2(1000, 140), new Vector2(0, 430), UISkin.pinkDeep)
-            .LandscapeShadow(HomeLayout.LoadingTitle, size: new Vector2(820, 140));
-
-        var characters = new List<Character>();
-        int k = 0;
-        foreach (var (x, flip) in new[] { (-220f, false), (220f, true) })
-        {
-            float wideX = HomeLayout.LoadingCharacterX[k++];
-            Img(Rect("FeetShadow", groupNode, new Vector2(300, 56), new Vector2(x, -560)).Landscape(new Vector2(wideX, HomeLayout.LoadingFeetY - 8)),
-                ScreenArt.Glow(), new Color(0.55f, 0.2f, 0.4f, 0.3f));
-            var c = CharacterFactory.Create(groupNode, DisplayCharacterOptions, "DisplayCharacter");
-            PlaceFeet(c, new Vector2(x, -552), 0.74f, flip);
-            CharacterFraming.LandscapeFeet(c, new Vector2(wideX, HomeLayout.LoadingFeetY), HomeLayout.LoadingCharacterScale);
-            characters.Add(c);
-        }
-
-        var track = Rect("ProgressTrack", groupNode, new Vector2(820, 76), new Vector2(0, -720)).Landscape(HomeLayout.LoadingTrack);
-        Img(Rect("Shadow", track, new Vector2(820, 76), new Vector2(0, -6)), UISkin.Rounded(38, 0, 0), new Color(0.35f, 0.1f, 0.3f, 0.22f));
-        Img(track, UISkin.Rounded(38, 5, 3), UISkin.panel);
-        var fill = Img(Rect("Fill", track, new Vector2(792, 52), Vector2.Zero), ScreenArt.BarFill(792, 52), Color.white);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillOrigin = (int)OriginHorizontal.Left;
-        fill.fillAmount = 0;
-        ShadowText(groupNode, "Text", ScreenHooks.Text("Common", "loading", "Loading..."), 48, UISkin.pinkDeep, new Vector2(800, 70), new Vector2(0, -820))
-            .LandscapeShadow(HomeLayout.LoadingText);
-
-        var loading = loadingNode.AddComponent<Loading>();
-        loading._uiGroup = group;
-        loading._imgProgress = fill;
-        loading._characters = characters;
-        // The bar's least time; the work it waits for may make it longer.
-        loading._duration = 0.3f;
-        loading._costumeCharacters = DisplayOutfits();
-    }
-
-    /// <summary>The looks the loading screen shows: the base outfit and two styled ones.</summary>
-    static readonly string[][] LoadingLooks =
-    {
-        new[] { "hair_twintails_mint", "eyes_sparkle_sky", "cheekbone_blush_soft", "mouth_cat_grin", "shirt_sailor_navy", "skirt_pleated_pink", "shoes_maryjane_red" },
-        new[] { "hair_bob_rose", "eyes_round_plum", "cheekbone_blush_soft", "mouth_smile", "shirt_sailor_navy", "skirt_aline_mint", "shoes_sneaker_mint" },
-    };
-
-    static List<CostumeCharacter> DisplayOutfits()
-    {
-        var list = new List<CostumeCharacter>();
-        if (CostumeManager.GetCharacter(CostumeCharacterType.Default) is { costumes.Count: > 0 } baseLook) list.Add(baseLook);
-        foreach (var look in LoadingLooks)
-        {
-            var items = look.Select(CostumeManager.GetCostume).OfType<Costume>().ToList();
-            if (items.Count > 0) list.Add(new CostumeCharacter(CostumeCharacterType.Default, items));
-        }
-        return list;
     }
 
     /// <summary>In landscape: a <see cref="ShadowText"/>'s box at <paramref name="position"/>, both its texts resized with it.</summary>

@@ -55,11 +55,12 @@ public sealed class HomeLandscapeTests : IDisposable
         foreach (var part in new[] { "Logo", "Title", "Dots" })
             Assert.True(Inside(WideCanvas, Footprint(Find("Canvas/Splash/" + part))), $"splash {part} leaves the screen");
 
-        Assert.True(host.StepUntil(() => host.FindComponent<Loading>()?._uiGroup?.node.activeInHierarchy == true, 5f));
+        Assert.True(host.StepUntil(() => host.FindComponent<Loading>()?.group.node.activeInHierarchy == true, 5f));
         host.Frame();
-        var loading = Find("Canvas/Screens/Loading/Group");
-        var column = new[] { "Logo", "Title", "ProgressTrack", "Text" }.Select(p => Footprint(Find("Canvas/Screens/Loading/Group/" + p))).ToList();
-        var characters = loading.children.Where(c => c.name == "DisplayCharacter").Select(c => c.rectTransform!.worldRect).ToList();
+        var loading = host.FindComponent<Loading>()!;
+        // A title is its box with two texts in it.
+        var column = new[] { loading.logo.node, loading.title.node.parent!, loading.track, loading.caption.node.parent! }.Select(Footprint).ToList();
+        var characters = loading.characters.Select(c => c.rectTransform!.worldRect).ToList();
         Assert.Equal(2, characters.Count);
         Assert.All(column.Concat(characters), r => Assert.True(Inside(WideCanvas, r), $"a loading part at {r} leaves the screen"));
         // The logo, title and bar make a column beside the characters, clear of them.

@@ -66,14 +66,14 @@ public sealed class ScreenFlowTests : IDisposable
         // The loading screen covers the home screen, whose group stays hidden until the bar is full.
         host.Frame();
         var loading = host.FindComponent<Loading>()!;
-        Assert.True(HeadlessHost.IsVisible(loading._uiGroup!.node));
+        Assert.True(HeadlessHost.IsVisible(loading.group.node));
         Assert.False(home.isShown);
         host.Step(loading._duration / 2);
-        Assert.InRange(loading._imgProgress!.fillAmount, 0.3f, 0.95f);
+        Assert.InRange(loading.progress.fillAmount, 0.3f, 0.95f);
         Assert.False(home.isShown);
         Assert.True(host.StepUntil(() => home.isShown, loading._duration + 0.5f));
         host.Step(0.5f);
-        Assert.False(loading._uiGroup.node.activeInHierarchy);
+        Assert.False(loading.group.node.activeInHierarchy);
         Assert.True(GameManager.isHome);
         Assert.Equal(0, UIPopupBehaviour.popupCount); // a new player gets no start popup
 
@@ -405,25 +405,28 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
-    public void Loading_characters_take_the_shuffled_outfits_in_turn_starting_again_when_there_are_fewer()
+    public void Loading_characters_take_the_outfits_in_turn_starting_again_when_there_are_fewer()
     {
         var canvas = Canvas.Create("Canvas");
-        var root = new Node("Loading", canvas.node);
-        root.SetActive(false);
-        var characters = Enumerable.Range(0, 3).Select(_ => CharacterFactory.Create(root)).ToList();
+        var characters = Enumerable.Range(0, 3).Select(_ => CharacterFactory.Create(canvas.node)).ToList();
         var outfits = new[] { "hair_bob_rose", "hair_twintails_mint" }
             .Select(skin => new CostumeCharacter(CostumeCharacterType.Default, [new Costume(skin, CostumeType.Hair, CostumeCharacterType.Default)]))
             .ToList();
-        var loading = root.AddComponent<Loading>();
-        loading._characters = characters;
-        loading._costumeCharacters = outfits;
-        root.SetActive(true);
+        Loading.DressInTurn(characters, outfits);
 
-        string?[] hair = characters.Select(c => c.skin.GetCostume(CostumeType.Hair)?.skin).ToArray();
-        Assert.Equal(loading._costumeCharacters[0].costumes[0].skin, hair[0]);
-        Assert.Equal(loading._costumeCharacters[1].costumes[0].skin, hair[1]);
-        Assert.Equal(hair[0], hair[2]);
-        Assert.NotEqual(hair[0], hair[1]);
+        var hair = characters.Select(c => c.skin.GetCostume(CostumeType.Hair)?.skin ?? "none").ToArray();
+        Assert.Equal(["hair_bob_rose", "hair_twintails_mint", "hair_bob_rose"], hair);
+    }
+
+    [Fact]
+    public void The_loading_screen_dresses_its_two_characters_in_two_different_looks()
+    {
+        BootToHome();
+        var loading = host.FindComponent<Loading>(true)!;
+        Assert.Equal(2, loading.characters.Count);
+        var looks = loading.characters.Select(c => string.Join(",", c.skin.GetCostumesString())).ToList();
+        Assert.All(looks, l => Assert.NotEmpty(l));
+        Assert.NotEqual(looks[0], looks[1]);
     }
 
     [Fact]
@@ -436,13 +439,13 @@ public sealed class ScreenFlowTests : IDisposable
         StaticBus<EventLoadingStart>.Post(new EventLoadingStart(() => first++));
         host.Step(1f);
         StaticBus<EventLoadingStart>.Post(new EventLoadingStart(() => second++));
-        Assert.Equal(0f, loading._imgProgress!.fillAmount);
+        Assert.Equal(0f, loading.progress.fillAmount);
         host.Step(1.5f);
         Assert.Equal((0, 0), (first, second));
         host.Step(0.6f);
         Assert.Equal((0, 1), (first, second));
         host.Step(0.4f);
-        Assert.False(loading._uiGroup!.node.activeSelf);
+        Assert.False(loading.group.node.activeSelf);
     }
 
     [Fact]
@@ -467,12 +470,12 @@ public sealed class ScreenFlowTests : IDisposable
         int done = 0;
         StaticBus<EventLoadingStart>.Post(new EventLoadingStart(() => done++));
         host.Step(loading._duration + 0.5f);
-        Assert.Equal(0f, loading._imgProgress!.fillAmount);
+        Assert.Equal(0f, loading.progress.fillAmount);
         work = 0.4f;
         host.Frame();
-        Assert.Equal(0.4f, loading._imgProgress.fillAmount, 3);
+        Assert.Equal(0.4f, loading.progress.fillAmount, 3);
         Assert.Equal(0, done);
-        Assert.True(HeadlessHost.IsVisible(loading._uiGroup!.node));
+        Assert.True(HeadlessHost.IsVisible(loading.group.node));
         work = 1f;
         host.Frame();
         Assert.Equal(1, done);

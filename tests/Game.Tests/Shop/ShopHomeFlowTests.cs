@@ -38,9 +38,9 @@ public sealed class ShopHomeFlowTests : IDisposable
         host.Step(0.5f);
         var shop = Objects.FindObjectOfType<ShopPopup>()!;
         Assert.NotNull(shop);
-        Assert.Equal(3, shop._characters!._skins.Length);
-        Assert.All(shop._characters._skins, s => Assert.Contains(s.costumeDict.Values, c => c.IsValid()));
-        host.Tap(shop._rewardCoin!._btnClaim!);
+        Assert.Equal(3, shop.characters._skins.Length);
+        Assert.All(shop.characters._skins, s => Assert.Contains(s.costumeDict.Values, c => c.IsValid()));
+        host.Tap(shop.rewardCoin._btnClaim!);
         int coins = DataResources.Balance(ResourceType.Coin);
         Assert.Equal(FactoryShop.coinRewardCounts[0], coins);
         CloseTop();

@@ -50,7 +50,7 @@ public sealed class ShopTests : IDisposable
     /// <summary>Scrolls the list so a card is in view, then taps its button as a player would.</summary>
     void TapInList(ShopPopup shop, Node button, float position)
     {
-        shop._scroll!.verticalNormalizedPosition = position;
+        shop.scroll.verticalNormalizedPosition = position;
         host.Frame();
         host.Tap(button);
     }
@@ -65,7 +65,7 @@ public sealed class ShopTests : IDisposable
     {
         DataResources.Add(ResourceType.Gem, gems);
         var shop = OpenShop();
-        var pack = shop._packs[Math.Min(index, shop._packs.Count - 1)];
+        var pack = shop.packs[Math.Min(index, shop.packs.Count - 1)];
         pack._index = index;
         pack.UpdateItem();
         Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, "+{0:n0}", pack.count), pack._txtCount!.text);
@@ -95,7 +95,7 @@ public sealed class ShopTests : IDisposable
     public void The_free_coins_wait_grows_after_each_claim_and_the_ladder_starts_again_after_its_refresh_period()
     {
         var shop = OpenShop();
-        var reward = shop._rewardCoin!;
+        var reward = shop.rewardCoin;
         Assert.True(reward.isClaimable);
         Assert.Equal("x50", reward._txtRewardCount!.text);
 
@@ -124,7 +124,7 @@ public sealed class ShopTests : IDisposable
         Assert.True(host.StepUntil(() => shop.isDestroyed, 2f));
         Time.ShiftWallClock(TimeSpan.FromSeconds(3300));
         Assert.Equal(2, DataShop.rewardCoinIndex);
-        reward = OpenShop()._rewardCoin!;
+        reward = OpenShop().rewardCoin;
         Assert.Equal(0, DataShop.rewardCoinIndex);
         Assert.Equal("x50", reward._txtRewardCount!.text);
         Assert.True(reward.isClaimable);
@@ -137,7 +137,7 @@ public sealed class ShopTests : IDisposable
     public void The_wait_for_the_next_free_coins_goes_on_across_a_restart(int closedSeconds, double remain)
     {
         var shop = OpenShop();
-        TapInList(shop, shop._rewardCoin!._btnClaim!.node, 1f);
+        TapInList(shop, shop.rewardCoin._btnClaim!.node, 1f);
         host.Step(200f, 0.25f);
         Assert.InRange(ShopRewardCoin.GetTimeRemain(), 99.0, 101.0);
 
@@ -152,7 +152,7 @@ public sealed class ShopTests : IDisposable
     public void A_claim_stored_in_the_future_waits_from_now_not_until_the_clock_catches_up()
     {
         var shop = OpenShop();
-        TapInList(shop, shop._rewardCoin!._btnClaim!.node, 1f);
+        TapInList(shop, shop.rewardCoin._btnClaim!.node, 1f);
         DataShop.rewardCoinClaimTime = Time.utcNow.AddDays(2);
         Assert.InRange(ShopRewardCoin.GetTimeRemain(), 299.0, 300.0);
     }
@@ -161,7 +161,7 @@ public sealed class ShopTests : IDisposable
     public void The_costume_pack_stays_for_a_failed_advertisement_and_pays_its_items_and_coins_once_for_a_watched_one()
     {
         var shop = OpenShop();
-        var pack = shop._rewardCostume!;
+        var pack = shop.rewardCostume;
         var costumes = PackSkins.Select(s => CostumeManager.GetCostume(s)!).ToList();
         Assert.All(costumes, c => Assert.False(c.isUnlocked));
         Assert.Equal(costumes, pack._costumes);
@@ -194,7 +194,7 @@ public sealed class ShopTests : IDisposable
     public void A_costume_pack_advertisement_that_ends_after_the_shop_closed_still_pays()
     {
         var shop = OpenShop();
-        TapInList(shop, shop._rewardCostume!._btnGet!.node, 0.45f);
+        TapInList(shop, shop.rewardCostume._btnGet!.node, 0.45f);
         shop.GetComponent<UIPopupBehaviour>()!.Close();
         Assert.True(host.StepUntil(() => shop.isDestroyed, 2f));
         _ads.lastReward!(true);
@@ -207,11 +207,11 @@ public sealed class ShopTests : IDisposable
     public void Gems_for_an_advertisement_fill_the_gem_counter_that_the_packs_spend()
     {
         var shop = OpenShop();
-        TapInList(shop, shop._gemButton!.node, 1f);
+        TapInList(shop, shop.gemButton.node, 1f);
         _ads.lastReward!(true);
         Assert.Equal(10, DataResources.Balance(ResourceType.Gem));
         Assert.Equal((10, ResourceType.Gem), (_spreads.Single().count, _spreads.Single().resourceType));
-        TapInList(shop, shop._packs[0]._resourceButton!.node, 0f);
+        TapInList(shop, shop.packs[0]._resourceButton!.node, 0f);
         Assert.Equal((0, 500), (DataResources.Balance(ResourceType.Gem), DataResources.Balance(ResourceType.Coin)));
     }
 
@@ -219,7 +219,7 @@ public sealed class ShopTests : IDisposable
     public void The_showcase_dresses_each_character_differently_then_changes_one_at_a_time_and_the_conveyor_wraps_round()
     {
         var shop = OpenShop();
-        var show = shop._characters!;
+        var show = shop.characters;
         var looks = show._costumeCharacters;
         Assert.True(looks.Length > show._skins.Length);
         Assert.DoesNotContain(looks, c => c.type == CostumeCharacterType.Default);
@@ -235,7 +235,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(Look(4), Worn(show._skins[1]));
         Assert.Equal(Look(3), Worn(show._skins[0]));
 
-        var line = shop._conveyor!;
+        var line = shop.conveyor;
         var rows = new[] { line._rootTop!, line._rootBottom! };
         var shown = rows.SelectMany(r => r.node.children).Select(n => n.GetComponent<ShopLineShowItem>()!.costume!).ToList();
         Assert.Equal(line._itemCount * 2, shown.Count);
@@ -275,11 +275,11 @@ public sealed class ShopTests : IDisposable
     public void Today_s_looks_items_tell_what_they_are_what_they_cost_and_where_to_get_them(CostumePrice.Type type, int value, bool owned, string format)
     {
         var shop = OpenShop();
-        var tile = shop._conveyor!.node.GetComponentsInChildren<ShopLineShowItem>().First(t => HeadlessHost.IsVisible(t.node) && t.costume != null);
+        var tile = shop.conveyor.node.GetComponentsInChildren<ShopLineShowItem>().First(t => HeadlessHost.IsVisible(t.node) && t.costume != null);
         var item = tile.costume!;
         DataCostume.Get(item.skin).price = new CostumePrice(type, value);
         if (owned) item.Unlock();
-        shop._scroll!.verticalNormalizedPosition = 1f;
+        shop.scroll.verticalNormalizedPosition = 1f;
         host.Frame();
         host.Tap(tile.node);
         string slot = Game.Screens.Sheets.CatalogueSheets.SlotTitle(item.type);
@@ -290,8 +290,8 @@ public sealed class ShopTests : IDisposable
     public void A_showcase_character_names_the_look_it_wears()
     {
         var shop = OpenShop();
-        var info = shop._characters!.node.GetComponentsInChildren<ShopLookInfo>().First(i => i.look != null);
-        shop._scroll!.verticalNormalizedPosition = 1f;
+        var info = shop.characters.node.GetComponentsInChildren<ShopLookInfo>().First(i => i.look != null);
+        shop.scroll.verticalNormalizedPosition = 1f;
         host.Frame();
         host.Tap(info.node);
         Assert.Contains(Game.Screens.Cosplay.CosplayNames.Of(info.look!.type), Notice());

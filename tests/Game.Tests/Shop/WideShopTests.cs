@@ -29,23 +29,23 @@ public sealed class WideShopTests : IDisposable
     }
 
     static Node[] Blocks(ShopPopup shop) =>
-        [shop._characters!.node, shop._conveyor!.node, shop._rewardCoin!.node, shop._gemButton!.node.parent!, shop._rewardCostume!.node, .. shop._packs.Select(p => p.node)];
+        [shop.characters.node, shop.conveyor.node, shop.rewardCoin.node, shop.gemButton.node.parent!, shop.rewardCostume.node, .. shop.packs.Select(p => p.node)];
 
     static void WideShape(ShopPopup shop)
     {
-        var card = shop.node.Find("Card")!;
+        var card = shop.card;
         Assert.Equal(1f, card.localScale.X, 3);
         Inside(AboveBanner, card, card.Find("Ribbon")!);
-        var view = Of(shop._scroll!.node);
+        var view = Of(shop.scroll.node);
         var blocks = Blocks(shop);
         Apart(blocks);
         foreach (var b in blocks)
             Assert.True(Of(b).xMin >= view.xMin && Of(b).xMax <= view.xMax, $"'{b.name}' at {Of(b)} sticks out of the list {view}");
         // The stage at the left, the free gifts beside it, and the six packs in one row under both.
-        Assert.True(Of(shop._characters!.node).xMax < Of(shop._rewardCoin!.node).xMin, "the free coins are not beside the stage");
-        Assert.True(Of(shop._rewardCoin.node).yMin > Of(shop._conveyor!.node).yMin, "the free coins are not in the top rows");
-        Assert.Single(shop._packs.Select(p => MathF.Round(Of(p.node).center.Y)).Distinct());
-        Assert.True(shop._packs.Max(p => Of(p.node).yMax) < Of(shop._rewardCostume!.node).yMin, "the packs are not under the offers");
+        Assert.True(Of(shop.characters.node).xMax < Of(shop.rewardCoin.node).xMin, "the free coins are not beside the stage");
+        Assert.True(Of(shop.rewardCoin.node).yMin > Of(shop.conveyor.node).yMin, "the free coins are not in the top rows");
+        Assert.Single(shop.packs.Select(p => MathF.Round(Of(p.node).center.Y)).Distinct());
+        Assert.True(shop.packs.Max(p => Of(p.node).yMax) < Of(shop.rewardCostume.node).yMin, "the packs are not under the offers");
     }
 
     [Fact]
@@ -54,33 +54,32 @@ public sealed class WideShopTests : IDisposable
         Window(1280, 720);
         var shop = OpenFromHome();
         WideShape(shop);
-        var card = shop.node.Find("Card")!;
-        Node coins = card.Find("Header/ResourceBarCoin")!, gems = card.Find("Header/ResourceBarGem")!;
-        Apart(coins, gems, card.Find("Ribbon")!, shop._scroll!.node);
-        Assert.Equal(48f, shop._packs[0]._txtCount!.fontSize);
+        var card = shop.card;
+        Apart(shop.coinCounter.node, shop.gemCounter.node, card.Find("Ribbon")!, shop.scroll.node);
+        Assert.Equal(48f, shop.packs[0]._txtCount!.fontSize);
 
         int before = DataResources.Balance(ResourceType.Coin);
-        host.Tap(shop._rewardCoin!._btnClaim!);
+        host.Tap(shop.rewardCoin._btnClaim!);
         Assert.Equal(before + FactoryShop.coinRewardCounts[0], DataResources.Balance(ResourceType.Coin));
         // The list still scrolls to its last row in the shorter card.
-        var scroll = shop._scroll!;
+        var scroll = shop.scroll;
         scroll.verticalNormalizedPosition = 0;
         host.Step(0.2f, Dt);
-        Assert.True(HeadlessHost.IsVisible(shop._packs[^1]._resourceButton!.node), "the last pack's price cannot be scrolled to");
+        Assert.True(HeadlessHost.IsVisible(shop.packs[^1]._resourceButton!.node), "the last pack's price cannot be scrolled to");
     }
 
     [Fact]
     public void Switching_the_window_while_the_shop_is_open_keeps_it_open_and_scrolled_and_brings_the_tall_layout_back_exactly()
     {
         var shop = OpenFromHome();
-        var scroll = shop._scroll!;
+        var scroll = shop.scroll;
         var centre = Of(scroll.node).center;
         host.Drag(centre, centre + new Vector2(0, 400), 12);
         Assert.True(host.StepUntil(() => scroll.velocity.Length() < 0.01f, 20f, Dt), "the list never came to rest");
         float scrolled = scroll.content!.anchoredPosition.Y;
         Assert.True(scrolled > 100, $"the drag scrolled only {scrolled}");
-        var card = shop.node.Find("Card")!;
-        var placed = Places(card.Find("List/Content")!, card);
+        var card = shop.card;
+        var placed = Places(shop.scroll.content!.node, card);
         float tallContent = scroll.content.sizeDelta.Y;
 
         Window(1280, 720);
@@ -92,7 +91,7 @@ public sealed class WideShopTests : IDisposable
 
         Window(540, 960);
         host.Step(0.3f, Dt);
-        Assert.Equal(placed, Places(card.Find("List/Content")!, card));
+        Assert.Equal(placed, Places(shop.scroll.content!.node, card));
         Assert.Equal(tallContent, scroll.content.sizeDelta.Y);
         Assert.Equal(scrolled, scroll.content.anchoredPosition.Y, 1);
 
@@ -103,7 +102,7 @@ public sealed class WideShopTests : IDisposable
         float end = scroll.content.anchoredPosition.Y;
         Window(540, 960);
         host.Step(0.3f, Dt);
-        Assert.True(HeadlessHost.IsVisible(shop._packs[^1]._resourceButton!.node), "the tall list is not at its end");
+        Assert.True(HeadlessHost.IsVisible(shop.packs[^1]._resourceButton!.node), "the tall list is not at its end");
         Window(1280, 720);
         host.Step(0.3f, Dt);
         Assert.Equal(end, scroll.content.anchoredPosition.Y, 1);

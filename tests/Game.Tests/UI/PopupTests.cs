@@ -26,7 +26,7 @@ public sealed class PopupTests : UITestBase
     {
         var confirm = OpenConfirm();
         var popup = confirm.popup!;
-        var card = popup.node.Find("Card")!;
+        var card = confirm.card;
         var bg = popup.GetComponent<UIPopupTransitionBackground>()!.background!;
         int shown = 0, closing = 0, closed = 0;
         popup.onShow.AddListener(() => shown++);
@@ -51,7 +51,7 @@ public sealed class PopupTests : UITestBase
         Assert.Equal(1, shown);
         Assert.Equal(1f, card.localScale.X, 4);
         Assert.True(popup.enabled && popup.canvasGroup.interactable);
-        Assert.Equal("Leave?", confirm._txtContent!.text);
+        Assert.Equal("Leave?", confirm.content.text);
 
         popup.Close();
         Assert.Equal(1, closing);
@@ -106,8 +106,9 @@ public sealed class PopupTests : UITestBase
     public void APausedGameDoesNotFreezeItsDialogs()
     {
         Time.timeScale = 0;
-        var popup = OpenConfirm().popup!;
-        var card = popup.node.Find("Card")!;
+        var confirm = OpenConfirm();
+        var popup = confirm.popup!;
+        var card = confirm.card;
         var dim = popup.GetComponent<UIPopupTransitionBackground>()!.background!.GetComponent<Image>()!;
         bool shown = false;
         popup.onShow.AddListener(() => shown = true);
@@ -225,20 +226,20 @@ public sealed class PopupTests : UITestBase
     }
 
     [Theory]
-    [InlineData("BtnYes", true, "costume_choice_confirm_exit_pk_button_yes")]
-    [InlineData("BtnNo", false, "costume_choice_confirm_exit_pk_button_no")]
-    public void AnAnswerAsksForItsPlacementAndArrivesOnceAfterTheClose(string buttonName, bool expected, string placement)
+    [InlineData(true, "costume_choice_confirm_exit_pk_button_yes")]
+    [InlineData(false, "costume_choice_confirm_exit_pk_button_no")]
+    public void AnAnswerAsksForItsPlacementAndArrivesOnceAfterTheClose(bool expected, string placement)
     {
         var confirm = OpenConfirm();
         confirm.SetAd(AdsInterPlacement.Costume_Choice_Confirm_Exit_PK);
         var answers = new List<bool>();
         confirm.eventConfirm += answers.Add;
-        var button = confirm.popup!.node.FindDeep(buttonName)!;
+        var button = expected ? confirm.yes : confirm.no;
 
         host.Tap(button); // during the opening: no answer, no advertisement
         Assert.Empty(_ads);
         host.Step(0.2f);
-        Assert.False(confirm.popup.node.isDestroyed);
+        Assert.False(confirm.popup!.node.isDestroyed);
 
         host.Tap(button);
         host.Tap(button); // the close is running; a second tap is no second answer
@@ -261,13 +262,13 @@ public sealed class PopupTests : UITestBase
 
         host.Back();
         host.TapAt(OutsideCards);
-        host.Tap(popup.node.FindDeep("BtnClose")!);
+        host.Tap(confirm.close);
         popup.Close();
         host.Step(0.3f);
         Assert.False(popup.node.isDestroyed);
         Assert.Null(answer);
 
-        host.Tap(popup.node.FindDeep("BtnYes")!);
+        host.Tap(confirm.yes);
         host.Step(0.2f);
         Assert.True(popup.node.isDestroyed);
         Assert.True(answer);
@@ -284,7 +285,7 @@ public sealed class PopupTests : UITestBase
     {
         var answers = new List<bool>();
         var popup = UIPopupHelper.CreateConfirm(UITemplates.popupConfirm, "Delete", "Delete this outfit?", answers.Add)!;
-        Assert.Equal("Delete", popup._txtHeader!.text);
+        Assert.Equal("Delete", popup.header.text);
         host.Step(0.2f);
         host.Back();
         host.Step(0.2f);
@@ -292,12 +293,12 @@ public sealed class PopupTests : UITestBase
 
         popup = UIPopupHelper.CreateConfirm(UITemplates.popupConfirm, "Delete", "Sure?", answers.Add)!;
         host.Step(0.2f);
-        host.Tap(popup.node.FindDeep("BtnYes")!);
+        host.Tap(popup.yes);
         host.Step(0.2f);
         Assert.Equal(new[] { false, true }, answers);
 
         var message = UIPopupHelper.CreateMessage(UITemplates.message, "Saved")!;
-        Assert.Equal("Saved", message._txtContent!.text);
+        Assert.Equal("Saved", message.content.text);
     }
 
     [Fact]

@@ -215,10 +215,10 @@ public sealed class WidgetTests : UITestBase
         var popup = UIPopupHelper.Create(UITemplates.rating)!;
         var rating = popup.GetComponent<Rating>()!;
         Assert.True(DataMaster.ratingDone); // asked, whatever the answer will be
-        Assert.Contains("<color=\"orange\">Velvet Runway</color>\n", rating._txtContent!.text);
+        Assert.Contains("<color=\"orange\">Velvet Runway</color>\n", rating.content.text);
 
         host.Step(0.2f);
-        host.Tap(popup.node.FindDeep("BtnRateGood")!);
+        host.Tap(rating.rateGood);
         // A desktop has no store: the game's own page.
         Assert.Equal("https://velvetrunway.example/", Assert.Single(Application.openedUrls));
         host.Step(0.2f);
@@ -226,7 +226,7 @@ public sealed class WidgetTests : UITestBase
 
         popup = UIPopupHelper.Create(UITemplates.rating)!;
         host.Step(0.2f);
-        host.Tap(popup.node.FindDeep("BtnRateBad")!);
+        host.Tap(popup.GetComponent<Rating>()!.rateBad);
         host.Step(0.2f);
         Assert.True(popup.node.isDestroyed);
         Assert.True(DataMaster.ratingDone);

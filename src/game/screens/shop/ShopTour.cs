@@ -22,7 +22,7 @@ public static class ShopTour
     /// <summary>Scrolls the shop's list so <paramref name="node"/> sits near the top of the view.</summary>
     static void ScrollTo(Node node, float fromTop)
     {
-        if (shop?._scroll is not { content: { } content, viewport: { } view } scroll) return;
+        if (shop?.scroll is not { content: { } content, viewport: { } view } scroll) return;
         float y = -(node.rectTransform?.anchoredPosition.Y ?? 0) - (node.rectTransform?.sizeDelta.Y ?? 0) / 2f - fromTop;
         float range = content.rect.height - view.rect.height;
         if (range > 0) scroll.verticalNormalizedPosition = Math.Clamp(1f - y / range, 0f, 1f);
@@ -45,22 +45,23 @@ public static class ShopTour
         }), 1.6f),
         // A tapped item of today's looks tells what it is and where to get it.
         new TourStops.Stop("shop-item-info", () => Later(0.1f, () =>
-            shop?._conveyor?.node.GetComponentsInChildren<ShopLineShowItem>().FirstOrDefault(t => t.costume != null && !t.costume.isUnlocked)?.ShowInfo()), 0.6f),
+            shop?.conveyor.node.GetComponentsInChildren<ShopLineShowItem>().FirstOrDefault(t => t.costume != null && !t.costume.isUnlocked)?.ShowInfo()), 0.6f),
         // The free coins taken: they fly to the counter and the next step's wait starts.
         new TourStops.Stop("shop-free-coins-waiting", () => Later(0.1f, () =>
         {
-            if (shop?._rewardCoin?._btnClaim is { } claim) claim.onClick.Invoke();
+            if (shop?.rewardCoin._btnClaim is { } claim) claim.onClick.Invoke();
         }), 0.75f),
         new TourStops.Stop("shop-pack-bought", () => Later(0.1f, () =>
         {
-            if (shop is not { } s || s._packs.Count < 3) return;
+            if (shop is not { } s || s.packs.Count < 3) return;
             DataResources.Add(ResourceType.Gem, 60);
-            ScrollTo(s._packs[0].node, 140);
-            Later(0.3f, () => s._packs[2]._resourceButton?.button?.onClick.Invoke());
+            ScrollTo(s.packs[0].node, 140);
+            Later(0.3f, () => s.packs[2]._resourceButton?.button?.onClick.Invoke());
         }), 1.15f),
         new TourStops.Stop("shop-costume-pack", () => Later(0.1f, () =>
         {
-            if (shop is not { } s || s._rewardCostume is not { } pack) return;
+            if (shop is not { } s) return;
+            var pack = s.rewardCostume;
             ScrollTo(pack.node, 40);
             Later(0.2f, () => pack.BtnGet_EventReward(true));
         }), 1.0f, CloseAll),

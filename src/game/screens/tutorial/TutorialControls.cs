@@ -232,7 +232,7 @@ public sealed class TutorialDressUp : MonoCached
             if (_screen == null || !_screen.isShown) return false;
             // The loading screen is built after this one: found when first needed.
             if (_loading == null || _loading.isDestroyed) _loading = Objects.FindObjectOfType<Loading>();
-            return _loading?._uiGroup == null || !_loading._uiGroup.node.activeInHierarchy;
+            return _loading == null || !_loading.group.node.activeInHierarchy;
         }
     }
 

@@ -12,9 +12,13 @@ public sealed class Confirm : MonoCached
     public const string SUFFIX_YES = "_button_yes";
     public const string SUFFIX_NO = "_button_no";
 
-    public Label? _txtContent;
-    public Button? _btnYes;
-    public Button? _btnNo;
+    /// <summary>The question.</summary>
+    public Label content { get; private set; } = null!;
+    public Button yes { get; private set; } = null!;
+    public Button no { get; private set; } = null!;
+    /// <summary>The card the popup grows in, and its close button (an answer of no, like the back key).</summary>
+    public Node card { get; private set; } = null!;
+    public Button close { get; private set; } = null!;
     UIPopupBehaviour? _popup;
     bool _isYes;
     bool _isShowAd;
@@ -26,18 +30,29 @@ public sealed class Confirm : MonoCached
     public UIPopupBehaviour? popup => _popup;
     public bool isShowAd => _isShowAd;
 
+    /// <summary>Builds the popup, hidden: it wakes with every part in place once it sits under the popup root.</summary>
+    public static Node Build()
+    {
+        var root = UITemplates.PopupRoot("PopupConfirm", out var popup);
+        var card = UITemplates.QuestionCard(root, popup, UITemplates.T("Common", "confirm", "Confirm"), out _, out var content, out var no, out var yes, out var close);
+        var c = root.AddComponent<Confirm>();
+        c.card = card;
+        c.close = close;
+        c.content = content;
+        c.yes = yes;
+        c.no = no;
+        return root;
+    }
+
     protected override void Awake()
     {
         _popup = GetComponent<UIPopupBehaviour>();
-        _btnYes?.onClick.AddListener(BtnYes_OnClick);
-        _btnNo?.onClick.AddListener(BtnNo_OnClick);
+        yes.onClick.AddListener(BtnYes_OnClick);
+        no.onClick.AddListener(BtnNo_OnClick);
         _popup?.onClosed.AddListener(() => eventConfirm?.Invoke(_isYes));
     }
 
-    public void Construct(string content)
-    {
-        if (_txtContent != null) _txtContent.text = content;
-    }
+    public void Construct(string question) => content.text = question;
 
     /// <summary>Shows an interstitial for <paramref name="placement"/> on either answer.</summary>
     public void SetAd(AdsInterPlacement placement)

@@ -46,8 +46,8 @@ public static class UIPopupHelper
     {
         var popup = Create<UIPopupConfirm>(template);
         if (popup == null) return null;
-        if (popup._txtHeader != null) popup._txtHeader.text = header;
-        if (popup._txtContent != null) popup._txtContent.text = content;
+        popup.header.text = header;
+        popup.content.text = content;
         popup._onConfirm = onConfirm;
         return popup;
     }
@@ -79,44 +79,4 @@ public static class UIPopupHelper
 public sealed class UIPopupRootSetter : MonoCached
 {
     protected override void Awake() => UIPopupHelper.popupRoot = node;
-}
-
-/// <summary>A yes/no popup whose callback gets the answer once the popup is gone.</summary>
-public class UIPopupConfirm : UIPopupBehaviour
-{
-    public Label? _txtHeader;
-    public Label? _txtContent;
-    public Button? _btnYes;
-    public Button? _btnNo;
-    public Action<bool>? _onConfirm;
-    bool _confirmed;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        _btnNo?.onClick.AddListener(BtnNo_OnClick);
-        _btnYes?.onClick.AddListener(BtnYes_OnClick);
-        onClosed.AddListener(() => _onConfirm?.Invoke(_confirmed));
-    }
-
-    void BtnNo_OnClick() => ForceClose();
-
-    void BtnYes_OnClick()
-    {
-        // A tap while an animation runs is not an answer.
-        if (!isClosable) return;
-        _confirmed = true;
-        ForceClose();
-    }
-}
-
-/// <summary>A popup that shows one message.</summary>
-public class UIPopupMessage : UIPopupBehaviour
-{
-    public Label? _txtContent;
-
-    public void Construct(string msg)
-    {
-        if (_txtContent != null) _txtContent.text = msg;
-    }
 }

@@ -13,97 +13,33 @@ public static class UITemplates
 {
     public static readonly Vector2 CardSize = new(880, 660);
 
-    public static readonly Template confirm = new("Popups/Confirm", BuildConfirm);
-    public static readonly Template popupConfirm = new("Popups/PopupConfirm", BuildPopupConfirm);
-    public static readonly Template message = new("Popups/Message", BuildMessage);
-    public static readonly Template rating = new("Popups/Rating", BuildRating);
+    public static readonly Template confirm = new("Popups/Confirm", Confirm.Build);
+    public static readonly Template popupConfirm = new("Popups/PopupConfirm", UIPopupConfirm.Build);
+    public static readonly Template message = new("Popups/Message", UIPopupMessage.Build);
+    public static readonly Template rating = new("Popups/Rating", Rating.Build);
     /// <summary>The name the tuning gives the notice template.</summary>
     public const string NotificationTextName = "ui/NotificationText";
     public static readonly Template notificationText = new(NotificationTextName, BuildNotificationTextNode);
 
-    // ---------- the game's confirmation popup ----------
+    // ---------- the question cards ----------
 
-    static Node BuildConfirm()
+    /// <summary>
+    /// The yes/no card both confirmation popups show: its title on the ribbon, the question, No and Yes; in a
+    /// wide window shorter, the text given the width and the answers further apart. The close button closes
+    /// <paramref name="popup"/>.
+    /// </summary>
+    public static Node QuestionCard(Node root, UIPopupBehaviour popup, string title, out Label header, out Label content, out Button no, out Button yes, out Button close)
     {
-        var root = PopupRoot("PopupConfirm", out var popup);
-        var card = Card(root, CardSize, T("Common", "confirm", "Confirm"), out _, out var close);
+        var card = Card(root, CardSize, title, out header, out close);
         close.onClick.AddListener(popup.Close);
-        var content = Text(card, "Content", "", 48, UISkin.plum, FontKind.Regular, new Vector2(760, 300), new Vector2(0, 40));
-        var no = PillButton(card, "BtnNo", T("Common", "no", "No"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(330, 124), new Vector2(-190, -222));
-        var yes = PillButton(card, "BtnYes", T("Common", "yes", "Yes"), UISkin.mint, UISkin.mintDeep, new Vector2(330, 124), new Vector2(190, -222));
-        WideQuestion(card, content, no, yes);
-        var c = root.AddComponent<Confirm>();
-        c._txtContent = content;
-        c._btnYes = yes;
-        c._btnNo = no;
-        return root;
-    }
-
-    static Node BuildPopupConfirm()
-    {
-        var root = new Node("PopupConfirm");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        var popup = root.AddComponent<UIPopupConfirm>();
-        AddTransitions(root);
-        var card = Card(root, CardSize, "", out var header, out var close);
-        close.onClick.AddListener(popup.Close);
-        popup._txtHeader = header;
-        popup._txtContent = Text(card, "Content", "", 48, UISkin.plum, FontKind.Regular, new Vector2(760, 300), new Vector2(0, 40));
-        popup._btnNo = PillButton(card, "BtnNo", T("Common", "no", "No"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(330, 124), new Vector2(-190, -222));
-        popup._btnYes = PillButton(card, "BtnYes", T("Common", "yes", "Yes"), UISkin.mint, UISkin.mintDeep, new Vector2(330, 124), new Vector2(190, -222));
-        WideQuestion(card, popup._txtContent, popup._btnNo, popup._btnYes);
-        return root;
-    }
-
-    static Node BuildMessage()
-    {
-        var root = new Node("PopupMessage");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        var popup = root.AddComponent<UIPopupMessage>();
-        AddTransitions(root);
-        var card = Card(root, new Vector2(860, 560), T("Common", "ok", "OK"), out _, out var close);
-        close.onClick.AddListener(popup.Close);
-        popup._txtContent = Text(card, "Content", "", 48, UISkin.plum, FontKind.Regular, new Vector2(740, 260), new Vector2(0, 40));
-        var ok = PillButton(card, "BtnOk", T("Common", "ok", "OK"), UISkin.pink, UISkin.pinkDeep, new Vector2(360, 124), new Vector2(0, -180));
-        ok.onClick.AddListener(popup.Close);
-        LandscapeCard(card, WideLayout.MessageCard);
-        popup._txtContent.node.Landscape(new Vector2(0, 50), size: WideLayout.MessageContent);
-        ok.node.Landscape(new Vector2(0, -150));
-        return root;
-    }
-
-    static Node BuildRating()
-    {
-        var root = PopupRoot("PopupRating", out var popup);
-        var card = Card(root, new Vector2(900, 700), T("Rating", "title", "Rate us"), out _, out var close);
-        close.onClick.AddListener(popup.Close);
-        var content = Text(card, "Content", "", 46, UISkin.plum, FontKind.Regular, new Vector2(780, 320), new Vector2(0, 50));
-        var bad = PillButton(card, "BtnRateBad", T("Rating", "rate_bad", "Not really"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(360, 124), new Vector2(-200, -236));
-        var good = PillButton(card, "BtnRateGood", T("Rating", "rate_good", "Love it!"), UISkin.pink, UISkin.pinkDeep, new Vector2(360, 124), new Vector2(200, -236));
-        LandscapeCard(card, WideLayout.RatingCard);
-        content.node.Landscape(new Vector2(0, 60), size: WideLayout.RatingContent);
-        bad.node.Landscape(new Vector2(-WideLayout.ButtonGap, -200));
-        good.node.Landscape(new Vector2(WideLayout.ButtonGap, -200));
-        var r = root.AddComponent<Rating>();
-        r._txtContent = content;
-        r._btnRateGood = good;
-        r._btnRateBad = bad;
-        r._strRating1 = new LocalizedString("Rating", "rating1");
-        r._strRating2 = new LocalizedString("Rating", "rating2");
-        return root;
-    }
-
-    /// <summary>A question card's wide shape: shorter, the text given the width, the answers further apart.</summary>
-    static void WideQuestion(Node card, Label content, Button no, Button yes)
-    {
+        content = Text(card, "Content", "", 48, UISkin.plum, FontKind.Regular, new Vector2(760, 300), new Vector2(0, 40));
+        no = PillButton(card, "BtnNo", T("Common", "no", "No"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(330, 124), new Vector2(-190, -222));
+        yes = PillButton(card, "BtnYes", T("Common", "yes", "Yes"), UISkin.mint, UISkin.mintDeep, new Vector2(330, 124), new Vector2(190, -222));
         LandscapeCard(card, WideLayout.ConfirmCard);
         content.node.Landscape(new Vector2(0, 50), size: WideLayout.ConfirmContent);
         no.node.Landscape(new Vector2(-WideLayout.ButtonGap, -160));
         yes.node.Landscape(new Vector2(WideLayout.ButtonGap, -160));
+        return card;
     }
 
     // ---------- the floating notice ----------
@@ -137,18 +73,22 @@ public static class UITemplates
     /// The root a popup hangs from: hidden, full screen, fading, with its child named "Card" growing in from
     /// <paramref name="startScale"/>. Without <paramref name="dim"/> nothing darkens the screen behind it.
     /// </summary>
-    public static Node PopupRoot(string name, out UIPopupBehaviour popup, bool dim = true, float startScale = 0.6f)
+    public static Node PopupRoot(string name, out UIPopupBehaviour popup, bool dim = true, float startScale = 0.6f) =>
+        PopupRootOf(name, out popup, dim, startScale);
+
+    public static Node PopupRoot(string name, bool dim = true, float startScale = 0.6f) => PopupRoot(name, out _, dim, startScale);
+
+    /// <summary>A popup root like <see cref="PopupRoot(string, out UIPopupBehaviour, bool, float)"/> whose popup is a <typeparamref name="T"/>.</summary>
+    public static Node PopupRootOf<T>(string name, out T popup, bool dim = true, float startScale = 0.6f) where T : UIPopupBehaviour, new()
     {
         var root = new Node(name);
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<CanvasGroup>();
-        popup = root.AddComponent<UIPopupBehaviour>();
+        popup = root.AddComponent<T>();
         AddTransitions(root, dim, startScale);
         return root;
     }
-
-    public static Node PopupRoot(string name, bool dim = true, float startScale = 0.6f) => PopupRoot(name, out _, dim, startScale);
 
     /// <summary>Dimmed background, then the card growing in with a small overshoot.</summary>
     static void AddTransitions(Node root, bool dim = true, float startScale = 0.6f)
@@ -368,7 +308,7 @@ public static class UITemplates
     }
 
     /// <summary>The localized text when the string tables are loaded, else the English one.</summary>
-    static string T(string table, string key, string english) =>
+    internal static string T(string table, string key, string english) =>
         Localization.TryGetString(table, key, out var text) ? text : english;
 }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Korvel.Framework;
 
@@ -11,20 +12,35 @@ public sealed class Rating : MonoCached
 {
     public const string STORE_PAGE = "market://details?id=";
 
-    public Button? _btnRateGood;
-    public Button? _btnRateBad;
-    public Label? _txtContent;
-    public LocalizedString? _strRating1;
-    public LocalizedString? _strRating2;
+    public Button rateGood { get; private set; } = null!;
+    public Button rateBad { get; private set; } = null!;
+    public Label content { get; private set; } = null!;
+    readonly LocalizedString _rating1 = new("Rating", "rating1"), _rating2 = new("Rating", "rating2");
     UIPopupBehaviour? _popup;
+
+    /// <summary>Builds the prompt, hidden: the card with its words and the two answers, wider and shorter in a wide window.</summary>
+    public static Node Build()
+    {
+        var root = UITemplates.PopupRoot("PopupRating", out var popup);
+        var card = UITemplates.Card(root, new Vector2(900, 700), UITemplates.T("Rating", "title", "Rate us"), out _, out var close);
+        close.onClick.AddListener(popup.Close);
+        var r = root.AddComponent<Rating>();
+        r.content = UITemplates.Text(card, "Content", "", 46, UISkin.plum, FontKind.Regular, new Vector2(780, 320), new Vector2(0, 50));
+        r.rateBad = UITemplates.PillButton(card, "BtnRateBad", UITemplates.T("Rating", "rate_bad", "Not really"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(360, 124), new Vector2(-200, -236));
+        r.rateGood = UITemplates.PillButton(card, "BtnRateGood", UITemplates.T("Rating", "rate_good", "Love it!"), UISkin.pink, UISkin.pinkDeep, new Vector2(360, 124), new Vector2(200, -236));
+        UITemplates.LandscapeCard(card, WideLayout.RatingCard);
+        r.content.node.Landscape(new Vector2(0, 60), size: WideLayout.RatingContent);
+        r.rateBad.node.Landscape(new Vector2(-WideLayout.ButtonGap, -200));
+        r.rateGood.node.Landscape(new Vector2(WideLayout.ButtonGap, -200));
+        return root;
+    }
 
     protected override void Awake()
     {
-        _btnRateGood?.onClick.AddListener(BtnRateGood_OnClick);
-        _btnRateBad?.onClick.AddListener(BtnRateBad_OnClick);
+        rateGood.onClick.AddListener(BtnRateGood_OnClick);
+        rateBad.onClick.AddListener(BtnRateBad_OnClick);
         _popup = GetComponent<UIPopupBehaviour>();
-        if (_txtContent != null)
-            _txtContent.text = $"{_strRating1?.GetLocalizedString()} <color=\"orange\">{Application.productName}</color>\n{_strRating2?.GetLocalizedString()}";
+        content.text = $"{_rating1.GetLocalizedString()} <color=\"orange\">{Application.productName}</color>\n{_rating2.GetLocalizedString()}";
         UIHooks.onRatingShown?.Invoke();
     }
 
