@@ -78,6 +78,8 @@ public sealed class RaylibHost
 
         EngineRuntime.Reset(backend, new EngineRuntime.Options { dataPath = o.dataPath, seed = o.seed, headless = false });
         RaylibAudio.Install();
+        Clipboard.read = static () => RL.GetClipboardText_();
+        Clipboard.write = static t => RL.SetClipboardText(t);
         if (o.rememberWindow) RestoreWindow();
         ReadWindowSize();
         int monitor = RL.GetCurrentMonitor();
@@ -214,6 +216,7 @@ public sealed class RaylibHost
         if (wheel != 0) Input.FeedScroll(wheel);
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) Input.FeedText(cp);
         FeedGamepad();
+        if (RL.IsFileDropped()) FileDrop.Report(RL.GetDroppedFiles());
     }
 
     private static readonly GamepadKeys s_pad = new();

@@ -252,6 +252,8 @@ public static class EngineRuntime
         Application.Reset();
         Vibration.Reset();
         WindowMode.Reset();
+        Clipboard.Reset();
+        FileDrop.Reset();
         Prefs.Reset();
         Application.SetDataPath(options.dataPath);
         Application.isHeadless = options.headless;

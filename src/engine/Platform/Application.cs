@@ -279,3 +279,52 @@ public static class WindowMode
 
     internal static void Reset() { fullscreen = false; pointerOverPressable = false; }
 }
+
+/// <summary>The desktop's clipboard for text; without a desktop (tests) it is a field of this run.</summary>
+public static class Clipboard
+{
+    /// <summary>Longest text taken from the clipboard: anything longer is not for us.</summary>
+    public const int MaxRead = 8192;
+
+    private static string s_text = "";
+    /// <summary>The host's clipboard, when there is one.</summary>
+    public static Func<string?>? read;
+    public static Action<string>? write;
+
+    public static string text
+    {
+        get
+        {
+            string? t;
+            try { t = read != null ? read() : s_text; }
+            catch (Exception e) { Log.Warning($"The clipboard could not be read: {e.Message}"); t = null; }
+            return t is { Length: <= MaxRead } ? t : "";
+        }
+        set
+        {
+            s_text = value;
+            try { write?.Invoke(value); }
+            catch (Exception e) { Log.Warning($"The clipboard could not be written: {e.Message}"); }
+        }
+    }
+
+    internal static void Reset() { s_text = ""; read = null; write = null; }
+}
+
+/// <summary>Files dropped onto the window; the host reports them and the game decides what they mean.</summary>
+public static class FileDrop
+{
+    /// <summary>At most this many paths of one drop are passed on.</summary>
+    public const int MaxFiles = 16;
+    public static event Action<IReadOnlyList<string>>? dropped;
+
+    public static void Report(IReadOnlyList<string> paths)
+    {
+        var kept = paths.Where(p => !string.IsNullOrEmpty(p) && p.Length < 4096 && Path.IsPathRooted(p)).Take(MaxFiles).ToArray();
+        if (kept.Length == 0) return;
+        try { dropped?.Invoke(kept); }
+        catch (Exception e) { Log.Exception(e, "Files dropped on the window"); }
+    }
+
+    internal static void Reset() => dropped = null;
+}
