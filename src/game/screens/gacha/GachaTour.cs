@@ -155,14 +155,14 @@ public static class GachaSheet
                 var (anim, time, caption) = s_machineFrames[i];
                 float x = -420 + i * 210;
                 Frame(line, GachaArt.machine, skin, anim, time, new System.Numerics.Vector2(x, -120), 0.26f);
-                UITemplates.Text(line, "Caption", caption, 22, UISkin.lavenderDeep, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, -138));
+                UITemplates.Text(line, "Caption", caption, 22, UISkin.plum, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, -138));
             }
             for (int i = 0; i < s_ballFrames.Length; i++)
             {
                 var (anim, time, caption) = s_ballFrames[i];
                 float x = -420 + i * 210;
                 Frame(line, GachaArt.ball, skin, anim, time, new System.Numerics.Vector2(x, -236), 0.36f);
-                UITemplates.Text(line, "Caption", caption, 22, UISkin.lavenderDeep, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, -300));
+                UITemplates.Text(line, "Caption", caption, 22, UISkin.plum, FontKind.Regular, new System.Numerics.Vector2(200, 30), new System.Numerics.Vector2(x, -300));
             }
         }
     }
