@@ -78,6 +78,8 @@ public sealed class RaylibHost
 
         EngineRuntime.Reset(backend, new EngineRuntime.Options { dataPath = o.dataPath, seed = o.seed, headless = false });
         RaylibAudio.Install();
+        Clipboard.read = static () => RL.GetClipboardText_();
+        Clipboard.write = static t => RL.SetClipboardText(t);
         if (o.rememberWindow) RestoreWindow();
         ReadWindowSize();
         int monitor = RL.GetCurrentMonitor();

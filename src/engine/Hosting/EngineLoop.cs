@@ -252,6 +252,7 @@ public static class EngineRuntime
         Application.Reset();
         Vibration.Reset();
         WindowMode.Reset();
+        Clipboard.Reset();
         Prefs.Reset();
         Application.SetDataPath(options.dataPath);
         Application.isHeadless = options.headless;

@@ -279,3 +279,34 @@ public static class WindowMode
 
     internal static void Reset() { fullscreen = false; pointerOverPressable = false; }
 }
+
+/// <summary>The desktop's clipboard for text; without a desktop (tests) it is a field of this run.</summary>
+public static class Clipboard
+{
+    /// <summary>Longest text taken from the clipboard: anything longer is not for us.</summary>
+    public const int MaxRead = 8192;
+
+    private static string s_text = "";
+    /// <summary>The host's clipboard, when there is one.</summary>
+    public static Func<string?>? read;
+    public static Action<string>? write;
+
+    public static string text
+    {
+        get
+        {
+            string? t;
+            try { t = read != null ? read() : s_text; }
+            catch (Exception e) { Log.Warning($"The clipboard could not be read: {e.Message}"); t = null; }
+            return t is { Length: <= MaxRead } ? t : "";
+        }
+        set
+        {
+            s_text = value;
+            try { write?.Invoke(value); }
+            catch (Exception e) { Log.Warning($"The clipboard could not be written: {e.Message}"); }
+        }
+    }
+
+    internal static void Reset() { s_text = ""; read = null; write = null; }
+}

@@ -42,6 +42,12 @@ public sealed class OutfitHistory
         _current = look;
     }
 
+    /// <summary>
+    /// The outfit now is <paramref name="look"/> without that being a step (the character settled an undone look,
+    /// filling a face slot): what can be undone and redone stays.
+    /// </summary>
+    public void Replace(Look look) => _current = look;
+
     /// <summary>The look before this one, without items <paramref name="owned"/> refuses; null when there is none.</summary>
     public Look? Undo(Func<string, bool> owned) => Step(_back, _forward, owned);
 

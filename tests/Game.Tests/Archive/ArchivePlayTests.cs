@@ -1,4 +1,5 @@
 using Engine;
+using Game.Screens;
 using Korvel.Framework;
 
 namespace Game.Tests.Archive;
@@ -283,16 +284,16 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.Equal(folder, preview.folder);
         // The preview keeps saying it after the notice has faded.
         host.Step(3f);
-        Assert.Equal(PhotographCapture.SavedNotice(folder), preview._txtSaved!.text);
-        Assert.True(preview._txtSaved.node.activeInHierarchy);
-        host.Tap(preview._btnOpenFolder!);
+        Assert.Equal(PhotographCapture.SavedNotice(folder), preview.savedLabel.text);
+        Assert.True(preview.savedLabel.node.activeInHierarchy);
+        host.Tap(preview.openFolderButton);
         Assert.Equal(new[] { folder }, Application.openedUrls);
         // The preview shows the picture at its fixed width inside its border.
-        Assert.Equal(PhotographPreview.ImageWidth, preview._imgPreview!.rectTransform!.sizeDelta.X);
-        Assert.Equal(preview._imgPreview.rectTransform.sizeDelta + new System.Numerics.Vector2(100, 100), preview._rtContainer!.sizeDelta);
+        Assert.Equal(PhotographPreview.ImageWidth, preview.picture.rectTransform!.sizeDelta.X);
+        Assert.Equal(preview.picture.rectTransform.sizeDelta + new System.Numerics.Vector2(100, 100), preview.container.sizeDelta);
 
         Settle();
-        host.Tap(Child(preview, "BtnOk"));
+        host.Tap(preview.okButton);
         Assert.True(host.StepUntil(() => capture.openPreview == null, 2f));
         Settle();
 
@@ -303,8 +304,8 @@ public sealed class ArchivePlayTests : IDisposable
         Assert.True(host.StepUntil(() => capture.openPreview != null, 2f));
         Assert.True(capture.lastResult is { ok: false });
         Assert.Equal("The photo could not be saved.", Notice);
-        Assert.False(capture.openPreview!._btnOpenFolder!.node.activeSelf);
-        Assert.False(capture.openPreview._txtSaved!.node.activeInHierarchy);
+        Assert.False(capture.openPreview!.openFolderButton.node.activeSelf);
+        Assert.False(capture.openPreview.savedLabel.node.activeInHierarchy);
         Assert.True(Log.Contains("was not saved to the gallery", LogLevel.Error));
         Assert.Equal(0, DataArchive.count);
     }

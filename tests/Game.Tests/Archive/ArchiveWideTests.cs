@@ -107,11 +107,11 @@ public sealed class ArchiveWideTests : IDisposable
         Assert.True(host.StepUntil(() => capture.openPreview != null, 2f), "no preview opened");
         Settle();
         var preview = capture.openPreview!;
-        var shown = new List<Node> { preview._rtContainer!.node, preview._txtSaved!.node.parent!, preview._btnOk!.node };
-        if (preview._btnOpenFolder!.node.activeSelf) shown.Add(preview._btnOpenFolder.node);
+        var shown = new List<Node> { preview.container.node, preview.savedLabel.node.parent!, preview.okButton.node };
+        if (preview.openFolderButton.node.activeSelf) shown.Add(preview.openFolderButton.node);
         WideGeometry.Inside(WideGeometry.AboveBanner, shown.ToArray());
         WideGeometry.Apart(shown.ToArray());
-        host.Tap(preview._btnOk!);
+        host.Tap(preview.okButton);
         Assert.True(host.StepUntil(() => capture.openPreview == null, 2f), "OK did not close the preview");
     }
 

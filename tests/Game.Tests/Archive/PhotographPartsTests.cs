@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Screens;
 
 namespace Game.Tests.Archive;
 
@@ -51,16 +52,16 @@ public sealed class PhotographPartsTests : IDisposable
     [InlineData(700, 880, 500, 628.5714f)]
     public void The_preview_shows_the_picture_500_wide_inside_a_100_unit_border(int w, int h, float shownW, float shownH)
     {
-        var root = new Node("Preview");
-        root.AddComponent<RectTransform>();
-        var preview = root.AddComponent<PhotographPreview>();
-        preview._rtContainer = root.rectTransform;
-        preview._imgPreview = new Node("Image", root).AddComponent<Image>();
+        var preview = PhotographPreview.Build().GetComponent<PhotographPreview>()!;
         preview.Construct(new Sprite(Texture.FromRgba(w, h, new byte[w * h * 4])));
-        Assert.Equal(shownW, preview._imgPreview.rectTransform!.sizeDelta.X, 3);
-        Assert.Equal(shownH, preview._imgPreview.rectTransform.sizeDelta.Y, 3);
-        Assert.Equal(new Vector2(shownW + 100, shownH + 100).X, root.rectTransform!.sizeDelta.X, 3);
-        Assert.Equal(shownH + 100, root.rectTransform.sizeDelta.Y, 3);
+        Assert.Equal(shownW, preview.picture.rectTransform!.sizeDelta.X, 3);
+        Assert.Equal(shownH, preview.picture.rectTransform.sizeDelta.Y, 3);
+        Assert.Equal(shownW + 100, preview.container.sizeDelta.X, 3);
+        Assert.Equal(shownH + 100, preview.container.sizeDelta.Y, 3);
+        // Not saved: nothing says where, and OK alone takes the middle of its row.
+        Assert.False(preview.savedLabel.node.parent!.activeSelf);
+        Assert.False(preview.openFolderButton.node.activeSelf);
+        Assert.Equal(0f, preview.okButton.rectTransform!.anchoredPosition.X);
     }
 
     [Theory]

@@ -118,7 +118,7 @@ public sealed class SettingsTests : IDisposable
     {
         Vibration.hasDevice = device;
         var settings = OpenSettings();
-        var row = settings.node.FindDeep("RowVibration")!;
+        var row = settings.rowVibration;
         Assert.Equal(device, HeadlessHost.IsVisible(row));
         Assert.True(HeadlessHost.IsVisible(settings.node.FindDeep("RowSound")!));
         // The shown rows close up around the same middle, leaving no hole.
@@ -128,16 +128,16 @@ public sealed class SettingsTests : IDisposable
     }
 
     SettingsLanguageButton Language(SettingsPopup settings, string code) =>
-        settings._languageButtons.Single(b => b._locale == code);
+        settings.languageButtons.Single(b => b._locale == code);
 
     [Fact]
     public void Language_buttons_name_each_language_in_its_own_words_and_a_double_press_changes_it_once()
     {
         Localization.Initialize();
         var settings = OpenSettings();
-        Assert.Equal(new[] { "vi", "en", "ko", "ja" }, settings._languageButtons.Select(b => b._locale));
+        Assert.Equal(new[] { "vi", "en", "ko", "ja" }, settings.languageButtons.Select(b => b._locale));
         Assert.Equal(new[] { "Tiếng Việt", "English", "한국어", "日本語" },
-            settings._languageButtons.Select(b => b.node.FindDeep("Text")!.GetComponent<Label>()!.text));
+            settings.languageButtons.Select(b => b.node.FindDeep("Text")!.GetComponent<Label>()!.text));
         Assert.True(Language(settings, "en").isSelected);
         Assert.Same(MenuArt.LanguageFace(true), Language(settings, "en")._imgBG!.sprite);
         Assert.Same(MenuArt.LanguageFace(false), Language(settings, "ko")._imgBG!.sprite);

@@ -53,12 +53,13 @@ public sealed class WideMenuTests : IDisposable
         var card = Open(Objects.FindNode("BtnSettings")!);
         FitsWide(card);
         var settings = host.FindComponent<SettingsPopup>()!;
-        var rows = settings._toggleRows.Where(r => r.activeSelf).ToArray();
-        Node languages = card.Find("Languages")!, version = card.Find("Version")!;
+        Assert.Same(settings.card, card);
+        var rows = settings.toggleRows.Where(r => r.activeSelf).ToArray();
+        Node languages = settings.languages, version = settings.version.node;
         Inside(Of(card), [.. rows, card.Find("LanguageHeader")!, languages, version]);
         Apart([.. rows, card.Find("LanguageHeader")!, languages, version, card.Find("BtnClose")!]);
         Assert.All(rows, r => Assert.True(Of(r).xMax < Of(languages).xMin, $"'{r.name}' is not left of the languages"));
-        Inside(Of(languages), settings._languageButtons.Select(b => b.node).ToArray());
+        Inside(Of(languages), settings.languageButtons.Select(b => b.node).ToArray());
 
         for (int i = 0; i < Game.Screens.Settings.DebugPanelOpener.Taps - 1; i++) host.Tap(version);
         var debug = Open(version);
@@ -124,17 +125,17 @@ public sealed class WideMenuTests : IDisposable
         var card = Open(Objects.FindNode("BtnSettings")!);
         var settings = host.FindComponent<SettingsPopup>()!;
         var placed = Places(card);
-        var tallRows = settings._toggleRows.Select(r => r.rectTransform!.anchoredPosition).ToArray();
+        var tallRows = settings.toggleRows.Select(r => r.rectTransform!.anchoredPosition).ToArray();
 
         Window(1280, 720);
         host.Step(0.3f, Dt);
-        var rows = settings._toggleRows.Where(r => r.activeSelf).ToArray();
-        Apart([.. rows, card.Find("Languages")!]);
-        Assert.All(rows, r => Assert.True(Of(r).xMax < Of(card.Find("Languages")!).xMin, $"'{r.name}' is not left of the languages"));
+        var rows = settings.toggleRows.Where(r => r.activeSelf).ToArray();
+        Apart([.. rows, settings.languages]);
+        Assert.All(rows, r => Assert.True(Of(r).xMax < Of(settings.languages).xMin, $"'{r.name}' is not left of the languages"));
 
         Window(540, 960);
         host.Step(0.3f, Dt);
         Assert.Equal(placed, Places(card));
-        Assert.Equal(tallRows, settings._toggleRows.Select(r => r.rectTransform!.anchoredPosition).ToArray());
+        Assert.Equal(tallRows, settings.toggleRows.Select(r => r.rectTransform!.anchoredPosition).ToArray());
     }
 }

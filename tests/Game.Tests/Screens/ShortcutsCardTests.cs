@@ -28,7 +28,7 @@ public sealed class ShortcutsCardTests : IDisposable
         Assert.True(card is { popup.isOnStack: true }, "F1 opened nothing");
         var face = card!.node.FindDeep("Card")!.FindDeep("Face")!.rectTransform!.worldRect;
         var rows = card.node.GetComponentsInChildren<RectTransform>().Where(r => r.node.name.StartsWith("Row_")).ToList();
-        Assert.Equal(13, rows.Count);
+        Assert.Equal(15, rows.Count);
         Assert.All(rows, r => Assert.True(face.Contains(r.worldRect.min) && face.Contains(r.worldRect.max), $"{r.node.name} at {r.worldRect} outside {face}"));
         Assert.Contains(card.node.GetComponentsInChildren<Label>(), l => l.text == "전체 화면");
         // A second F1 does not stack a second card; Escape closes it.

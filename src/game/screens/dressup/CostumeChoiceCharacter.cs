@@ -107,6 +107,13 @@ public sealed class CostumeChoiceCharacter : MonoCached
         StaticBus<EventCostumeChoiceItemUnconfirm>.Post(new EventCostumeChoiceItemUnconfirm(type));
     }
 
+    /// <summary>Wears a whole outfit at once and shows it in the grid, as a shuffle does (undo and redo use it).</summary>
+    public void Wear(Dictionary<CostumeType, Costume?> costumes)
+    {
+        rig?.Equip(costumes);
+        Replay();
+    }
+
     private void OnCostumeChoiceStart(EventCostumeChoiceStart e)
     {
         Construct(GetStartCostume());

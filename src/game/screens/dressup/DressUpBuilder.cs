@@ -87,6 +87,15 @@ public static class DressUpBuilder
             ScreenHooks.Text("DressUp", "reset", "Reset"), new Vector2(410, 0));
         shuffle.node.Landscape(Wide.ShuffleAt, anchor: Vector2.Zero);
         reset.node.Landscape(Wide.ResetAt, anchor: Vector2.Zero);
+        // Undo and redo under Shuffle and Reset, tall; above them in the stage's column, wide.
+        var undo = RoundButton(top, "BtnUndo", Icon.Reset, UISkin.sky, new Vector2(190, -200), 100);
+        var redo = RoundButton(top, "BtnRedo", Icon.Reset, UISkin.sky, new Vector2(410, -200), 100);
+        // The same curved arrow, turned the other way.
+        redo.node.Find("Icon")!.localScale = new Vector3(-1, 1, 1);
+        undo.node.Landscape(Wide.UndoAt, anchor: Vector2.Zero);
+        redo.node.Landscape(Wide.RedoAt, anchor: Vector2.Zero);
+        UITooltip.On(undo.node, static () => ScreenHooks.Text("DressUp", "undo", "Undo") + " (Ctrl+Z)");
+        UITooltip.On(redo.node, static () => ScreenHooks.Text("DressUp", "redo", "Redo") + " (Ctrl+Y)");
 
         // ---- the bottom card: tabs and grid ----
         var costume = Rect("Costume", groupNode, new Vector2(0, PanelHeight), new Vector2(0, PanelHeight / 2f));
@@ -209,6 +218,10 @@ public static class DressUpBuilder
 
         var screen = root.AddComponent<CostumeChoice>();
         root.AddComponent<DressUpKeys>();
+        root.AddComponent<DressUpCodes>();
+        var history = root.AddComponent<DressUpHistory>();
+        history._btnUndo = undo;
+        history._btnRedo = redo;
         screen._uiGroup = group;
         screen._confirm = confirm;
         screen._itemManager = manager;

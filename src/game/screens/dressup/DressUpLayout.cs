@@ -42,6 +42,8 @@ public static class DressUpLayout
     public static readonly Vector2 BackAt = new(90, -84), CoinAt = new(310, -84);
     /// <summary>Shuffle above reset near the stage's bottom-left corner, captions under them.</summary>
     public static readonly Vector2 ShuffleAt = new(100, 340), ResetAt = new(100, 140);
+    // Stacked at the column's edge, clear of the character's hair.
+    public static readonly Vector2 UndoAt = new(80, 700), RedoAt = new(80, 570);
     /// <summary>The mode's button (PK, Confirm, Photo) at the stage's bottom-right, next to the card.</summary>
     public static readonly Vector2 ModeAt = new(StageWidth - 120, 150);
 

@@ -8,7 +8,7 @@ public sealed class DressUpModule : ScreenModule
     public override Type screen => typeof(CostumeChoice);
 
     /// <summary>The photograph is taken from the wardrobe.</summary>
-    public override IReadOnlyList<Template> templates => [PhotoScreens.photograph, PhotoScreens.preview];
+    public override IReadOnlyList<Template> templates => [PhotoScreens.photograph, PhotographPreview.template];
 
     public override IEnumerable<TourStops.Stop> tourStops => DressUpTour.Stops();
 

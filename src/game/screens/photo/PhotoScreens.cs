@@ -8,13 +8,12 @@ namespace Game.Screens;
 /// <summary>
 /// The photograph popup and its preview, as templates. The popup fills the screen: a studio backdrop, the
 /// character in a white instant-photo frame, the filter swatches and strength slider in a card below, and flip,
-/// shutter and save along the bottom (above the banner strip). A wide window puts the frame on the left and the
+/// shutter and save along the bottom (above the banner strip). The preview builds itself (<see cref="PhotographPreview"/>). A wide window puts the frame on the left and the
 /// title, filters and buttons in a column beside it (<see cref="PhotoLayout"/>).
 /// </summary>
 public static class PhotoScreens
 {
     public static readonly Template photograph = new("Popups/Photograph", BuildPhotograph);
-    public static readonly Template preview = new("Popups/PhotographPreview", BuildPreview);
 
     /// <summary>The picture area: the frame's window, in reference units.</summary>
     public static readonly Vector2 WindowSize = new(700, 880);
@@ -154,7 +153,7 @@ public static class PhotoScreens
         photo._strSavedSuccess = new LocalizedString("Photo", "saved_success");
         var cap = root.AddComponent<PhotographCapture>();
         cap._rect = window.rectTransform;
-        cap._popupPhotographPreview = preview;
+        cap._popupPhotographPreview = PhotographPreview.template;
         cap._objHiddenWhenCapture.AddRange(new[] { top, panel, buttons, corners });
         cap._imgFlash = flash;
         var filter = root.AddComponent<PhotographFilter>();
@@ -216,43 +215,4 @@ public static class PhotoScreens
         n.AddComponent<UIButtonSfx>();
         return n;
     });
-
-    static Node BuildPreview()
-    {
-        var root = UITemplates.PopupRoot("PopupPhotographPreview");
-        var popup = root.GetComponent<UIPopupBehaviour>()!;
-        var card = Rect("Card", root, new Vector2(600, 700), new Vector2(0, 40));
-        card.Landscape(PhotoLayout.PreviewAt);
-        Img(Rect("Shadow", card, Vector2.Zero, new Vector2(0, -18)), UISkin.Shadow(UISkin.PanelRadius, 24), new Color(0.29f, 0.12f, 0.25f, 0.3f)).node.rectTransform!.Stretch();
-        var shadowRt = card.FindDeep("Shadow")!.rectTransform!;
-        shadowRt.offsetMin = new Vector2(-8, -26);
-        shadowRt.offsetMax = new Vector2(8, -10);
-        var outline = Stretch("Outline", card);
-        outline.rectTransform!.offsetMin = new Vector2(-7, -7);
-        outline.rectTransform!.offsetMax = new Vector2(7, 7);
-        Img(outline, UISkin.Rounded(UISkin.PanelRadius + 7, 0, 0), UISkin.panelOutline);
-        Img(Stretch("Face", card), UISkin.Rounded(UISkin.PanelRadius, 0, 5), UISkin.white, raycast: true);
-        var image = Img(Rect("Preview", card, new Vector2(500, 600), Vector2.Zero), null, Color.white);
-        var tape = Rect("Tape", card, new Vector2(200, 60), Vector2.Zero, new Vector2(0.5f, 1f));
-        tape.localRotation = -4;
-        Img(tape, UISkin.Rounded(12, 0, 0), Color.FromHex("#FFE58A").WithAlpha(0.85f));
-        // The buttons share a row, so OK alone takes the row's middle in either arrangement.
-        var row = Rect("Buttons", root, new Vector2(720, 124), new Vector2(0, -560));
-        row.Landscape(PhotoLayout.PreviewButtonsAt);
-        var ok = UITemplates.PillButton(row, "BtnOk", T("Common", "ok", "OK"), UISkin.pink, UISkin.pinkDeep, new Vector2(340, 124), new Vector2(190, 0));
-        ok.onClick.AddListener(popup.Close);
-        var open = UITemplates.PillButton(row, "BtnOpenFolder", T("Photo", "open_folder", "Open folder"), UISkin.lavender, UISkin.lavenderDeep, new Vector2(340, 124), new Vector2(-190, 0));
-        // Where the picture went stays readable as long as the preview is open; the notice fades in a moment.
-        var savedTo = Rect("SavedTo", root, new Vector2(960, 96), new Vector2(0, -420));
-        savedTo.Landscape(PhotoLayout.SavedAt, size: PhotoLayout.SavedSize);
-        Img(savedTo, UISkin.Rounded(40, 0, 0), UISkin.plum.WithAlpha(0.92f));
-        var p = root.AddComponent<PhotographPreview>();
-        p._txtSaved = Text(savedTo, "Label", "", 32, UISkin.white, new Vector2(920, 84), Vector2.Zero);
-        p._txtSaved.node.Landscape(Vector2.Zero, size: PhotoLayout.SavedSize - new Vector2(40, 12));
-        p._rtContainer = card.rectTransform;
-        p._imgPreview = image;
-        p._btnOk = ok;
-        p._btnOpenFolder = open;
-        return root;
-    }
 }

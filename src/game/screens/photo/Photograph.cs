@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using Game.Screens;
 using Korvel.Framework;
 
 namespace Game;
@@ -457,53 +458,5 @@ public sealed class PhotographFlip : MonoCached
         _character?.skin.SetFlip(_data.isFlip);
         Turn();
         QuestManager.AddProgress(QuestType.PhotographEdit, 1);
-    }
-}
-
-/// <summary>The taken picture at a fixed width, with a border around it.</summary>
-public sealed class PhotographPreview : MonoCached
-{
-    public const float ImageWidth = 500f;
-    public const float Border = 100f;
-
-    public RectTransform? _rtContainer;
-    public Image? _imgPreview;
-    public Button? _btnOk;
-    /// <summary>Shows the folder the picture went to, where the desktop has a file manager to open.</summary>
-    public Button? _btnOpenFolder;
-    /// <summary>Says where the picture went, on a plate shown only when it was saved.</summary>
-    public Label? _txtSaved;
-    string? _folder;
-
-    public string? folder => _folder;
-
-    protected override void Awake() => _btnOpenFolder?.onClick.AddListener(BtnOpenFolder_OnClick);
-
-    protected override void OnDestroy() => _btnOpenFolder?.onClick.RemoveListener(BtnOpenFolder_OnClick);
-
-    void BtnOpenFolder_OnClick()
-    {
-        if (_folder != null) Application.OpenFolder(_folder);
-    }
-
-    /// <summary>Shows the picture; <paramref name="savedIn"/> is the folder it was saved in, none when it was not.</summary>
-    public void Construct(Sprite sprite, string? savedIn = null)
-    {
-        _folder = savedIn;
-        bool open = savedIn != null && Application.canOpenFolders;
-        _btnOpenFolder?.node.SetActive(open);
-        if (_txtSaved != null)
-        {
-            _txtSaved.text = savedIn != null ? PhotographCapture.SavedNotice(savedIn) : "";
-            _txtSaved.node.parent?.SetActive(savedIn != null);
-        }
-        // Alone, OK takes the middle.
-        if (!open && _btnOk?.rectTransform is { } ok) ok.anchoredPosition = new Vector2(0, ok.anchoredPosition.Y);
-        if (_imgPreview == null) return;
-        _imgPreview.sprite = sprite;
-        float aspect = sprite.rect.height > 0 ? sprite.rect.width / sprite.rect.height : 1f;
-        var size = new Vector2(ImageWidth, ImageWidth / aspect);
-        _imgPreview.rectTransform!.sizeDelta = size;
-        if (_rtContainer != null) _rtContainer.sizeDelta = size + new Vector2(Border, Border);
     }
 }

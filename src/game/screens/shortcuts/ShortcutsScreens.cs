@@ -19,7 +19,7 @@ public static class ShortcutsScreens
 {
     public static readonly Template popup = new("Popups/Shortcuts", Build);
 
-    static readonly Vector2 CardSize = new(960, 1380);
+    static readonly Vector2 CardSize = new(960, 1600);
     static readonly Vector2 WideCardSize = new(1720, 820);
     const float RowHeight = 84f, RowWidth = 820f, KeyWidth = 330f;
 
@@ -43,6 +43,8 @@ public static class ShortcutsScreens
         ("1 – 9", "go_slot", "Open one of the first slots"),
         ("R", "shuffle", "Shuffle"),
         ("P", "photo", "Take a photo"),
+        ("Ctrl+Z · Ctrl+Y", "undo_redo", "Undo · Redo"),
+        ("Ctrl+C · Ctrl+V", "codes", "Copy · wear an outfit code"),
     ];
 
     static string T(string key, string english) => ScreenHooks.Text("Shortcuts", key, english);
