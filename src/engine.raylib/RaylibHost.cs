@@ -216,6 +216,7 @@ public sealed class RaylibHost
         if (wheel != 0) Input.FeedScroll(wheel);
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed()) Input.FeedText(cp);
         FeedGamepad();
+        if (RL.IsFileDropped()) FileDrop.Report(RL.GetDroppedFiles());
     }
 
     private static readonly GamepadKeys s_pad = new();

@@ -253,6 +253,7 @@ public static class EngineRuntime
         Vibration.Reset();
         WindowMode.Reset();
         Clipboard.Reset();
+        FileDrop.Reset();
         Prefs.Reset();
         Application.SetDataPath(options.dataPath);
         Application.isHeadless = options.headless;

@@ -310,3 +310,21 @@ public static class Clipboard
 
     internal static void Reset() { s_text = ""; read = null; write = null; }
 }
+
+/// <summary>Files dropped onto the window; the host reports them and the game decides what they mean.</summary>
+public static class FileDrop
+{
+    /// <summary>At most this many paths of one drop are passed on.</summary>
+    public const int MaxFiles = 16;
+    public static event Action<IReadOnlyList<string>>? dropped;
+
+    public static void Report(IReadOnlyList<string> paths)
+    {
+        var kept = paths.Where(p => !string.IsNullOrEmpty(p) && p.Length < 4096 && Path.IsPathRooted(p)).Take(MaxFiles).ToArray();
+        if (kept.Length == 0) return;
+        try { dropped?.Invoke(kept); }
+        catch (Exception e) { Log.Exception(e, "Files dropped on the window"); }
+    }
+
+    internal static void Reset() => dropped = null;
+}

@@ -15,6 +15,8 @@ public static class OutfitCode
 {
     public const byte Version = 1;
     public const string Prefix = "VR";
+    /// <summary>The PNG text chunk a photo carries its look in.</summary>
+    public const string PngKeyword = "VelvetRunway.outfit";
     /// <summary>No code is longer than a full outfit with every material recoloured.</summary>
     public const int MaxLength = 1200;
     const string Alphabet = "0123456789ABCDEFGHJKMNPQRSTVWXYZ";

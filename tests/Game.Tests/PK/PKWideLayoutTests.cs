@@ -96,14 +96,13 @@ public sealed class PKWideLayoutTests : IDisposable
         Apart(ranking.milestone.node, ranking.scrollRect.node, card.Find("Ribbon")!);
 
         // The first climb passes a milestone: its gift fits the wide screen whole, Claim within reach.
-        var gift = ranking.gift ?? throw new Xunit.Sdk.XunitException("the first climb opened no gift");
-        var claim = gift.GetComponent<RankingGift>()!._btnClaim!.node;
+        var gift = ranking.gift?.GetComponent<RankingGift>() ?? throw new Xunit.Sdk.XunitException("the first climb opened no gift");
+        var claim = gift.claim.node;
         // The claim pops in once the box has opened, well after the card has grown in.
         host.Step(0.5f, Dt);
         Assert.True(host.StepUntil(() => claim.localScale.X >= 0.999f, 6f, Dt), "the gift never offered its claim");
-        var giftCard = gift.node.Find("Card")!;
-        Assert.Equal(1f, giftCard.localScale.X, 3);
-        Inside(WideCanvas, giftCard);
+        Assert.Equal(1f, gift.card.localScale.X, 3);
+        Inside(WideCanvas, gift.card);
         AssertClickable(claim);
     }
 

@@ -268,7 +268,7 @@ public sealed class PKScreenFlowTests : IDisposable
         void Close(Ranking ranking)
         {
             host.Step(0.6f, Dt);
-            host.Tap(ranking.node.FindDeep("BtnClose")!);
+            host.Tap(ranking.closeButton);
             Assert.True(host.StepUntil(() => host.FindComponent<Ranking>() == null, 2f, Dt));
         }
 
@@ -397,16 +397,16 @@ public sealed class PKScreenFlowTests : IDisposable
             var gift = ranking.gift!.GetComponent<RankingGift>()!;
             Assert.Contains(gift.reward.coins, RankingGift.s_coinAmounts);
             Assert.Equal(coin0 + booking.coinBase + gift.reward.coins, DataResources.coin.value);
-            Assert.True(host.StepUntil(() => gift.node.FindDeep("BtnClaim")!.localScale.X >= 0.99f, 4f, Dt));
+            Assert.True(host.StepUntil(() => gift.claim.node.localScale.X >= 0.99f, 4f, Dt));
             // The quest gift's box and card: the box has opened and the card shows what was won.
-            Assert.Equal(Game.Screens.Quests.QuestArt.AnimOpen, gift._giftBox!.state!.GetCurrent(0)!.animation.name);
-            if (gift.reward.costume is { } won) Assert.Same(won, gift._costumeCard!.shown);
+            Assert.Equal(Game.Screens.Quests.QuestArt.AnimOpen, gift.giftBox.state!.GetCurrent(0)!.animation.name);
+            if (gift.reward.costume is { } won) Assert.Same(won, gift.costumeCard.shown);
             host.Step(0.2f, Dt);
-            host.Tap(gift.node.FindDeep("BtnClaim")!);
+            host.Tap(gift.claim);
             Assert.True(host.StepUntil(() => ranking.gift == null || ranking.gift.isDestroyed, 2f, Dt));
         }
         host.Step(0.3f, Dt);
-        host.Tap(ranking.node.FindDeep("BtnClose")!);
+        host.Tap(ranking.closeButton);
         Assert.True(host.StepUntil(() => homeStarts == 1, 2f, Dt));
         Assert.True(GameManager.isHome);
         // Through the loading screen; after a first match home asks for a rating before it shows.

@@ -219,6 +219,7 @@ public static class DressUpBuilder
         var screen = root.AddComponent<CostumeChoice>();
         root.AddComponent<DressUpKeys>();
         root.AddComponent<DressUpCodes>();
+        root.AddComponent<DroppedLooks>();
         var history = root.AddComponent<DressUpHistory>();
         history._btnUndo = undo;
         history._btnRedo = redo;

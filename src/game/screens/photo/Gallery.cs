@@ -13,8 +13,11 @@ public readonly record struct GallerySaveResult(bool ok, string? path, string? e
 /// <summary>The device's photo gallery: keeps a picture in an album under a file name.</summary>
 public interface IGallery
 {
-    /// <summary>Keeps <paramref name="rgba"/> (RGBA8, top row first) as a PNG; never throws, a failure comes back in the result.</summary>
-    GallerySaveResult SaveImage(byte[] rgba, int width, int height, string album, string fileName);
+    /// <summary>
+    /// Keeps <paramref name="rgba"/> (RGBA8, top row first) as a PNG carrying <paramref name="outfitCode"/> when one is
+    /// given; never throws, a failure comes back in the result.
+    /// </summary>
+    GallerySaveResult SaveImage(byte[] rgba, int width, int height, string album, string fileName, string? outfitCode = null);
 }
 
 /// <summary>The gallery the game uses; a desktop keeps pictures in a folder of the game's data.</summary>
@@ -115,7 +118,7 @@ public sealed class FileGallery : IGallery
         ? Path.Combine(Application.persistentDataPath, Gallery.FolderName)
         : DesktopFolders.Pictures());
 
-    public GallerySaveResult SaveImage(byte[] rgba, int width, int height, string album, string fileName)
+    public GallerySaveResult SaveImage(byte[] rgba, int width, int height, string album, string fileName, string? outfitCode = null)
     {
         string name = Gallery.SafeFileName(fileName);
         if (rgba is null || width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4)
@@ -127,6 +130,8 @@ public sealed class FileGallery : IGallery
             folder = Path.Combine(rootFolder, Gallery.SafeFolderName(album));
             Directory.CreateDirectory(folder);
             byte[] png = PngFile.Encode(rgba, width, height);
+            // The look travels inside the picture: dropped back on the window, it dresses the character again.
+            if (outfitCode != null) png = PngText.With(png, OutfitCode.PngKeyword, outfitCode);
             tmp = Path.Combine(folder, $".{Guid.NewGuid():N}.tmp");
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {

@@ -202,6 +202,13 @@ public sealed class PhotographCapture : MonoCached
         EngineLoop.CaptureNextFrame(OnFrame);
     }
 
+    string? OutfitOfPicture()
+    {
+        var character = (GetComponent<Photograph>() ?? GetComponentInParent<Photograph>() ?? Objects.FindObjectOfType<Photograph>())?._character;
+        if (character == null) return null;
+        return OutfitCode.Encode(character.skin.costumeDict.Where(kv => kv.Value.IsValid()).Select(kv => new OutfitCode.Item(kv.Key, kv.Value!.skin)));
+    }
+
     void OnFrame(byte[] px, int width, int height)
     {
         if (isDestroyed) return;
@@ -210,7 +217,7 @@ public sealed class PhotographCapture : MonoCached
         Sprite? sprite = null;
         if (picture != null)
         {
-            lastResult = Gallery.current.SaveImage(picture, w, h, Application.productName, FileName(now()));
+            lastResult = Gallery.current.SaveImage(picture, w, h, Application.productName, FileName(now()), OutfitOfPicture());
             var texture = Texture.FromRgba(w, h, picture, "photograph");
             sprite = new Sprite(texture, pivot: new Vector2(0.5f, 0.5f), name: "photograph");
         }

@@ -5,13 +5,13 @@ using Korvel.Framework;
 namespace Game.Screens.PK;
 
 /// <summary>
-/// Builds the PK battle and result screens into the game scene, and the intro and gift popups as templates (the
-/// ranking popup builds itself). Positions are in the 1080×1920 reference, measured from the bottom-left corner.
+/// Builds the PK battle and result screens into the game scene, and the intro popup as a template (the ranking
+/// and its gift build themselves). Positions are in the 1080×1920 reference, measured from the bottom-left corner.
 /// </summary>
 public static class PKScreens
 {
     public static readonly Template introPopup = new("Popups/PKBattleIntro", BuildIntro);
-    public static readonly Template giftPopup = new("Popups/RankingGift", BuildGift);
+    public static readonly Template giftPopup = new("Popups/RankingGift", RankingGift.Build);
     public static readonly Template rankingPopup = new("Popups/Ranking", () => Ranking.Build(giftPopup));
 
     static readonly Color Shade = new(0.35f, 0.1f, 0.3f, 0.25f);
@@ -440,40 +440,5 @@ public static class PKScreens
         bar._type = type;
         bar._txtCount = text;
         return bar;
-    }
-
-    // ---------- gift ----------
-
-    static Node BuildGift()
-    {
-        var root = UITemplates.PopupRoot("PopupRankingGift");
-        var card = UITemplates.Card(root, new Vector2(800, 960), T("Gift", "title", "Gift"), out _, out var close);
-        close.node.SetActive(false);
-        WideCard.Landscape(card, PKLayout.GiftCard);
-        Img(UITemplates.Rect("Glow", card, new Vector2(700, 700), new Vector2(0, -40)), ScreenArt.Glow(), Color.FromHex("#FFE58A").WithAlpha(0.7f)).node.Landscape(PKLayout.GiftGlow);
-        // The same box and card as the quest gift: one reveal for every gift.
-        var box = Quests.QuestScreens.GiftBox(card, "GiftBox", new Vector2(0, -250), 1f, Quests.QuestArt.AnimIdle);
-        box.node.Landscape(PKLayout.GiftBox);
-
-        var rewards = UITemplates.Rect("Rewards", card, new Vector2(700, 260), new Vector2(0, 0));
-        var coin = UITemplates.Rect("Coins", rewards, new Vector2(260, 240), new Vector2(-150, 0));
-        Img(UITemplates.Rect("Icon", coin, new Vector2(150, 150), new Vector2(0, 30)), ScreenArt.GetIcon(ScreenArt.Icon.Coin), Color.white);
-        var coins = ScreenBuilders.ShadowText(coin, "Text", "x0", 56, UISkin.pinkDeep, new Vector2(240, 70), new Vector2(0, -80));
-        var costume = RevealCard.Build(rewards, new Vector2(150, 0));
-
-        var claim = UITemplates.PillButton(card, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(380, 130), new Vector2(0, -360));
-        claim.node.Landscape(PKLayout.GiftClaim);
-
-        var gift = root.AddComponent<RankingGift>();
-        gift._root = rewards.rectTransform;
-        gift._giftBox = box;
-        gift._btnClaim = claim;
-        gift._txtCoins = coins;
-        gift._rootCostume = costume.node;
-        gift._rootGem = coin;
-        gift._costumeCard = costume;
-        const float itemUp = 190f;
-        root.OnArrange(a => gift._itemUpY = a == Arrangement.Landscape ? PKLayout.GiftItemUp : itemUp);
-        return root;
     }
 }

@@ -23,6 +23,8 @@ public sealed partial class Ranking : MonoCached
     public Node pkButton { get; private set; } = null!;
     /// <summary>The popup's card, which the opening grows.</summary>
     public Node card { get; private set; } = null!;
+    /// <summary>The card's close button; it lets go only once the climb has been shown.</summary>
+    public Button closeButton { get; private set; } = null!;
     Template _giftPopup = null!;
     UIPopupBehaviour? _popup;
     readonly RankingList _list = new();

@@ -11,15 +11,18 @@ namespace Game;
 /// The milestone gift popup: coins at once, and a costume the player has not unlocked while any is left; the box
 /// opens, the rewards rise out of it, then Claim.
 /// </summary>
-public sealed class RankingGift : MonoCached
+public sealed partial class RankingGift : MonoCached
 {
-    public RectTransform? _root;
-    public Engine.Skeleton.SkeletonGraphic? _giftBox;
-    public Button? _btnClaim;
-    public Label? _txtCoins;
-    public Node? _rootCostume;
-    public Node? _rootGem;
-    public Game.Screens.RevealCardView? _costumeCard;
+    /// <summary>The popup's card.</summary>
+    public Node card { get; private set; } = null!;
+    /// <summary>The rewards, which rise out of the box.</summary>
+    public RectTransform rewards { get; private set; } = null!;
+    public Engine.Skeleton.SkeletonGraphic giftBox { get; private set; } = null!;
+    public Button claim { get; private set; } = null!;
+    public Label coinsLabel { get; private set; } = null!;
+    /// <summary>The coins beside the costume card, or alone in the middle.</summary>
+    public Node coinsRoot { get; private set; } = null!;
+    public Game.Screens.RevealCardView costumeCard { get; private set; } = null!;
     public float _giftBoxDelay = 0.3f;
     public float _itemAppearDelay = 0.35f;
     public float _itemUpDuration = 0.45f;
@@ -33,24 +36,24 @@ public sealed class RankingGift : MonoCached
     protected override void Awake()
     {
         _popup = GetComponent<UIPopupBehaviour>();
-        _btnClaim?.onClick.AddListener(() => _popup?.ForceClose());
+        claim.onClick.AddListener(() => _popup?.ForceClose());
     }
 
     protected override void Start()
     {
         if (_popup != null) _popup.allowClose = false;
         reward = ConstructReward();
-        if (_txtCoins != null) _txtCoins.text = FormatCoins(reward.coins);
+        coinsLabel.text = FormatCoins(reward.coins);
         if (reward.costume is { } costume)
         {
-            _rootCostume?.SetActive(true);
-            _costumeCard?.Show(costume);
+            costumeCard.node.SetActive(true);
+            costumeCard.Show(costume);
         }
         else
         {
             // Nothing left to unlock: the coins take the middle.
-            _rootCostume?.SetActive(false);
-            if (_rootGem?.rectTransform is { } coin) coin.anchoredPosition = new Vector2(0, coin.anchoredPosition.Y);
+            costumeCard.node.SetActive(false);
+            if (coinsRoot.rectTransform is { } coin) coin.anchoredPosition = new Vector2(0, coin.anchoredPosition.Y);
         }
         ConstructSequence();
     }
@@ -58,11 +61,11 @@ public sealed class RankingGift : MonoCached
     public void ConstructSequence()
     {
         _sequence?.Kill();
-        _sequence = GiftReveal.Build(this, _root, _btnClaim, _popup, OpenBox,
+        _sequence = GiftReveal.Build(this, rewards, claim, _popup, OpenBox,
             _giftBoxDelay, _itemAppearDelay, _itemUpY, _itemUpDuration, _itemUpEase);
     }
 
-    bool OpenBox() => Game.Screens.RevealCard.OpenBox(_giftBox);
+    bool OpenBox() => Game.Screens.RevealCard.OpenBox(giftBox);
 
     protected override void OnDestroy() => _sequence?.Kill();
 

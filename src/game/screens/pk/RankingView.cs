@@ -21,6 +21,7 @@ public sealed partial class Ranking
 
         var ranking = root.AddComponent<Ranking>();
         ranking.card = card;
+        ranking.closeButton = close;
         ranking.milestone = BuildMilestone(card);
         (ranking.scrollRect, ranking.content) = BuildList(card);
 
