@@ -92,7 +92,7 @@ public sealed class QuestHomeFlowTests : IDisposable
         host.Frame();
         Assert.False(gift.GetComponent<UIPopupBehaviour>()!.allowClose);
         Assert.True(host.StepUntil(() => gift.GetComponent<UIPopupBehaviour>()!.allowClose, 4f, Dt));
-        host.Tap(gift._btnClaim!);
+        host.Tap(gift.claim);
         host.Step(0.5f, Dt);
         Assert.True(gift.isDestroyed);
         Assert.Equal(0, UIPopupBehaviour.popupCount);

@@ -220,7 +220,7 @@ public sealed class QuestPopupTests : IDisposable
         Assert.Equal(costumes, gift.costume == null ? 0 : 1);
         Assert.Equal(lockedBefore - costumes, CostumeManager.costumes.Count(c => !c.isUnlocked));
         if (gift.costume != null) Assert.True(gift.costume.isUnlocked);
-        var entries = gift._root!.node.children.ToList();
+        var entries = gift.rewards.node.children.ToList();
         Assert.Equal(1 + costumes, entries.Count);
         Assert.All(entries[0].GetComponentsInChildren<Label>(true), l => Assert.Equal($"x{coins}", l.text));
         if (costumes == 1)
@@ -234,17 +234,17 @@ public sealed class QuestPopupTests : IDisposable
 
         // Nothing to take yet: the box is still closed and the claim button not there.
         Assert.False(popup.allowClose);
-        Assert.Equal(Vector3.Zero, gift._btnClaim!.node.localScale);
-        Assert.Equal(QuestArt.AnimIdle, gift._giftBox!.state!.GetCurrent(0)!.animation.name);
+        Assert.Equal(Vector3.Zero, gift.claim.node.localScale);
+        Assert.Equal(QuestArt.AnimIdle, gift.giftBox.state!.GetCurrent(0)!.animation.name);
         host.Step(0.5f);
-        Assert.Equal(QuestArt.AnimOpen, gift._giftBox.state.GetCurrent(0)!.animation.name);
-        Assert.False(gift._giftBox.state.GetCurrent(0)!.loop);
+        Assert.Equal(QuestArt.AnimOpen, gift.giftBox.state.GetCurrent(0)!.animation.name);
+        Assert.False(gift.giftBox.state.GetCurrent(0)!.loop);
         Assert.True(host.StepUntil(() => popup.allowClose, 3f));
-        Assert.Equal(gift._itemUpY, gift._root.anchoredPosition.Y, 1);
-        Assert.Equal(Vector3.One, gift._root.node.localScale);
-        Assert.Equal(Vector3.One, gift._btnClaim.node.localScale);
+        Assert.Equal(gift._itemUpY, gift.rewards.anchoredPosition.Y, 1);
+        Assert.Equal(Vector3.One, gift.rewards.node.localScale);
+        Assert.Equal(Vector3.One, gift.claim.node.localScale);
 
-        host.Tap(gift._btnClaim);
+        host.Tap(gift.claim);
         host.Step(0.4f);
         Assert.True(popup.isDestroyed);
         Assert.Equal(balance + coins, DataResources.coin.value);

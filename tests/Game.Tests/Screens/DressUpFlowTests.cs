@@ -205,8 +205,19 @@ public sealed class DressUpFlowTests : IDisposable
         Settle();
         Assert.Equal(0, DataResources.costumeChoiceShuffle.value);
 
-        // Reset: one use spent, the base outfit back on.
+        // Reset asks first, the look not being the basic one; No keeps it and spends nothing.
         host.Tap(Find(Top + "BtnReset"));
+        host.Step(0.4f);
+        var question = host.FindComponent<Confirm>()!;
+        Assert.Equal("Start again from the basic look?", question.content.text);
+        host.Tap(question.no);
+        host.Step(0.5f);
+        Assert.Equal(5, DataResources.costumeChoiceReset.value);
+        Assert.NotNull(character.skin.GetCostume(CostumeType.Hat));
+        // Yes: one use spent, the base outfit back on.
+        host.Tap(Find(Top + "BtnReset"));
+        host.Step(0.4f);
+        host.Tap(host.FindComponent<Confirm>()!.yes);
         Settle();
         Assert.Equal(4, DataResources.costumeChoiceReset.value);
         foreach (var item in CostumeManager.GetCharacter(CostumeCharacterType.Default)!.costumes)

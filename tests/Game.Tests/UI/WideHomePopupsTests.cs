@@ -70,9 +70,9 @@ public sealed class WideHomePopupsTests : IDisposable
         var gift = host.FindComponent<QuestGift>()!;
         var giftCard = gift.node.Find("Card")!;
         FitsWide(giftCard);
-        Node box = giftCard.Find("GiftBox")!, claim = gift._btnClaim!.node;
-        Inside(Of(giftCard), box, gift._root!.node, claim);
-        Apart(box, gift._root!.node, claim);
+        Node box = gift.giftBox.node, claim = gift.claim.node;
+        Inside(Of(giftCard), box, gift.rewards.node, claim);
+        Apart(box, gift.rewards.node, claim);
     }
 
     [Fact]

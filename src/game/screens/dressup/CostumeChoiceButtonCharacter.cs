@@ -97,4 +97,27 @@ public sealed class CostumeChoiceButtonCharacterReset : CostumeChoiceButtonChara
     protected override KValue<int> _count => DataResources.costumeChoiceReset;
 
     protected override void Action() => StaticBus<EventCostumeChoiceCharacterReset>.Post();
+
+    /// <summary>The question open before a reset, if any.</summary>
+    public Confirm? openConfirm { get; private set; }
+
+    // Starting again throws the look away: asked first, unless the look is the basic one already.
+    public override void Button_OnClick()
+    {
+        var wearer = GetComponentInParent<CostumeChoiceCharacter>() ?? Objects.FindObjectOfType<CostumeChoiceCharacter>();
+        if (wearer is not { differsFromBase: true } || UIPopupBehaviour.popupCount > 0)
+        {
+            if (UIPopupBehaviour.popupCount == 0) base.Button_OnClick();
+            return;
+        }
+        var confirm = UIPopupHelper.Create<Confirm>(UITemplates.confirm);
+        if (confirm is null) { base.Button_OnClick(); return; }
+        openConfirm = confirm;
+        confirm.Construct(ScreenHooks.Text("DressUp", "confirm_reset", "Start again from the basic look?"));
+        confirm.eventConfirm += yes =>
+        {
+            openConfirm = null;
+            if (yes) base.Button_OnClick();
+        };
+    }
 }

@@ -129,6 +129,19 @@ public sealed class CostumeChoiceCharacter : MonoCached
     /// </summary>
     public bool hasChanges => _startSkins is null || !_startSkins.SequenceEqual(WornSkins());
 
+    /// <summary>Whether anything worn is not the basic look's item for its slot.</summary>
+    public bool differsFromBase
+    {
+        get
+        {
+            if (_character is null || rig is not { } r) return false;
+            foreach (var type in CostumeTypeHelper.types)
+                if (_character.skin.GetCostume(type)?.skin is var worn && worn != (r.GetCostumeBase(type)?.skin)
+                    && (worn != null || r.GetCostumeBase(type) is { isDefault: false })) return true;
+            return false;
+        }
+    }
+
     private string[] WornSkins() => _character is null
         ? []
         : _character.skin.costumeDict.Values.Where(c => c.IsValid()).Select(c => c!.skin).Order(StringComparer.Ordinal).ToArray();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Engine.Skeleton;
 using Engine.Tweening;
 using Korvel.Framework;
 
@@ -242,101 +241,6 @@ public sealed class QuestItem : MonoCached
     }
 
     void Get_OnClick() => eventGet?.Invoke(this);
-}
-
-/// <summary>
-/// The gift box for claiming every quest: a costume not yet unlocked when there is one, and coins, 200 less 100
-/// for each costume given. The box opens, the rewards rise out of it, then Claim.
-/// </summary>
-public sealed class QuestGift : MonoCached
-{
-    public const int CoinsBase = 200;
-    public const int CoinsPerCostume = 100;
-
-    public RectTransform? _root;
-    public SkeletonGraphic? _giftBox;
-    public Button? _btnClaim;
-    public Template? _itemGemPrefab;
-    public Template? _itemCostumePrefab;
-    public float _giftBoxDelay = 0.35f;
-    public float _itemAppearDelay = 0.6f;
-    public float _itemUpDuration = 0.5f;
-    public float _itemUpY = 230f;
-    public Ease _itemUpEase = Ease.OutBack;
-    public float _entrySpacing = 290f;
-
-    Sequence? _sequence;
-    UIPopupBehaviour? _popup;
-
-    public int coins { get; private set; }
-    public Costume? costume { get; private set; }
-    public Sequence? sequence => _sequence;
-
-    protected override void Awake()
-    {
-        _popup = GetComponent<UIPopupBehaviour>();
-        _btnClaim?.onClick.AddListener(() => _popup?.ForceClose());
-    }
-
-    protected override void Start()
-    {
-        if (_popup != null) _popup.allowClose = false;
-        ConstructReward();
-        ConstructSequence();
-    }
-
-    protected override void OnDestroy() => _sequence?.Kill();
-
-    public void ConstructReward()
-    {
-        costume = CostumeManager.GetRandomNotUnlocked();
-        int costumeCount = costume != null ? 1 : 0;
-        coins = CoinsBase - CoinsPerCostume * costumeCount;
-        DataResources.Add(ResourceType.Coin, coins);
-        DataResources.Save();
-        if (_root == null) return;
-        var coinEntry = Spawn(_itemGemPrefab);
-        if (coinEntry != null)
-            foreach (var text in coinEntry.GetComponentsInChildren<Label>(true))
-                text.text = string.Format(CultureInfo.InvariantCulture, "x{0}", coins);
-        if (costume == null)
-        {
-            Arrange();
-            return;
-        }
-        Spawn(_itemCostumePrefab)?.GetComponent<Game.Screens.RevealCardView>()?.Show(costume);
-        costume.Unlock();
-        // A gift's costume is progress: keep it even if the game dies before the next pause.
-        DataCostume.Save();
-        Arrange();
-    }
-
-    /// <summary>Spreads the entries side by side, centred under the root.</summary>
-    void Arrange()
-    {
-        if (_root == null) return;
-        var entries = _root.node.children.ToList();
-        for (int i = 0; i < entries.Count; i++)
-            if (entries[i].rectTransform is { } rt)
-                rt.anchoredPosition = new Vector2((i - (entries.Count - 1) / 2f) * _entrySpacing, 0);
-    }
-
-    Node? Spawn(Template? template)
-    {
-        if (template == null || _root == null) return null;
-        var n = template.Instantiate(_root.node);
-        n?.SetActive(true);
-        return n;
-    }
-
-    public void ConstructSequence()
-    {
-        _sequence?.Kill();
-        _sequence = GiftReveal.Build(this, _root, _btnClaim, _popup, OpenBox,
-            _giftBoxDelay, _itemAppearDelay, _itemUpY, _itemUpDuration, _itemUpEase);
-    }
-
-    bool OpenBox() => Game.Screens.RevealCard.OpenBox(_giftBox);
 }
 
 /// <summary>The home badge: shown while a current quest waits to be claimed; checked when shown and on every completed quest.</summary>

@@ -12,7 +12,7 @@ namespace Game.Screens.Quests;
 public static class QuestScreens
 {
     public static readonly Template popup = new("Popups/Quest", BuildPopup);
-    public static readonly Template giftPopup = new("Popups/QuestGift", BuildGift);
+    public static readonly Template giftPopup = new("Popups/QuestGift", QuestGift.Build);
 
     public const string HomeButton = "BtnQuest";
     public static readonly Vector2 CardSize = new(960, 1560);
@@ -67,7 +67,7 @@ public static class QuestScreens
     static string T(string table, string key, string english) => ScreenHooks.Text(table, key, english);
 
     /// <summary>A pill button whose title shrinks to fit the longer languages.</summary>
-    static Button Pill(Node parent, string name, string text, Color face, Color deep, Vector2 size, Vector2 position, float fontSize = 44)
+    internal static Button Pill(Node parent, string name, string text, Color face, Color deep, Vector2 size, Vector2 position, float fontSize = 44)
     {
         var b = UITemplates.PillButton(parent, name, text, face, deep, size, position);
         foreach (var l in b.node.GetComponentsInChildren<Label>(true))
@@ -261,34 +261,10 @@ public static class QuestScreens
         rt.anchoredPosition = new Vector2((left - right) / 2f, -14 - RowHeight / 2f - line * RowPitch);
     }
 
-    // ---------- the gift box popup ----------
+    // ---------- the gift box's coins ----------
 
-    static Node BuildGift()
-    {
-        var root = UITemplates.PopupRoot("PopupQuestGift");
-        var card = UITemplates.Card(root, new Vector2(820, 1080), T("Quest", "gift_box", "Gift Box"), out _, out var close);
-        UITemplates.LandscapeCard(card, QuestLayout.GiftCard);
-        close.node.SetActive(false);
-        var box = GiftBox(card, "GiftBox", new Vector2(0, -330), 1f, QuestArt.AnimIdle);
-        box.node.Landscape(QuestLayout.GiftBox);
-
-        // The reveal lifts the rewards from their place, which is beside the box in a wide window.
-        var place = Rect("RewardsPlace", card, new Vector2(700, 260), Vector2.Zero);
-        place.Landscape(QuestLayout.GiftRewards);
-        var rewards = Rect("Rewards", place, new Vector2(700, 260), Vector2.Zero);
-        var claim = Pill(card, "BtnClaim", T("Common", "claim", "Claim"), UISkin.mint, UISkin.mintDeep, new Vector2(380, 124), new Vector2(0, -430), 50);
-        claim.node.Landscape(QuestLayout.GiftClaim);
-
-        var gift = root.AddComponent<QuestGift>();
-        gift._root = rewards.rectTransform;
-        gift._giftBox = box;
-        gift._btnClaim = claim;
-        gift._itemGemPrefab = s_coinEntry;
-        gift._itemCostumePrefab = RevealCard.template;
-        return root;
-    }
-
-    static readonly Template s_coinEntry = new("Quest/GiftCoin", () =>
+    /// <summary>The gift box's coins: a coin in its glow over the amount.</summary>
+    internal static readonly Template giftCoinEntry = new("Quest/GiftCoin", () =>
     {
         var n = new Node("Coin");
         n.SetActive(false);
