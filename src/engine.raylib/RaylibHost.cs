@@ -78,6 +78,7 @@ public sealed class RaylibHost
 
         EngineRuntime.Reset(backend, new EngineRuntime.Options { dataPath = o.dataPath, seed = o.seed, headless = false });
         RaylibAudio.Install();
+        WindowMode.available = true;
         Clipboard.read = static () => RL.GetClipboardText_();
         Clipboard.write = static t => RL.SetClipboardText(t);
         if (o.rememberWindow) RestoreWindow();

@@ -271,13 +271,16 @@ public static class WindowMode
     /// <summary>Borderless fullscreen on the window's monitor.</summary>
     public static bool fullscreen { get; set; }
 
+    /// <summary>Whether the host has a window that can go fullscreen (a desktop says so; headless runs do not).</summary>
+    public static bool available { get; set; }
+
     /// <summary>Flips fullscreen (F11, Alt+Enter, the settings switch).</summary>
     public static void Toggle() => fullscreen = !fullscreen;
 
     /// <summary>Hosts read this each frame: show the hand while the pointer is over something pressable.</summary>
     public static bool pointerOverPressable { get; internal set; }
 
-    internal static void Reset() { fullscreen = false; pointerOverPressable = false; }
+    internal static void Reset() { fullscreen = false; available = false; pointerOverPressable = false; }
 }
 
 /// <summary>The desktop's clipboard for text; without a desktop (tests) it is a field of this run.</summary>

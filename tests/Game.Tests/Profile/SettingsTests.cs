@@ -127,6 +127,23 @@ public sealed class SettingsTests : IDisposable
             new[] { "RowMusic", "RowSound", "RowVibration" }.Take(device ? 3 : 2).Select(Y));
     }
 
+    [Fact]
+    public void A_desktop_window_offers_fullscreen_as_a_switch_that_follows_F11()
+    {
+        WindowMode.available = true;
+        var settings = OpenSettings();
+        Assert.True(HeadlessHost.IsVisible(settings.rowFullscreen));
+        float Y(string name) => settings.node.FindDeep(name)!.rectTransform!.anchoredPosition.Y;
+        Assert.Equal(new[] { 360f, 216f, 72f }, new[] { "RowMusic", "RowSound", "RowFullscreen" }.Select(Y));
+        var toggle = settings.rowFullscreen.GetComponentInChildren<SettingsToggleFullscreen>()!;
+        host.Tap(toggle.node);
+        Assert.True(WindowMode.fullscreen);
+        host.PressKey(Key.F11);
+        Assert.False(WindowMode.fullscreen);
+        Assert.False(toggle.isOn);
+        Assert.Same(toggle._txrOff, toggle._imgIcon!.sprite);
+    }
+
     SettingsLanguageButton Language(SettingsPopup settings, string code) =>
         settings.languageButtons.Single(b => b._locale == code);
 

@@ -13,7 +13,7 @@ public static class MenuArt
 {
     static readonly SpriteCache s_art = new();
 
-    public enum Icon { Music, Sound, Vibration, Globe, Bug, Pencil, Sword, Trophy, Hanger, Boy, Girl, Check, Question }
+    public enum Icon { Music, Sound, Vibration, Globe, Bug, Pencil, Sword, Trophy, Hanger, Boy, Girl, Check, Question, Fullscreen }
 
     public const int IconSize = 128;
     public static readonly System.Numerics.Vector2 ToggleSize = new(184, 96);
@@ -322,6 +322,24 @@ public static class MenuArt
                     Stroke(c, z, C("#2E7DAE"), 6);
                 }
                 Shine(c, 50, 36, 6, 10, 0);
+                break;
+            }
+            case Icon.Fullscreen:
+            {
+                // A screen with four corners pushed outwards.
+                using var screen = RoundRect(28, 34, 72, 56, 10);
+                Shape(c, screen, C("#D9C8FF"), C("#9A7BEA"), C("#5E43B0"));
+                using var glass = RoundRect(36, 42, 56, 40, 6);
+                Fill(c, glass, C("#F4EEFF"));
+                foreach (var (x, y, dx, dy) in new[] { (14f, 20f, 1f, 1f), (114f, 20f, -1f, 1f), (14f, 108f, 1f, -1f), (114f, 108f, -1f, -1f) })
+                {
+                    using var corner = new SKPath();
+                    corner.MoveTo(x + dx * 18, y);
+                    corner.LineTo(x, y);
+                    corner.LineTo(x, y + dy * 18);
+                    Stroke(c, corner, C("#5E43B0"), 9);
+                    Stroke(c, corner, C("#B99CFF"), 4);
+                }
                 break;
             }
             case Icon.Globe:

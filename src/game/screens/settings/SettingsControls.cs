@@ -62,6 +62,26 @@ public sealed class SettingsToggleSound : SettingsToggle
     }
 }
 
+/// <summary>Borderless fullscreen; F11 and Alt+Enter flip the same switch, and the window remembers it.</summary>
+public sealed class SettingsToggleFullscreen : SettingsToggle
+{
+    bool _shown;
+
+    protected override bool _isOn
+    {
+        get => WindowMode.fullscreen;
+        set => WindowMode.fullscreen = value;
+    }
+
+    // F11 pressed with the card open flips the switch too.
+    protected override void Update()
+    {
+        if (_shown == WindowMode.fullscreen) return;
+        _shown = WindowMode.fullscreen;
+        Refresh();
+    }
+}
+
 public sealed class SettingsToggleVibration : SettingsToggle
 {
     protected override bool _isOn

@@ -26,6 +26,7 @@ public sealed class SettingsPopup : MonoCached
     public IReadOnlyList<Node> toggleRows => _toggleRows;
     /// <summary>The vibration row, offered only where something can vibrate.</summary>
     public Node rowVibration { get; private set; } = null!;
+    public Node rowFullscreen { get; private set; } = null!;
     /// <summary>The block of language buttons, one per language, each named in its own language.</summary>
     public Node languages { get; private set; } = null!;
     public IReadOnlyList<SettingsLanguageButton> languageButtons => _languageButtons;
@@ -42,6 +43,7 @@ public sealed class SettingsPopup : MonoCached
         Localization.languageChanged += OnLanguageChanged;
         popup.onClosed.AddListener(OnClosed);
         rowVibration.SetActive(Vibration.hasDevice);
+        rowFullscreen.SetActive(WindowMode.available);
         LayOutRows();
     }
 
@@ -88,6 +90,7 @@ public sealed class SettingsPopup : MonoCached
             ("RowMusic", "music", "Music", Icon.Music, UISkin.lavender, static n => n.AddComponent<SettingsToggleMusic>()),
             ("RowSound", "sound", "Sound", Icon.Sound, UISkin.peach, static n => n.AddComponent<SettingsToggleSound>()),
             ("RowVibration", "vibration", "Vibration", Icon.Vibration, UISkin.sky, static n => n.AddComponent<SettingsToggleVibration>()),
+            ("RowFullscreen", "fullscreen", "Fullscreen", Icon.Fullscreen, UISkin.lavender, static n => n.AddComponent<SettingsToggleFullscreen>()),
         };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -103,6 +106,7 @@ public sealed class SettingsPopup : MonoCached
             toggle._txrOn = MenuArt.Toggle(true);
             toggle._txrOff = MenuArt.Toggle(false);
             if (toggle is SettingsToggleVibration) settings.rowVibration = row;
+            if (toggle is SettingsToggleFullscreen) settings.rowFullscreen = row;
             settings._toggleRows.Add(row);
         }
 
