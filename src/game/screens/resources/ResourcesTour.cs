@@ -15,8 +15,10 @@ public static class ResourcesTour
         new TourStops.Stop("resources-coin-burst", () => Later(0.1f, () =>
         {
             DataResources.Add(ResourceType.Coin, 250);
-            Korvel.Framework.StaticBus<EventResourceSpreadStart>.Post(new EventResourceSpreadStart(250, new Vector3(600, 1000, 0), ResourceType.Coin));
-            Later(0.95f, () => Objects.FindObjectOfType<VFXTouch>()?.Spawn(new Vector2(300, 700)));
+            // From the middle of whichever canvas the window has, to the counter wherever it stands.
+            float w = Canvas.ReferenceWidth, h = Canvas.ReferenceHeight;
+            Korvel.Framework.StaticBus<EventResourceSpreadStart>.Post(new EventResourceSpreadStart(250, new Vector3(w * 0.555f, h * 0.52f, 0), ResourceType.Coin));
+            Later(0.95f, () => Objects.FindObjectOfType<VFXTouch>()?.Spawn(new Vector2(w * 0.28f, h * 0.365f)));
         }), 1.1f),
         new TourStops.Stop("resources-receive", () => Later(0.1f, () =>
         {
