@@ -27,13 +27,8 @@ public sealed class DressUpCodesTests : IDisposable
     [Fact]
     public void A_copied_look_comes_back_whole_and_a_code_never_hands_over_what_is_not_owned()
     {
-        GameBoot.Boot();
-        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f));
-        host.Step(0.5f);
-        while (UIPopupBehaviour.top is { } p) { p.ForceClose(); host.Step(0.3f); }
-        host.Tap(host.Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe")!);
-        Assert.True(host.StepUntil(() => screen.isShown, 4f));
-        host.Step(0.5f);
+        _game.BootToHome();
+        _game.OpenWardrobe();
 
         host.Tap(screen.node.FindDeep("BtnShuffle")!);
         host.Step(0.5f);

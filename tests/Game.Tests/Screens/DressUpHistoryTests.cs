@@ -38,12 +38,8 @@ public sealed class DressUpHistoryTests : IDisposable
     [Fact]
     public void Undo_and_redo_walk_back_and_forth_and_never_give_back_a_locked_try_on_or_a_shuffle()
     {
-        GameBoot.Boot();
-        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f));
-        host.Step(0.5f);
-        while (UIPopupBehaviour.top is { } p) { p.ForceClose(); host.Step(0.3f); }
-        host.Tap(host.Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe")!);
-        Assert.True(host.StepUntil(() => screen.isShown, 4f));
+        _game.BootToHome();
+        _game.OpenWardrobe();
         Settle();
         Assert.False(undo.GetComponent<Button>()!.interactable);
 

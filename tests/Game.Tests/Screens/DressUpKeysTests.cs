@@ -15,13 +15,7 @@ public sealed class DressUpKeysTests : IDisposable
     CostumeChoiceTab tabs => screen.GetComponent<CostumeChoiceTab>()!;
     CostumeChoiceItemManager grid => screen.GetComponent<CostumeChoiceItemManager>()!;
 
-    void BootToHome()
-    {
-        GameBoot.Boot();
-        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f), "the home screen never showed");
-        host.Step(0.5f);
-        while (UIPopupBehaviour.top is { } p) { p.ForceClose(); host.Step(0.3f); }
-    }
+    void BootToHome() => _game.BootToHome();
 
     void OpenWardrobe()
     {
@@ -29,12 +23,7 @@ public sealed class DressUpKeysTests : IDisposable
         OpenWardrobeFromHome();
     }
 
-    void OpenWardrobeFromHome()
-    {
-        host.Tap(host.Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe")!);
-        Assert.True(host.StepUntil(() => screen.isShown, 4f));
-        host.Step(0.5f);
-    }
+    void OpenWardrobeFromHome() => _game.OpenWardrobe();
 
     CostumeChoiceTabItem activeTab => tabs.items.Single(t => t.isActive);
 

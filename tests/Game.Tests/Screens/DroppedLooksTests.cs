@@ -19,10 +19,7 @@ public sealed class DroppedLooksTests : IDisposable
     [Fact]
     public void A_photo_dropped_on_home_opens_the_wardrobe_in_its_look_and_other_files_are_refused()
     {
-        GameBoot.Boot();
-        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f));
-        host.Step(0.5f);
-        while (UIPopupBehaviour.top is { } p) { p.ForceClose(); host.Step(0.3f); }
+        _game.BootToHome();
 
         var dir = Path.Combine(host.dataPath, "drops");
         Directory.CreateDirectory(dir);

@@ -17,10 +17,7 @@ public sealed class ShortcutsCardTests : IDisposable
     public void F1_opens_the_card_in_the_players_language_and_its_rows_stay_inside_it(int w, int h)
     {
         host.Resize(w, h);
-        GameBoot.Boot();
-        Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f), "the home screen never showed");
-        host.Step(0.5f);
-        while (UIPopupBehaviour.top is { } p) { p.ForceClose(); host.Step(0.3f); }
+        _game.BootToHome();
         Localization.SetLanguage("ko");
         host.PressKey(Key.F1);
         host.Step(0.5f);

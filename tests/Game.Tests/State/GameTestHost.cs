@@ -52,6 +52,25 @@ internal sealed class GameTestHost : IDisposable
         host = Open();
     }
 
+    /// <summary>Boots the game and steps until home takes taps, with whatever popup it opened first closed.</summary>
+    public void BootToHome()
+    {
+        GameBoot.Boot();
+        Xunit.Assert.True(host.StepUntil(() => host.FindComponent<Home>()?.isShown == true, 8f), "the home screen never showed");
+        host.Step(0.5f);
+        while (UIPopupBehaviour.top is { } p) { p.ForceClose(); host.Step(0.3f); }
+    }
+
+    /// <summary>Taps home's Wardrobe button and steps until the dress-up screen has opened.</summary>
+    public CostumeChoice OpenWardrobe()
+    {
+        host.Tap(host.Find("Canvas/Screens/Home/Group/ModeButtons/BtnWardrobe")!);
+        var screen = host.FindComponent<CostumeChoice>(true)!;
+        Xunit.Assert.True(host.StepUntil(() => screen.isShown, 4f), "the wardrobe never opened");
+        host.Step(0.5f);
+        return screen;
+    }
+
     public static string BlockPath(string fileName) => KDataHelper.GetPath(fileName);
 
     public void Dispose()
