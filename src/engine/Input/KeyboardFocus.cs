@@ -41,7 +41,11 @@ public static class KeyboardFocus
 
     internal static void ProcessFrame()
     {
-        if (focused != null && !IsCandidate(focused, out _)) focused = null;
+        // Checking reach is a raycast: done while the ring shows, or when a key is about to move from the focus,
+        // so a mouse player's frames pay nothing for it.
+        bool moving = Input.GetKeyDown(Key.Tab) || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right)
+            || Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down);
+        if (focused != null && (ringShown || moving) && !IsCandidate(focused, out _)) focused = null;
         if (Input.GetKeyDown(Key.F11) || Input.GetKeyDown(Key.Enter, KeyMods.Alt)) WindowMode.Toggle();
         if (!enabled || !EventSystem.enabled || InputField.focused != null) return;
         if (Input.GetKeyDown(Key.Tab)) Step(Input.GetKeyDown(Key.Tab, KeyMods.Shift) ? -1 : 1);
